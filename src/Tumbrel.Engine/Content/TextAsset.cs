@@ -1,0 +1,23 @@
+using System.Text;
+
+namespace Tumbrel.Engine;
+
+/// <summary>A text or binary resource looked up by path; <see cref="Text"/> is its bytes as UTF-8.</summary>
+public sealed class TextAsset(string name, byte[] bytes)
+{
+    private string? _text;
+
+    public string Name { get; } = name;
+    public byte[] Bytes { get; } = bytes;
+    public string Text => _text ??= Decode(Bytes);
+
+    private static string Decode(byte[] bytes)
+    {
+        var span = bytes.AsSpan();
+        if (span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]))
+        {
+            span = span[3..];
+        }
+        return Encoding.UTF8.GetString(span);
+    }
+}

@@ -1,0 +1,22 @@
+using System.Numerics;
+
+namespace Tumbrel.Engine;
+
+/// <summary>Facts about the screen the game is drawn to, kept up to date by the host.</summary>
+public sealed class ScreenInfo
+{
+    /// <summary>Size of the drawing surface in pixels (the letterboxed game area, not the whole window).</summary>
+    public Vector2 Size { get; set; } = new(750, 1334);
+
+    /// <summary>The part of the screen not covered by notches or system bars, in pixels from the bottom left.</summary>
+    public SafeArea SafeArea { get; set; } = new(0, 0, 750, 1334);
+
+    public float Dpi { get; set; } = 96f;
+
+    public float Width => Size.X;
+    public float Height => Size.Y;
+    public float Aspect => Size.Y <= 0 ? 1f : Size.X / Size.Y;
+}
+
+/// <summary>A rectangle in screen pixels, origin bottom left.</summary>
+public readonly record struct SafeArea(float X, float Y, float Width, float Height);

@@ -1,0 +1,291 @@
+using System.Reflection;
+
+namespace Tumbrel.Engine;
+
+/// <summary>
+/// One running game: the scene's objects, its clock, random source, routines, animations and pointer.
+/// The host creates it, then calls <see cref="Tick"/> once per frame with the frame's real delta.
+/// <para>A frame runs: clock advance, pointer events, pending <c>Start</c>s (drained until stable),
+/// <c>Update</c> of every active component in creation order, routines, animations, and finally the
+/// destroys queued during the frame (<c>OnDisable</c> then <c>OnDestroy</c>, drained until stable).</para>
+/// </summary>
+public sealed class World : IDisposable
+{
+    private static World? _current;
+    private static readonly Dictionary<Type, bool> OverridesUpdate = new();
+
+    private readonly List<GameObject> _roots = new();
+    private readonly List<Component> _updating = new();
+    private readonly List<Component> _pendingStart = new();
+    private readonly List<(Component Component, bool WasActive)> _pendingDestroy = new();
+    private bool _updatingNeedsCompaction;
+
+    public World(int seed = 0, DateTimeOffset? deviceStart = null, TimeZoneInfo? timeZone = null)
+    {
+        Clock = new Clock(deviceStart ?? DateTimeOffset.Now, timeZone);
+        Random = new RandomSource(seed);
+        Routines = new RoutineScheduler(Clock);
+        Tweens = new TweenEngine(Clock);
+        Pointer = new PointerRouter(this);
+        _current = this;
+    }
+
+    /// <summary>The world that new objects join: the last one created and not yet disposed.</summary>
+    public static World Current => _current ?? throw new InvalidOperationException("no world is running");
+
+    public static bool HasCurrent => _current is not null;
+
+    public Clock Clock { get; }
+    public RandomSource Random { get; }
+    public RoutineScheduler Routines { get; }
+    public TweenEngine Tweens { get; }
+    public PointerRouter Pointer { get; }
+
+    /// <summary>Screen facts the host keeps up to date (window size, safe area, dots per inch).</summary>
+    public ScreenInfo Screen { get; } = new();
+
+    /// <summary>Top-level objects in creation order (the renderer walks them).</summary>
+    public IReadOnlyList<GameObject> Roots => _roots;
+
+    /// <summary>
+    /// Where an exception thrown by a hook, routine or animation callback goes. Unset, it is rethrown (tests
+    /// fail loudly); the desktop host logs it and carries on with the next component.
+    /// </summary>
+    public Action<Exception>? OnError { get; set; }
+
+    /// <summary>Number of components that currently get <c>Update</c>.</summary>
+    public int UpdatingCount => _updating.Count;
+
+    public void Tick(double realDeltaSeconds)
+    {
+        Clock.Advance(realDeltaSeconds);
+        Guard(Pointer.DispatchQueued);
+        RunPendingStarts();
+        var n = _updating.Count;
+        for (var i = 0; i < n; i++)
+        {
+            var c = _updating[i];
+            if (c.Started && c.IsActiveAndEnabled)
+            {
+                try
+                {
+                    c.Update();
+                }
+                catch (Exception e) when (OnError is not null)
+                {
+                    OnError(e);
+                }
+            }
+        }
+        Guard(Routines.Tick);
+        Guard(Tweens.Tick);
+        FlushDestroyed();
+        if (_updatingNeedsCompaction)
+        {
+            _updating.RemoveAll(static c =>
+            {
+                if (c.EnabledCalled)
+                {
+                    return false;
+                }
+                c.InUpdateList = false;
+                return true;
+            });
+            _updatingNeedsCompaction = false;
+        }
+    }
+
+    /// <summary>Finds a live, active object by name anywhere in the scene.</summary>
+    public GameObject? Find(string name)
+    {
+        foreach (var root in _roots)
+        {
+            if (!root.ActiveInHierarchy)
+            {
+                continue;
+            }
+            if (root.Name == name)
+            {
+                return root;
+            }
+            var t = root.Transform.FindDeep(name);
+            if (t is not null && t.GameObject.ActiveInHierarchy)
+            {
+                return t.GameObject;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>All live components of a type in the scene, active or not.</summary>
+    public List<T> FindAll<T>() where T : class
+    {
+        var list = new List<T>();
+        foreach (var root in _roots)
+        {
+            list.AddRange(root.GetComponentsInChildren<T>(true));
+        }
+        return list;
+    }
+
+    /// <summary>Destroys every object; hooks run as for a normal destroy.</summary>
+    public void Clear()
+    {
+        foreach (var root in _roots.ToArray())
+        {
+            GameObject.Destroy(root);
+        }
+        FlushDestroyed();
+        Tweens.KillAll();
+    }
+
+    public void Dispose()
+    {
+        Clear();
+        if (_current == this)
+        {
+            _current = null;
+        }
+    }
+
+    internal void Register(GameObject go)
+    {
+        if (go.Transform.Parent is null)
+        {
+            _roots.Add(go);
+        }
+    }
+
+    internal void Unregister(GameObject go) => _roots.Remove(go);
+
+    internal void ParentChanged(GameObject go, bool wasRoot)
+    {
+        var isRoot = go.Transform.Parent is null;
+        if (wasRoot == isRoot || go.IsTemplate || !go.IsAlive())
+        {
+            return;
+        }
+        if (isRoot)
+        {
+            _roots.Add(go);
+        }
+        else
+        {
+            _roots.Remove(go);
+        }
+    }
+
+    internal void AwakeOnly(Component c)
+    {
+        if (c.Awoken || c.Destroyed)
+        {
+            return;
+        }
+        c.Awoken = true;
+        Guard(c.Awake);
+    }
+
+    internal void Activate(Component c)
+    {
+        AwakeOnly(c);
+        if (c.EnabledCalled || !c.IsActiveAndEnabled)
+        {
+            return;
+        }
+        c.EnabledCalled = true;
+        if (!c.InUpdateList && NeedsUpdate(c))
+        {
+            c.InUpdateList = true;
+            _updating.Add(c);
+        }
+        if (!c.Started)
+        {
+            _pendingStart.Add(c);
+        }
+        Guard(c.OnEnable);
+    }
+
+    internal void Deactivate(Component c)
+    {
+        if (!c.EnabledCalled)
+        {
+            return;
+        }
+        c.EnabledCalled = false;
+        _updatingNeedsCompaction = true;
+        Routines.StopAll(c);
+        Guard(c.OnDisable);
+    }
+
+    internal void QueueDestroy(Component c, bool wasActive) => _pendingDestroy.Add((c, wasActive));
+
+    private void RunPendingStarts()
+    {
+        while (_pendingStart.Count > 0)
+        {
+            var batch = _pendingStart.ToArray();
+            _pendingStart.Clear();
+            foreach (var c in batch)
+            {
+                if (c.Started || !c.IsActiveAndEnabled)
+                {
+                    continue;
+                }
+                c.Started = true;
+                Guard(c.Start);
+            }
+        }
+        // Components deactivated before their first frame wait for their next activation.
+        _pendingStart.RemoveAll(static c => c.Started);
+    }
+
+    private void FlushDestroyed()
+    {
+        while (_pendingDestroy.Count > 0)
+        {
+            var batch = _pendingDestroy.ToArray();
+            _pendingDestroy.Clear();
+            foreach (var (c, _) in batch)
+            {
+                if (c.EnabledCalled)
+                {
+                    Deactivate(c);
+                }
+                Routines.StopAll(c);
+                if (c.Awoken)
+                {
+                    Guard(c.OnDestroy);
+                }
+            }
+        }
+    }
+
+    private void Guard(Action action)
+    {
+        if (OnError is null)
+        {
+            action();
+            return;
+        }
+        try
+        {
+            action();
+        }
+        catch (Exception e)
+        {
+            OnError(e);
+        }
+    }
+
+    private static bool NeedsUpdate(Component c)
+    {
+        var type = c.GetType();
+        if (!OverridesUpdate.TryGetValue(type, out var overrides))
+        {
+            var m = type.GetMethod("Update", BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
+            overrides = m is not null && m.DeclaringType != typeof(Component);
+            OverridesUpdate[type] = overrides;
+        }
+        return overrides;
+    }
+}
