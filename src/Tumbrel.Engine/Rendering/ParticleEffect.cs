@@ -19,6 +19,7 @@ public sealed class ParticleEffect : Component, IDrawSource
     private Random? _random;
     private float _elapsed;
     private float _emitDebt;
+    private bool _burstPending;
 
     public int MaxParticles
     {
@@ -41,7 +42,8 @@ public sealed class ParticleEffect : Component, IDrawSource
 
     public bool Looping { get; set; } = true;
 
-    /// <summary>Plays whenever the object is shown.</summary>
+    /// <summary>Plays whenever the object is shown; the burst then fires in the first update, so settings
+    /// made right after adding the component still apply.</summary>
     public bool PlayOnEnable { get; set; } = true;
 
     /// <summary>Seconds each particle lives.</summary>
@@ -81,14 +83,16 @@ public sealed class ParticleEffect : Component, IDrawSource
     /// <summary>Starts (or restarts) emission and fires the burst.</summary>
     public void Play()
     {
-        IsPlaying = true;
-        _elapsed = 0;
-        _emitDebt = 0;
+        Begin();
         Emit(BurstCount);
     }
 
     /// <summary>Stops emitting; living particles play out.</summary>
-    public void Stop() => IsPlaying = false;
+    public void Stop()
+    {
+        IsPlaying = false;
+        _burstPending = false;
+    }
 
     /// <summary>Removes every living particle.</summary>
     public void Clear() => AliveCount = 0;
@@ -112,13 +116,14 @@ public sealed class ParticleEffect : Component, IDrawSource
     {
         if (PlayOnEnable)
         {
-            Play();
+            Begin();
+            _burstPending = true;
         }
     }
 
     protected internal override void OnDisable()
     {
-        IsPlaying = false;
+        Stop();
         AliveCount = 0;
     }
 
@@ -131,6 +136,11 @@ public sealed class ParticleEffect : Component, IDrawSource
             return;
         }
         Simulate(dt);
+        if (_burstPending)
+        {
+            _burstPending = false;
+            Emit(BurstCount);
+        }
         if (!IsPlaying)
         {
             return;
@@ -173,6 +183,14 @@ public sealed class ParticleEffect : Component, IDrawSource
             var h = w * aspect;
             list.AddQuad(texture, source, localToScreen, new Rect(p.Position.X - w * 0.5f, p.Position.Y - h * 0.5f, w, h), color.WithAlpha(a));
         }
+    }
+
+    private void Begin()
+    {
+        IsPlaying = true;
+        _elapsed = 0;
+        _emitDebt = 0;
+        _burstPending = false;
     }
 
     private void Simulate(float dt)
