@@ -75,6 +75,19 @@ public class CallbackTests
     }
 
     [Fact]
+    public void SequenceEaseBendsWhenItsCallbacksFire()
+    {
+        using var world = new World(5);
+        var fired = false;
+        world.Tweens.Sequence().AppendInterval(1).InsertCallback(0.25f, () => fired = true).SetEase(Ease.InQuad);
+
+        Run(world, 29);
+        Assert.False(fired);
+        Run(world, 2);
+        Assert.True(fired);
+    }
+
+    [Fact]
     public void ZeroLengthTweensAndSequencesCompleteOnTheirFirstTick()
     {
         using var world = new World(5);
