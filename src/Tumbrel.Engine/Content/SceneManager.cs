@@ -17,8 +17,8 @@ public static class SceneManager
     public static bool IsRegistered(string name) => Scenes.ContainsKey(name);
 
     /// <summary>
-    /// Destroys every root object of the current world (deferred, as every destroy) and runs the scene's
-    /// builder. An unknown name logs a line, leaves the current scene as it is and returns false.
+    /// Destroys every root object of the current world that is not kept across scenes (deferred, as every
+    /// destroy) and runs the scene's builder. An unknown name logs a line, leaves the current scene as it is and returns false.
     /// </summary>
     public static bool Load(string name)
     {
@@ -30,7 +30,10 @@ public static class SceneManager
         var world = World.Current;
         foreach (var root in world.Roots.ToArray())
         {
-            GameObject.Destroy(root);
+            if (!root.KeepAcrossScenes)
+            {
+                GameObject.Destroy(root);
+            }
         }
         ActiveSceneName = name;
         build();
