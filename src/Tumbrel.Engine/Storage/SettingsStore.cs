@@ -172,22 +172,10 @@ public sealed class SettingsStore
         {
             (TypeInt, JsonValueKind.Number) when value.TryGetInt32(out var i) => i,
             (TypeFloat, JsonValueKind.Number) when value.TryGetSingle(out var f) => f,
-            (TypeFloat, JsonValueKind.String) when TryParseSpecialFloat(value.GetString(), out var f) => f,
+            (TypeFloat, JsonValueKind.String) when NonFiniteNames.TryParse(value.GetString(), out var d) => (float)d,
             (TypeString, JsonValueKind.String) => value.GetString()!,
             _ => throw new FormatException($"key \"{member.Name}\" has a value that does not match its type"),
         };
-    }
-
-    private static bool TryParseSpecialFloat(string? text, out float value)
-    {
-        value = text switch
-        {
-            "NaN" => float.NaN,
-            "Infinity" => float.PositiveInfinity,
-            "-Infinity" => float.NegativeInfinity,
-            _ => 0f,
-        };
-        return text is "NaN" or "Infinity" or "-Infinity";
     }
 
     private byte[] Serialize()
@@ -214,7 +202,7 @@ public sealed class SettingsStore
                         }
                         else
                         {
-                            w.WriteString("v", float.IsNaN(f) ? "NaN" : f > 0 ? "Infinity" : "-Infinity");
+                            w.WriteString("v", NonFiniteNames.Name(f));
                         }
                         break;
                     default:
