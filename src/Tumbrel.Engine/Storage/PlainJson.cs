@@ -29,8 +29,8 @@ public static class PlainJson
 
     private static readonly JsonWriterOptions CompactOptions = new()
     {
+        // Names in room records may be Chinese; keep them readable instead of \u escapes.
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
-        SkipValidation = true,
     };
 
     private static readonly JsonWriterOptions PrettyOptions = CompactOptions with { Indented = true };

@@ -14,7 +14,7 @@ namespace Tumbrel.Engine;
 /// "-Infinity" for values JSON numbers cannot hold), "s" a string.</para>
 /// <para>A file that cannot be read is moved aside as "&lt;name&gt;.unreadable-&lt;yyyyMMdd-HHmmss&gt;.json" (with a
 /// counter when that name is taken), one log line says where, and the store starts empty. Failing writes
-/// are logged and never thrown: the values stay in memory and the next change tries again.</para>
+/// are logged and never thrown: the values stay in memory and the next change tries again. Main thread only.</para>
 /// </summary>
 public sealed class SettingsStore
 {
