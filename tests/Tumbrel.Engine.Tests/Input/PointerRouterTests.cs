@@ -144,6 +144,24 @@ public class PointerRouterTests
     }
 
     [Fact]
+    public void TargetDestroyedDuringAPressGetsNothingMore()
+    {
+        using var world = new World(1);
+        var canvas = UiScene.Canvas();
+        var box = UiBox(canvas.Transform, "box", Vector2.Zero, new Vector2(100, 100));
+        world.Pointer.Press(UiScene.ScreenCentre);
+        world.Tick(1 / 60.0);
+
+        GameObject.Destroy(box.GameObject);
+        world.Pointer.Move(UiScene.Screen(0, 50));
+        world.Pointer.Release(UiScene.Screen(0, 50));
+        world.Tick(1 / 60.0);
+
+        Assert.Equal(["down"], box.Events);
+        Assert.False(world.Pointer.IsDown);
+    }
+
+    [Fact]
     public void HandlerOnAParentGetsEventsOfItsChild()
     {
         using var world = new World(1);
