@@ -128,7 +128,7 @@ public sealed class HeadlessGame : IDisposable
         Frame();
     }
 
-    private Transform? FieldSpace() => World.Find("BoardParent")?.Transform;
+    private static Transform? FieldSpace() => IGameManager.ShareInstance?.BoardParent;
 
     /// <summary>Packs the repository's content folders once per test process, as the build does for the desktop.</summary>
     private static string PackContent()

@@ -34,7 +34,7 @@ public sealed partial class GGroup : IPointerDownHandler, IPointerDragHandler, I
         {
             flag_Drag = true;
             flag_canmove = true;
-            VXAudio.Instance.Play("choose", false, 0.8f, 1f);
+            VXAudio.Instance?.Play("choose", false, 0.8f, 1f);
         }
         else
         {

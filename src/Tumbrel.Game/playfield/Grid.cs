@@ -235,7 +235,7 @@ public sealed partial class Grid : Component
         WidgetDot.dotValue -= 1;
         if (WidgetDot.dotType == DotType.Adhesive && !flag_remove)
         {
-            VXAudio.Instance.Play("unlock", false, 0.1f, 1f);
+            VXAudio.Instance?.Play("unlock", false, 0.1f, 1f);
         }
         if (flag_remove)
         {
@@ -267,7 +267,7 @@ public sealed partial class Grid : Component
             {
                 return false;
             }
-            VXAudio.Instance.Play("lock", false, 0.25f, 1f);
+            VXAudio.Instance?.Play("lock", false, 0.25f, 1f);
         }
         RemoveDot(true);
         return true;

@@ -120,7 +120,7 @@ public sealed partial class IGameManager
             cell.SetGrid(g1);
         }
         g2.MegreEffect(true);
-        VXAudio.Instance.Play("megre", false, 0.7f, 1f);
+        VXAudio.Instance?.Play("megre", false, 0.7f, 1f);
         return result;
     }
 

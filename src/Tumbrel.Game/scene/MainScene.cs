@@ -24,6 +24,9 @@ public static class MainScene
         debug.hideStoreRMB = data.debug.hideStoreRMB;
 
         BuildAudio(new GameObject("VXAudio", framework.Transform), data.audio);
+
+        var scene = new GameObject("Scene");
+        FieldBuilder.Build(scene.Transform, data.field, LoadConfigure.LoadAssetsFromLocalAssetBundle<Sprite>);
     }
 
     private static void BuildAudio(GameObject host, List<AudioRow> rows)

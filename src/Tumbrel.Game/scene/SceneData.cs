@@ -11,6 +11,7 @@ public sealed class SceneData
     public const string FileName = "MainScene.json";
 
     public DebugSwitches debug = new();
+    public FieldSceneData field = new();
     public List<AudioRow> audio = new();
 
     /// <summary>Reads the scene data from the scene package; a missing or broken file is logged and the defaults are used.</summary>
