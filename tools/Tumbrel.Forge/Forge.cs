@@ -19,5 +19,8 @@ public static class Forge
     public static void MakePictures(Fonts fonts, OutputSink sink)
     {
         FieldArt.Make(fonts, sink);
+        UiArt.Make(fonts, sink);
+        SlotArt.Make(fonts, sink);
+        HeadArt.Make(sink);
     }
 }
