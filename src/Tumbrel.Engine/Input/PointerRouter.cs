@@ -13,7 +13,7 @@ namespace Tumbrel.Engine;
 /// point through <see cref="Camera.Main"/> (the topmost by draw order). For each handler interface the handler
 /// is the first active component implementing it on the target or its parents. The press, every drag and the
 /// release go to the handlers found at press time; a click is sent when the release is over the same click
-/// handler and the press has not turned into a drag.</para>
+/// handler and the press has not turned into a drag (see <see cref="DragThreshold"/>).</para>
 /// </summary>
 public sealed class PointerRouter
 {
@@ -50,7 +50,10 @@ public sealed class PointerRouter
     /// <summary>True when the pointer is over a raycast-target screen control.</summary>
     public bool IsOverUi => _hasPosition && RaycastUi(ScreenPosition) is not null;
 
-    /// <summary>Screen pixels a press must move before it becomes a drag (and stops being a click).</summary>
+    /// <summary>
+    /// Screen pixels a press must move before it becomes a drag (and stops being a click). Only presses that
+    /// found a click handler wait for it; any other press turns into a drag with its first move.
+    /// </summary>
     public float DragThreshold { get; set; } = 8f;
 
     /// <summary>The object the current press landed on (null when up or when it hit nothing).</summary>
@@ -189,7 +192,9 @@ public sealed class PointerRouter
         }
         if (!_dragging)
         {
-            if (Vector2.Distance(p, _pressPosition) < DragThreshold)
+            // The threshold only keeps a wobbly click from turning into a drag; a press with nothing to click
+            // (a tile group) gets every move, however small.
+            if (Live(_click) is not null && Vector2.Distance(p, _pressPosition) < DragThreshold)
             {
                 return;
             }

@@ -225,6 +225,36 @@ public class PointerRouterTests
         Assert.Equal(2f, seen.Y, 3);
     }
 
+    // A 3 px wobble stays a click for what can be clicked; a press with nothing to click drags at once.
+    [Theory]
+    [InlineData(true, new[] { "down", "up", "click" })]
+    [InlineData(false, new[] { "down", "drag", "drag", "up" })]
+    public void OnlyAClickablePressWaitsForTheDragThreshold(bool clickable, string[] expected)
+    {
+        using var world = new World(1);
+        MakeCamera();
+        var go = new GameObject("tile");
+        go.AddComponent<BoxHitShape>();
+        var events = clickable ? go.AddComponent<PointerRecorder>().Events : go.AddComponent<DragProbe>().Events;
+
+        world.Pointer.Press(UiScene.ScreenCentre);
+        world.Pointer.Move(UiScene.ScreenCentre + new Vector2(2, 0));
+        world.Pointer.Move(UiScene.ScreenCentre + new Vector2(3, 0));
+        world.Pointer.Release(UiScene.ScreenCentre + new Vector2(3, 0));
+        world.Tick(1 / 60.0);
+
+        Assert.Equal(expected, events);
+    }
+
+    private sealed class DragProbe : Component, IPointerDownHandler, IPointerDragHandler, IPointerUpHandler
+    {
+        public List<string> Events { get; } = new();
+
+        public void OnPointerDown(PointerEvent e) => Events.Add("down");
+        public void OnPointerDrag(PointerEvent e) => Events.Add("drag");
+        public void OnPointerUp(PointerEvent e) => Events.Add("up");
+    }
+
     private sealed class DownProbe : Component, IPointerDownHandler
     {
         public Action<PointerEvent>? Seen { get; set; }
