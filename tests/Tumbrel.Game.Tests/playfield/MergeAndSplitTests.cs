@@ -1,3 +1,5 @@
+using Tumbrel.Engine;
+
 namespace Tumbrel.Game.Tests.Playfield;
 
 public sealed class MergeAndSplitTests
@@ -5,16 +7,18 @@ public sealed class MergeAndSplitTests
     [Fact]
     public void ALoneFiveLandingOnAFiveMergesIntoSixAndTheChainContinues()
     {
-        using var f = new FieldFixture();
+        using var f = new BootedField();
         f.Place(5, 1, 6);
-        var resting = f.Tile(f.Place(5, 0, 5));
-        var falling = f.Tile(f.Place(2, 0, 5));
+        var resting = f.Place(5, 0, 5).ListGrid[0];
+        var falling = f.Place(2, 0, 5).ListGrid[0];
         f.Gm.UpdateMove();
-        f.Settle();
+        Assert.True(f.Settle());
         Assert.False(falling.IsAlive());
         Assert.False(resting.IsAlive());
-        Assert.Equal(7, f.ValueAt(5, 1));
+        Assert.Equal(7, f.At(5, 1)?.Value);
         Assert.Single(f.AllTiles());
+        Assert.Contains(" AfterFallingDetect Merge", f.Game.Log);
+        Assert.Equal([new PlayedSound("megre", false, 0.7f, 1f), new PlayedSound("megre", false, 0.7f, 1f)], f.Played("megre"));
     }
 
     [Fact]
@@ -133,26 +137,31 @@ public sealed class MergeAndSplitTests
     [Fact]
     public void ADotAmongItsOwnGroupJoinsNothingAndStays()
     {
-        using var f = new FieldFixture();
+        using var f = new BootedField();
         var pair = f.PlaceGroup((5, 3, 5), (5, 4, 6));
         var dotted = pair.ListGrid[0];
         dotted.AddDot(DotType.Adhesive, 2, false);
         Assert.False(dotted.DotEffect());
         Assert.Equal(2, dotted.WidgetDot.dotValue);
+        Assert.Empty(f.Played("lock"));
     }
 
     [Fact]
     public void ANewRowDotSkipsItsFirstTriggerThenJoinsAndIsUsedUp()
     {
-        using var f = new FieldFixture();
-        var dotted = f.Tile(f.Place(5, 1, 5));
-        var neighbour = f.Tile(f.Place(5, 0, 6));
+        using var f = new BootedField();
+        var dotted = f.Place(5, 1, 5).ListGrid[0];
+        var neighbour = f.Place(5, 0, 6).ListGrid[0];
         dotted.AddDot(DotType.Adhesive, 1, true);
         Assert.False(dotted.DotEffect());
         Assert.NotSame(dotted.group, neighbour.group);
+        Assert.Empty(f.Played("lock"));
         Assert.True(dotted.DotEffect());
         Assert.Same(dotted.group, neighbour.group);
         Assert.Equal(DotType.None, dotted.WidgetDot.dotType);
+        Assert.Equal([new PlayedSound("lock", false, 0.25f, 1f)], f.Played("lock"));
+        // Using the dot up is not a weakening: no "unlock".
+        Assert.Empty(f.Played("unlock"));
     }
 
     [Fact]

@@ -1,3 +1,5 @@
+using Tumbrel.Engine;
+
 namespace Tumbrel.Game.Tests.Playfield;
 
 public sealed class TileMergeTests
@@ -100,9 +102,9 @@ public sealed class TileMergeTests
     [InlineData(0, 0, false, 0)]
     public void AMergeCostsTheDotOneLevel(int survivorDot, int consumedDot, bool dotted, int strengthAfter)
     {
-        using var f = new FieldFixture();
-        var s = Make(f, 5, 0, "6");
-        var o = Make(f, 5, 1, "6");
+        using var f = new BootedField();
+        var s = f.Place(5, 0, 6).ListGrid[0];
+        var o = f.Place(5, 1, 6).ListGrid[0];
         if (survivorDot > 0)
         {
             s.AddDot(DotType.Adhesive, survivorDot, false);
@@ -117,6 +119,9 @@ public sealed class TileMergeTests
         Assert.Equal(strengthAfter, s.WidgetDot.dotValue);
         Assert.Equal(strengthAfter > 0 ? DotType.Adhesive : DotType.None, s.WidgetDot.dotType);
         Assert.Equal(strengthAfter > 0, s.DotRoot!.ActiveSelf);
+        Assert.Equal([new PlayedSound("megre", false, 0.7f, 1f)], f.Played("megre"));
+        // Only the survivor's weakened dot sounds; the consumed tile's dot goes silently.
+        Assert.Equal(dotted ? [new PlayedSound("unlock", false, 0.1f, 1f)] : [], f.Played("unlock"));
     }
 
     [Fact]
