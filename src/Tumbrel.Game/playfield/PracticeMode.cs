@@ -14,6 +14,8 @@ public sealed class PracticeMode : Component
     /// <summary>The practice game has been lost; the field stands still until <see cref="RestartKey"/>.</summary>
     public bool flag_Lost;
 
+    private bool _pending;
+
     protected override void Awake() => ShareInstance = this;
 
     protected override void OnDestroy()
@@ -25,13 +27,28 @@ public sealed class PracticeMode : Component
         }
     }
 
+    /// <summary>Starts a practice game now, or at the first frame when the field has not been laid out yet.</summary>
     public void Begin()
     {
         var gm = IGameManager.ShareInstance;
+        if (gm.GetBoard(0, 0) is null)
+        {
+            _pending = true;
+            return;
+        }
+        _pending = false;
         gm.GameLost -= OnLost;
         gm.GameLost += OnLost;
         flag_Lost = false;
         gm.StartPractice();
+    }
+
+    protected override void Update()
+    {
+        if (_pending)
+        {
+            Begin();
+        }
     }
 
     /// <summary>The restart key: a new practice game, whether the last one was lost or still runs.</summary>
