@@ -32,10 +32,15 @@ public static partial class LoadConfigure
     public static DifficultSlotConfigure difficultSlotConfigure = new();
     public static List<IntroductionData> ListIntroduction = new();
 
-    /// <summary>Start-up: built-in resources first, then the content the tables refer to, then the tables.</summary>
+    /// <summary>
+    /// Start-up hook, before the main scene is built: the language table and package, the local and scene
+    /// packages, then the tables (whose picture columns look into the local package).
+    /// </summary>
     public static void Init()
     {
         Resources.AddAssembly(typeof(LoadConfigure).Assembly);
+        LanaguageConfigure.init();
+        LoadAssetBundle();
         LoadTables();
     }
 
