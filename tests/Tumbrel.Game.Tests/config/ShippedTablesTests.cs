@@ -14,7 +14,7 @@ public class ShippedTablesTests : TableFixture
 
     public ShippedTablesTests()
     {
-        LoadConfigure.Init();
+        LoadConfigure.LoadTables();
     }
 
     [Fact]
