@@ -45,6 +45,9 @@ public sealed class GameObject
     public Transform Transform { get; }
     public World World { get; }
 
+    /// <summary>Kept when another scene is loaded (persistent singletons set it).</summary>
+    public bool KeepAcrossScenes { get; set; }
+
     /// <summary>True for template trees: never awakened, updated or drawn, only cloned.</summary>
     public bool IsTemplate { get; }
 

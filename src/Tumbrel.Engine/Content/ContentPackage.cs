@@ -1,0 +1,176 @@
+using System.IO.Compression;
+
+namespace Tumbrel.Engine;
+
+/// <summary>
+/// A content package: a zip archive of assets opened from a file, looked up by entry path (exact, '/'
+/// separators, e.g. "assets/qbpackage/assets/resources/sprite/element/7.png"). Every load is cached per
+/// path until <see cref="Unload"/>. Lookups never throw: a missing entry, or one whose bytes or picture
+/// cannot be read, gives null (unreadable ones also log a line). Main thread only.
+/// </summary>
+public sealed class ContentPackage : IDisposable
+{
+    private readonly ZipArchive _archive;
+    private readonly Dictionary<string, ZipArchiveEntry> _entries = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, byte[]?> _bytes = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, TextAsset?> _texts = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Texture?> _textures = new(StringComparer.Ordinal);
+    private readonly Dictionary<(string Path, float Ppu), Sprite?> _sprites = new();
+    private bool _unloaded;
+
+    private ContentPackage(string name, ZipArchive archive)
+    {
+        Name = name;
+        _archive = archive;
+        foreach (var entry in archive.Entries)
+        {
+            // Directory entries carry no data; the first of two entries with one name wins, as zip readers do.
+            if (!entry.FullName.EndsWith('/'))
+            {
+                _entries.TryAdd(entry.FullName, entry);
+            }
+        }
+    }
+
+    /// <summary>The package's file name ("passet").</summary>
+    public string Name { get; }
+
+    /// <summary>False once <see cref="Unload"/> has closed the file; every lookup then gives null.</summary>
+    public bool IsLoaded => !_unloaded;
+
+    /// <summary>Entry paths of the package in archive order (empty once unloaded).</summary>
+    public IEnumerable<string> Paths => _unloaded ? [] : _entries.Keys;
+
+    /// <summary>Opens the package at <paramref name="filePath"/>; null when the file is missing or is not a readable zip.</summary>
+    public static ContentPackage? Open(string filePath)
+    {
+        FileStream? stream = null;
+        try
+        {
+            stream = new FileStream(filePath, FileMode.Open, FileAccess.Read, FileShare.Read);
+            var archive = new ZipArchive(stream, ZipArchiveMode.Read, leaveOpen: false);
+            return new ContentPackage(Path.GetFileName(filePath), archive);
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException
+                                      or ArgumentException or NotSupportedException)
+        {
+            stream?.Dispose();
+            return null;
+        }
+    }
+
+    public bool Contains(string path) => !_unloaded && _entries.ContainsKey(path);
+
+    /// <summary>The entry's bytes, or null when there is no such entry or it cannot be read.</summary>
+    public byte[]? LoadBytes(string path)
+    {
+        if (_unloaded)
+        {
+            return null;
+        }
+        if (_bytes.TryGetValue(path, out var cached))
+        {
+            return cached;
+        }
+        byte[]? data = null;
+        if (_entries.TryGetValue(path, out var entry))
+        {
+            try
+            {
+                using var s = entry.Open();
+                using var ms = new MemoryStream(checked((int)entry.Length));
+                s.CopyTo(ms);
+                data = ms.ToArray();
+            }
+            catch (Exception e) when (e is IOException or InvalidDataException or OverflowException)
+            {
+                Log.Write($"{Name}: entry {path} cannot be read: {e.Message}");
+            }
+        }
+        _bytes[path] = data;
+        return data;
+    }
+
+    /// <summary>The entry as a text asset named by its path, or null.</summary>
+    public TextAsset? LoadText(string path)
+    {
+        if (_unloaded)
+        {
+            return null;
+        }
+        if (_texts.TryGetValue(path, out var cached))
+        {
+            return cached;
+        }
+        var bytes = LoadBytes(path);
+        var text = bytes is null ? null : new TextAsset(path, bytes);
+        _texts[path] = text;
+        return text;
+    }
+
+    /// <summary>The entry decoded as a picture (RGBA8, top row first, named by its path), or null.</summary>
+    public Texture? LoadTexture(string path)
+    {
+        if (_unloaded)
+        {
+            return null;
+        }
+        if (_textures.TryGetValue(path, out var cached))
+        {
+            return cached;
+        }
+        Texture? texture = null;
+        var bytes = LoadBytes(path);
+        if (bytes is not null)
+        {
+            try
+            {
+                texture = ImageDecoder.Decode(bytes, path);
+            }
+            catch (InvalidDataException e)
+            {
+                Log.Write($"{Name}: {e.Message}");
+            }
+        }
+        _textures[path] = texture;
+        return texture;
+    }
+
+    /// <summary>
+    /// The whole picture of the entry as a sprite with a centred pivot, named by its file name without
+    /// extension ("7" for ".../element/7.png"), or null.
+    /// </summary>
+    public Sprite? LoadSprite(string path, float ppu = 100f)
+    {
+        if (_unloaded)
+        {
+            return null;
+        }
+        if (_sprites.TryGetValue((path, ppu), out var cached))
+        {
+            return cached;
+        }
+        var texture = LoadTexture(path);
+        var sprite = texture is null ? null : new Sprite(Path.GetFileNameWithoutExtension(path), texture, ppu);
+        _sprites[(path, ppu)] = sprite;
+        return sprite;
+    }
+
+    /// <summary>Drops every cached asset and closes the file. Safe to call more than once.</summary>
+    public void Unload()
+    {
+        if (_unloaded)
+        {
+            return;
+        }
+        _unloaded = true;
+        _bytes.Clear();
+        _texts.Clear();
+        _textures.Clear();
+        _sprites.Clear();
+        _entries.Clear();
+        _archive.Dispose();
+    }
+
+    public void Dispose() => Unload();
+}
