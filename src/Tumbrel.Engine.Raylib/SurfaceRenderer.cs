@@ -47,11 +47,97 @@ public sealed class SurfaceRenderer
     /// A textured quad: <paramref name="source"/> is the texture's pixel rectangle (origin top left), the
     /// corners are where its bottom-left, bottom-right, top-right and top-left land on the surface.
     /// </summary>
-    public void Sprite(EngineTexture texture, RectInt source, Vector2 bl, Vector2 br, Vector2 tr, Vector2 tl, EngineColor tint)
+    public void Sprite(EngineTexture texture, float sx, float sy, float sw, float sh, Vector2 bl, Vector2 br, Vector2 tr, Vector2 tl, EngineColor tint)
     {
         var slot = _textures.Get(texture);
-        Emit(slot.Page, slot.X + source.X, slot.Y + source.Y, source.Width, source.Height, bl, br, tr, tl, ToRaylib(tint));
+        Emit(slot.Page, slot.X + sx, slot.Y + sy, sw, sh, bl, br, tr, tl, ToRaylib(tint));
     }
+
+    /// <summary>
+    /// A triangle fan (radial fills): <paramref name="positions"/>[0] is the hub; texture coordinates are in the
+    /// texture's pixels, origin top left. A null texture draws the fan solid.
+    /// </summary>
+    public void Fan(EngineTexture? texture, ReadOnlySpan<Vector2> positions, ReadOnlySpan<Vector2> texturePixels, EngineColor color)
+    {
+        var tint = ToRaylib(color);
+        if (tint.A == 0 || positions.Length < 3)
+        {
+            return;
+        }
+        var slot = texture is null ? _textures.White : _textures.Get(texture);
+        var page = slot.Page;
+        Bind(page.Id);
+        var whiteU = (slot.X + slot.Width / 2f) / page.Width;
+        var whiteV = (slot.Y + slot.Height / 2f) / page.Height;
+        for (var i = 1; i + 1 < positions.Length; i++)
+        {
+            Rlgl.CheckRenderBatchLimit(3);
+            Rlgl.SetTexture(page.Id);
+            Rlgl.Begin(DrawMode.Triangles);
+            Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+            // Hub, then the pair in reverse so the triangle winds counter-clockwise once y is flipped.
+            FanVertex(texture, slot, positions[0], texturePixels.IsEmpty ? default : texturePixels[0], whiteU, whiteV);
+            FanVertex(texture, slot, positions[i + 1], texturePixels.IsEmpty ? default : texturePixels[i + 1], whiteU, whiteV);
+            FanVertex(texture, slot, positions[i], texturePixels.IsEmpty ? default : texturePixels[i], whiteU, whiteV);
+            Rlgl.End();
+        }
+        Quads += positions.Length - 2;
+    }
+
+    /// <summary>Clips what follows to a rectangle of the surface (y up); null stops clipping.</summary>
+    public void Clip(float x, float y, float width, float height)
+    {
+        Rlgl.DrawRenderBatchActive();
+        _boundTexture = 0;
+        Rlgl.EnableScissorTest();
+        // Scissor boxes are in framebuffer pixels, bottom left origin: the same as the surface's y-up space.
+        Rlgl.Scissor((int)MathF.Floor(x), (int)MathF.Floor(y), (int)MathF.Ceiling(width), (int)MathF.Ceiling(height));
+    }
+
+    public void Unclip()
+    {
+        Rlgl.DrawRenderBatchActive();
+        _boundTexture = 0;
+        Rlgl.DisableScissorTest();
+    }
+
+    /// <summary>
+    /// Text placed in a box (y up, <paramref name="x"/>, <paramref name="y"/> its bottom left): lines split at
+    /// '\n', each aligned by <paramref name="alignX"/> (0 left, 0.5 centre, 1 right), the block by
+    /// <paramref name="alignY"/> (0 bottom, 0.5 middle, 1 top).
+    /// </summary>
+    public void TextBlock(GameFont font, string text, float x, float y, float width, float height, float size,
+        float alignX, float alignY, EngineColor color)
+    {
+        var lines = 1;
+        foreach (var c in text)
+        {
+            if (c == '\n')
+            {
+                lines++;
+            }
+        }
+        var lineHeight = size * LineSpacing;
+        var blockHeight = size + (lines - 1) * lineHeight;
+        var top = y + height - (height - blockHeight) * (1 - alignY);
+        var rest = text.AsSpan();
+        while (true)
+        {
+            var cut = rest.IndexOf('\n');
+            var line = cut < 0 ? rest : rest[..cut];
+            var lineWidth = font.Measure(line, size).X;
+            Text(font, line, new Vector2(x + (width - lineWidth) * alignX, top), size, color);
+            if (cut < 0)
+            {
+                break;
+            }
+            rest = rest[(cut + 1)..];
+            top -= lineHeight;
+        }
+    }
+
+    /// <summary>Distance between baselines as a share of the font size.</summary>
+    public const float LineSpacing = 1.2f;
 
     /// <summary>A solid quad in one colour.</summary>
     public void Solid(Vector2 bl, Vector2 br, Vector2 tr, Vector2 tl, EngineColor color)
@@ -91,6 +177,28 @@ public sealed class SurfaceRenderer
         }
     }
 
+    private void Bind(uint textureId)
+    {
+        if (textureId != _boundTexture)
+        {
+            _boundTexture = textureId;
+            DrawCalls++;
+        }
+    }
+
+    private void FanVertex(EngineTexture? texture, TextureSlot slot, Vector2 position, Vector2 texel, float whiteU, float whiteV)
+    {
+        if (texture is null)
+        {
+            Rlgl.TexCoord2f(whiteU, whiteV);
+        }
+        else
+        {
+            Rlgl.TexCoord2f((slot.X + texel.X) / slot.Page.Width, (slot.Y + texel.Y) / slot.Page.Height);
+        }
+        Rlgl.Vertex2f(position.X, _height - position.Y);
+    }
+
     public static Raylib_cs.Color ToRaylib(EngineColor c) => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
 
     private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
@@ -101,11 +209,7 @@ public sealed class SurfaceRenderer
         {
             return;
         }
-        if (texture.Id != _boundTexture)
-        {
-            _boundTexture = texture.Id;
-            DrawCalls++;
-        }
+        Bind(texture.Id);
         Quads++;
         var u0 = sx / texture.Width;
         var v0 = sy / texture.Height;
