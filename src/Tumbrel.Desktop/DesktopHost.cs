@@ -24,10 +24,15 @@ public sealed class DesktopHost : IDisposable
     private readonly FontSet? _fonts;
     private readonly FrameStats _stats = new();
     private readonly GameBoot _game;
+    private readonly SettingsStore _settings;
+    private readonly IAudioBackend _audio;
 
-    private DesktopHost(DesktopOptions options, GameWindow window, World world, FontSet? fonts, GameBoot game)
+    private DesktopHost(DesktopOptions options, SettingsStore settings, GameWindow window, IAudioBackend audio, World world,
+        FontSet? fonts, GameBoot game)
     {
         _options = options;
+        _settings = settings;
+        _audio = audio;
         _window = window;
         _world = world;
         _fonts = fonts;
@@ -47,21 +52,40 @@ public sealed class DesktopHost : IDisposable
             DeviceLanguage.Current = lang;
         }
         var dataFolder = Path.Combine(AppContext.BaseDirectory, "Data");
+        var userFolder = UserFolder(options);
+        var settings = SettingsStore.Open(Path.Combine(userFolder, "settings.json"));
         GameWindow window;
         try
         {
             var size = options.WindowWidth is { } w && options.WindowHeight is { } h ? (w, h) : ((int, int)?)null;
-            window = GameWindow.Open("Tumbrel", size, saved: null, options.Fullscreen);
+            window = GameWindow.Open("Tumbrel", size, WindowSettings.Load(settings), options.Fullscreen);
         }
         catch (InvalidOperationException e)
         {
             throw new HostStartException(e.Message, e);
         }
+        IAudioBackend audio = RaylibAudio.TryOpen() is { } device ? device : new NullAudioBackend();
         var world = new World(options.Seed ?? Environment.TickCount);
         world.OnError = e => Log.Write($"error: {e}");
         var game = GameBoot.Start(dataFolder, DeviceLanguage.Current);
         var fonts = FontSet.Load(Path.Combine(dataFolder, "fonts"), game.Texts);
-        return new DesktopHost(options, window, world, fonts, game);
+        return new DesktopHost(options, settings, window, audio, world, fonts, game);
+    }
+
+    private static string UserFolder(DesktopOptions options)
+    {
+        if (options.DataDir is not { } dir)
+        {
+            return DataFolders.UserDataDir();
+        }
+        try
+        {
+            return Directory.CreateDirectory(dir).FullName;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new HostStartException($"--data-dir '{dir}' cannot be used: {e.Message}", e);
+        }
     }
 
     /// <summary>Runs until the window closes (or <c>--frames</c> frames have run); returns the exit code.</summary>
@@ -74,7 +98,9 @@ public sealed class DesktopHost : IDisposable
             _window.Poll();
             HandleKeys();
             clock.Restart();
-            _world.Tick(FrameTiming.Clamp(RL.GetFrameTime()));
+            var dt = FrameTiming.Clamp(RL.GetFrameTime());
+            _world.Tick(dt);
+            _audio.Update((float)dt);
             _window.BeginSurface();
             _renderer.Begin(_window.Letterbox.SurfaceSize, Color.Black);
             _renderer.End();
@@ -104,7 +130,9 @@ public sealed class DesktopHost : IDisposable
 
     public void Dispose()
     {
+        WindowSettings.Save(_settings, _window.Placement);
         _world.Dispose();
+        (_audio as IDisposable)?.Dispose();
         _game.Dispose();
         _fonts?.Dispose();
         _textures.Dispose();
