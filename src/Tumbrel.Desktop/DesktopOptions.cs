@@ -56,6 +56,11 @@ public static partial class OptionParser
 
     public static ParsedOptions Parse(IReadOnlyList<string> args)
     {
+        // Asking for help is answered even when other arguments are wrong.
+        if (args.Any(a => a is "-h" or "--help"))
+        {
+            return ParsedOptions.Help();
+        }
         var options = new DesktopOptions();
         for (var i = 0; i < args.Count; i++)
         {
@@ -85,9 +90,6 @@ public static partial class OptionParser
 
             switch (arg)
             {
-                case "-h":
-                case "--help":
-                    return ParsedOptions.Help();
                 case "--data-dir":
                     var dir = Value();
                     if (error is null && string.IsNullOrWhiteSpace(dir))
