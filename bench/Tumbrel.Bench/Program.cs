@@ -1,10 +1,8 @@
+using BenchmarkDotNet.Running;
+
 namespace Tumbrel.Bench;
 
 internal static class Program
 {
-    private static int Main()
-    {
-        Console.Error.WriteLine("Tumbrel.Bench: no benchmarks yet.");
-        return 1;
-    }
+    private static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
 }

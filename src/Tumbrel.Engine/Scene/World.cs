@@ -18,6 +18,9 @@ public sealed class World : IDisposable
     private readonly List<Component> _updating = new();
     private readonly List<Component> _pendingStart = new();
     private readonly List<(Component Component, bool WasActive)> _pendingDestroy = new();
+    private readonly Action _dispatchPointer;
+    private readonly Action _tickRoutines;
+    private readonly Action _tickTweens;
     private bool _updatingNeedsCompaction;
 
     public World(int seed = 0, DateTimeOffset? deviceStart = null, TimeZoneInfo? timeZone = null)
@@ -27,6 +30,10 @@ public sealed class World : IDisposable
         Routines = new RoutineScheduler(Clock);
         Tweens = new TweenEngine(Clock);
         Pointer = new PointerRouter(this);
+        // Cached once: a method group converted to a delegate allocates on every frame otherwise.
+        _dispatchPointer = Pointer.DispatchQueued;
+        _tickRoutines = Routines.Tick;
+        _tickTweens = Tweens.Tick;
         _current = this;
     }
 
@@ -59,7 +66,7 @@ public sealed class World : IDisposable
     public void Tick(double realDeltaSeconds)
     {
         Clock.Advance(realDeltaSeconds);
-        Guard(Pointer.DispatchQueued);
+        Guard(_dispatchPointer);
         RunPendingStarts();
         var n = _updating.Count;
         for (var i = 0; i < n; i++)
@@ -77,8 +84,8 @@ public sealed class World : IDisposable
                 }
             }
         }
-        Guard(Routines.Tick);
-        Guard(Tweens.Tick);
+        Guard(_tickRoutines);
+        Guard(_tickTweens);
         FlushDestroyed();
         if (_updatingNeedsCompaction)
         {
