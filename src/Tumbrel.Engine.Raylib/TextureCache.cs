@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using EngineTexture = Tumbrel.Engine.Texture;
 
@@ -120,14 +121,15 @@ public sealed class TextureCache : IDisposable
         var pw = width + 2 * pad;
         var ph = height + 2 * pad;
         var result = new byte[pw * ph * 4];
+        var src = MemoryMarshal.Cast<byte, uint>(rgba);
+        var dst = MemoryMarshal.Cast<byte, uint>(result.AsSpan());
         for (var py = 0; py < ph; py++)
         {
-            var sy = Math.Clamp(py - pad, 0, height - 1);
-            for (var px = 0; px < pw; px++)
-            {
-                var sx = Math.Clamp(px - pad, 0, width - 1);
-                Buffer.BlockCopy(rgba, (sy * width + sx) * 4, result, (py * pw + px) * 4, 4);
-            }
+            var row = src.Slice(Math.Clamp(py - pad, 0, height - 1) * width, width);
+            var line = dst.Slice(py * pw, pw);
+            line[..pad].Fill(row[0]);
+            row.CopyTo(line[pad..]);
+            line[(pad + width)..].Fill(row[^1]);
         }
         return result;
     }
