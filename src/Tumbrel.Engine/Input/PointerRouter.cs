@@ -1,11 +1,390 @@
+using System.Numerics;
+
 namespace Tumbrel.Engine;
 
-/// <summary>Routes the single pointer's press, drag and release to scene objects.</summary>
+/// <summary>
+/// Routes the single pointer (the mouse; multi-touch is off) to scene objects. The host calls
+/// <see cref="Press"/>, <see cref="Move"/>, <see cref="Release"/> and <see cref="Wheel"/> with screen pixels
+/// of the game surface (origin bottom left, y up); the events are queued and dispatched in order at the
+/// start of the next <see cref="World.Tick"/>, so game code sees them at a fixed point of the frame.
+/// <para>Target of a press: first the screen controls (canvases by sort order, topmost first; in a canvas the
+/// last-drawn active graphic with <see cref="Graphic.RaycastTarget"/> under the point, skipping what canvas
+/// groups stop and what scroll views clip), then world objects with a <see cref="BoxHitShape"/> under the
+/// point through <see cref="Camera.Main"/> (the topmost by draw order). For each handler interface the handler
+/// is the first active component implementing it on the target or its parents. The press, every drag and the
+/// release go to the handlers found at press time; a click is sent when the release is over the same click
+/// handler and the press has not turned into a drag.</para>
+/// </summary>
 public sealed class PointerRouter
 {
     private readonly World _world;
+    private readonly List<Queued> _queue = new();
+    private readonly List<CanvasItem> _canvases = new();
+    private IPointerDownHandler? _down;
+    private IPointerDragHandler? _drag;
+    private IPointerUpHandler? _up;
+    private IPointerClickHandler? _click;
+    private Vector2 _pressPosition;
+    private Vector2 _lastPosition;
+    private bool _dragging;
+    private bool _hasPosition;
 
     internal PointerRouter(World world) => _world = world;
 
-    internal void DispatchQueued() => _ = _world.Clock;
+    private enum Kind
+    {
+        Press,
+        Move,
+        Release,
+        Wheel,
+    }
+
+    /// <summary>Pointer position after the events dispatched so far, screen pixels.</summary>
+    public Vector2 ScreenPosition { get; private set; }
+
+    /// <summary>The pointer on the world plane through the main camera (zero without a camera).</summary>
+    public Vector3 WorldPosition => ToWorld(ScreenPosition);
+
+    public bool IsDown { get; private set; }
+
+    /// <summary>True when the pointer is over a raycast-target screen control.</summary>
+    public bool IsOverUi => _hasPosition && RaycastUi(ScreenPosition) is not null;
+
+    /// <summary>Screen pixels a press must move before it becomes a drag (and stops being a click).</summary>
+    public float DragThreshold { get; set; } = 8f;
+
+    /// <summary>The object the current press landed on (null when up or when it hit nothing).</summary>
+    public GameObject? PressTarget { get; private set; }
+
+    /// <summary>The input field that keyboard text goes to.</summary>
+    public InputField? FocusedInput { get; private set; }
+
+    public void Press(Vector2 screenPx) => _queue.Add(new Queued(Kind.Press, screenPx, 0));
+
+    public void Move(Vector2 screenPx) => _queue.Add(new Queued(Kind.Move, screenPx, 0));
+
+    public void Release(Vector2 screenPx) => _queue.Add(new Queued(Kind.Release, screenPx, 0));
+
+    /// <summary>Wheel steps at the current position: positive scrolls a list towards its top.</summary>
+    public void Wheel(float delta) => _queue.Add(new Queued(Kind.Wheel, default, delta));
+
+    /// <summary>The topmost raycast-target graphic under a screen point, or null.</summary>
+    public Graphic? RaycastUi(Vector2 screenPx)
+    {
+        _canvases.Clear();
+        var order = 0;
+        foreach (var root in _world.Roots)
+        {
+            CollectCanvases(root.Transform, _canvases, ref order);
+        }
+        _canvases.Sort(CanvasOrder.Instance);
+        for (var i = _canvases.Count - 1; i >= 0; i--)
+        {
+            var canvas = _canvases[i].Canvas;
+            canvas.Layout();
+            Graphic? best = null;
+            HitUi(canvas.Transform, canvas.WorldToScreenMatrix, screenPx, ref best);
+            if (best is not null)
+            {
+                return best;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>The topmost world hit shape under a screen point (through the main camera), or null.</summary>
+    public BoxHitShape? RaycastWorld(Vector2 screenPx)
+    {
+        if (MainCamera() is not { } camera)
+        {
+            return null;
+        }
+        var world = camera.ScreenToWorld(screenPx);
+        BoxHitShape? best = null;
+        (int Layer, int Sorting, int Order) bestKey = default;
+        var order = 0;
+        foreach (var root in _world.Roots)
+        {
+            HitWorld(root.Transform, world, ref order, ref best, ref bestKey);
+        }
+        return best;
+    }
+
+    internal void DispatchQueued()
+    {
+        var n = _queue.Count;
+        for (var i = 0; i < n; i++)
+        {
+            var q = _queue[i];
+            switch (q.Kind)
+            {
+                case Kind.Press:
+                    DoPress(q.Position);
+                    break;
+                case Kind.Move:
+                    DoMove(q.Position);
+                    break;
+                case Kind.Release:
+                    DoRelease(q.Position);
+                    break;
+                default:
+                    DoWheel(q.Wheel);
+                    break;
+            }
+        }
+        _queue.RemoveRange(0, n);
+    }
+
+    internal void SetFocus(InputField field)
+    {
+        if (FocusedInput is { } previous && previous != field)
+        {
+            previous.Unfocus();
+        }
+        FocusedInput = field;
+    }
+
+    internal void ClearFocus(InputField field)
+    {
+        if (FocusedInput == field)
+        {
+            FocusedInput = null;
+        }
+    }
+
+    private void DoPress(Vector2 p)
+    {
+        if (IsDown)
+        {
+            // A press without a release (a lost window event): finish the old press first.
+            DoRelease(_lastPosition);
+        }
+        SetPosition(p);
+        IsDown = true;
+        _pressPosition = p;
+        _dragging = false;
+        var target = (GameObject?)RaycastUi(p)?.GameObject ?? RaycastWorld(p)?.GameObject;
+        PressTarget = target;
+        if (FocusedInput is { } focused && (target is null || FindHandler<InputField>(target) != focused))
+        {
+            focused.Unfocus();
+        }
+        _down = FindHandler<IPointerDownHandler>(target);
+        _drag = FindHandler<IPointerDragHandler>(target);
+        _up = FindHandler<IPointerUpHandler>(target);
+        _click = FindHandler<IPointerClickHandler>(target);
+        if (Live(_down) is { } down)
+        {
+            down.OnPointerDown(Event(p, Vector2.Zero));
+        }
+    }
+
+    private void DoMove(Vector2 p)
+    {
+        var delta = p - _lastPosition;
+        SetPosition(p);
+        if (!IsDown || Live(_drag) is not { } drag)
+        {
+            return;
+        }
+        if (!_dragging)
+        {
+            if (Vector2.Distance(p, _pressPosition) < DragThreshold)
+            {
+                return;
+            }
+            _dragging = true;
+            delta = p - _pressPosition;
+        }
+        drag.OnPointerDrag(Event(p, delta));
+    }
+
+    private void DoRelease(Vector2 p)
+    {
+        if (!IsDown)
+        {
+            SetPosition(p);
+            return;
+        }
+        if (p != _lastPosition)
+        {
+            DoMove(p);
+        }
+        IsDown = false;
+        var e = Event(p, Vector2.Zero);
+        var click = _click;
+        var wasDrag = _dragging;
+        if (Live(_up) is { } up)
+        {
+            up.OnPointerUp(e);
+        }
+        if (!wasDrag && Live(click) is { } c)
+        {
+            var over = (GameObject?)RaycastUi(p)?.GameObject ?? RaycastWorld(p)?.GameObject;
+            if (FindHandler<IPointerClickHandler>(over) == c)
+            {
+                c.OnPointerClick(e);
+            }
+        }
+        _down = null;
+        _drag = null;
+        _up = null;
+        _click = null;
+        _dragging = false;
+        PressTarget = null;
+    }
+
+    private void DoWheel(float delta)
+    {
+        if (!_hasPosition || delta == 0)
+        {
+            return;
+        }
+        if (RaycastUi(ScreenPosition) is { } hit && FindHandler<ScrollView>(hit.GameObject) is { } view)
+        {
+            view.Scroll(delta);
+        }
+    }
+
+    private void SetPosition(Vector2 p)
+    {
+        ScreenPosition = p;
+        _lastPosition = p;
+        _hasPosition = true;
+    }
+
+    private PointerEvent Event(Vector2 p, Vector2 delta) => new()
+    {
+        ScreenPosition = p,
+        WorldPosition = ToWorld(p),
+        PressScreenPosition = _pressPosition,
+        Delta = delta,
+    };
+
+    private Vector3 ToWorld(Vector2 p) => MainCamera()?.ScreenToWorld(p) ?? Vector3.Zero;
+
+    private Camera? MainCamera() => Camera.Main is { } c && c.GameObject.World == _world ? c : null;
+
+    /// <summary>The handler only while its component is still alive and active.</summary>
+    private static T? Live<T>(T? handler) where T : class =>
+        handler is Component c && c.IsActiveAndEnabled ? handler : null;
+
+    private static T? FindHandler<T>(GameObject? go) where T : class
+    {
+        for (var t = go?.Transform; t is not null; t = t.Parent)
+        {
+            var components = t.GameObject.Components;
+            for (var i = 0; i < components.Count; i++)
+            {
+                if (components[i] is T handler && components[i].IsActiveAndEnabled)
+                {
+                    return handler;
+                }
+            }
+        }
+        return null;
+    }
+
+    private static void CollectCanvases(Transform t, List<CanvasItem> into, ref int order)
+    {
+        var go = t.GameObject;
+        if (!go.ActiveSelf)
+        {
+            return;
+        }
+        if (go.GetComponent<Canvas>() is { } canvas)
+        {
+            if (canvas.Enabled)
+            {
+                into.Add(new CanvasItem(canvas.SortOrder, order++, canvas));
+            }
+            return;
+        }
+        for (var i = 0; i < t.ChildCount; i++)
+        {
+            CollectCanvases(t.GetChild(i), into, ref order);
+        }
+    }
+
+    private static void HitUi(Transform t, in Matrix3x2 canvasToScreen, Vector2 p, ref Graphic? best)
+    {
+        var go = t.GameObject;
+        if (!go.ActiveSelf)
+        {
+            return;
+        }
+        if (go.GetComponent<CanvasGroup>() is { Enabled: true, BlocksRaycasts: false })
+        {
+            return;
+        }
+        var m = t.WorldMatrix * canvasToScreen;
+        var components = go.Components;
+        var haveLocal = false;
+        var local = Vector2.Zero;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not Graphic { RaycastTarget: true, Enabled: true } g)
+            {
+                continue;
+            }
+            if (!haveLocal)
+            {
+                if (!Matrix3x2.Invert(m, out var inv))
+                {
+                    break;
+                }
+                local = Vector2.Transform(p, inv);
+                haveLocal = true;
+            }
+            if (g.RectTransform.Rect.Contains(local))
+            {
+                best = g;
+            }
+        }
+        if (go.GetComponent<ScrollView>() is { Enabled: true } view && !view.ViewportScreenRect(m).Contains(p))
+        {
+            return;
+        }
+        for (var i = 0; i < t.ChildCount; i++)
+        {
+            HitUi(t.GetChild(i), canvasToScreen, p, ref best);
+        }
+    }
+
+    private static void HitWorld(Transform t, Vector3 world, ref int order, ref BoxHitShape? best, ref (int Layer, int Sorting, int Order) bestKey)
+    {
+        var go = t.GameObject;
+        if (!go.ActiveSelf || go.GetComponent<Canvas>() is not null)
+        {
+            return;
+        }
+        var mine = order++;
+        if (go.GetComponent<BoxHitShape>() is { Enabled: true } shape && shape.Contains(world))
+        {
+            var key = (go.Layer, go.GetComponent<SpriteRenderer>()?.SortingOrder ?? 0, mine);
+            if (best is null || key.CompareTo(bestKey) > 0)
+            {
+                best = shape;
+                bestKey = key;
+            }
+        }
+        for (var i = 0; i < t.ChildCount; i++)
+        {
+            HitWorld(t.GetChild(i), world, ref order, ref best, ref bestKey);
+        }
+    }
+
+    private readonly record struct Queued(Kind Kind, Vector2 Position, float Wheel);
+}
+
+/// <summary>Canvas order: sort order, then hierarchy order.</summary>
+internal sealed class CanvasOrder : IComparer<CanvasItem>
+{
+    public static readonly CanvasOrder Instance = new();
+
+    public int Compare(CanvasItem a, CanvasItem b)
+    {
+        var c = a.SortOrder.CompareTo(b.SortOrder);
+        return c != 0 ? c : a.Order.CompareTo(b.Order);
+    }
 }

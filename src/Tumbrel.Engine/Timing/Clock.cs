@@ -53,7 +53,7 @@ public sealed class Clock
     public TimeZoneInfo TimeZone { get; }
 
     /// <summary>The device clock now.</summary>
-    public DateTimeOffset Now => DeviceStart.AddSeconds(UnscaledTime);
+    public DateTimeOffset Now => DeviceStart.AddMilliseconds(Math.Round(UnscaledTime * 1000));
 
     /// <summary>Local date and time of the device's time zone now.</summary>
     public DateTime LocalNow => TimeZoneInfo.ConvertTime(Now, TimeZone).DateTime;

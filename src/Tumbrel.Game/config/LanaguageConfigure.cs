@@ -1,0 +1,145 @@
+using Tumbrel.Engine;
+using Varrow;
+
+namespace Tumbrel;
+
+/// <summary>One row of "Configure/lan": a localised picture's id and its path in the Chinese package.</summary>
+public sealed class LanData
+{
+    public string ID = "";
+    public string cnPath = "";
+}
+
+/// <summary>Pictures that carry text, switched to their Chinese variants on Chinese devices.</summary>
+public static class LanaguageConfigure
+{
+    public const string LanguagePrefix = "assets/qbpackage/lanaguage/";
+
+    public static bool NeedLoad;
+    public static ContentPackage? lanaguageAB;
+    public static List<LanData> ListData = new();
+    public static string sLanguage = "";
+
+    public static void init()
+    {
+        var rows = UtilityFile.DecodeByTextAsset("Configure/lan");
+        if (rows is null)
+        {
+            return;
+        }
+        try
+        {
+            for (var i = 1; i < rows.Count; i++)
+            {
+                var row = rows[i];
+                if (row.Count > 0 && row[0].Contains("///", StringComparison.Ordinal))
+                {
+                    continue;
+                }
+                var data = new LanData();
+                ListData.Add(data);
+                data.ID = row[0];
+                data.cnPath = row[1];
+            }
+        }
+        catch (Exception e)
+        {
+            Log.Write("LanaguageConfigure.init: " + e.Message);
+        }
+        Log.Write("ListData :" + ListData.Count);
+        sLanguage = DeviceLanguage.Current;
+        Log.Write("SystemLanguage: " + LanguageName(sLanguage));
+        if (DeviceLanguage.IsChinese(sLanguage))
+        {
+            loadLanaguageAssetBundle("lan_cn");
+        }
+    }
+
+    public static void loadLanaguageAssetBundle(string name)
+    {
+        NeedLoad = true;
+        LoadLoaclAssetBundle(name, bundle => lanaguageAB = bundle);
+    }
+
+    public static void LoadLoaclAssetBundle(string path, CallBackFunctionAfterGetAssetBundle cb) =>
+        LoadConfigure.LoadLoaclAssetBundle(path, cb);
+
+    public static string FindPath(string id)
+    {
+        foreach (var data in ListData)
+        {
+            if (data.ID == id)
+            {
+                return DeviceLanguage.IsChinese(sLanguage) ? data.cnPath : "";
+            }
+        }
+        return "";
+    }
+
+    /// <summary>
+    /// The Chinese variant of a picture, or null when none applies; a sprite renderer or image given as
+    /// target shows it at once.
+    /// </summary>
+    public static Sprite? LoadSprite(string id, object? target)
+    {
+        if (!NeedLoad || lanaguageAB is null || string.IsNullOrEmpty(id))
+        {
+            return null;
+        }
+        var p = FindPath(id);
+        if (p.Length == 0)
+        {
+            Log.Write("找不到对于的图片 " + id);
+            return null;
+        }
+        var sprite = lanaguageAB.LoadSprite(LanguagePrefix + p);
+        switch (target)
+        {
+            case SpriteRenderer renderer:
+                renderer.Sprite = sprite;
+                break;
+            case Image image:
+                image.Sprite = sprite;
+                image.OverrideSprite = sprite;
+                break;
+        }
+        return sprite;
+    }
+
+    internal static void Unload()
+    {
+        lanaguageAB?.Unload();
+        lanaguageAB = null;
+    }
+
+    internal static void Reset()
+    {
+        Unload();
+        NeedLoad = false;
+        ListData = new List<LanData>();
+        sLanguage = "";
+    }
+
+    /// <summary>The platform's language names, as the start-up log shows them.</summary>
+    private static string LanguageName(string code)
+    {
+        if (code.StartsWith("zh", StringComparison.OrdinalIgnoreCase))
+        {
+            return code.Contains("TW", StringComparison.OrdinalIgnoreCase) || code.Contains("Hant", StringComparison.OrdinalIgnoreCase) || code.Contains("HK", StringComparison.OrdinalIgnoreCase)
+                ? "ChineseTraditional"
+                : "ChineseSimplified";
+        }
+        try
+        {
+            return System.Globalization.CultureInfo.GetCultureInfo(code).TwoLetterISOLanguageName switch
+            {
+                "en" => "English",
+                _ => System.Globalization.CultureInfo.GetCultureInfo(code).EnglishName.Split(' ')[0],
+            };
+        }
+        catch (System.Globalization.CultureNotFoundException)
+        {
+            return "Unknown";
+        }
+    }
+}

@@ -1,0 +1,114 @@
+using Tumbrel.Engine;
+
+namespace Tumbrel;
+
+public delegate void CallBackFunctionAfterGetAssetBundle(ContentPackage? bundle);
+
+/// <summary>Content packages: opening them at start, typed asset look-up and unloading at quit.</summary>
+public static partial class LoadConfigure
+{
+    public const string LocalAssetPrefix = "assets/qbpackage/assets/resources/";
+
+    /// <summary>The local package "passet", or null when it could not be opened.</summary>
+    public static ContentPackage? assetLocalBundle;
+
+    private static bool _sceneRequested;
+
+    /// <summary>True once "pscene" opened and the main scene was asked for.</summary>
+    internal static bool SceneRequested => _sceneRequested;
+
+    public static void LoadLoaclAssetBundle(string path, CallBackFunctionAfterGetAssetBundle cb)
+    {
+        var bundle = ContentPackage.Open(Path.Combine(GameServices.Current.DataFolder, path));
+        cb(bundle);
+        Log.Write("Load " + path + " success");
+    }
+
+    /// <summary>
+    /// Looks an asset up in the local package under <see cref="LocalAssetPrefix"/>; pictures get ".png",
+    /// templates are asked for with their own extension.
+    /// </summary>
+    public static T? LoadAssetsFromLocalAssetBundle<T>(string Path) where T : class
+    {
+        if (assetLocalBundle is null || string.IsNullOrEmpty(Path))
+        {
+            return null;
+        }
+        var fullPath = LocalAssetPrefix + Path;
+        if (typeof(T) == typeof(Sprite))
+        {
+            fullPath += ".png";
+        }
+        var asset = LoadTyped<T>(assetLocalBundle, fullPath);
+        if (asset is null)
+        {
+            Log.Write(fullPath + " is null");
+        }
+        return asset;
+    }
+
+    /// <summary>Asks for the main scene; it is built once every start-up hook has run.</summary>
+    public static void loadScene() => _sceneRequested = true;
+
+    /// <summary>Unloads the local package with everything loaded from it (application quit).</summary>
+    public static void UnloadPackages()
+    {
+        assetLocalBundle?.Unload();
+        assetLocalBundle = null;
+        LanaguageConfigure.Unload();
+    }
+
+    internal static T? LoadTyped<T>(ContentPackage bundle, string fullPath) where T : class
+    {
+        object? asset = typeof(T) switch
+        {
+            var t when t == typeof(Sprite) => bundle.LoadSprite(fullPath),
+            var t when t == typeof(Texture) => bundle.LoadTexture(fullPath),
+            var t when t == typeof(TextAsset) => bundle.LoadText(fullPath),
+            var t when t == typeof(AudioClip) => LoadClip(bundle, fullPath),
+            var t when t == typeof(GameObject) => TemplateDocument.Load(bundle, fullPath),
+            _ => throw new NotSupportedException($"assets of kind {typeof(T).Name} are not kept in content packages"),
+        };
+        return (T?)asset;
+    }
+
+    private static AudioClip? LoadClip(ContentPackage bundle, string fullPath)
+    {
+        var bytes = bundle.LoadBytes(fullPath);
+        if (bytes is null)
+        {
+            return null;
+        }
+        try
+        {
+            return AudioClip.FromWav(Path.GetFileNameWithoutExtension(fullPath), bytes);
+        }
+        catch (FormatException e)
+        {
+            Log.Write(fullPath + ": " + e.Message);
+            return null;
+        }
+    }
+
+    private static void LoadAssetBundle()
+    {
+        LoadLoaclAssetBundle("passet", bundle => assetLocalBundle = bundle);
+        ContentPackage? scenes = null;
+        LoadLoaclAssetBundle("pscene", bundle => scenes = bundle);
+        if (scenes is not null)
+        {
+            MainScene.Data = SceneData.Read(scenes);
+            scenes.Unload();
+            loadScene();
+        }
+    }
+
+    static partial void LoadLocalisedSprite(string id, ref Sprite? sprite) => sprite = LanaguageConfigure.LoadSprite(id, null);
+
+    internal static void ResetAssets()
+    {
+        assetLocalBundle?.Unload();
+        assetLocalBundle = null;
+        _sceneRequested = false;
+    }
+}

@@ -1,0 +1,270 @@
+using System.Diagnostics;
+using System.Runtime.CompilerServices;
+using Tumbrel.Engine;
+using Varrow;
+
+namespace Tumbrel;
+
+/// <summary>
+/// The configuration tables, read once at start and kept for the whole run, with their look-ups.
+/// Every table is read the same way: the header row is skipped, each record joins its list before its
+/// cells are read, and the first bad row ends that table with one log line while the other tables load.
+/// </summary>
+public static partial class LoadConfigure
+{
+    public static List<LineConfigure> ListLineConfigure = new();
+
+    /// <summary>Highest <c>Difficult</c> in the spawn table.</summary>
+    public static int MaxDifficult;
+
+    /// <summary>Highest <c>MaxValue</c> in the spawn table.</summary>
+    public static int LineMaxValue = 5;
+
+    public static List<LevelData> ListLevel = new();
+    public static List<ToolConfigure> ListTools = new();
+    public static List<CardConfigure> ListCards = new();
+
+    /// <summary>The one difficulty-weight record; every data row of its table adds six entries to it.</summary>
+    public static DifficultWeight ListDifficultWeight = new();
+
+    public static List<SlotItemConfigure> ListSlotItemConfigure = new();
+    public static List<SlotProbability> ListSlotProbability = new();
+    public static DifficultSlotConfigure difficultSlotConfigure = new();
+    public static List<IntroductionData> ListIntroduction = new();
+
+    /// <summary>
+    /// Start-up hook, before the main scene is built: the language table and package, the local and scene
+    /// packages, then the tables (whose picture columns look into the local package).
+    /// </summary>
+    public static void Init()
+    {
+        Resources.AddAssembly(typeof(LoadConfigure).Assembly);
+        LanaguageConfigure.init();
+        LoadAssetBundle();
+        LoadTables();
+    }
+
+    /// <summary>Reads every table, in the order later tables and the spawner rely on.</summary>
+    public static void LoadTables()
+    {
+        Resources.AddAssembly(typeof(LoadConfigure).Assembly);
+        ReadDifficultWeight(UtilityFile.DecodeByTextAsset("Configure/DifficultWeight"));
+        ReadDifficultSlotConfigure(UtilityFile.DecodeByTextAsset("Configure/DifficultSlotConfigure"));
+        ReadLineConfigure(UtilityFile.DecodeByTextAsset("Configure/Line"));
+        ReadLevel(UtilityFile.DecodeByTextAsset("Configure/Level"));
+        ReadTools(UtilityFile.DecodeByTextAsset("Configure/tools"));
+        ReadCards(UtilityFile.DecodeByTextAsset("Configure/card"));
+        ReadSlotItemConfigure(UtilityFile.DecodeByTextAsset("Configure/SlotConfigure"));
+        ReadSlotProbability(UtilityFile.DecodeByTextAsset("Configure/slotProbability"));
+        ReadIntroduction(UtilityFile.DecodeByTextAsset("Configure/introduction"));
+    }
+
+    /// <summary>
+    /// The spawn row for a maximum value and a difficulty, both clamped to what the table holds; the first
+    /// row when the pair has none.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">The spawn table is empty (the game ships it filled).</exception>
+    public static LineConfigure GetLineConfigure(int MaxValue, int difficult)
+    {
+        if (ListLineConfigure.Count == 0)
+        {
+            throw new InvalidOperationException("the spawn table \"Configure/Line\" has no rows");
+        }
+        var v = Math.Min(MaxValue, LineMaxValue);
+        var d = Math.Min(difficult, MaxDifficult);
+        foreach (var line in ListLineConfigure)
+        {
+            if (line.MaxValue == v && line.Difficult == d)
+            {
+                return line;
+            }
+        }
+        return ListLineConfigure[0];
+    }
+
+    /// <summary>The level with that number; the last level for a number beyond the table.</summary>
+    /// <exception cref="InvalidOperationException">The level table is empty (the game ships it filled).</exception>
+    public static LevelData GetLevel(int id)
+    {
+        if (ListLevel.Count == 0)
+        {
+            throw new InvalidOperationException("the level table \"Configure/Level\" has no rows");
+        }
+        foreach (var level in ListLevel)
+        {
+            if (level.Level == id)
+            {
+                return level;
+            }
+        }
+        return ListLevel[^1];
+    }
+
+    public static ToolConfigure? GetTool(ToolType toolType) => ListTools.Find(t => t.toolType == toolType);
+
+    public static CardConfigure? GetCard(CardType cardType) => ListCards.Find(c => c.cardType == cardType);
+
+    /// <summary>The difficulty the allowed special kinds add up to.</summary>
+    public static int GetDifficultWeight(IReadOnlyList<PObjectP> ListRange) => ListDifficultWeight.GetDifficult(ListRange);
+
+    public static int GetSlotItemConfigureCount() => ListSlotItemConfigure.Count;
+
+    public static SlotItemConfigure? GetSlotItemConfigure(int index) =>
+        index >= 0 && index < ListSlotItemConfigure.Count ? ListSlotItemConfigure[index] : null;
+
+    /// <summary>The reward-slot prize weights for a maximum value, or null when the table has no row for it.</summary>
+    public static SlotProbability? GetSlotProbability(int value) => ListSlotProbability.Find(p => p.MaxValue == value);
+
+    public static int GetDifficultSlotAxisCount() => difficultSlotConfigure.ListAxis.Count;
+
+    public static DifficultSlotAxisData? GetDifficultSlotAxisData(int index) =>
+        index >= 0 && index < difficultSlotConfigure.ListAxis.Count ? difficultSlotConfigure.ListAxis[index] : null;
+
+    /// <summary>The scripted introduction of an endless round, or null past the scripted rounds.</summary>
+    public static IntroductionData? GetIntroduction(int round) =>
+        round >= 0 && round < ListIntroduction.Count ? ListIntroduction[round] : null;
+
+    /// <summary>Empties every table, as before start-up.</summary>
+    internal static void Reset()
+    {
+        ListLineConfigure = new List<LineConfigure>();
+        MaxDifficult = 0;
+        LineMaxValue = 5;
+        ListLevel = new List<LevelData>();
+        ListTools = new List<ToolConfigure>();
+        ListCards = new List<CardConfigure>();
+        ListDifficultWeight = new DifficultWeight();
+        ListSlotItemConfigure = new List<SlotItemConfigure>();
+        ListSlotProbability = new List<SlotProbability>();
+        difficultSlotConfigure = new DifficultSlotConfigure();
+        ListIntroduction = new List<IntroductionData>();
+    }
+
+    internal static void ReadDifficultWeight(List<List<string>>? rows) =>
+        ReadTable("Configure/DifficultWeight", rows, ListDifficultWeight.AddRow);
+
+    internal static void ReadDifficultSlotConfigure(List<List<string>>? rows) =>
+        ReadTable("Configure/DifficultSlotConfigure", rows, difficultSlotConfigure.AddRow);
+
+    internal static void ReadLineConfigure(List<List<string>>? rows)
+    {
+        ReadTable("Configure/Line", rows, AddLineRow);
+        if (rows is not null)
+        {
+            Log.Write("LineMaxValue:" + LineMaxValue + " MaxDifficult:" + MaxDifficult);
+        }
+    }
+
+    internal static void ReadLevel(List<List<string>>? rows) =>
+        ReadTable("Configure/Level", rows, row => Append(ListLevel, new LevelData()).InitData(row));
+
+    internal static void ReadTools(List<List<string>>? rows) =>
+        ReadTable("Configure/tools", rows, row => Append(ListTools, new ToolConfigure()).InitData(row));
+
+    internal static void ReadCards(List<List<string>>? rows) =>
+        ReadTable("Configure/card", rows, row => Append(ListCards, new CardConfigure()).InitData(row));
+
+    internal static void ReadSlotItemConfigure(List<List<string>>? rows) =>
+        ReadTable("Configure/SlotConfigure", rows, row => Append(ListSlotItemConfigure, new SlotItemConfigure()).InitData(row));
+
+    internal static void ReadSlotProbability(List<List<string>>? rows) =>
+        ReadTable("Configure/slotProbability", rows, row => Append(ListSlotProbability, new SlotProbability()).InitData(row));
+
+    internal static void ReadIntroduction(List<List<string>>? rows)
+    {
+        if (rows is null)
+        {
+            return;
+        }
+        var current = Append(ListIntroduction, new IntroductionData());
+        ReadTable("Configure/introduction", rows, row =>
+        {
+            if (row[0].Contains("////", StringComparison.Ordinal))
+            {
+                current = Append(ListIntroduction, new IntroductionData());
+                return;
+            }
+            Append(current.ListDifficult, new DSlotData()).InitIntroductionData(row);
+        });
+    }
+
+    /// <summary>
+    /// The Chinese variant of a picture by its "Configure/lan" id, when the language package provides one;
+    /// filled in by the localisation side, otherwise the sprite stays null and the default picture is used.
+    /// </summary>
+    static partial void LoadLocalisedSprite(string id, ref Sprite? sprite);
+
+    /// <summary>A localised picture by id, else the default picture at <paramref name="fallbackPath"/>.</summary>
+    internal static Sprite? LoadLocalisedOrDefault(string id, string fallbackPath)
+    {
+        Sprite? sprite = null;
+        LoadLocalisedSprite(id, ref sprite);
+        return sprite ?? LoadAssetsFromLocalAssetBundle<Sprite>(fallbackPath);
+    }
+
+    private static void AddLineRow(List<string> row)
+    {
+        if (row[0].Contains("///", StringComparison.Ordinal))
+        {
+            return;
+        }
+        var line = Append(ListLineConfigure, new LineConfigure());
+        line.InitData(row);
+        MaxDifficult = Math.Max(MaxDifficult, line.Difficult);
+        LineMaxValue = Math.Max(LineMaxValue, line.MaxValue);
+    }
+
+    private static T Append<T>(List<T> list, T item)
+    {
+        list.Add(item);
+        return item;
+    }
+
+    private static void ReadTable(string table, List<List<string>>? rows, Action<List<string>> readRow)
+    {
+        if (rows is null)
+        {
+            return;
+        }
+        var index = 1;
+        try
+        {
+            for (; index < rows.Count; index++)
+            {
+                readRow(rows[index]);
+            }
+        }
+        catch (Exception e)
+        {
+            Log.Write(FailingLocation(e) + " " + table + " row " + index + ": " + e.Message);
+        }
+    }
+
+    /// <summary>The innermost method of the game's own record code on the failure's path, e.g. "LevelData.InitData".</summary>
+    private static string FailingLocation(Exception e)
+    {
+        foreach (var frame in new StackTrace(e).GetFrames())
+        {
+            var method = frame.GetMethod();
+            var type = method?.DeclaringType;
+            if (method is null || type is null || type.Namespace != nameof(Tumbrel) || IsCompilerGenerated(type))
+            {
+                continue;
+            }
+            return type.Name + "." + method.Name;
+        }
+        return nameof(LoadConfigure) + "." + nameof(ReadTable);
+    }
+
+    private static bool IsCompilerGenerated(Type type)
+    {
+        for (Type? t = type; t is not null; t = t.DeclaringType)
+        {
+            if (t.IsDefined(typeof(CompilerGeneratedAttribute), inherit: false))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+}

@@ -1,0 +1,22 @@
+using Tumbrel.Engine;
+
+namespace Tumbrel;
+
+/// <summary>
+/// What the host hands the game at boot: the player's settings store, the sound backend and the read-only
+/// folder holding the content packages. The desktop program and the headless host fill it the same way.
+/// </summary>
+public sealed class GameServices
+{
+    private static GameServices? _current;
+
+    public required SettingsStore Prefs { get; init; }
+    public required IAudioBackend Audio { get; init; }
+
+    /// <summary>The read-only folder with "passet", "pscene" and "lan_cn".</summary>
+    public required string DataFolder { get; init; }
+
+    public static GameServices Current => _current ?? throw new InvalidOperationException("the game has not been booted");
+
+    internal static void Install(GameServices services) => _current = services;
+}

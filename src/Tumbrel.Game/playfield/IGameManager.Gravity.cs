@@ -1,0 +1,205 @@
+using System.Numerics;
+using Tumbrel.Engine;
+
+namespace Tumbrel;
+
+public sealed partial class IGameManager
+{
+    private int[,] _drop = new int[0, 0];
+    private readonly HashSet<GGroup> _handled = new();
+    private readonly List<Grid> _columnTiles = new();
+    private readonly HashSet<int> _seenValues = new();
+    private readonly HashSet<ToolType> _seenTools = new();
+
+    /// <summary>
+    /// One gravity step: every free group falls by its smallest free drop, every freshly merged tile slides into
+    /// an equal neighbour. True when at least one group started to fall.
+    /// </summary>
+    public bool UpdateMove()
+    {
+        var rows = BoardMatrix.GetLength(0);
+        var cols = BoardMatrix.GetLength(1);
+        if (_drop.GetLength(0) != rows || _drop.GetLength(1) != cols)
+        {
+            _drop = new int[rows, cols];
+        }
+        var drop = _drop;
+        CountFreeDrops(drop, rows, cols);
+        var fell = StartFalls(drop, rows, cols);
+        StartMergeSlides();
+        return fell;
+    }
+
+    // A held group is a floor; a falling group still holds its old cells, so gaps below it count for the
+    // tiles above it.
+    private void CountFreeDrops(int[,] drop, int rows, int cols)
+    {
+        for (var c = 0; c < cols; c++)
+        {
+            var count = 0;
+            for (var r = rows - 1; r >= 0; r--)
+            {
+                drop[r, c] = count;
+                var tile = BoardMatrix[r, c].LiveGrid;
+                if (tile is null)
+                {
+                    count++;
+                }
+                else if (tile.group is { } g && g.flag_Drag)
+                {
+                    count = 0;
+                }
+            }
+        }
+    }
+
+    // Upwards from the bottom row, so stacked groups land on each other in one call: everything above a
+    // handled group can fall only as far as that group leaves free.
+    private bool StartFalls(int[,] drop, int rows, int cols)
+    {
+        var fell = false;
+        _handled.Clear();
+        for (var r = rows - 1; r >= 0; r--)
+        {
+            for (var c = 0; c < cols; c++)
+            {
+                if (drop[r, c] == 0 || BoardMatrix[r, c].LiveGrid is not { } tile || !Exists(tile.group))
+                {
+                    continue;
+                }
+                var g = tile.group!;
+                if (g.flag_Drag || g.flag_Falling || !_handled.Add(g))
+                {
+                    continue;
+                }
+                g.FindGrid(0, _columnTiles);
+                var min = _columnTiles.Count == 0 ? 0 : 100;
+                foreach (var low in _columnTiles)
+                {
+                    min = Math.Min(min, drop[low.board!._row, low.board._col]);
+                }
+                g.FindGrid(1, _columnTiles);
+                foreach (var high in _columnTiles)
+                {
+                    var tr = high.board!._row;
+                    var tc = high.board._col;
+                    var free = drop[tr, tc];
+                    drop[tr, tc] = min;
+                    for (var j = tr - 1; j >= 0; j--)
+                    {
+                        drop[j, tc] = Math.Max(0, drop[j, tc] + min - free);
+                    }
+                }
+                if (min != 0)
+                {
+                    g.flag_Falling = true;
+                    fell = true;
+                    var group = g;
+                    g.MoveOffset(g.Transform.LocalPosition - new Vector3(0f, IntervalGrid * min, 0f),
+                        IntervalGrid * min / MoveSpeed, true, () => AfterFallingDetect(group), Ease.Linear, 0f);
+                }
+            }
+        }
+        return fell;
+    }
+
+    // A freshly merged tile looks below, above, left, then right for an equal resting neighbour to merge into.
+    private void StartMergeSlides()
+    {
+        var count = ListGroup.Count;
+        for (var gi = 0; gi < count && gi < ListGroup.Count; gi++)
+        {
+            var g = ListGroup[gi];
+            if (!Exists(g))
+            {
+                continue;
+            }
+            for (var ti = 0; ti < g.ListGrid.Count; ti++)
+            {
+                var t = g.ListGrid[ti];
+                if (!t.flag_Megre)
+                {
+                    continue;
+                }
+                if (!TrySlide(g, t))
+                {
+                    t.flag_Megre = false;
+                }
+            }
+        }
+    }
+
+    private bool TrySlide(GGroup g, Grid t)
+    {
+        if (t.board is not { } cell)
+        {
+            return false;
+        }
+        Span<(int Dr, int Dc)> order = [(1, 0), (-1, 0), (0, -1), (0, 1)];
+        foreach (var (dr, dc) in order)
+        {
+            var n = TileAt(cell._row + dr, cell._col + dc);
+            if (n is null || !Exists(n.group) || ReferenceEquals(n.group, g) || n.group!.flag_Falling ||
+                n.gridType == GridType.Card || !n.IsSameValue(t))
+            {
+                continue;
+            }
+            var pitch = new Vector3(dc * IntervalGrid, -dr * IntervalGrid, 0f);
+            var target = n;
+            g.MoveOffset(g.Transform.LocalPosition + pitch, IntervalGrid / MoveSpeed, true,
+                () => MegreGrid(target, t), Ease.Linear, 0f);
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// Could any two tiles on the field still merge: the same answer as comparing every tile with every tile
+    /// before it by <see cref="Grid.IsSameValue"/>, in one pass (a card matches any value tile, tools match by
+    /// type, value tiles by value).
+    /// </summary>
+    public bool AnyMergePossible()
+    {
+        _seenValues.Clear();
+        _seenTools.Clear();
+        bool hasCard = false, hasValue = false;
+        foreach (var g in ListGroup)
+        {
+            if (!Exists(g))
+            {
+                continue;
+            }
+            foreach (var t in g.ListGrid)
+            {
+                if (!t.IsAlive())
+                {
+                    continue;
+                }
+                switch (t.gridType)
+                {
+                    case GridType.Value:
+                        if (hasCard || !_seenValues.Add(t.Value))
+                        {
+                            return true;
+                        }
+                        hasValue = true;
+                        break;
+                    case GridType.Card:
+                        if (hasValue)
+                        {
+                            return true;
+                        }
+                        hasCard = true;
+                        break;
+                    case GridType.Tool:
+                        if (!_seenTools.Add(t.WidgetTool?.toolType ?? ToolType.None))
+                        {
+                            return true;
+                        }
+                        break;
+                }
+            }
+        }
+        return false;
+    }
+}

@@ -1,0 +1,40 @@
+using Tumbrel.Engine;
+using Varrow;
+
+namespace Tumbrel;
+
+/// <summary>
+/// Starts the game in a fresh world: resets every static of the game, runs the start-up hooks in order
+/// (configuration and packages first, then the player record), and builds the main scene.
+/// </summary>
+public static class GameBoot
+{
+    public static void Start(GameServices services)
+    {
+        ResetStatics();
+        GameServices.Install(services);
+        Resources.AddAssembly(typeof(GameBoot).Assembly);
+        SceneManager.Register(MainScene.Name, MainScene.Build);
+        LoadConfigure.Init();
+        if (LoadConfigure.SceneRequested)
+        {
+            SceneManager.Load(MainScene.Name);
+        }
+    }
+
+    /// <summary>Closes the content packages (application quit).</summary>
+    public static void Quit() => LoadConfigure.UnloadPackages();
+
+    /// <summary>Every static list, record and single instance of the game goes back to its start value.</summary>
+    private static void ResetStatics()
+    {
+        LoadConfigure.Reset();
+        LoadConfigure.ResetAssets();
+        LanaguageConfigure.Reset();
+        MainScene.Data = new SceneData();
+        NotificationDelegateCenter.ResetStatic();
+        VXLog.ResetStatic();
+        VXDebug.ShareInstance = null;
+        VXAudio.Instance = null;
+    }
+}

@@ -1,0 +1,45 @@
+using Tumbrel.Engine;
+using Varrow;
+
+namespace Tumbrel;
+
+/// <summary>Composes the main scene in code from the scene data.</summary>
+public static class MainScene
+{
+    public const string Name = "MainScene";
+
+    /// <summary>The scene data read when the scene package was opened.</summary>
+    public static SceneData Data { get; internal set; } = new();
+
+    public static void Build()
+    {
+        var data = Data;
+        var framework = new GameObject("Framework");
+        _ = NotificationDelegateCenter.Instance;
+        _ = VXLog.Instance;
+
+        var debug = framework.AddComponent<VXDebug>();
+        debug.forceLine = data.debug.forceLine;
+        debug.UnlockAllTool = data.debug.UnlockAllTool;
+        debug.hideStoreRMB = data.debug.hideStoreRMB;
+
+        BuildAudio(new GameObject("VXAudio", framework.Transform), data.audio);
+
+        var scene = new GameObject("Scene");
+        FieldBuilder.Build(scene.Transform, data.field, LoadConfigure.LoadAssetsFromLocalAssetBundle<Sprite>);
+    }
+
+    private static void BuildAudio(GameObject host, List<AudioRow> rows)
+    {
+        // Channels are made in Start, so the table is filled while the object is hidden.
+        host.SetActive(false);
+        var audio = host.AddComponent<VXAudio>();
+        audio.Backend = GameServices.Current.Audio;
+        foreach (var row in rows)
+        {
+            var clip = LoadConfigure.LoadAssetsFromLocalAssetBundle<AudioClip>(row.clip);
+            audio.ListAudio.Add(new AudioData { AudioID = row.AudioID, audio = clip, MaxChannel = row.MaxChannel, Music = row.Music });
+        }
+        host.SetActive(true);
+    }
+}

@@ -1,0 +1,52 @@
+using Tumbrel.Engine;
+
+namespace Tumbrel;
+
+/// <summary>
+/// The values the main scene is built with, read from "MainScene.json" in the scene package: tuning the
+/// game never needs a recompile.
+/// </summary>
+public sealed class SceneData
+{
+    public const string FileName = "MainScene.json";
+
+    public DebugSwitches debug = new();
+    public FieldSceneData field = new();
+    public List<AudioRow> audio = new();
+
+    /// <summary>Reads the scene data from the scene package; a missing or broken file is logged and the defaults are used.</summary>
+    public static SceneData Read(ContentPackage scenes)
+    {
+        var text = scenes.LoadText(FileName);
+        if (text is null)
+        {
+            Log.Write(FileName + " is null");
+            return new SceneData();
+        }
+        try
+        {
+            return PlainJson.FromJson<SceneData>(text.Text);
+        }
+        catch (FormatException e)
+        {
+            Log.Write("SceneData.Read: " + e.Message);
+            return new SceneData();
+        }
+    }
+}
+
+public sealed class DebugSwitches
+{
+    public bool forceLine;
+    public bool UnlockAllTool;
+    public bool hideStoreRMB;
+}
+
+/// <summary>One row of the sound table: the clip is a path in the local package, with its extension.</summary>
+public sealed class AudioRow
+{
+    public string AudioID = "";
+    public string clip = "";
+    public int MaxChannel = 1;
+    public bool Music;
+}

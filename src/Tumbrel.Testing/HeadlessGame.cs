@@ -1,0 +1,174 @@
+using System.IO.Compression;
+using System.Numerics;
+using Tumbrel.Engine;
+
+namespace Tumbrel.Testing;
+
+/// <summary>How a headless game starts.</summary>
+public sealed class HeadlessOptions
+{
+    /// <summary>Seed of every random draw of the run.</summary>
+    public int Seed { get; init; }
+
+    /// <summary>The player's data folder; null gives a fresh temporary folder, deleted on dispose.</summary>
+    public string? DataDir { get; init; }
+
+    /// <summary>The device clock at boot; it then advances with <see cref="HeadlessGame.Step"/>.</summary>
+    public DateTimeOffset? Now { get; init; }
+
+    /// <summary>The device language, e.g. "zh-CN"; null gives "en".</summary>
+    public string? Language { get; init; }
+}
+
+/// <summary>
+/// The same main scene the desktop program builds, with no window: a null renderer, a recording sound
+/// backend, a settings store in a data folder and a fixed clock of 60 frames a second that never waits.
+/// </summary>
+public sealed class HeadlessGame : IDisposable
+{
+    public const double FrameSeconds = 1.0 / 60.0;
+
+    private static readonly Lazy<string> PackedContent = new(PackContent);
+
+    private readonly List<string> _log = new();
+    private readonly IDisposable _logSubscription;
+    private readonly string? _ownedDataDir;
+
+    private HeadlessGame(HeadlessOptions options)
+    {
+        _logSubscription = Engine.Log.Listen(_log.Add);
+        var dataDir = options.DataDir;
+        if (dataDir is null)
+        {
+            dataDir = Path.Combine(Path.GetTempPath(), "tumbrel-test-" + Guid.NewGuid().ToString("N"));
+            _ownedDataDir = dataDir;
+        }
+        Directory.CreateDirectory(dataDir);
+        DataDir = dataDir;
+        World = new World(options.Seed, options.Now ?? new DateTimeOffset(2026, 1, 1, 12, 0, 0, TimeSpan.Zero), TimeZoneInfo.Utc);
+        World.Clock.TargetFrameRate = 60;
+        DeviceLanguage.Current = options.Language ?? "en";
+        Audio = new RecordingAudioBackend();
+        Prefs = SettingsStore.Open(Path.Combine(dataDir, "settings.json"));
+        GameBoot.Start(new GameServices { Prefs = Prefs, Audio = Audio, DataFolder = PackedContent.Value });
+    }
+
+    public World World { get; }
+    public RecordingAudioBackend Audio { get; }
+    public SettingsStore Prefs { get; }
+    public string DataDir { get; }
+
+    /// <summary>Every debug log line of this game, in order.</summary>
+    public IReadOnlyList<string> Log => _log;
+
+    public static HeadlessGame Boot(HeadlessOptions? options = null) => new(options ?? new HeadlessOptions());
+
+    /// <summary>Advances <paramref name="seconds"/> of real time in frames of 1/60 s (at least one frame).</summary>
+    public void Step(double seconds)
+    {
+        var frames = Math.Max(1, (int)Math.Round(seconds / FrameSeconds));
+        for (var i = 0; i < frames; i++)
+        {
+            Frame();
+        }
+    }
+
+    /// <summary>Presses the pointer at a position in the field's space (the cells' parent); one frame runs.</summary>
+    public void PointerDown(Vector3 fieldPos) => Pointer(fieldPos, World.Pointer.Press);
+
+    public void PointerMove(Vector3 fieldPos) => Pointer(fieldPos, World.Pointer.Move);
+
+    public void PointerUp(Vector3 fieldPos) => Pointer(fieldPos, World.Pointer.Release);
+
+    /// <summary>Presses and releases the pointer on a canvas position in design units (750 × 1334, origin bottom left).</summary>
+    public void Tap(Vector2 canvasPos)
+    {
+        var screen = canvasPos * (World.Screen.Size / new Vector2(750, 1334));
+        World.Pointer.Press(screen);
+        Frame();
+        World.Pointer.Release(screen);
+        Frame();
+    }
+
+    /// <summary>Clicks the active, interactable button on the object called <paramref name="name"/>.</summary>
+    public void Click(string name)
+    {
+        var go = World.Find(name) ?? throw new InvalidOperationException($"no active object named '{name}'");
+        var button = go.GetComponent<Button>() ?? throw new InvalidOperationException($"'{name}' has no button");
+        if (!button.Interactable)
+        {
+            throw new InvalidOperationException($"button '{name}' is not interactable");
+        }
+        button.OnClick.Invoke();
+        Frame();
+    }
+
+    public void Dispose()
+    {
+        GameBoot.Quit();
+        World.Dispose();
+        _logSubscription.Dispose();
+        if (_ownedDataDir is not null && Directory.Exists(_ownedDataDir))
+        {
+            Directory.Delete(_ownedDataDir, true);
+        }
+    }
+
+    private void Frame()
+    {
+        World.Tick(FrameSeconds);
+        Audio.Update((float)FrameSeconds);
+    }
+
+    private void Pointer(Vector3 fieldPos, Action<Vector2> send)
+    {
+        var camera = Camera.Main ?? throw new InvalidOperationException("the scene has no main camera");
+        var space = FieldSpace() ?? throw new InvalidOperationException("the scene has no field");
+        send(camera.WorldToScreen(space.TransformPoint(fieldPos)));
+        Frame();
+    }
+
+    private static Transform? FieldSpace() => IGameManager.ShareInstance?.BoardParent;
+
+    /// <summary>Packs the repository's content folders once per test process, as the build does for the desktop.</summary>
+    private static string PackContent()
+    {
+        var content = FindContentFolder();
+        var target = Path.Combine(Path.GetTempPath(), $"tumbrel-data-{Environment.ProcessId}");
+        Directory.CreateDirectory(target);
+        foreach (var name in new[] { "passet", "lan_cn", "pscene" })
+        {
+            var source = Path.Combine(content, name);
+            var file = Path.Combine(target, name);
+            File.Delete(file);
+            if (Directory.Exists(source))
+            {
+                ZipFile.CreateFromDirectory(source, file, CompressionLevel.NoCompression, includeBaseDirectory: false);
+            }
+        }
+        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+        {
+            try
+            {
+                Directory.Delete(target, true);
+            }
+            catch (IOException)
+            {
+            }
+        };
+        return target;
+    }
+
+    private static string FindContentFolder()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "content");
+            if (File.Exists(Path.Combine(dir.FullName, "Tumbrel.sln")) && Directory.Exists(candidate))
+            {
+                return candidate;
+            }
+        }
+        throw new DirectoryNotFoundException("the repository's content folder was not found above " + AppContext.BaseDirectory);
+    }
+}

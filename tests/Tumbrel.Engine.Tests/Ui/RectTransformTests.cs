@@ -1,0 +1,96 @@
+using System.Numerics;
+
+namespace Tumbrel.Engine.Tests.Ui;
+
+public class RectTransformTests
+{
+    public static TheoryData<Vector2, Vector2, Vector2, Vector2, Vector2, Vector2, Rect> Cases => new()
+    {
+        // anchorMin, anchorMax, pivot, anchoredPosition, sizeDelta -> local position, rect
+        { new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(100, 50), Vector2.Zero, new Rect(-50, -25, 100, 50) },
+        { Vector2.Zero, Vector2.Zero, Vector2.Zero, new(10, 20), new(100, 50), new(-365, -647), new Rect(0, 0, 100, 50) },
+        { Vector2.Zero, Vector2.One, new(0.5f, 0.5f), Vector2.Zero, new(-20, -40), Vector2.Zero, new Rect(-365, -647, 730, 1294) },
+        { new(0, 1), Vector2.One, new(0.5f, 1), new(0, -10), new(0, 100), new(0, 657), new Rect(-375, -100, 750, 100) },
+        { Vector2.One, Vector2.One, Vector2.One, new(-5, -5), new(50, 50), new(370, 662), new Rect(-50, -50, 50, 50) },
+        { new(0, 0.5f), new(0, 0.5f), new(0, 0.5f), new(30, 0), new(200, 80), new(-345, 0), new Rect(0, -40, 200, 80) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void AnchorsAndPivotResolveAgainstTheCanvas(Vector2 min, Vector2 max, Vector2 pivot, Vector2 pos, Vector2 size, Vector2 expectedLocal, Rect expectedRect)
+    {
+        using var world = new World(1);
+        var canvas = UiScene.Canvas();
+        var rt = new GameObject("c", canvas.Transform).AddComponent<RectTransform>();
+        rt.SetAnchors(min, max);
+        rt.Pivot = pivot;
+        rt.AnchoredPosition = pos;
+        rt.SizeDelta = size;
+        world.Tick(1 / 60.0);
+
+        Assert.Equal(expectedRect, rt.Rect);
+        Assert.Equal(expectedLocal, new Vector2(rt.Transform.LocalPosition.X, rt.Transform.LocalPosition.Y));
+    }
+
+    [Fact]
+    public void ChildAnchorsResolveInsideAParentWithACornerPivot()
+    {
+        using var world = new World(1);
+        var canvas = UiScene.Canvas();
+        var parent = UiScene.Rect(canvas.Transform, "p", Vector2.Zero, new Vector2(200, 100));
+        parent.Pivot = Vector2.Zero;
+        var child = UiScene.Rect(parent.Transform, "c", Vector2.Zero, new Vector2(10, 10));
+        world.Tick(1 / 60.0);
+
+        Assert.Equal(new Vector3(100, 50, 0), child.Transform.LocalPosition);
+        Assert.Equal(new Vector3(100, 50, 0), child.Transform.Position);
+    }
+
+    [Fact]
+    public void StretchedChildFollowsItsParentsNewSize()
+    {
+        using var world = new World(1);
+        var canvas = UiScene.Canvas();
+        var parent = UiScene.Rect(canvas.Transform, "p", Vector2.Zero, new Vector2(200, 100));
+        var child = UiScene.Rect(parent.Transform, "c", Vector2.Zero, Vector2.Zero);
+        child.SetAnchors(new Vector2(0, 1), Vector2.One);
+        child.Pivot = new Vector2(0.5f, 1);
+        child.SizeDelta = new Vector2(0, 20);
+
+        parent.SizeDelta = new Vector2(400, 300);
+        world.Tick(1 / 60.0);
+
+        Assert.Equal(new Rect(-200, -20, 400, 20), child.Rect);
+        Assert.Equal(150f, child.Transform.LocalPosition.Y);
+    }
+
+    [Fact]
+    public void CanvasRectFollowsTheScreenAtTheNextLayout()
+    {
+        using var world = new World(1);
+        var canvas = UiScene.Canvas();
+        var corner = UiScene.Rect(canvas.Transform, "corner", Vector2.Zero, new Vector2(10, 10));
+        corner.SetAnchors(Vector2.One, Vector2.One);
+        world.Tick(1 / 60.0);
+
+        world.Screen.Size = new Vector2(1000, 500);
+        canvas.Layout();
+
+        Assert.Equal(new Vector3(500, 250, 0), corner.Transform.LocalPosition);
+    }
+
+    [Fact]
+    public void AMoveOfTheTransformIsTakenIntoTheAnchoredPosition()
+    {
+        using var world = new World(1);
+        var canvas = UiScene.Canvas();
+        var rt = UiScene.Rect(canvas.Transform, "r", new Vector2(10, 10), new Vector2(10, 10));
+        rt.SetAnchors(Vector2.Zero, Vector2.Zero);
+
+        rt.Transform.LocalPosition = new Vector3(-300, -600, 0);
+        canvas.Layout();
+
+        Assert.Equal(new Vector2(75, 67), rt.AnchoredPosition);
+        Assert.Equal(new Vector3(-300, -600, 0), rt.Transform.LocalPosition);
+    }
+}

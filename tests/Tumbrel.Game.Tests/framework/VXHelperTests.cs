@@ -1,0 +1,36 @@
+using Tumbrel.Engine;
+using Varrow;
+
+namespace Tumbrel.Game.Tests.framework;
+
+public sealed class VXHelperTests
+{
+    [Theory]
+    [InlineData(59, 0, "00:59")]
+    [InlineData(60, 0, "01:00")]
+    [InlineData(3600, 1, "01:00:00")]
+    [InlineData(3665, 1, "01:01:05")]
+    [InlineData(3700, 0, "01:40")]
+    [InlineData(0, 1, "00:00:00")]
+    [InlineData(360000, 1, "100:00:00")]
+    public void ConvertTimeWritesClockTexts(int seconds, int fh, string expected)
+    {
+        Assert.Equal(expected, VXHelper.ConvertTime(seconds, fh));
+    }
+
+    [Fact]
+    public void UnixSecondsRoundTripThroughTheDeviceTimeZone()
+    {
+        var zone = TimeZoneInfo.CreateCustomTimeZone("plus8", TimeSpan.FromHours(8), "plus8", "plus8");
+        using var world = new World(1, new DateTimeOffset(2026, 12, 23, 0, 0, 0, TimeSpan.Zero), zone);
+
+        Assert.Equal(1_797_984_000, VXHelper.GetDateTime());
+        var local = VXHelper.ConvertLongToDateTime(1_797_984_000);
+        Assert.Equal(new DateTime(2026, 12, 23, 8, 0, 0), local);
+        Assert.Equal(1_797_984_000, VXHelper.ConverDateTimeToSecond(local));
+        Assert.Equal(VXHelper.ConverDateTimeToSecond(local), VXHelper.ConvertDateTimeToLong(local));
+
+        world.Tick(1.5);
+        Assert.Equal(1_797_984_001, VXHelper.GetDateTime());
+    }
+}

@@ -1,0 +1,142 @@
+using System.Numerics;
+
+namespace Tumbrel.Game.Tests.Playfield;
+
+public sealed class FieldInvariantTests
+{
+    public static IEnumerable<object[]> Seeds() => Enumerable.Range(1, 200).Select(s => new object[] { s });
+
+    [Theory]
+    [MemberData(nameof(Seeds))]
+    public void RandomDragsOnRandomFieldsSettleIntoAConsistentField(int seed)
+    {
+        var random = new Random(seed);
+        using var f = new FieldFixture(seed: seed);
+        BuildRandomField(f, random);
+        f.Gm.UpdateMove();
+        Assert.True(f.Settle(), "the first settling chain did not end");
+        for (var move = 0; move < 12; move++)
+        {
+            var groups = f.Gm.ListGroup.Where(g => g.IsAlive()).ToList();
+            if (groups.Count == 0)
+            {
+                break;
+            }
+            var group = groups[random.Next(groups.Count)];
+            var start = f.PosOf(group.ListGrid[0]);
+            group.TouchDown(start);
+            var events = random.Next(1, 6);
+            for (var e = 0; e < events && group.IsAlive(); e++)
+            {
+                var to = new Vector3(random.NextSingle() * 10f - 5f, random.NextSingle() * 8f - 4f, 0f);
+                group.TouchDrag(to);
+                f.Step(FieldFixture.Frame * random.Next(1, 4));
+            }
+            if (group.IsAlive())
+            {
+                group.TouchUp(f.PosOf(group.ListGrid[0]));
+            }
+            Assert.True(f.Settle(), $"move {move}: the settling chain did not end");
+            AssertConsistent(f);
+        }
+    }
+
+    private static void BuildRandomField(FieldFixture f, Random random)
+    {
+        var taken = new bool[f.Gm.Row, f.Gm.Col];
+        var count = random.Next(6, 30);
+        for (var i = 0; i < count; i++)
+        {
+            var row = random.Next(1, f.Gm.Row);
+            var col = random.Next(f.Gm.Col);
+            var shape = random.Next(4);
+            var cells = new List<(int Row, int Col)> { (row, col) };
+            if (shape == 1 && col + 1 < f.Gm.Col)
+            {
+                cells.Add((row, col + 1));
+            }
+            else if (shape == 2 && row - 1 >= 0)
+            {
+                cells.Add((row - 1, col));
+            }
+            else if (shape == 3 && col + 1 < f.Gm.Col && row - 1 >= 0)
+            {
+                cells.Add((row, col + 1));
+                cells.Add((row - 1, col));
+            }
+            if (cells.Any(c => taken[c.Row, c.Col]))
+            {
+                continue;
+            }
+            foreach (var c in cells)
+            {
+                taken[c.Row, c.Col] = true;
+            }
+            var group = f.PlaceGroup(cells.Select(c => (c.Row, c.Col, random.Next(1, 7))).ToArray());
+            var first = group.ListGrid[0];
+            switch (random.Next(12))
+            {
+                case 0: first.InitGridWithCard(CardType.Universal); break;
+                case 1: first.InitGridWithCard(CardType.Elimination); break;
+                case 2: first.InitGridWithTool(ToolType.Disperse); break;
+                case 3: first.InitGridWithBox(); break;
+                case 4: first.AddDot(DotType.Adhesive, random.Next(1, 4), false); break;
+            }
+        }
+    }
+
+    private static void AssertConsistent(FieldFixture f)
+    {
+        var gm = f.Gm;
+        var tiles = f.AllTiles().ToList();
+        Assert.Equal(tiles.Count, tiles.Distinct().Count());
+        foreach (var t in tiles)
+        {
+            var p = f.PosOf(t);
+            gm.GetRowColByPos(p, out var row, out var col);
+            Assert.InRange(row, 0, gm.Row - 1);
+            Assert.InRange(col, 0, gm.Col - 1);
+            Assert.Equal(gm.GetPos(row, col).X, p.X, 3);
+            Assert.Equal(gm.GetPos(row, col).Y, p.Y, 3);
+            Assert.Same(gm.GetBoard(row, col), t.board);
+            Assert.Same(t, t.board!._Grid);
+        }
+        for (var r = 0; r < gm.Row; r++)
+        {
+            for (var c = 0; c < gm.Col; c++)
+            {
+                if (f.At(r, c) is { } held)
+                {
+                    Assert.Contains(held, tiles);
+                    Assert.Same(gm.GetBoard(r, c), held.board);
+                }
+            }
+        }
+        var live = gm.GroupParent.Children.Select(c => c.GameObject.GetComponent<GGroup>()).OfType<GGroup>().Where(g => g.IsAlive()).ToList();
+        Assert.Equal(live.OrderBy(g => g.GetHashCode()), gm.ListGroup.Where(g => g.IsAlive()).OrderBy(g => g.GetHashCode()));
+        Assert.All(gm.ListGroup, g => Assert.True(g.IsAlive()));
+        foreach (var g in gm.ListGroup)
+        {
+            Assert.NotEmpty(g.ListGrid);
+            Assert.All(g.ListGrid, t => Assert.Same(g, t.group));
+            Assert.True(IsLinked(g), "a multi-tile group is not connected through its links");
+        }
+    }
+
+    private static bool IsLinked(GGroup g)
+    {
+        var seen = new HashSet<Grid> { g.ListGrid[0] };
+        var queue = new Queue<Grid>(seen);
+        while (queue.Count > 0)
+        {
+            foreach (var n in queue.Dequeue().ListConnectGrid.Where(n => g.ListGrid.Contains(n)))
+            {
+                if (seen.Add(n))
+                {
+                    queue.Enqueue(n);
+                }
+            }
+        }
+        return seen.Count == g.ListGrid.Count;
+    }
+}

@@ -1,0 +1,152 @@
+using System.Numerics;
+
+namespace Tumbrel.Game.Tests.Playfield;
+
+public sealed class GravityTests
+{
+    [Fact]
+    public void ALoneTileFallsThreeRowsAtMoveSpeed()
+    {
+        using var f = new FieldFixture();
+        var floor = f.Place(5, 0, 9);
+        var tile = f.Tile(f.Place(1, 0, 3));
+        Assert.True(f.Gm.UpdateMove());
+        Assert.True(tile.group!.flag_Falling);
+        var seconds = 3 * f.Gm.IntervalGrid / f.Gm.MoveSpeed;
+        f.Step(seconds - 0.05f);
+        Assert.True(tile.group.flag_Falling);
+        f.Step(0.1f);
+        Assert.False(tile.group.flag_Falling);
+        Assert.Same(tile, f.At(4, 0));
+        Assert.Equal(f.Gm.GetPos(4, 0).Y, f.PosOf(tile).Y, 3);
+        Assert.Same(f.Tile(floor), f.At(5, 0));
+    }
+
+    [Fact]
+    public void StackedTilesInOneColumnAllStartFallingInTheSameCall()
+    {
+        using var f = new FieldFixture();
+        var a = f.Tile(f.Place(4, 0, 1));
+        var b = f.Tile(f.Place(2, 0, 2));
+        Assert.True(f.Gm.UpdateMove());
+        Assert.True(a.group!.flag_Falling);
+        Assert.True(b.group!.flag_Falling);
+        f.Settle();
+        Assert.Same(a, f.At(5, 0));
+        Assert.Same(b, f.At(4, 0));
+    }
+
+    [Fact]
+    public void APairOverUnevenGroundFallsByItsSmallestFreeDrop()
+    {
+        using var f = new FieldFixture();
+        var pair = f.PlaceGroup((3, 0, 1), (3, 1, 2));
+        var under = f.Tile(f.Place(4, 1, 3));
+        var above = f.Tile(f.Place(1, 0, 4));
+        f.Gm.UpdateMove();
+        f.Settle();
+        Assert.Same(under, f.At(5, 1));
+        Assert.Same(pair.ListGrid[0], f.At(4, 0));
+        Assert.Same(pair.ListGrid[1], f.At(4, 1));
+        // Column 0 had three free rows above the pair, which itself fell one: the tile falls one row less.
+        Assert.Same(above, f.At(3, 0));
+    }
+
+    [Fact]
+    public void AHeldGroupIsAFloorAndFallsAfterItsRelease()
+    {
+        using var f = new FieldFixture();
+        var held = f.Place(2, 3, 5);
+        var top = f.Tile(f.Place(0, 3, 7));
+        Assert.True(f.Gm.CanTouchDragObject());
+        held.TouchDown(f.PosOf(f.Tile(held)));
+        Assert.True(held.flag_Drag);
+        f.Gm.UpdateMove();
+        f.Step(0.5f);
+        Assert.Same(top, f.At(1, 3));
+        Assert.Same(f.Tile(held), f.At(2, 3));
+        held.TouchUp(f.PosOf(f.Tile(held)) + new Vector3(0.2f, 0f, 0f));
+        f.Step(0.15f + 2 * FieldFixture.Frame);
+        Assert.True(held.flag_Falling);
+        Assert.True(top.group!.flag_Falling);
+        f.Settle();
+        Assert.Same(f.Tile(held), f.At(5, 3));
+        Assert.Same(top, f.At(4, 3));
+    }
+
+    [Fact]
+    public void AnEmptyOrRestingFieldStartsNoFall()
+    {
+        using var f = new FieldFixture();
+        Assert.False(f.Gm.UpdateMove());
+        Assert.False(f.Gm.AnyMergePossible());
+        f.Place(5, 0, 1);
+        f.PlaceGroup((5, 1, 2), (4, 1, 3));
+        Assert.False(f.Gm.UpdateMove());
+        Assert.All(f.Gm.ListGroup, g => Assert.False(g.flag_Falling));
+    }
+
+    [Theory]
+    [InlineData(new[] { "1", "2", "3", "4" }, false)]
+    [InlineData(new[] { "1", "2", "3", "2" }, true)]
+    [InlineData(new[] { "1", "uni", "elim" }, true)]
+    [InlineData(new[] { "uni", "elim", "freeze", "bomb" }, false)]
+    [InlineData(new[] { "freeze", "3", "freeze" }, true)]
+    [InlineData(new[] { "box", "box", "5" }, false)]
+    public void AnyMergePossibleAnswersWhetherTwoTilesCouldStillMerge(string[] kinds, bool expected)
+    {
+        using var f = new FieldFixture();
+        for (var i = 0; i < kinds.Length; i++)
+        {
+            var tile = f.Tile(f.Place(5, i, int.TryParse(kinds[i], out var v) ? v : 1));
+            switch (kinds[i])
+            {
+                case "uni": tile.InitGridWithCard(CardType.Universal); break;
+                case "elim": tile.InitGridWithCard(CardType.Elimination); break;
+                case "freeze": tile.InitGridWithTool(ToolType.FreezonTime); break;
+                case "bomb": tile.InitGridWithTool(ToolType.Bomber); break;
+                case "box": tile.InitGridWithBox(); break;
+            }
+        }
+        Assert.Equal(expected, f.Gm.AnyMergePossible());
+    }
+
+    [Fact]
+    public void AJustMergedTilePrefersToSlideDownOverLeft()
+    {
+        using var f = new FieldFixture();
+        f.Place(5, 2, 6);
+        f.Place(4, 1, 6);
+        f.Place(5, 1, 9);
+        var merged = f.Tile(f.Place(4, 2, 5));
+        var other = f.Tile(f.Place(3, 2, 5));
+        f.Gm.MegreList([new PairGrid(merged, other)]);
+        Assert.True(merged.flag_Megre);
+        Assert.Equal(6, merged.Value);
+        f.Step(0.2f + 2 * FieldFixture.Frame);
+        Assert.True(merged.group!.flag_Falling);
+        f.Step(0.05f);
+        Assert.True(f.PosOf(merged).Y < f.Gm.GetPos(4, 2).Y - 0.1f);
+        Assert.Equal(f.Gm.GetPos(4, 2).X, f.PosOf(merged).X, 3);
+        f.Settle();
+        Assert.False(merged.IsAlive());
+        Assert.Equal(7, f.ValueAt(5, 2));
+        Assert.Equal(6, f.ValueAt(4, 1));
+    }
+
+    [Fact]
+    public void AJustMergedTileBesideAFallingEqualTileDoesNotSlideAndLosesItsMark()
+    {
+        using var f = new FieldFixture();
+        var merged = f.Tile(f.Place(5, 0, 5));
+        var other = f.Tile(f.Place(4, 0, 5));
+        var moving = f.Place(5, 1, 6);
+        f.Gm.MegreList([new PairGrid(merged, other)]);
+        moving.MoveOffset(moving.Transform.LocalPosition + new System.Numerics.Vector3(0f, 0.01f, 0f), 5f, false, null, Tumbrel.Engine.Ease.Linear, 0f);
+        f.Step(0.2f + 2 * FieldFixture.Frame);
+        Assert.Equal(6, merged.Value);
+        Assert.False(merged.flag_Megre);
+        Assert.False(merged.group!.flag_Falling);
+        Assert.Same(merged, f.At(5, 0));
+    }
+}
