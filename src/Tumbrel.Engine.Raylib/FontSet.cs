@@ -25,17 +25,17 @@ public sealed class FontSet : IDisposable
     public GameFont Font { get; private set; }
 
     /// <summary>
-    /// Loads the first TrueType or OpenType font in <paramref name="fontFolder"/>, or null with a log line when
-    /// there is none or it cannot be read.
+    /// Loads <paramref name="preferred"/> from <paramref name="fontFolder"/>, else its first TrueType or OpenType
+    /// font; null with a log line when there is none or it cannot be read.
     /// </summary>
-    public static FontSet? Load(string fontFolder, IEnumerable<string> texts)
+    public static FontSet? Load(string fontFolder, IEnumerable<string> texts, string preferred)
     {
-        var file = Directory.Exists(fontFolder)
-            ? Directory.EnumerateFiles(fontFolder)
+        var file = !Directory.Exists(fontFolder) ? null
+            : File.Exists(Path.Combine(fontFolder, preferred)) ? Path.Combine(fontFolder, preferred)
+            : Directory.EnumerateFiles(fontFolder)
                 .Where(f => f.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || f.EndsWith(".otf", StringComparison.OrdinalIgnoreCase))
                 .Order(StringComparer.Ordinal)
-                .FirstOrDefault()
-            : null;
+                .FirstOrDefault();
         if (file is null)
         {
             Log.Write($"no font in {fontFolder}; texts are not drawn");

@@ -130,7 +130,7 @@ public sealed class GameWindow : IDisposable
     /// Renders the window as the player sees it (surface and bars) into an image of the window's device pixels,
     /// top row first. The caller unloads it.
     /// </summary>
-    public Image Capture()
+    public RImage Capture()
     {
         var scale = Letterbox.PixelScale;
         var w = Math.Max(1, (int)MathF.Round(RL.GetScreenWidth() * scale));

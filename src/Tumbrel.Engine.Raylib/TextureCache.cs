@@ -141,7 +141,7 @@ public sealed class TextureCache : IDisposable
         {
             fixed (byte* p = rgba)
             {
-                var image = new Image
+                var image = new RImage
                 {
                     Data = p,
                     Width = width,
