@@ -1,10 +1,33 @@
+using Tumbrel.Engine;
+
 namespace Tumbrel.Desktop;
 
 internal static class Program
 {
-    private static int Main()
+    private static int Main(string[] args)
     {
-        Console.Error.WriteLine("Tumbrel: the desktop window is not built yet.");
-        return 1;
+        var parsed = OptionParser.Parse(args);
+        if (parsed.HelpRequested)
+        {
+            Console.Out.Write(OptionParser.HelpText);
+            return 0;
+        }
+        if (parsed.Options is not { } options)
+        {
+            Console.Error.WriteLine($"Tumbrel: {parsed.Error}");
+            return 2;
+        }
+
+        using var console = Log.Listen(Console.Error.WriteLine);
+        try
+        {
+            using var host = DesktopHost.Start(options);
+            return host.Run();
+        }
+        catch (HostStartException e)
+        {
+            Console.Error.WriteLine($"Tumbrel: {e.Message}");
+            return 1;
+        }
     }
 }

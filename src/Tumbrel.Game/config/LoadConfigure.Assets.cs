@@ -47,6 +47,25 @@ public static partial class LoadConfigure
         return asset;
     }
 
+    /// <summary>
+    /// A picture of the local package drawn at <paramref name="pixelsPerUnit"/> (field art is made larger
+    /// than the 100 pixels per unit of screen art); misses are logged as for every look-up.
+    /// </summary>
+    public static Sprite? LoadSpriteAt(string Path, float pixelsPerUnit)
+    {
+        if (assetLocalBundle is null || string.IsNullOrEmpty(Path))
+        {
+            return null;
+        }
+        var fullPath = LocalAssetPrefix + Path + ".png";
+        var sprite = assetLocalBundle.LoadSprite(fullPath, pixelsPerUnit);
+        if (sprite is null)
+        {
+            Log.Write(fullPath + " is null");
+        }
+        return sprite;
+    }
+
     /// <summary>Asks for the main scene; it is built once every start-up hook has run.</summary>
     public static void loadScene() => _sceneRequested = true;
 

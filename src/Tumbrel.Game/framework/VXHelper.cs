@@ -1,3 +1,4 @@
+using System.Numerics;
 using Tumbrel.Engine;
 
 namespace Varrow;
@@ -26,6 +27,19 @@ public static class VXHelper
     }
 
     public static int ConvertDateTimeToLong(DateTime time) => ConverDateTimeToSecond(time);
+
+    /// <summary>The pointer's position in world space through the main camera, at depth 0.</summary>
+    public static Vector3 GetMousePos()
+    {
+        var world = World.Current;
+        var camera = Camera.Main;
+        if (camera is null)
+        {
+            return Vector3.Zero;
+        }
+        var p = camera.ScreenToWorld(world.Pointer.ScreenPosition);
+        return new Vector3(p.X, p.Y, 0);
+    }
 
     /// <summary>Seconds since 1970-01-01 00:00 UTC as a local date-time of the device's time zone.</summary>
     public static DateTime ConvertLongToDateTime(long timeStamp)

@@ -26,7 +26,24 @@ public static class MainScene
         BuildAudio(new GameObject("VXAudio", framework.Transform), data.audio);
 
         var scene = new GameObject("Scene");
-        FieldBuilder.Build(scene.Transform, data.field, LoadConfigure.LoadAssetsFromLocalAssetBundle<Sprite>);
+        FieldBuilder.Build(scene.Transform, data.field, path => LoadConfigure.LoadSpriteAt(path, FieldPictures.PixelsPerUnit));
+        if (Camera.Main is { } camera)
+        {
+            camera.BackgroundColor = ParseColour(data.background);
+        }
+    }
+
+    private static Color ParseColour(string hex)
+    {
+        try
+        {
+            return Color.FromHex(hex);
+        }
+        catch (FormatException e)
+        {
+            Log.Write("MainScene background: " + e.Message);
+            return Color.Black;
+        }
     }
 
     private static void BuildAudio(GameObject host, List<AudioRow> rows)

@@ -10,6 +10,9 @@ public sealed class SceneData
 {
     public const string FileName = "MainScene.json";
 
+    /// <summary>Colour behind the field, "#RRGGBB".</summary>
+    public string background = "#1B1836";
+
     public DebugSwitches debug = new();
     public FieldSceneData field = new();
     public List<AudioRow> audio = new();

@@ -28,9 +28,15 @@ public abstract class TableFixture : IDisposable
 
     public void Dispose()
     {
+        CleanUp();
         _listener.Dispose();
         World.Dispose();
         LoadConfigure.Reset();
         GC.SuppressFinalize(this);
+    }
+
+    /// <summary>Releases what a test class added, before the tables are emptied.</summary>
+    protected virtual void CleanUp()
+    {
     }
 }

@@ -33,4 +33,22 @@ public sealed class VXHelperTests
         world.Tick(1.5);
         Assert.Equal(1_797_984_001, VXHelper.GetDateTime());
     }
+
+    [Fact]
+    public void MousePositionIsThePointerSeenThroughTheMainCamera()
+    {
+        using var world = new World(1);
+        world.Screen.Size = new System.Numerics.Vector2(750, 1334);
+        var camera = new GameObject("camera").AddComponent<Camera>();
+        camera.OrthographicSize = 6.67f;
+        camera.Transform.LocalPosition = new System.Numerics.Vector3(1, 2, -10);
+
+        world.Pointer.Press(new System.Numerics.Vector2(375, 667));
+        world.Tick(1 / 60.0);
+
+        var p = VXHelper.GetMousePos();
+        Assert.Equal(1f, p.X, 3);
+        Assert.Equal(2f, p.Y, 3);
+        Assert.Equal(0f, p.Z);
+    }
 }

@@ -190,25 +190,20 @@ public static class SlotArt
         c.DrawRoundRect(r, 26, 26, rim);
         using var inner = Brush.Stroke(Ink.Hex(0xFFF3B0), 3);
         c.DrawRoundRect(new SKRect(12, 12, 164, 364), 21, 21, inner);
-        using var marker = Brush.Rounded(Brush.Solid(Palette.Red), 3);
-        using var left = Brush.Polygon(new SKPoint(0, 172), new SKPoint(18, 188), new SKPoint(0, 204));
-        using var right = Brush.Polygon(new SKPoint(176, 172), new SKPoint(158, 188), new SKPoint(176, 204));
-        c.DrawPath(left, marker);
-        c.DrawPath(right, marker);
     }
 
     private static void ChoiceFrame(SKCanvas c, SKColor colour)
     {
         var r = new SKRect(6, 6, 634, 194);
-        using (var back = Brush.Vertical(r, Ink.Hex(0x3D3578).WithAlpha(200), Ink.Hex(0x2C2660).WithAlpha(220)))
+        using (var back = Brush.Vertical(r, Ink.Hex(0x3D3578).WithAlpha(215), Ink.Hex(0x2C2660).WithAlpha(215)))
         {
-            c.DrawRoundRect(r, 44, 44, back);
+            c.DrawRoundRect(r, 38, 38, back);
         }
 
         using var rim = Brush.Stroke(colour, 8);
-        c.DrawRoundRect(r, 44, 44, rim);
+        c.DrawRoundRect(r, 38, 38, rim);
         using var inner = Brush.Stroke(colour.Shade(0.2f).WithAlpha(160), 3);
-        c.DrawRoundRect(new SKRect(14, 14, 626, 186), 37, 37, inner);
+        c.DrawRoundRect(new SKRect(14, 14, 626, 186), 31, 31, inner);
     }
 
     private static void Lever(SKCanvas c, bool up)

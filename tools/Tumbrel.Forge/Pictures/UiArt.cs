@@ -7,7 +7,7 @@ public static class UiArt
 {
     public static void Make(Fonts fonts, OutputSink sink)
     {
-        sink.Resource("sprite/ui/panel", 128, 128, c => PanelPiece(c, 128, 40, Palette.Cream, Palette.CreamDeep, Palette.Wood, 6));
+        sink.Resource("sprite/ui/panel", 128, 128, c => PanelPiece(c, 128, 34, Palette.Cream, Palette.CreamDeep, Palette.Wood, 6));
         sink.Resource("sprite/ui/panel_dark", 96, 96, c => PanelPiece(c, 96, 30, Ink.Hex(0xEBD9BC), Ink.Hex(0xDFC8A4), Ink.Hex(0xC9AC80), 3));
         sink.Resource("sprite/ui/frame", 96, 96, Frame);
         sink.Resource("sprite/ui/button", 192, 96, c => Button(c, Palette.Orange));
@@ -150,15 +150,15 @@ public static class UiArt
 
     private static void FrostFrame(SKCanvas c, SKColor frost)
     {
-        using (var edge = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 60 })
+        using (var haze = Brush.Stroke(frost.WithAlpha(210), 44))
         {
-            edge.Shader = SKShader.CreateRadialGradient(new SKPoint(128, 128), 181, [frost.WithAlpha(0), frost.WithAlpha(110), frost.WithAlpha(230)], [0.45f, 0.7f, 1f], SKShaderTileMode.Clamp);
-            c.DrawRoundRect(new SKRect(30, 30, 226, 226), 40, 40, edge);
+            haze.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 10);
+            c.DrawRoundRect(new SKRect(14, 14, 242, 242), 24, 24, haze);
         }
 
         using var rim = Brush.Stroke(SKColors.White.WithAlpha(220), 5);
-        c.DrawRoundRect(new SKRect(4, 4, 252, 252), 48, 48, rim);
-        foreach (var (x, y, s) in new[] { (36f, 36f, 44f), (220f, 36f, 44f), (36f, 220f, 44f), (220f, 220f, 44f) })
+        c.DrawRoundRect(new SKRect(4, 4, 252, 252), 36, 36, rim);
+        foreach (var (x, y, s) in new[] { (34f, 34f, 44f), (222f, 34f, 44f), (34f, 222f, 44f), (222f, 222f, 44f) })
         {
             Symbols.Snowflake(c, x, y, s);
         }

@@ -157,20 +157,27 @@ public static class Synth
         return buf;
     }
 
-    /// <summary>State-variable band/low/high pass with a cutoff that moves from c0 to c1 (Hz) over the buffer.</summary>
+    /// <summary>
+    /// State-variable band/low/high pass with a cutoff that moves from c0 to c1 (Hz) over the buffer.
+    /// It runs twice per sample, which keeps it stable up to high cutoffs.
+    /// </summary>
     public static float[] Filter(float[] input, int rate, FilterKind kind, float c0, float c1, float q = 0.7f)
     {
         var outBuf = new float[input.Length];
-        float low = 0, band = 0;
+        float low = 0, band = 0, high = 0;
         float damp = 1f / q;
         for (int i = 0; i < input.Length; i++)
         {
             float k = input.Length > 1 ? (float)i / (input.Length - 1) : 0;
-            float cutoff = c0 * MathF.Pow(c1 / c0, k);
-            float f = 2f * MathF.Sin(MathF.PI * Math.Min(cutoff, rate * 0.2f) / rate);
-            low += f * band;
-            float high = input[i] - low - damp * band;
-            band += f * high;
+            float cutoff = Math.Min(c0 * MathF.Pow(c1 / c0, k), rate * 0.3f);
+            float f = 2f * MathF.Sin(MathF.PI * cutoff / (2f * rate));
+            for (int pass = 0; pass < 2; pass++)
+            {
+                low += f * band;
+                high = input[i] - low - damp * band;
+                band += f * high;
+            }
+
             outBuf[i] = kind switch
             {
                 FilterKind.Low => low,
@@ -245,11 +252,17 @@ public sealed class Mix(int rate, float seconds, bool loop = false)
         }
     }
 
-    /// <summary>A short fade at the end of a one-shot, so it never stops on a non-zero sample.</summary>
+    /// <summary>Short fades at both ends of a one-shot, so it never starts or stops on a non-zero sample.</summary>
     public float[] Finish(float peak)
     {
         if (!loop)
         {
+            int fadeIn = Math.Min(Buffer.Length, Rate / 500);
+            for (int i = 0; i < fadeIn; i++)
+            {
+                Buffer[i] *= (float)i / fadeIn;
+            }
+
             int fade = Math.Min(Buffer.Length, Rate / 100);
             for (int i = 0; i < fade; i++)
             {

@@ -1,0 +1,69 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using Tumbrel.Engine;
+using Tumbrel.Testing;
+
+namespace Tumbrel.Bench;
+
+/// <summary>
+/// A whole practice game in the headless host (field, spawner, tweens, no rendering) with a bot dragging a
+/// random group every half second; one operation is one minute of game time, so game seconds simulated per
+/// wall second = 60 s ÷ the mean. A lost game starts again at once.
+/// </summary>
+public class WholeGameBenchmarks
+{
+    private const int FramesPerMinute = 3600;
+
+    private HeadlessGame _game = null!;
+    private PracticeMode _practice = null!;
+    private Random _bot = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _game = HeadlessGame.Boot(new HeadlessOptions { Seed = 11 });
+        var gm = IGameManager.ShareInstance;
+        var scene = gm.GroupParent.Parent!.Parent!;
+        HudBuilder.Build(scene, gm, LoadConfigure.LoadAssetsFromLocalAssetBundle<Sprite>);
+        _practice = new GameObject("PracticeMode", scene).AddComponent<PracticeMode>();
+        _practice.Begin();
+        _bot = new Random(11);
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => _game.Dispose();
+
+    [Benchmark]
+    public void OneMinuteOfGameTime()
+    {
+        var gm = IGameManager.ShareInstance;
+        for (var frame = 0; frame < FramesPerMinute; frame++)
+        {
+            if (frame % 30 == 0)
+            {
+                if (_practice.flag_Lost)
+                {
+                    _practice.RestartKey();
+                }
+                Drag(gm);
+            }
+            _game.World.Tick(HeadlessGame.FrameSeconds);
+        }
+    }
+
+    private void Drag(IGameManager gm)
+    {
+        var groups = gm.ListGroup.Where(g => g.IsAlive() && !g.flag_Falling).ToList();
+        if (groups.Count == 0)
+        {
+            return;
+        }
+        var group = groups[_bot.Next(groups.Count)];
+        var start = gm.GroupParent.InverseTransformPoint(group.ListGrid[0].Transform.Position);
+        var target = gm.GetPos(0, _bot.Next(gm.Col)) with { Y = start.Y };
+        group.TouchDown(start);
+        group.TouchDrag(Vector3.Lerp(start, target, 0.5f));
+        group.TouchDrag(target);
+        group.TouchUp(target);
+    }
+}

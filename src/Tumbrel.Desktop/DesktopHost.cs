@@ -1,0 +1,260 @@
+using System.Diagnostics;
+using Raylib_cs;
+using Color = Tumbrel.Engine.Color;
+using RL = Raylib_cs.Raylib;
+using Tumbrel.Engine;
+using Tumbrel.Engine.Raylib;
+using Varrow;
+
+namespace Tumbrel.Desktop;
+
+/// <summary>
+/// The desktop game: window, world and the frame loop. A frame polls the window and input, steps the
+/// world by the clamped frame time, draws the scene into the game surface and shows it letterboxed.
+/// </summary>
+public sealed class DesktopHost : IDisposable
+{
+    /// <summary>Frames left out of <c>--stats</c>: texture uploads and the JIT make the first ones slow.</summary>
+    private const int StatsWarmupFrames = 30;
+
+    private const string LatinFont = "Comfortaa-Bold.ttf";
+    private const string CjkFont = "DroidSansFallback.ttf";
+
+    private readonly DesktopOptions _options;
+    private readonly GameWindow _window;
+    private readonly World _world;
+    private readonly TextureCache _textures;
+    private readonly SurfaceRenderer _renderer;
+    private readonly FontSet? _fonts;
+    private readonly FrameStats _stats = new();
+    private readonly MouseInput _mouse = new();
+    private readonly DrawList _drawList = new();
+    private readonly DrawListReplay _replay;
+    private readonly SettingsStore _settings;
+    private bool _muted;
+    private readonly IAudioBackend _audio;
+
+    private DesktopHost(DesktopOptions options, SettingsStore settings, GameWindow window, IAudioBackend audio, World world,
+        FontSet? fonts)
+    {
+        _options = options;
+        _settings = settings;
+        _audio = audio;
+        _muted = options.Mute;
+        _window = window;
+        _world = world;
+        _fonts = fonts;
+        _textures = new TextureCache();
+        _renderer = new SurfaceRenderer(_textures);
+        _replay = new DrawListReplay(_renderer) { Fonts = fonts };
+        if (fonts is not null)
+        {
+            DrawListReplay.InstallMeasurer(fonts);
+        }
+        _window.SurfaceResized += _ => UpdateScreenInfo();
+        _window.BackgroundChanged += OnBackgroundChanged;
+        UpdateScreenInfo();
+    }
+
+    public static DesktopHost Start(DesktopOptions options)
+    {
+        RaylibLog.Install();
+        if (options.Language is { } lang)
+        {
+            DeviceLanguage.Current = lang;
+        }
+        var dataFolder = Path.Combine(AppContext.BaseDirectory, "Data");
+        var userFolder = UserFolder(options);
+        var settings = SettingsStore.Open(Path.Combine(userFolder, "settings.json"));
+        GameWindow window;
+        try
+        {
+            var size = options.WindowWidth is { } w && options.WindowHeight is { } h ? (w, h) : ((int, int)?)null;
+            window = GameWindow.Open("Tumbrel", size, WindowSettings.Load(settings), options.Fullscreen);
+        }
+        catch (InvalidOperationException e)
+        {
+            throw new HostStartException(e.Message, e);
+        }
+        IAudioBackend audio = RaylibAudio.TryOpen() is { } device ? device : new NullAudioBackend();
+        var world = new World(options.Seed ?? Environment.TickCount);
+        world.OnError = e => Log.Write($"error: {e}");
+        world.Clock.TargetFrameRate = 60;
+        var host = new DesktopHost(options, settings, window, audio, world, LoadFont(dataFolder));
+        GameBoot.Start(new GameServices { Prefs = settings, Audio = audio, DataFolder = dataFolder });
+        if (options.Mute)
+        {
+            VXAudio.Instance?.SetAllMute(true);
+        }
+        return host;
+    }
+
+    /// <summary>Chinese needs the CJK font; other languages read better in the game's own latin face.</summary>
+    private static FontSet? LoadFont(string dataFolder)
+    {
+        var preferred = DeviceLanguage.IsChinese(DeviceLanguage.Current) ? CjkFont : LatinFont;
+        return FontSet.Load(Path.Combine(dataFolder, "fonts"), [], preferred);
+    }
+
+    private static string UserFolder(DesktopOptions options)
+    {
+        if (options.DataDir is not { } dir)
+        {
+            return DataFolders.UserDataDir();
+        }
+        try
+        {
+            return Directory.CreateDirectory(dir).FullName;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new HostStartException($"--data-dir '{dir}' cannot be used: {e.Message}", e);
+        }
+    }
+
+    /// <summary>Runs until the window closes (or <c>--frames</c> frames have run); returns the exit code.</summary>
+    public int Run()
+    {
+        var frames = _options.Frames;
+        var clock = new Stopwatch();
+        for (var frame = 1; !_window.CloseRequested; frame++)
+        {
+            _window.Poll();
+            HandleKeys();
+            clock.Restart();
+            ForwardInput();
+            var dt = FrameTiming.Clamp(RL.GetFrameTime());
+            _world.Tick(dt);
+            _audio.Update((float)dt);
+            DrawListBuilder.Build(_world, _drawList);
+            _window.BeginSurface();
+            _replay.Replay(_drawList);
+            _window.EndSurface();
+            clock.Stop();
+            _stats.Add(clock.Elapsed.TotalMilliseconds, _renderer.DrawCalls, _renderer.Quads);
+            _fonts?.ApplyMissing();
+
+            var last = frames is { } n && frame >= n;
+            if (last && _options.ScreenshotFile is { } file)
+            {
+                ScreenCapture.SavePng(_window, file);
+                Log.Write($"screenshot saved to {Path.GetFullPath(file)}");
+            }
+            _window.Present();
+            if (last)
+            {
+                break;
+            }
+        }
+        if (_options.Stats)
+        {
+            Console.Out.WriteLine(_stats.Summary(StatsWarmupFrames));
+        }
+        return 0;
+    }
+
+    public void Dispose()
+    {
+        WindowSettings.Save(_settings, _window.Placement);
+        _world.Dispose();
+        GameBoot.Quit();
+        (_audio as IDisposable)?.Dispose();
+        _fonts?.Dispose();
+        _textures.Dispose();
+        _window.Dispose();
+    }
+
+    private void HandleKeys()
+    {
+        if (RL.IsKeyPressed(KeyboardKey.F11))
+        {
+            _window.ToggleFullscreen();
+        }
+        // Letters belong to a text field while one has focus.
+        if (_world.Pointer.FocusedInput is { } field)
+        {
+            if (RL.IsKeyPressed(KeyboardKey.Escape))
+            {
+                field.Unfocus();
+            }
+            return;
+        }
+        if (RL.IsKeyPressed(KeyboardKey.M) && VXAudio.Instance is { } audio)
+        {
+            _muted = !_muted;
+            audio.SetAllMute(_muted);
+        }
+    }
+
+    private void HandleTyping(InputField? focused)
+    {
+        var typed = KeyboardText.Read();
+        if (focused is null || typed.IsEmpty)
+        {
+            return;
+        }
+        if (typed.Typed.Length > 0)
+        {
+            focused.InsertText(typed.Typed);
+        }
+        for (var i = 0; i < typed.Backspaces; i++)
+        {
+            focused.Backspace();
+        }
+        if (typed.Enter)
+        {
+            focused.Submit();
+        }
+    }
+
+    private void ForwardInput()
+    {
+        var pointer = _world.Pointer;
+        var p = _mouse.Read(_window.Letterbox);
+        if (p.Pressed)
+        {
+            pointer.Press(p.Position);
+        }
+        else if (p.Moved)
+        {
+            pointer.Move(p.Position);
+        }
+        if (p.Released)
+        {
+            pointer.Release(p.Position);
+        }
+        if (p.Wheel != 0)
+        {
+            pointer.Wheel(p.Wheel);
+        }
+        HandleTyping(pointer.FocusedInput);
+    }
+
+    private void OnBackgroundChanged(bool background)
+    {
+        Log.Write(background ? "window went to the background" : "window came back to the foreground");
+        if (background && _mouse.Cancel())
+        {
+            // The button-up of a drag cut short by losing focus never arrives; end the drag where it was.
+            _world.Pointer.Release(_mouse.LastPosition);
+        }
+        // A game in the background is not heard, as on a phone.
+        if (background)
+        {
+            VXAudio.Instance?.PauseAll();
+        }
+        else
+        {
+            VXAudio.Instance?.ResumeAll();
+        }
+    }
+
+    private void UpdateScreenInfo()
+    {
+        var lb = _window.Letterbox;
+        var size = lb.SurfaceSize;
+        _world.Screen.Size = size;
+        _world.Screen.SafeArea = new SafeArea(0, 0, size.X, size.Y);
+        _world.Screen.Dpi = 96f * lb.PixelScale;
+    }
+}

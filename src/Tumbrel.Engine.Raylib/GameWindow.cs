@@ -1,0 +1,244 @@
+using System.Numerics;
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
+
+namespace Tumbrel.Engine.Raylib;
+
+/// <summary>
+/// The desktop window: a resizable portrait window whose game surface (a render texture of the design aspect)
+/// is drawn letterboxed and smoothly scaled. It reports focus and minimise changes as background / foreground.
+/// </summary>
+public sealed class GameWindow : IDisposable
+{
+    /// <summary>Share of the monitor's height a first-run window takes.</summary>
+    public const float DefaultHeightShare = 0.85f;
+
+    private static readonly RColor BarColor = new(0, 0, 0, 255);
+
+    private RenderTexture2D _surface;
+    private bool _inBackground;
+    private WindowPlacement _windowed;
+
+    private GameWindow(string title)
+    {
+        Title = title;
+    }
+
+    public string Title { get; }
+
+    public Letterbox Letterbox { get; private set; }
+
+    /// <summary>The game surface; the renderer draws into it between <see cref="BeginSurface"/> and <see cref="EndSurface"/>.</summary>
+    public RenderTexture2D Surface => _surface;
+
+    public bool IsFullscreen => RL.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    /// <summary>True while minimised or without focus.</summary>
+    public bool InBackground => _inBackground;
+
+    /// <summary>Raised with true when the window loses focus or is minimised, with false when it comes back.</summary>
+    public event Action<bool>? BackgroundChanged;
+
+    /// <summary>Raised when the game surface changes size (window resized, fullscreen toggled).</summary>
+    public event Action<Vector2>? SurfaceResized;
+
+    public bool CloseRequested => RL.WindowShouldClose();
+
+    /// <summary>
+    /// Opens the window. <paramref name="size"/> from the command line wins over <paramref name="saved"/>, which
+    /// wins over the default of <see cref="DefaultHeightShare"/> of the monitor's height.
+    /// </summary>
+    public static GameWindow Open(string title, (int Width, int Height)? size, WindowPlacement? saved, bool fullscreen)
+    {
+        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow);
+        RL.InitWindow(375, 667, title);
+        if (!RL.IsWindowReady())
+        {
+            throw new InvalidOperationException("the window could not be opened (no display or no OpenGL 3.3 driver)");
+        }
+        // Esc is the game's back / pause key, never a silent quit.
+        RL.SetExitKey(KeyboardKey.Null);
+        RL.SetTargetFPS(60);
+
+        var window = new GameWindow(title);
+        window.Place(size, saved);
+        RL.ClearWindowState(ConfigFlags.HiddenWindow);
+        if (fullscreen || (size is null && saved is { Fullscreen: true }))
+        {
+            window.ToggleFullscreen();
+        }
+        window.RefreshLayout();
+        return window;
+    }
+
+    /// <summary>Windowed position and size, for the settings store (the windowed state is kept while fullscreen).</summary>
+    public WindowPlacement Placement
+    {
+        get
+        {
+            if (IsFullscreen)
+            {
+                return _windowed with { Fullscreen = true };
+            }
+            var pos = RL.GetWindowPosition();
+            return new WindowPlacement((int)pos.X, (int)pos.Y, RL.GetScreenWidth(), RL.GetScreenHeight(), false);
+        }
+    }
+
+    /// <summary>
+    /// Switches between a window and borderless fullscreen on the current monitor. Exclusive fullscreen would
+    /// change the monitor's video mode, which flickers and rearranges the player's other windows.
+    /// </summary>
+    public void ToggleFullscreen()
+    {
+        if (!IsFullscreen)
+        {
+            _windowed = Placement;
+        }
+        RL.ToggleBorderlessWindowed();
+        RefreshLayout();
+    }
+
+    /// <summary>Per-frame bookkeeping: resizes the surface after a window change and reports focus changes.</summary>
+    public void Poll()
+    {
+        var background = !RL.IsWindowFocused() || RL.IsWindowMinimized();
+        if (background != _inBackground)
+        {
+            _inBackground = background;
+            BackgroundChanged?.Invoke(background);
+        }
+        if (RL.IsWindowResized() || Letterbox.Width == 0)
+        {
+            RefreshLayout();
+        }
+    }
+
+    public void BeginSurface() => RL.BeginTextureMode(_surface);
+
+    public void EndSurface() => RL.EndTextureMode();
+
+    /// <summary>Draws the surface letterboxed into the window and swaps buffers.</summary>
+    public void Present()
+    {
+        RL.BeginDrawing();
+        Compose(1f);
+        RL.EndDrawing();
+    }
+
+    /// <summary>
+    /// Renders the window as the player sees it (surface and bars) into an image of the window's device pixels,
+    /// top row first. The caller unloads it.
+    /// </summary>
+    public RImage Capture()
+    {
+        var scale = Letterbox.PixelScale;
+        var w = Math.Max(1, (int)MathF.Round(RL.GetScreenWidth() * scale));
+        var h = Math.Max(1, (int)MathF.Round(RL.GetScreenHeight() * scale));
+        var target = RL.LoadRenderTexture(w, h);
+        try
+        {
+            RL.BeginTextureMode(target);
+            Compose(scale);
+            RL.EndTextureMode();
+            var image = RL.LoadImageFromTexture(target.Texture);
+            // Render textures are stored bottom row first.
+            RL.ImageFlipVertical(ref image);
+            return image;
+        }
+        finally
+        {
+            RL.UnloadRenderTexture(target);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (RL.IsRenderTextureValid(_surface))
+        {
+            RL.UnloadRenderTexture(_surface);
+        }
+        RL.CloseWindow();
+    }
+
+    private void Compose(float scale)
+    {
+        RL.ClearBackground(BarColor);
+        var lb = Letterbox;
+        var tex = _surface.Texture;
+        // A negative source height flips the render texture upright.
+        var source = new Rectangle(0, 0, tex.Width, -tex.Height);
+        var dest = new Rectangle(lb.X * scale, lb.Y * scale, lb.Width * scale, lb.Height * scale);
+        RL.DrawTexturePro(tex, source, dest, Vector2.Zero, 0, RColor.White);
+    }
+
+    private void Place((int Width, int Height)? size, WindowPlacement? saved)
+    {
+        var monitor = RL.GetCurrentMonitor();
+        var monitorPos = RL.GetMonitorPosition(monitor);
+        var monitorW = RL.GetMonitorWidth(monitor);
+        var monitorH = RL.GetMonitorHeight(monitor);
+        int w, h;
+        if (size is { } s)
+        {
+            (w, h) = s;
+        }
+        else if (saved is { } p && p.Width >= 100 && p.Height >= 100 && OnSomeMonitor(p))
+        {
+            RL.SetWindowSize(p.Width, p.Height);
+            RL.SetWindowPosition(p.X, p.Y);
+            return;
+        }
+        else
+        {
+            h = Math.Max(200, (int)(monitorH * DefaultHeightShare));
+            w = (int)MathF.Round(h * Letterbox.DesignSize.X / Letterbox.DesignSize.Y);
+        }
+        RL.SetWindowSize(w, h);
+        RL.SetWindowPosition((int)monitorPos.X + (monitorW - w) / 2, (int)monitorPos.Y + Math.Max(0, (monitorH - h) / 2));
+    }
+
+    /// <summary>A saved position from a monitor that has since been unplugged would put the window out of sight.</summary>
+    private static bool OnSomeMonitor(WindowPlacement p)
+    {
+        var count = RL.GetMonitorCount();
+        for (var i = 0; i < count; i++)
+        {
+            var pos = RL.GetMonitorPosition(i);
+            var right = pos.X + RL.GetMonitorWidth(i);
+            var bottom = pos.Y + RL.GetMonitorHeight(i);
+            var cx = p.X + p.Width / 2f;
+            var cy = p.Y + Math.Min(p.Height / 2f, 40);
+            if (cx >= pos.X && cx < right && cy >= pos.Y && cy < bottom)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private void RefreshLayout()
+    {
+        var screenW = RL.GetScreenWidth();
+        var screenH = RL.GetScreenHeight();
+        var pixelScale = screenW > 0 ? (float)RL.GetRenderWidth() / screenW : 1f;
+        var lb = Letterbox.Fit(new Vector2(screenW, screenH), Letterbox.DesignSize, pixelScale);
+        Letterbox = lb;
+        var size = lb.SurfaceSize;
+        if (size.X < 1 || size.Y < 1)
+        {
+            return;
+        }
+        if (RL.IsRenderTextureValid(_surface) && _surface.Texture.Width == (int)size.X && _surface.Texture.Height == (int)size.Y)
+        {
+            return;
+        }
+        if (RL.IsRenderTextureValid(_surface))
+        {
+            RL.UnloadRenderTexture(_surface);
+        }
+        _surface = RL.LoadRenderTexture((int)size.X, (int)size.Y);
+        RL.SetTextureFilter(_surface.Texture, TextureFilter.Bilinear);
+        SurfaceResized?.Invoke(size);
+    }
+}

@@ -1,0 +1,80 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Text;
+using Raylib_cs;
+
+namespace Tumbrel.Engine.Raylib;
+
+/// <summary>
+/// Routes Raylib's own log lines (window, GL, audio, loaders) into the game's <see cref="Log"/>, so a player's
+/// log file shows why the window or the sound did not come up.
+/// </summary>
+public static unsafe class RaylibLog
+{
+    private const int LineCapacity = 2048;
+    private static delegate* unmanaged[Cdecl]<byte*, nuint, sbyte*, sbyte*, int> _vsnprintf;
+
+    /// <summary>Installs the bridge; call before the window opens so its start-up lines are kept.</summary>
+    public static void Install(TraceLogLevel level = TraceLogLevel.Info)
+    {
+        _vsnprintf = (delegate* unmanaged[Cdecl]<byte*, nuint, sbyte*, sbyte*, int>)FindVsnprintf();
+        RL.SetTraceLogLevel(level);
+        RL.SetTraceLogCallback(&OnTrace);
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void OnTrace(int level, sbyte* format, sbyte* args)
+    {
+        try
+        {
+            Log.Write($"raylib {LevelName(level)}: {Format(format, args)}");
+        }
+        catch (Exception e)
+        {
+            // An exception must never unwind into native code; the line is lost, the game goes on.
+            Console.Error.WriteLine($"raylib log bridge: {e.Message}");
+        }
+    }
+
+    private static string Format(sbyte* format, sbyte* args)
+    {
+        if (_vsnprintf is null)
+        {
+            return new string(format);
+        }
+        var buffer = stackalloc byte[LineCapacity];
+        // The argument list can be walked once only, so one call into a generous buffer; longer lines are cut.
+        var written = _vsnprintf(buffer, LineCapacity, format, args);
+        if (written < 0)
+        {
+            return new string(format);
+        }
+        return Encoding.UTF8.GetString(buffer, Math.Min(written, LineCapacity - 1));
+    }
+
+    private static string LevelName(int level) => (TraceLogLevel)level switch
+    {
+        TraceLogLevel.Trace => "TRACE",
+        TraceLogLevel.Debug => "DEBUG",
+        TraceLogLevel.Info => "INFO",
+        TraceLogLevel.Warning => "WARNING",
+        TraceLogLevel.Error => "ERROR",
+        TraceLogLevel.Fatal => "FATAL",
+        _ => level.ToString(System.Globalization.CultureInfo.InvariantCulture),
+    };
+
+    private static nint FindVsnprintf()
+    {
+        string[] libraries = OperatingSystem.IsWindows() ? ["msvcrt.dll", "ucrtbase.dll"]
+            : OperatingSystem.IsMacOS() ? ["libSystem.dylib"]
+            : ["libc.so.6", "libc.so"];
+        foreach (var name in libraries)
+        {
+            if (NativeLibrary.TryLoad(name, out var lib) && NativeLibrary.TryGetExport(lib, "vsnprintf", out var fn))
+            {
+                return fn;
+            }
+        }
+        return 0;
+    }
+}

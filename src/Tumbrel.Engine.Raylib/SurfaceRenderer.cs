@@ -1,0 +1,234 @@
+using System.Numerics;
+using Raylib_cs;
+using EngineColor = Tumbrel.Engine.Color;
+using EngineTexture = Tumbrel.Engine.Texture;
+
+namespace Tumbrel.Engine.Raylib;
+
+/// <summary>
+/// Draws quads and text into the game surface. Callers give positions in surface pixels with the origin at
+/// the bottom left and y up (the engine's screen space); this class flips them into the render texture.
+/// Everything goes through Raylib's vertex batch, so a new draw call only starts when the bound texture changes.
+/// </summary>
+public sealed class SurfaceRenderer
+{
+    private readonly TextureCache _textures;
+    private float _height;
+    private uint _boundTexture;
+
+    public SurfaceRenderer(TextureCache textures) => _textures = textures;
+
+    public TextureCache Textures => _textures;
+
+    /// <summary>Texture changes in the current frame: the number of draw calls the batch sends.</summary>
+    public int DrawCalls { get; private set; }
+
+    /// <summary>Quads submitted in the current frame (glyphs included).</summary>
+    public int Quads { get; private set; }
+
+    /// <summary>Starts a frame on the bound surface of <paramref name="surfaceSize"/> pixels.</summary>
+    public void Begin(Vector2 surfaceSize, EngineColor clear)
+    {
+        _height = surfaceSize.Y;
+        _boundTexture = 0;
+        DrawCalls = 0;
+        Quads = 0;
+        RL.ClearBackground(ToRaylib(clear));
+    }
+
+    /// <summary>Flushes the batch; call before the surface is unbound.</summary>
+    public void End()
+    {
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    /// <summary>
+    /// A textured quad: <paramref name="source"/> is the texture's pixel rectangle (origin top left), the
+    /// corners are where its bottom-left, bottom-right, top-right and top-left land on the surface.
+    /// </summary>
+    public void Sprite(EngineTexture texture, float sx, float sy, float sw, float sh, Vector2 bl, Vector2 br, Vector2 tr, Vector2 tl, EngineColor tint)
+    {
+        var slot = _textures.Get(texture);
+        Emit(slot.Page, slot.X + sx, slot.Y + sy, sw, sh, bl, br, tr, tl, ToRaylib(tint));
+    }
+
+    /// <summary>
+    /// A triangle fan (radial fills): <paramref name="positions"/>[0] is the hub; texture coordinates are in the
+    /// texture's pixels, origin top left. A null texture draws the fan solid.
+    /// </summary>
+    public void Fan(EngineTexture? texture, ReadOnlySpan<Vector2> positions, ReadOnlySpan<Vector2> texturePixels, EngineColor color)
+    {
+        var tint = ToRaylib(color);
+        if (tint.A == 0 || positions.Length < 3)
+        {
+            return;
+        }
+        var slot = texture is null ? _textures.White : _textures.Get(texture);
+        var page = slot.Page;
+        Bind(page.Id);
+        var whiteU = (slot.X + slot.Width / 2f) / page.Width;
+        var whiteV = (slot.Y + slot.Height / 2f) / page.Height;
+        for (var i = 1; i + 1 < positions.Length; i++)
+        {
+            Rlgl.CheckRenderBatchLimit(3);
+            Rlgl.SetTexture(page.Id);
+            Rlgl.Begin(DrawMode.Triangles);
+            Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+            // Hub, then the pair in reverse so the triangle winds counter-clockwise once y is flipped.
+            FanVertex(texture, slot, positions[0], texturePixels.IsEmpty ? default : texturePixels[0], whiteU, whiteV);
+            FanVertex(texture, slot, positions[i + 1], texturePixels.IsEmpty ? default : texturePixels[i + 1], whiteU, whiteV);
+            FanVertex(texture, slot, positions[i], texturePixels.IsEmpty ? default : texturePixels[i], whiteU, whiteV);
+            Rlgl.End();
+        }
+        Quads += positions.Length - 2;
+    }
+
+    /// <summary>Clips what follows to a rectangle of the surface (y up); null stops clipping.</summary>
+    public void Clip(float x, float y, float width, float height)
+    {
+        Rlgl.DrawRenderBatchActive();
+        _boundTexture = 0;
+        Rlgl.EnableScissorTest();
+        // Scissor boxes are in framebuffer pixels, bottom left origin: the same as the surface's y-up space.
+        Rlgl.Scissor((int)MathF.Floor(x), (int)MathF.Floor(y), (int)MathF.Ceiling(width), (int)MathF.Ceiling(height));
+    }
+
+    public void Unclip()
+    {
+        Rlgl.DrawRenderBatchActive();
+        _boundTexture = 0;
+        Rlgl.DisableScissorTest();
+    }
+
+    /// <summary>
+    /// Text placed in a box (y up, <paramref name="x"/>, <paramref name="y"/> its bottom left): lines split at
+    /// '\n', each aligned by <paramref name="alignX"/> (0 left, 0.5 centre, 1 right), the block by
+    /// <paramref name="alignY"/> (0 bottom, 0.5 middle, 1 top).
+    /// </summary>
+    public void TextBlock(GameFont font, string text, float x, float y, float width, float height, float size,
+        float alignX, float alignY, EngineColor color)
+    {
+        var lines = 1;
+        foreach (var c in text)
+        {
+            if (c == '\n')
+            {
+                lines++;
+            }
+        }
+        var lineHeight = size * LineSpacing;
+        var blockHeight = size + (lines - 1) * lineHeight;
+        var top = y + height - (height - blockHeight) * (1 - alignY);
+        var rest = text.AsSpan();
+        while (true)
+        {
+            var cut = rest.IndexOf('\n');
+            var line = cut < 0 ? rest : rest[..cut];
+            var lineWidth = font.Measure(line, size).X;
+            Text(font, line, new Vector2(x + (width - lineWidth) * alignX, top), size, color);
+            if (cut < 0)
+            {
+                break;
+            }
+            rest = rest[(cut + 1)..];
+            top -= lineHeight;
+        }
+    }
+
+    /// <summary>Distance between baselines as a share of the font size.</summary>
+    public const float LineSpacing = 1.2f;
+
+    /// <summary>A solid quad in one colour.</summary>
+    public void Solid(Vector2 bl, Vector2 br, Vector2 tr, Vector2 tl, EngineColor color)
+    {
+        var w = _textures.White;
+        Emit(w.Page, w.X, w.Y, w.Width, w.Height, bl, br, tr, tl, ToRaylib(color));
+    }
+
+    /// <summary>One line of text whose top-left corner is at <paramref name="topLeft"/>, <paramref name="size"/> pixels high.</summary>
+    public void Text(GameFont font, ReadOnlySpan<char> text, Vector2 topLeft, float size, EngineColor color)
+    {
+        var tint = ToRaylib(color);
+        var f = font.Font;
+        var scale = size / f.BaseSize;
+        var pad = f.GlyphPadding;
+        var x = topLeft.X;
+        foreach (var rune in text.EnumerateRunes())
+        {
+            var i = font.GlyphOf(rune.Value);
+            Rectangle rec;
+            GlyphInfo glyph;
+            unsafe
+            {
+                rec = f.Recs[i];
+                glyph = f.Glyphs[i];
+            }
+            if (rune.Value != ' ' && rune.Value != '\t' && rec.Width > 0)
+            {
+                var left = x + (glyph.OffsetX - pad) * scale;
+                var top = topLeft.Y - (glyph.OffsetY - pad) * scale;
+                var right = left + (rec.Width + 2 * pad) * scale;
+                var bottom = top - (rec.Height + 2 * pad) * scale;
+                Emit(f.Texture, rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad,
+                    new Vector2(left, bottom), new Vector2(right, bottom), new Vector2(right, top), new Vector2(left, top), tint);
+            }
+            x += (glyph.AdvanceX != 0 ? glyph.AdvanceX : rec.Width) * scale;
+        }
+    }
+
+    private void Bind(uint textureId)
+    {
+        if (textureId != _boundTexture)
+        {
+            _boundTexture = textureId;
+            DrawCalls++;
+        }
+    }
+
+    private void FanVertex(EngineTexture? texture, TextureSlot slot, Vector2 position, Vector2 texel, float whiteU, float whiteV)
+    {
+        if (texture is null)
+        {
+            Rlgl.TexCoord2f(whiteU, whiteV);
+        }
+        else
+        {
+            Rlgl.TexCoord2f((slot.X + texel.X) / slot.Page.Width, (slot.Y + texel.Y) / slot.Page.Height);
+        }
+        Rlgl.Vertex2f(position.X, _height - position.Y);
+    }
+
+    public static Raylib_cs.Color ToRaylib(EngineColor c) => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
+
+    private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+
+    private void Emit(Texture2D texture, float sx, float sy, float sw, float sh, Vector2 bl, Vector2 br, Vector2 tr, Vector2 tl, Raylib_cs.Color tint)
+    {
+        if (tint.A == 0)
+        {
+            return;
+        }
+        Bind(texture.Id);
+        Quads++;
+        var u0 = sx / texture.Width;
+        var v0 = sy / texture.Height;
+        var u1 = (sx + sw) / texture.Width;
+        var v1 = (sy + sh) / texture.Height;
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        Rlgl.Normal3f(0, 0, 1);
+        // Counter-clockwise in the render texture's y-down space, as Raylib's own quads.
+        Rlgl.TexCoord2f(u0, v0);
+        Rlgl.Vertex2f(tl.X, _height - tl.Y);
+        Rlgl.TexCoord2f(u0, v1);
+        Rlgl.Vertex2f(bl.X, _height - bl.Y);
+        Rlgl.TexCoord2f(u1, v1);
+        Rlgl.Vertex2f(br.X, _height - br.Y);
+        Rlgl.TexCoord2f(u1, v0);
+        Rlgl.Vertex2f(tr.X, _height - tr.Y);
+        Rlgl.End();
+    }
+}

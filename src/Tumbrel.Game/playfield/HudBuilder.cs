@@ -1,0 +1,172 @@
+using System.Numerics;
+using Tumbrel.Engine;
+
+namespace Tumbrel;
+
+/// <summary>
+/// Builds the spawner and the in-game display around the field: the countdown bars (local, online, frozen),
+/// the warning clocks, the score, the level progress, the 20 counter, the box icons and their flying coin,
+/// the freeze frame, the row-removal effect and the pool of floating texts. Canvas units are those of the
+/// 750 × 1334 design canvas, origin at its centre; the field spans about y −305 … +220.
+/// </summary>
+public static class HudBuilder
+{
+    private const int FloatingTexts = 8;
+    private const float Width = 750f;
+
+    public static ISpawnGroup Build(Transform sceneRoot, IGameManager gm, Func<string, Sprite?> sprites)
+    {
+        var canvasObject = new GameObject("HUD", sceneRoot);
+        var canvas = canvasObject.AddComponent<Canvas>();
+        canvas.SortOrder = 1;
+        canvasObject.AddComponent<CanvasScaler>().MatchWidthOrHeight = 0.5f;
+        var hud = canvasObject.Transform;
+
+        var spawner = new GameObject("SpawnGroup", sceneRoot).AddComponent<ISpawnGroup>();
+        gm.spawnGroupScript = spawner;
+        BuildBars(hud, spawner, sprites);
+
+        gm.TextScore = Label(hud, "TextScore", new Vector2(0, 520), 72f, "0");
+        gm.TextLevelProgress = Label(hud, "TextLevelProgress", new Vector2(0, 415), 30f, "");
+        Picture(hud, "LevelBarBg", sprites("sprite/ui/progress_bg"), new Vector2(0, 375), new Vector2(500, 36));
+        var levelBar = Picture(hud, "ImageLevelBar", sprites("sprite/ui/progress"), new Vector2(0, 375), new Vector2(500, 36));
+        levelBar.Type = ImageType.Filled;
+        levelBar.FillMethod = FillMethod.Horizontal;
+        levelBar.FillAmount = 0f;
+        gm.ImageLevelBar = levelBar;
+
+        var icon20 = Picture(hud, "Object20", sprites("sprite/element/20"), new Vector2(-300, 560), new Vector2(96, 96));
+        gm.Object20 = icon20.GameObject;
+        gm.Text20 = Label(hud, "Text20", new Vector2(-230, 560), 40f, "0");
+        gm.ListColor20.AddRange(WaveColors);
+        gm.PS20 = Burst(hud, sprites);
+        var finger = Picture(hud, "FingerRoot", sprites("sprite/ui/finger"), new Vector2(-300, 470), new Vector2(96, 96));
+        gm.FingerRoot = finger.GameObject;
+        finger.GameObject.SetActive(false);
+
+        var boxLocal = Picture(hud, "BoxLocal", sprites("sprite/ui/boxicon"), new Vector2(300, 560), new Vector2(110, 110));
+        boxLocal.Color = Color.White.WithAlpha(0f);
+        gm.BoxImage = boxLocal;
+        var coinHome = new GameObject("FlyCoinRoot", hud).AddComponent<RectTransform>();
+        var coin = Picture(coinHome.Transform, "FlyCoin", sprites("sprite/ui/coin"), Vector2.Zero, new Vector2(72, 72));
+        coin.GameObject.SetActive(false);
+        gm.FlyCoin = coin;
+
+        var frame = Picture(hud, "FreezonFrame", sprites("sprite/ui/freezonframe"), new Vector2(0, -40), new Vector2(730, 560));
+        frame.Type = ImageType.Sliced;
+        frame.RaycastTarget = false;
+        frame.GameObject.SetActive(false);
+        gm.FreezonFrame = frame.GameObject;
+
+        var delete = Picture(hud, "DeleteSFXRoot", sprites("sprite/fx/wave"), new Vector2(0, -230), new Vector2(730, 260));
+        delete.Color = new Color(1f, 0.85f, 0.5f, 0.6f);
+        delete.RaycastTarget = false;
+        delete.GameObject.SetActive(false);
+        var expiry = delete.GameObject.AddComponent<PSAutoDesdroy>();
+        expiry.t = 0.6f;
+        expiry.AfterActive = true;
+        gm.DeleteSFXRoot = delete.GameObject;
+
+        var tips = new GameObject("ScoreTipsManager", hud).AddComponent<IScoreTipsManager>();
+        tips.GameObject.AddComponent<RectTransform>();
+        for (var i = 0; i < FloatingTexts; i++)
+        {
+            var text = new GameObject("TextScore" + i, tips.Transform).AddComponent<TextScore>();
+            text.Textscore = text.GameObject.AddComponent<Text>();
+            text.Textscore.FontSize = 40f;
+            text.Textscore.RaycastTarget = false;
+            text.GameObject.AddComponent<RectTransform>().SizeDelta = new Vector2(160, 50);
+            text.GameObject.SetActive(false);
+            tips.ListText.Add(text);
+        }
+        gm.ScoreTipsManager = tips;
+        return spawner;
+    }
+
+    private static void BuildBars(Transform hud, ISpawnGroup spawner, Func<string, Sprite?> sprites)
+    {
+        const float y = 262f;
+        Picture(hud, "BarBg", sprites("sprite/ui/bar_bg"), new Vector2(0, y), new Vector2(Width, 30));
+        var clock = Picture(hud, "Clock", sprites("sprite/ui/clock"), new Vector2(-330, y + 45), new Vector2(64, 64));
+        spawner.ListShakeClock.Add(clock.Transform);
+        spawner.ListWarningImage.Add(clock);
+
+        spawner.BarLocalRoot = BarRoot(hud, "BarLocalRoot", sprites("sprite/ui/bar"), y, spawner.ListBar);
+        spawner.BarConnectRoot = BarRoot(hud, "BarConnectRoot", sprites("sprite/ui/bar_connect"), y, spawner.ListBar);
+        spawner.FreezonLocalRoot = BarRoot(hud, "FreezonLocalRoot", sprites("sprite/ui/bar_freezon"), y, null);
+        spawner.FreezonConnectRoot = BarRoot(hud, "FreezonConnectRoot", sprites("sprite/ui/bar_freezon"), y, null);
+        spawner.ListFreezonObject.Add(spawner.FreezonLocalRoot.Transform);
+        spawner.ListFreezonObject.Add(spawner.FreezonConnectRoot.Transform);
+        spawner.BarConnectRoot.SetActive(false);
+        spawner.FreezonLocalRoot.SetActive(false);
+        spawner.FreezonConnectRoot.SetActive(false);
+        spawner.BarRoot = spawner.BarLocalRoot;
+        spawner.FreezonBarRoot = spawner.FreezonLocalRoot;
+    }
+
+    // The bar spans the whole canvas width, so sliding it left by the part of the countdown that has run
+    // takes that part off screen.
+    private static GameObject BarRoot(Transform hud, string name, Sprite? sprite, float y, List<Image>? bars)
+    {
+        var root = new GameObject(name, hud);
+        var rect = root.AddComponent<RectTransform>();
+        rect.AnchoredPosition = new Vector2(0, y);
+        rect.SizeDelta = new Vector2(Width, 30);
+        var bar = Picture(root.Transform, "Bar", sprite, Vector2.Zero, new Vector2(Width, 30));
+        bar.Type = ImageType.Sliced;
+        bars?.Add(bar);
+        return root;
+    }
+
+    private static Image Picture(Transform parent, string name, Sprite? sprite, Vector2 at, Vector2 size)
+    {
+        var go = new GameObject(name, parent);
+        var rect = go.AddComponent<RectTransform>();
+        rect.AnchoredPosition = at;
+        rect.SizeDelta = size;
+        var image = go.AddComponent<Image>();
+        image.Sprite = sprite;
+        image.RaycastTarget = false;
+        return image;
+    }
+
+    private static Text Label(Transform parent, string name, Vector2 at, float size, string content)
+    {
+        var go = new GameObject(name, parent);
+        var rect = go.AddComponent<RectTransform>();
+        rect.AnchoredPosition = at;
+        rect.SizeDelta = new Vector2(400, size * 1.4f);
+        var text = go.AddComponent<Text>();
+        text.FontSize = size;
+        text.Content = content;
+        text.RaycastTarget = false;
+        return text;
+    }
+
+    private static ParticleEffect Burst(Transform hud, Func<string, Sprite?> sprites)
+    {
+        var go = new GameObject("PS20", hud);
+        go.AddComponent<RectTransform>().AnchoredPosition = new Vector2(-300, 560);
+        go.SetActive(false);
+        var ps = go.AddComponent<ParticleEffect>();
+        ps.Sprite = sprites("sprite/fx/sparkle");
+        ps.Looping = false;
+        ps.BurstCount = 40;
+        ps.EmissionRate = 0f;
+        ps.Duration = 0.5f;
+        ps.Lifetime = 0.8f;
+        ps.SpeedMin = 150f;
+        ps.SpeedMax = 350f;
+        ps.StartSize = 24f;
+        ps.EndSize = 4f;
+        ps.StartColor = Color.FromHex("#FFF176");
+        ps.EndColor = Color.FromHex("#FF7043").WithAlpha(0f);
+        return ps;
+    }
+
+    private static readonly Color[] WaveColors =
+    [
+        Color.FromHex("#FF5252"), Color.FromHex("#FFD740"), Color.FromHex("#69F0AE"),
+        Color.FromHex("#40C4FF"), Color.FromHex("#E040FB"),
+    ];
+}

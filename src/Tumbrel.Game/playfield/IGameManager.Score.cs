@@ -1,0 +1,262 @@
+using System.Numerics;
+using Tumbrel.Engine;
+using Varrow;
+
+namespace Tumbrel;
+
+public sealed partial class IGameManager
+{
+    public int score;
+
+    /// <summary>Largest value made so far in this game; the spawner picks values and its table row by it.</summary>
+    public int MaxValue = 5;
+
+    public int number20;
+
+    /// <summary>The 15 screen has been scheduled in this game.</summary>
+    private bool restWith15;
+
+    public bool Show15 = true;
+
+    private GameModeType gameModeType = GameModeType.Level;
+
+    /// <summary>Score that wins the running level.</summary>
+    private int levelNeedScore;
+
+    /// <summary>An online game is running: score changes go to the room.</summary>
+    public bool flag_Connect;
+
+    public Text? TextScore;
+    public Text? TextLevelProgress;
+    public Image? ImageLevelBar;
+    public Text? Text20;
+    public GameObject? Object20;
+    public ParticleEffect? PS20;
+    public GameObject? FingerRoot;
+    public List<Color> ListColor20 = new();
+    public IScoreTipsManager? ScoreTipsManager;
+
+    /// <summary>
+    /// Sets how merges are scored in the game that starts: a level is won at <paramref name="needScore"/> and shows
+    /// its progress; endless games have no target. Shows the progress of the current score.
+    /// </summary>
+    public void SetScoreMode(GameModeType mode, int needScore)
+    {
+        gameModeType = mode;
+        levelNeedScore = needScore;
+        if (mode == GameModeType.Level)
+        {
+            ShowLevelProgress();
+        }
+    }
+
+    private void ShowLevelProgress()
+    {
+        if (TextLevelProgress is not null)
+        {
+            TextLevelProgress.Content = score + "/" + levelNeedScore;
+        }
+        if (ImageLevelBar is not null)
+        {
+            ImageLevelBar.FillAmount = levelNeedScore > 0 ? Math.Min(score / (float)levelNeedScore, 1f) : 1f;
+        }
+    }
+
+    /// <summary>A merge produced <paramref name="v"/> on <paramref name="grid"/>: score, level progress and milestones.</summary>
+    public void SetMaxValue(int v, Grid grid)
+    {
+        if (v > MaxValue)
+        {
+            MaxValue = v;
+        }
+        score += v;
+        ScorePulse();
+        if (gameModeType == GameModeType.Level)
+        {
+            ShowLevelProgress();
+            if (score >= levelNeedScore)
+            {
+                GameWinWithLevel();
+                ShowScore();
+                return;
+            }
+        }
+        if (v == 15)
+        {
+            if (!restWith15 && Show15)
+            {
+                restWith15 = true;
+                World.Current.Tweens.Sequence().AppendInterval(1f).AppendCallback(() => ShowPanel15()).SetTarget(this);
+            }
+        }
+        else if (v == 20)
+        {
+            Score20Animation(grid);
+        }
+        ShowScore();
+        if (flag_Connect)
+        {
+            SendScoreToRoom(score);
+        }
+    }
+
+    /// <summary>The level is won: drags and rows stop and the win screen follows.</summary>
+    partial void GameWinWithLevel();
+
+    /// <summary>The milestone screen, showing the 15 or the 20 picture by <see cref="MaxValue"/>.</summary>
+    partial void ShowPanel15();
+
+    /// <summary>Stores the score in the online panel and sends it to the room.</summary>
+    partial void SendScoreToRoom(int newScore);
+
+    /// <summary>
+    /// Extra points at <paramref name="pos"/> (a dot weakened or used). The label keeps its number until the
+    /// next merge rewrites it, and the points reach the room with that merge too.
+    /// </summary>
+    public void AddScoreAndShowText(Vector3 pos, int value)
+    {
+        score += value;
+        ScoreTipsManager?.ShowText(pos + new Vector3(0f, 0.5f, 0f), value);
+        ScorePulse();
+    }
+
+    /// <summary>The 20 celebration: bonus, counter, the wave over the field, then the milestone screen.</summary>
+    public void Score20Animation(Grid grid)
+    {
+        flag_20 = true;
+        var p = grid.Transform.Position;
+        var cell = CellOf(grid);
+        number20++;
+        score += 500;
+        ScorePulse();
+        FingerRoot?.SetActive(true);
+        var tile = grid.Transform;
+        World.Current.Tweens.Sequence()
+            .AppendInterval(0.5f)
+            .Append(tile.ScaleTo(1.2f, 0.25f))
+            .Append(tile.ScaleTo(0f, 0.15f))
+            .AppendCallback(() => Burst20(grid.IsAlive() ? CellOf(grid) : cell, p))
+            .AppendInterval(1.5f)
+            .AppendCallback(() =>
+            {
+                ShowPanel15();
+                UpdateMove();
+                flag_20 = false;
+            })
+            .SetTarget(this);
+    }
+
+    private RowCol CellOf(Grid grid)
+    {
+        if (grid.board is { } b)
+        {
+            return new RowCol(b._row, b._col);
+        }
+        var pos = FieldPos(grid);
+        return new RowCol(NearestRow(pos.Y), NearestCol(pos.X));
+    }
+
+    private void Burst20(RowCol cell, Vector3 p)
+    {
+        Sfx20(cell.Row, cell.Col);
+        VXAudio.Instance?.Play("win", false, 0.75f, 1f);
+        ScoreTipsManager?.ShowText(p + new Vector3(0f, 0.5f, 0f), 100);
+        if (Object20 is not null)
+        {
+            var icon = Object20.Transform;
+            var seq = World.Current.Tweens.Sequence()
+                .Append(icon.ScaleTo(1.25f, 0.25f))
+                .Join(icon.RotateBy(10f, 0.25f))
+                .Append(icon.RotateBy(-20f, 0.15f))
+                .Append(icon.RotateBy(20f, 0.15f))
+                .Append(icon.RotateBy(-20f, 0.15f))
+                .Append(icon.RotateBy(10f, 0.1f))
+                .AppendCallback(ShowNumber20)
+                .Append(icon.ScaleTo(1f, 0.15f).SetEase(Ease.InSine));
+            if (Text20 is not null)
+            {
+                seq.Join(Text20.Transform.ScaleTo(1.25f, 0.25f))
+                    .Append(Text20.Transform.ScaleTo(1f, 0.15f));
+            }
+            seq.SetTarget(icon);
+        }
+        else
+        {
+            ShowNumber20();
+        }
+        if (PS20 is not null)
+        {
+            PS20.GameObject.SetActive(true);
+            PS20.Play();
+        }
+    }
+
+    private void ShowNumber20()
+    {
+        if (Text20 is not null)
+        {
+            Text20.Content = number20.ToString();
+        }
+    }
+
+    /// <summary>The coloured wave from (row, col): ring by ring every cell lights up and about half lose their tile.</summary>
+    public void Sfx20(int row, int col)
+    {
+        var random = World.Current.Random;
+        var color = ListColor20.Count > 0 ? ListColor20[random.Range(0, ListColor20.Count)] : Color.White;
+        for (var i = 0; i < Row; i++)
+        {
+            for (var j = 0; j < Col; j++)
+            {
+                var d = Math.Max(Math.Abs(i - row), Math.Abs(j - col));
+                var delete = (i == row && j == col) || random.Range(0, 100) < 50;
+                GetBoard(i, j)?.Show20Effect(d * 0.1f, color, delete);
+            }
+        }
+    }
+
+    /// <summary>How many tiles on the field count as instances of the spawn entry <paramref name="pObject"/>.</summary>
+    public int CalcValue(PObjectP pObject)
+    {
+        var count = 0;
+        foreach (var group in ListGroup)
+        {
+            if (!Exists(group))
+            {
+                continue;
+            }
+            foreach (var tile in group.ListGrid)
+            {
+                if (tile.IsAlive() && tile.IsTargetGrid(pObject))
+                {
+                    count++;
+                }
+            }
+        }
+        return count;
+    }
+
+    private void ShowScore()
+    {
+        if (TextScore is not null)
+        {
+            TextScore.Content = score.ToString();
+        }
+    }
+
+    private void ScorePulse()
+    {
+        if (TextScore is null)
+        {
+            return;
+        }
+        var label = TextScore.Transform;
+        var tweens = World.Current.Tweens;
+        tweens.Kill(label);
+        tweens.Sequence()
+            .Append(label.ScaleTo(1.2f, 0.15f).SetEase(Ease.InOutSine))
+            .Append(label.ScaleTo(0.9f, 0.15f).SetEase(Ease.InOutSine))
+            .Append(label.ScaleTo(1f, 0.1f).SetEase(Ease.InOutSine))
+            .SetTarget(label);
+    }
+}

@@ -1,0 +1,63 @@
+using Tumbrel.Engine;
+
+namespace Tumbrel;
+
+/// <summary>
+/// The developers' practice game: starts the field with <see cref="IGameManager.StartPractice"/>, stops it
+/// when the game is lost, and starts it again on the restart key (R), which the window host reports
+/// through <see cref="RestartKey"/>.
+/// </summary>
+public sealed class PracticeMode : Component
+{
+    public static PracticeMode? ShareInstance { get; private set; }
+
+    /// <summary>The practice game has been lost; the field stands still until <see cref="RestartKey"/>.</summary>
+    public bool flag_Lost;
+
+    private bool _pending;
+
+    protected override void Awake() => ShareInstance = this;
+
+    protected override void OnDestroy()
+    {
+        IGameManager.ShareInstance?.GameLost -= OnLost;
+        if (ReferenceEquals(ShareInstance, this))
+        {
+            ShareInstance = null;
+        }
+    }
+
+    /// <summary>Starts a practice game now, or at the first frame when the field has not been laid out yet.</summary>
+    public void Begin()
+    {
+        var gm = IGameManager.ShareInstance;
+        if (gm.GetBoard(0, 0) is null)
+        {
+            _pending = true;
+            return;
+        }
+        _pending = false;
+        gm.GameLost -= OnLost;
+        gm.GameLost += OnLost;
+        flag_Lost = false;
+        gm.StartPractice();
+    }
+
+    protected override void Update()
+    {
+        if (_pending)
+        {
+            Begin();
+        }
+    }
+
+    /// <summary>The restart key: a new practice game, whether the last one was lost or still runs.</summary>
+    public void RestartKey() => Begin();
+
+    private void OnLost()
+    {
+        flag_Lost = true;
+        IGameManager.ShareInstance.spawnGroupScript.Enabled = false;
+        Log.Write("practice: game over at score " + IGameManager.ShareInstance.score + ", R starts again");
+    }
+}

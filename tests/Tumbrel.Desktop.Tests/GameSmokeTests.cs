@@ -1,0 +1,104 @@
+using System.Diagnostics;
+using Tumbrel.Engine;
+
+namespace Tumbrel.Desktop.Tests;
+
+/// <summary>Runs the built game executable for a few frames, as a player's machine would.</summary>
+public class GameSmokeTests
+{
+    [GameRunFact]
+    public void ThirtyFramesGiveAPictureOfTheWholeWindow()
+    {
+        using var folder = new ScratchFolder();
+        var shot = Path.Combine(folder.Path, "shot.png");
+
+        var run = RunGame(folder.Path, "--screenshot", shot, "--frames", "30", "--window", "300x534", "--mute");
+
+        Assert.True(run.ExitCode == 0, run.Output);
+        var picture = ImageDecoder.Decode(File.ReadAllBytes(shot), "shot");
+        Assert.Equal((300, 534), (picture.Width, picture.Height));
+        Assert.True(HasSeveralColours(picture.Rgba), "the screenshot is a single colour: nothing was drawn");
+    }
+
+    [GameRunFact]
+    public void ChineseOpensTheChineseContentPackage()
+    {
+        using var folder = new ScratchFolder();
+        var shot = Path.Combine(folder.Path, "shot.png");
+
+        var run = RunGame(folder.Path, "--screenshot", shot, "--frames", "30", "--lang", "zh-CN");
+
+        Assert.True(run.ExitCode == 0, run.Output);
+        Assert.Contains("Load lan_cn success", run.Output);
+        Assert.True(HasSeveralColours(ImageDecoder.Decode(File.ReadAllBytes(shot), "shot").Rgba));
+    }
+
+    [Theory]
+    [InlineData("--window", "12x12", "between 100 and 16384")]
+    [InlineData("--frames", "none", "is not a whole number")]
+    public void ABadOptionStopsBeforeAnyWindowWithAClearMessage(string option, string value, string message)
+    {
+        using var folder = new ScratchFolder();
+
+        var run = RunGame(folder.Path, option, value);
+
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains(message, run.Output);
+    }
+
+    private static bool HasSeveralColours(byte[] rgba)
+    {
+        for (var i = 4; i < rgba.Length; i += 4)
+        {
+            if (rgba[i] != rgba[0] || rgba[i + 1] != rgba[1] || rgba[i + 2] != rgba[2])
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private static (int ExitCode, string Output) RunGame(string dataDir, params string[] args)
+    {
+        var exe = Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "Tumbrel.exe" : "Tumbrel");
+        var start = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true };
+        if (Display.Available || args.Contains("--help") || !args.Contains("--frames"))
+        {
+            start.FileName = exe;
+        }
+        else
+        {
+            start.FileName = Display.XvfbRun!;
+            start.ArgumentList.Add("-a");
+            start.ArgumentList.Add(exe);
+        }
+        foreach (var a in args)
+        {
+            start.ArgumentList.Add(a);
+        }
+        start.ArgumentList.Add("--data-dir");
+        start.ArgumentList.Add(dataDir);
+        using var process = Process.Start(start)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
+        {
+            process.Kill(entireProcessTree: true);
+            return (-1, "the game did not exit within two minutes");
+        }
+        return (process.ExitCode, stdout.Result + stderr.Result);
+    }
+
+    private sealed class ScratchFolder : IDisposable
+    {
+        public ScratchFolder()
+        {
+            Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "tumbrel-smoke-" + Guid.NewGuid().ToString("N"));
+            Directory.CreateDirectory(Path);
+        }
+
+        public string Path { get; }
+
+        public void Dispose() => Directory.Delete(Path, recursive: true);
+    }
+}

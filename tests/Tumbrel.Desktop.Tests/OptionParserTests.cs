@@ -1,0 +1,92 @@
+using Tumbrel.Desktop;
+
+namespace Tumbrel.Desktop.Tests;
+
+public class OptionParserTests
+{
+    [Fact]
+    public void NoArgumentsLeavesEverythingToTheDevice()
+    {
+        var parsed = OptionParser.Parse([]);
+
+        Assert.Null(parsed.Error);
+        Assert.Equal(new DesktopOptions(), parsed.Options);
+    }
+
+    [Fact]
+    public void EveryOptionIsRead()
+    {
+        var parsed = OptionParser.Parse(
+        [
+            "--data-dir", "/tmp/t", "--lang", "zh-CN", "--window", "540x960", "--fullscreen", "--seed", "-42",
+            "--mute", "--screenshot", "shot.png", "--frames", "30", "--stats",
+        ]);
+
+        Assert.Null(parsed.Error);
+        Assert.Equal(
+            new DesktopOptions
+            {
+                DataDir = "/tmp/t", Language = "zh-CN", WindowWidth = 540, WindowHeight = 960, Fullscreen = true,
+                Seed = -42, Mute = true, ScreenshotFile = "shot.png", Frames = 30, Stats = true,
+            },
+            parsed.Options);
+    }
+
+    [Theory]
+    [InlineData("--lang=en", "en", null)]
+    [InlineData("--window=750X1334", null, 750)]
+    public void ValuesMayFollowAnEqualsSign(string arg, string? lang, int? width)
+    {
+        var options = OptionParser.Parse([arg]).Options!;
+
+        Assert.Equal(lang, options.Language);
+        Assert.Equal(width, options.WindowWidth);
+    }
+
+    [Theory]
+    [InlineData("--help")]
+    [InlineData("-h")]
+    public void HelpWinsOverEverythingElse(string flag)
+    {
+        var parsed = OptionParser.Parse(["--window", "10x10", flag]);
+
+        Assert.True(parsed.HelpRequested);
+        Assert.Null(parsed.Error);
+    }
+
+    [Fact]
+    public void HelpTextDescribesEveryOption()
+    {
+        foreach (var name in new[] { "--data-dir", "--lang", "--window", "--fullscreen", "--seed", "--mute", "--screenshot", "--frames" })
+        {
+            Assert.Contains(name, OptionParser.HelpText);
+        }
+    }
+
+    [Theory]
+    [InlineData(new[] { "--window", "540" }, "--window '540' is not a size")]
+    [InlineData(new[] { "--window", "axb" }, "--window 'axb' is not a size")]
+    [InlineData(new[] { "--window", "-540x960" }, "is not a size")]
+    [InlineData(new[] { "--window", "50x960" }, "between 100 and 16384")]
+    [InlineData(new[] { "--window", "540x99999" }, "between 100 and 16384")]
+    [InlineData(new[] { "--seed", "abc" }, "--seed 'abc' is not a whole number")]
+    [InlineData(new[] { "--seed", "99999999999" }, "is not a whole number")]
+    [InlineData(new[] { "--frames", "0" }, "--frames '0' is not a whole number of at least 1")]
+    [InlineData(new[] { "--frames", "2.5" }, "is not a whole number")]
+    [InlineData(new[] { "--lang", "Chinese!" }, "--lang 'Chinese!' is not a language code")]
+    [InlineData(new[] { "--lang" }, "--lang needs a value")]
+    [InlineData(new[] { "--data-dir", "--mute" }, "--data-dir needs a value")]
+    [InlineData(new[] { "--data-dir=" }, "--data-dir needs a folder name")]
+    [InlineData(new[] { "--mute=yes" }, "--mute takes no value")]
+    [InlineData(new[] { "--volume", "3" }, "unknown option '--volume'")]
+    [InlineData(new[] { "shot.png" }, "unknown option 'shot.png'")]
+    [InlineData(new[] { "--screenshot", "a.png" }, "--screenshot needs --frames")]
+    public void BadValuesGiveOneClearError(string[] args, string expected)
+    {
+        var parsed = OptionParser.Parse(args);
+
+        Assert.Null(parsed.Options);
+        Assert.False(parsed.HelpRequested);
+        Assert.Contains(expected, parsed.Error);
+    }
+}

@@ -1,0 +1,97 @@
+using System.Numerics;
+using Tumbrel.Engine;
+using Tumbrel.Engine.Raylib;
+using RL = Raylib_cs.Raylib;
+
+namespace Tumbrel.Desktop.Tests;
+
+/// <summary>Draws into a real window and reads the pixels back: the y-up convention, the atlas and the letterbox.</summary>
+public class SurfaceRendererTests
+{
+    private static readonly Color Red = new(1, 0, 0);
+    private static readonly Color Blue = new(0, 0, 1);
+
+    [WindowFact]
+    public void QuadsLandWhereTheSurfaceSaysWithYUp()
+    {
+        // A 2x1 picture: green on the left, white on the right.
+        var texture = new Texture("pair", 2, 1, [0, 255, 0, 255, 255, 255, 255, 255]);
+        var (image, lb) = Render(400, 400, (renderer, size) =>
+        {
+            var half = size / 2;
+            // Solid red fills the bottom-left quarter of the surface.
+            renderer.Solid(Vector2.Zero, new Vector2(half.X, 0), half, new Vector2(0, half.Y), Red);
+            // The picture fills the top-right quarter, its left texel over the quarter's left half.
+            renderer.Sprite(texture, 0, 0, 2, 1, new Vector2(half.X, half.Y), new Vector2(size.X, half.Y), size,
+                new Vector2(half.X, size.Y), Color.White);
+        });
+
+        var surfaceLeft = (int)lb.X;
+        var surfaceTop = (int)lb.Y;
+        var w = (int)lb.Width;
+        var h = (int)lb.Height;
+        AssertNear((255, 0, 0), ColorAt(image, surfaceLeft + w / 4, surfaceTop + h * 3 / 4));
+        AssertNear((0, 255, 0), ColorAt(image, surfaceLeft + w / 2 + w / 16, surfaceTop + h / 4));
+        AssertNear((255, 255, 255), ColorAt(image, surfaceLeft + w - w / 16, surfaceTop + h / 4));
+        // The other quarters keep the clear colour, the bars are black.
+        AssertNear((0, 0, 255), ColorAt(image, surfaceLeft + w / 4, surfaceTop + h / 4));
+        AssertNear((0, 0, 0), ColorAt(image, 2, h / 2));
+        RL.UnloadImage(image);
+    }
+
+    [WindowFact]
+    public void PicturesShareAnAtlasPageSoTheyBatchIntoOneDrawCall()
+    {
+        var renderer = (SurfaceRenderer?)null;
+        var (image, _) = Render(200, 300, (r, size) =>
+        {
+            renderer = r;
+            for (var i = 0; i < 48; i++)
+            {
+                var tile = new Texture($"tile{i}", 64, 64, new byte[64 * 64 * 4]);
+                var at = new Vector2(i % 8 * 20, i / 8 * 20);
+                r.Sprite(tile, 0, 0, 64, 64, at, at + new Vector2(20, 0), at + new Vector2(20, 20), at + new Vector2(0, 20), Color.White);
+            }
+            r.Solid(Vector2.Zero, new Vector2(10, 0), new Vector2(10, 10), new Vector2(0, 10), Red);
+        });
+
+        RL.UnloadImage(image);
+        Assert.Equal(1, renderer!.DrawCalls);
+        Assert.Equal(49, renderer.Quads);
+    }
+
+    /// <summary>Smooth filtering and the GL's rounding may move a channel by a step or two.</summary>
+    private static void AssertNear((int R, int G, int B) expected, (int R, int G, int B) actual)
+    {
+        var close = Math.Abs(expected.R - actual.R) <= 4 && Math.Abs(expected.G - actual.G) <= 4 && Math.Abs(expected.B - actual.B) <= 4;
+        Assert.True(close, $"expected about {expected}, got {actual}");
+    }
+
+    private static (int R, int G, int B) ColorAt(Raylib_cs.Image image, int x, int y)
+    {
+        var c = RL.GetImageColor(image, x, y);
+        return (c.R, c.G, c.B);
+    }
+
+    /// <summary>Opens a window, draws one frame into its surface (cleared blue) and returns the captured window.</summary>
+    private static (Raylib_cs.Image Image, Letterbox Letterbox) Render(int width, int height, Action<SurfaceRenderer, Vector2> draw)
+    {
+        using var window = GameWindow.Open("test", (width, height), saved: null, fullscreen: false);
+        using var textures = new TextureCache();
+        var renderer = new SurfaceRenderer(textures);
+        // A few frames let the window system settle the requested size.
+        for (var i = 0; i < 3; i++)
+        {
+            window.Poll();
+            window.Present();
+        }
+        window.Poll();
+        var size = window.Letterbox.SurfaceSize;
+        window.BeginSurface();
+        renderer.Begin(size, Blue);
+        draw(renderer, size);
+        renderer.End();
+        window.EndSurface();
+        return (window.Capture(), window.Letterbox);
+    }
+}

@@ -1,0 +1,113 @@
+using System.Numerics;
+using Tumbrel.Engine;
+using Tumbrel.Testing;
+
+namespace Tumbrel.Game.Tests.Playfield;
+
+/// <summary>Whole practice games in the headless host, played by a bot that drags a random group every half second.</summary>
+public sealed class PracticeSoakTests
+{
+    private const double GameSeconds = 20 * 60;
+    private const double BotInterval = 0.5;
+
+    public static IEnumerable<object[]> Seeds() => Enumerable.Range(1, 200).Select(s => new object[] { s * 7919 });
+
+    [Theory]
+    [MemberData(nameof(Seeds))]
+    public void ABotPlaysUntilTheGameIsLostWithTheFieldConsistentAndNoErrors(int seed)
+    {
+        using var game = HeadlessGame.Boot(new HeadlessOptions { Seed = seed });
+        var practice = StartPractice();
+        var gm = IGameManager.ShareInstance;
+        var bot = new Random(seed);
+        var settles = 0;
+        for (var t = 0.0; t < GameSeconds && !practice.flag_Lost; t += BotInterval)
+        {
+            DragRandomGroup(gm, bot);
+            game.Step(BotInterval);
+            if (IsSettled(gm))
+            {
+                settles++;
+                AssertConsistent(gm);
+            }
+        }
+        Assert.True(settles > 0, "the field never came to rest");
+        Assert.DoesNotContain(game.Log, line => line.Contains("error", StringComparison.OrdinalIgnoreCase) ||
+            line.Contains("exception", StringComparison.OrdinalIgnoreCase));
+    }
+
+    [Fact]
+    public void TheRestartKeyStartsANewPracticeAfterALoss()
+    {
+        using var game = HeadlessGame.Boot(new HeadlessOptions { Seed = 5 });
+        var practice = StartPractice();
+        var gm = IGameManager.ShareInstance;
+        for (var t = 0; t < 600 && !practice.flag_Lost; t++)
+        {
+            game.Step(1.0);
+        }
+        Assert.True(practice.flag_Lost);
+        Assert.False(gm.spawnGroupScript.Enabled);
+        var lostField = gm.ListGroup.Count;
+        game.Step(5.0);
+        Assert.Equal(lostField, gm.ListGroup.Count);
+        practice.RestartKey();
+        game.Step(1.0);
+        Assert.False(practice.flag_Lost);
+        Assert.True(gm.spawnGroupScript.Enabled);
+        Assert.Equal(2 * gm.Col, gm.ListGroup.Count);
+        Assert.Equal(0, gm.score);
+    }
+
+    internal static PracticeMode StartPractice()
+    {
+        var gm = IGameManager.ShareInstance;
+        var scene = gm.GroupParent.Parent!.Parent!;
+        HudBuilder.Build(scene, gm, LoadConfigure.LoadAssetsFromLocalAssetBundle<Sprite>);
+        var practice = new GameObject("PracticeMode", scene).AddComponent<PracticeMode>();
+        practice.Begin();
+        World.Current.Tick(HeadlessGame.FrameSeconds);
+        return practice;
+    }
+
+    internal static void DragRandomGroup(IGameManager gm, Random bot)
+    {
+        var groups = gm.ListGroup.Where(g => g.IsAlive() && !g.flag_Falling).ToList();
+        if (groups.Count == 0)
+        {
+            return;
+        }
+        var group = groups[bot.Next(groups.Count)];
+        var start = gm.GroupParent.InverseTransformPoint(group.ListGrid[0].Transform.Position);
+        var target = gm.GetPos(0, bot.Next(gm.Col)) with { Y = start.Y };
+        group.TouchDown(start);
+        group.TouchDrag(Vector3.Lerp(start, target, 0.5f));
+        group.TouchDrag(target);
+        group.TouchUp(target);
+    }
+
+    private static bool IsSettled(IGameManager gm) =>
+        !gm.flag_SpawnGroup && !gm.flag_20 && gm.ListGroup.All(g => g.IsAlive() && !g.flag_Falling && !g.flag_Drag &&
+            g.ListGrid.All(t => !t.flag_Megre && !t.flag_Elimination));
+
+    private static void AssertConsistent(IGameManager gm)
+    {
+        var tiles = gm.ListGroup.SelectMany(g => g.ListGrid).ToList();
+        Assert.Equal(tiles.Count, tiles.Distinct().Count());
+        foreach (var t in tiles)
+        {
+            var p = gm.GroupParent.InverseTransformPoint(t.Transform.Position);
+            gm.GetRowColByPos(p, out var row, out var col);
+            Assert.True(row >= 0 && row < gm.Row && col >= 0 && col < gm.Col, $"tile {t.Value} at {p} row {row} col {col} group {t.group!.Transform.LocalPosition} falling {t.group.flag_Falling} t {World.Current.Clock.Time} board {t.board?._row}");
+            Assert.Equal(gm.GetPos(row, col).X, p.X, 3);
+            Assert.Equal(gm.GetPos(row, col).Y, p.Y, 3);
+            Assert.Same(gm.GetBoard(row, col), t.board);
+            Assert.Same(t, t.board!._Grid);
+        }
+        foreach (var g in gm.ListGroup)
+        {
+            Assert.NotEmpty(g.ListGrid);
+            Assert.All(g.ListGrid, t => Assert.Same(g, t.group));
+        }
+    }
+}
