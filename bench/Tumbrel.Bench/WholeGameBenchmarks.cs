@@ -21,12 +21,8 @@ public class WholeGameBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _game = HeadlessGame.Boot(new HeadlessOptions { Seed = 11 });
-        var gm = IGameManager.ShareInstance;
-        var scene = gm.GroupParent.Parent!.Parent!;
-        HudBuilder.Build(scene, gm, LoadConfigure.LoadAssetsFromLocalAssetBundle<Sprite>);
-        _practice = new GameObject("PracticeMode", scene).AddComponent<PracticeMode>();
-        _practice.Begin();
+        _game = HeadlessGame.Boot(new HeadlessOptions { Seed = 11, Practice = true });
+        _practice = PracticeMode.ShareInstance!;
         _bot = new Random(11);
     }
 

@@ -81,7 +81,7 @@ public sealed class DesktopHost : IDisposable
         world.OnError = e => Log.Write($"error: {e}");
         world.Clock.TargetFrameRate = 60;
         var host = new DesktopHost(options, settings, window, audio, world, LoadFont(dataFolder));
-        GameBoot.Start(new GameServices { Prefs = settings, Audio = audio, DataFolder = dataFolder });
+        GameBoot.Start(new GameServices { Prefs = settings, Audio = audio, DataFolder = dataFolder, Practice = options.Practice });
         if (options.Mute)
         {
             VXAudio.Instance?.SetAllMute(true);
@@ -183,6 +183,10 @@ public sealed class DesktopHost : IDisposable
         {
             _muted = !_muted;
             audio.SetAllMute(_muted);
+        }
+        if (RL.IsKeyPressed(KeyboardKey.R))
+        {
+            PracticeMode.ShareInstance?.RestartKey();
         }
     }
 

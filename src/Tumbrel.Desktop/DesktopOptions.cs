@@ -20,6 +20,9 @@ public sealed record DesktopOptions
 
     /// <summary>Print frame-time and draw-call figures when the game exits.</summary>
     public bool Stats { get; init; }
+
+    /// <summary>Start a bare practice game on the field, before any menu (R restarts it).</summary>
+    public bool Practice { get; init; }
 }
 
 /// <summary>The outcome of reading the command line: options, a request for help, or one clear error.</summary>
@@ -51,6 +54,7 @@ public static partial class OptionParser
           --screenshot FILE    after --frames frames, save a PNG of the game to FILE and exit
           --frames N           run N frames (N >= 1) and exit
           --stats              print frame-time and draw-call figures on exit
+          --practice           start a practice game on the field at once (R starts a new one)
           -h, --help           show this text
         """;
 
@@ -133,6 +137,9 @@ public static partial class OptionParser
                     break;
                 case "--mute":
                     options = options with { Mute = true };
+                    break;
+                case "--practice":
+                    options = options with { Practice = true };
                     break;
                 case "--screenshot":
                     var file = Value();

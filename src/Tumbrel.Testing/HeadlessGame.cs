@@ -18,6 +18,9 @@ public sealed class HeadlessOptions
 
     /// <summary>The device language, e.g. "zh-CN"; null gives "en".</summary>
     public string? Language { get; init; }
+
+    /// <summary>Start a bare practice game on the field at boot, as the desktop's --practice does.</summary>
+    public bool Practice { get; init; }
 }
 
 /// <summary>
@@ -50,7 +53,7 @@ public sealed class HeadlessGame : IDisposable
         DeviceLanguage.Current = options.Language ?? "en";
         Audio = new RecordingAudioBackend();
         Prefs = SettingsStore.Open(Path.Combine(dataDir, "settings.json"));
-        GameBoot.Start(new GameServices { Prefs = Prefs, Audio = Audio, DataFolder = PackedContent.Value });
+        GameBoot.Start(new GameServices { Prefs = Prefs, Audio = Audio, DataFolder = PackedContent.Value, Practice = options.Practice });
     }
 
     public World World { get; }

@@ -27,6 +27,11 @@ public sealed partial class IGameManager
         CountFreeDrops(drop, rows, cols);
         var fell = StartFalls(drop, rows, cols);
         StartMergeSlides();
+        // A field without a spawner (a bare test field) has no row to hurry.
+        if (spawnGroupScript is { } spawner && !AnyMergePossible())
+        {
+            spawner.flag_MegrePair = false;
+        }
         return fell;
     }
 

@@ -174,6 +174,7 @@ public sealed partial class IGameManager
             ListGroup.Add(newGroup);
         }
         RemoveGroup(group);
+        DetectBox();
         return result;
     }
 
@@ -286,6 +287,6 @@ public sealed partial class IGameManager
         GameObject.Destroy(group.GameObject);
     }
 
-    private void AfterDelay(float seconds, Action action) =>
+    internal void AfterDelay(float seconds, Action action) =>
         World.Current.Tweens.Sequence().AppendInterval(seconds).AppendCallback(action).SetTarget(this);
 }

@@ -26,7 +26,12 @@ public static class MainScene
         BuildAudio(new GameObject("VXAudio", framework.Transform), data.audio);
 
         var scene = new GameObject("Scene");
-        FieldBuilder.Build(scene.Transform, data.field, path => LoadConfigure.LoadSpriteAt(path, FieldPictures.PixelsPerUnit));
+        var gm = FieldBuilder.Build(scene.Transform, data.field, path => LoadConfigure.LoadSpriteAt(path, FieldPictures.PixelsPerUnit));
+        HudBuilder.Build(scene.Transform, gm, LoadConfigure.LoadAssetsFromLocalAssetBundle<Sprite>);
+        if (GameServices.Current.Practice)
+        {
+            new GameObject("PracticeMode", scene.Transform).AddComponent<PracticeMode>().Begin();
+        }
         if (Camera.Main is { } camera)
         {
             camera.BackgroundColor = ParseColour(data.background);

@@ -16,8 +16,8 @@ public sealed class PracticeSoakTests
     [MemberData(nameof(Seeds))]
     public void ABotPlaysUntilTheGameIsLostWithTheFieldConsistentAndNoErrors(int seed)
     {
-        using var game = HeadlessGame.Boot(new HeadlessOptions { Seed = seed });
-        var practice = StartPractice();
+        using var game = HeadlessGame.Boot(new HeadlessOptions { Seed = seed, Practice = true });
+        var practice = StartPractice(game);
         var gm = IGameManager.ShareInstance;
         var bot = new Random(seed);
         var settles = 0;
@@ -39,8 +39,8 @@ public sealed class PracticeSoakTests
     [Fact]
     public void TheRestartKeyStartsANewPracticeAfterALoss()
     {
-        using var game = HeadlessGame.Boot(new HeadlessOptions { Seed = 5 });
-        var practice = StartPractice();
+        using var game = HeadlessGame.Boot(new HeadlessOptions { Seed = 5, Practice = true });
+        var practice = StartPractice(game);
         var gm = IGameManager.ShareInstance;
         for (var t = 0; t < 600 && !practice.flag_Lost; t++)
         {
@@ -59,15 +59,11 @@ public sealed class PracticeSoakTests
         Assert.Equal(0, gm.score);
     }
 
-    internal static PracticeMode StartPractice()
+    /// <summary>The practice game the boot asked for, once its first frame has laid out the field.</summary>
+    internal static PracticeMode StartPractice(HeadlessGame game)
     {
-        var gm = IGameManager.ShareInstance;
-        var scene = gm.GroupParent.Parent!.Parent!;
-        HudBuilder.Build(scene, gm, LoadConfigure.LoadAssetsFromLocalAssetBundle<Sprite>);
-        var practice = new GameObject("PracticeMode", scene).AddComponent<PracticeMode>();
-        practice.Begin();
-        World.Current.Tick(HeadlessGame.FrameSeconds);
-        return practice;
+        game.Step(HeadlessGame.FrameSeconds);
+        return PracticeMode.ShareInstance ?? throw new InvalidOperationException("the boot started no practice game");
     }
 
     internal static void DragRandomGroup(IGameManager gm, Random bot)
