@@ -123,6 +123,10 @@ public static class LanaguageConfigure
     /// <summary>The platform's language names, as the start-up log shows them.</summary>
     private static string LanguageName(string code)
     {
+        if (string.IsNullOrEmpty(code))
+        {
+            return "Unknown";
+        }
         if (code.StartsWith("zh", StringComparison.OrdinalIgnoreCase))
         {
             return code.Contains("TW", StringComparison.OrdinalIgnoreCase) || code.Contains("Hant", StringComparison.OrdinalIgnoreCase) || code.Contains("HK", StringComparison.OrdinalIgnoreCase)
