@@ -242,15 +242,7 @@ public sealed class DesktopHost : IDisposable
             // The button-up of a drag cut short by losing focus never arrives; end the drag where it was.
             _world.Pointer.Release(_mouse.LastPosition);
         }
-        // A game in the background is not heard, as on a phone.
-        if (background)
-        {
-            VXAudio.Instance?.PauseAll();
-        }
-        else
-        {
-            VXAudio.Instance?.ResumeAll();
-        }
+        GameBoot.ApplicationPause(background);
     }
 
     private void UpdateScreenInfo()

@@ -22,6 +22,19 @@ public static class GameBoot
         }
     }
 
+    /// <summary>The application went to the background (true) or came back (false): a game out of sight is not heard.</summary>
+    public static void ApplicationPause(bool paused)
+    {
+        if (paused)
+        {
+            VXAudio.Instance?.PauseAll();
+        }
+        else
+        {
+            VXAudio.Instance?.ResumeAll();
+        }
+    }
+
     /// <summary>Closes the content packages (application quit).</summary>
     public static void Quit() => LoadConfigure.UnloadPackages();
 

@@ -39,6 +39,22 @@ public sealed class BootTests
     }
 
     [Fact]
+    public void GoingToTheBackgroundPausesTheSoundAndComingBackResumesIt()
+    {
+        using var game = HeadlessGame.Boot();
+        game.Step(0.1);
+        var music = VXAudio.Instance!.ListAudio.First(r => r.AudioID == "bgmusic").ListAudioSource[0];
+        VXAudio.Instance.PlayMusic("bgmusic", true, 0.4f, 1f);
+
+        GameBoot.ApplicationPause(true);
+        Assert.True(music.IsPaused);
+        game.Step(1);
+        GameBoot.ApplicationPause(false);
+
+        Assert.True(music.IsPlaying);
+    }
+
+    [Fact]
     public void ChineseDeviceOpensTheLanguagePackage()
     {
         using var game = HeadlessGame.Boot(new HeadlessOptions { Language = "zh-CN" });
