@@ -168,6 +168,7 @@ public sealed partial class Grid : Component
             gridType = GridType.Value;
             Value = Math.Max(Value, Other.Value) + 1;
             InitRoot();
+            IGameManager.ShareInstance.SetMaxValue(Value, this);
             if (WidgetDot.dotType != DotType.None || Other.WidgetDot.dotType != DotType.None)
             {
                 WidgetDot.dotValue = Math.Max(WidgetDot.dotValue, Other.WidgetDot.dotValue);
@@ -233,9 +234,13 @@ public sealed partial class Grid : Component
         AddBreakPS();
         flag_new = false;
         WidgetDot.dotValue -= 1;
-        if (WidgetDot.dotType == DotType.Adhesive && !flag_remove)
+        if (WidgetDot.dotType == DotType.Adhesive)
         {
-            VXAudio.Instance?.Play("unlock", false, 0.1f, 1f);
+            if (!flag_remove)
+            {
+                VXAudio.Instance?.Play("unlock", false, 0.1f, 1f);
+            }
+            IGameManager.ShareInstance.AddScoreAndShowText(Transform.Position, 5);
         }
         if (flag_remove)
         {

@@ -27,6 +27,11 @@ public sealed partial class IGameManager
         CountFreeDrops(drop, rows, cols);
         var fell = StartFalls(drop, rows, cols);
         StartMergeSlides();
+        // With no pair left that could ever merge, the spawner brings the next row without waiting.
+        if (spawnGroupScript is { } spawner && !AnyMergePossible())
+        {
+            spawner.flag_MegrePair = false;
+        }
         return fell;
     }
 
