@@ -8,7 +8,29 @@ public sealed class Board : Component
 {
     public int _row;
     public int _col;
-    public Grid? _Grid;
+    private Grid? _grid;
+    private IGameManager? _owner;
+
+    /// <summary>The tile registered here; the controller keeps a packed copy of every cell's tile for gravity.</summary>
+    public Grid? _Grid
+    {
+        get => _grid;
+        set
+        {
+            _grid = value;
+            _owner?.CellTileChanged(_row, _col, value);
+        }
+    }
+
+    /// <summary>The controller whose matrix this cell is in, told of every change of <see cref="_Grid"/>.</summary>
+    internal IGameManager? Owner
+    {
+        set
+        {
+            _owner = value;
+            value?.CellTileChanged(_row, _col, _grid);
+        }
+    }
 
     /// <summary>Template of the cell's light image, used by the value-20 wave.</summary>
     public GameObject? LightTemplate;

@@ -35,6 +35,10 @@ public static class FieldBuilder
         gm.BoardLightImageParent = lightParent;
         gm.BoardTemplate = CellTemplate(sprites);
         gm.GridTemplate = TileTemplate.Build(sprites);
+        if (data.Showcase)
+        {
+            controllerObject.AddComponent<FieldShowcase>();
+        }
         controllerObject.SetActive(true);
         return gm;
     }

@@ -16,6 +16,7 @@ public static class FieldPictures
     public const string StarOff = "sprite/tools/star_empty";
     public const string Dot = "sprite/dot/adhesive";
     public const string DotMark = "sprite/dot/adhesive";
+    public const string AdhesiveRing = "sprite/dot/adhesive_root";
     public const string MergeFlash = "sprite/fx/megre";
     public const string LineHorizontal = "sprite/link/right";
     public const string Sparkle = "sprite/fx/sparkle";

@@ -16,4 +16,7 @@ public sealed class FieldSceneData
 
     /// <summary>Half the visible height in world units; 8 fits the 8 columns and their margins in 750 × 1334.</summary>
     public float CameraOrthographicSize = 8f;
+
+    /// <summary>Developer-only: the field starts with a tile of every kind to look at (see <see cref="FieldShowcase"/>).</summary>
+    public bool Showcase;
 }

@@ -14,8 +14,21 @@ public sealed partial class GGroup : Component
     /// <summary>Moving under an animation (fall, snap, slide, rise).</summary>
     public bool flag_Falling;
 
-    /// <summary>The player holds the group.</summary>
-    public bool flag_Drag;
+    private bool _drag;
+
+    /// <summary>The player holds the group. The controller hears of every hold, so gravity knows its floors without visiting every group.</summary>
+    public bool flag_Drag
+    {
+        get => _drag;
+        set
+        {
+            _drag = value;
+            if (value && IGameManager.ShareInstance is { } gm)
+            {
+                gm.NoteHeld(this);
+            }
+        }
+    }
 
     private RowCol LastRowCol = new(-1, -1);
     private Sequence? MovingSequence;

@@ -20,8 +20,24 @@ public sealed partial class Grid : Component
     public List<Grid> ListConnectGrid = new();
     public Board? board;
 
-    /// <summary>Just merged: merge searches and the spawn gate skip the tile until its group moves again.</summary>
-    public bool flag_Megre;
+    private bool _megre;
+
+    /// <summary>
+    /// Just merged: merge searches and the spawn gate skip the tile until its group moves again. The controller
+    /// hears of every new mark, so a gravity step on a field without marks skips the slide search.
+    /// </summary>
+    public bool flag_Megre
+    {
+        get => _megre;
+        set
+        {
+            _megre = value;
+            if (value && IGameManager.ShareInstance is { } gm)
+            {
+                gm.NoteMergeMark(this);
+            }
+        }
+    }
 
     /// <summary>A removal animation runs on the tile.</summary>
     public bool flag_Elimination;

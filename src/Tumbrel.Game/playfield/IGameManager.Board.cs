@@ -31,9 +31,16 @@ public sealed partial class IGameManager
 
     private Board[,] BoardMatrix = new Board[0, 0];
 
+    // The tile of every cell, packed: gravity reads the whole field each step, and this keeps it from
+    // visiting every cell object to do so.
+    private Grid?[,] _cellTiles = new Grid?[0, 0];
+
+    internal void CellTileChanged(int row, int col, Grid? grid) => _cellTiles[row, col] = grid;
+
     public void SpawnBoard()
     {
         BoardMatrix = new Board[Row, Col];
+        _cellTiles = new Grid?[Row, Col];
         IntervalGrid = GridWidth + GridInterval;
         StartX = -(IntervalGrid * (Col - 1)) / 2f;
         StartY = OffsetStartY + IntervalGrid * (Row - 1) / 2f;
@@ -48,6 +55,7 @@ public sealed partial class IGameManager
                 cell.Transform.LocalPosition = GetPos(row, col);
                 var board = cell.GetComponent<Board>()!;
                 board.initBoard(row, col);
+                board.Owner = this;
                 BoardMatrix[row, col] = board;
             }
         }

@@ -6,10 +6,27 @@ namespace Tumbrel;
 public sealed partial class IGameManager
 {
     private int[,] _drop = new int[0, 0];
+    private int[] _counts = [];
     private readonly HashSet<GGroup> _handled = new();
     private readonly List<Grid> _columnTiles = new();
     private readonly HashSet<int> _seenValues = new();
     private readonly HashSet<ToolType> _seenTools = new();
+
+    // Every tile that got a merge mark and every group that was picked up since the last gravity step that
+    // looked at them; entries that lost their mark or hold (or are gone) are dropped there. Both stay tiny, so
+    // a step over a big field visits the groups only when a mark is out there.
+    private readonly HashSet<Grid> _marked = new();
+    private readonly List<GGroup> _held = new();
+
+    internal void NoteMergeMark(Grid grid) => _marked.Add(grid);
+
+    internal void NoteHeld(GGroup group)
+    {
+        if (!_held.Contains(group))
+        {
+            _held.Add(group);
+        }
+    }
 
     /// <summary>
     /// One gravity step: every free group falls by its smallest free drop, every freshly merged tile slides into
@@ -27,7 +44,7 @@ public sealed partial class IGameManager
         CountFreeDrops(drop, rows, cols);
         var fell = StartFalls(drop, rows, cols);
         StartMergeSlides();
-        // A field without a spawner (a bare test field) has no row to hurry.
+        // With no pair left that could ever merge, the spawner brings the next row without waiting.
         if (spawnGroupScript is { } spawner && !AnyMergePossible())
         {
             spawner.flag_MegrePair = false;
@@ -36,26 +53,44 @@ public sealed partial class IGameManager
     }
 
     // A held group is a floor; a falling group still holds its old cells, so gaps below it count for the
-    // tiles above it.
+    // tiles above it. Rows outer, so the cells are read in the order they lie in memory.
     private void CountFreeDrops(int[,] drop, int rows, int cols)
     {
-        for (var c = 0; c < cols; c++)
+        _held.RemoveAll(static g => !g.flag_Drag || !g.IsAlive());
+        if (_counts.Length != cols)
         {
-            var count = 0;
-            for (var r = rows - 1; r >= 0; r--)
+            _counts = new int[cols];
+        }
+        var count = _counts;
+        Array.Clear(count);
+        for (var r = rows - 1; r >= 0; r--)
+        {
+            for (var c = 0; c < cols; c++)
             {
-                drop[r, c] = count;
-                var tile = BoardMatrix[r, c].LiveGrid;
-                if (tile is null)
+                drop[r, c] = count[c];
+                var tile = _cellTiles[r, c];
+                if (tile is null || !tile.IsAlive())
                 {
-                    count++;
+                    count[c]++;
                 }
-                else if (tile.group is { } g && g.flag_Drag)
+                else if (_held.Count > 0 && tile.group is { } g && IsHeld(g))
                 {
-                    count = 0;
+                    count[c] = 0;
                 }
             }
         }
+    }
+
+    private bool IsHeld(GGroup group)
+    {
+        foreach (var held in _held)
+        {
+            if (ReferenceEquals(held, group))
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     // Upwards from the bottom row, so stacked groups land on each other in one call: everything above a
@@ -111,6 +146,11 @@ public sealed partial class IGameManager
     // A freshly merged tile looks below, above, left, then right for an equal resting neighbour to merge into.
     private void StartMergeSlides()
     {
+        _marked.RemoveWhere(static t => !t.flag_Megre || !t.IsAlive());
+        if (_marked.Count == 0)
+        {
+            return;
+        }
         var count = ListGroup.Count;
         for (var gi = 0; gi < count && gi < ListGroup.Count; gi++)
         {

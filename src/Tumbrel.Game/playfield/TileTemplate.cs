@@ -64,6 +64,8 @@ public static class TileTemplate
         grid.DotSprite.Transform.LocalPosition = new Vector3(0.3f, 0.3f, 0f);
         var adhesive = new GameObject("AdhesiveRoot", dot.Transform);
         grid.AdhesiveRoot = adhesive;
+        // The glue ring over the whole tile tells a dotted tile apart at a glance; the marks count its strength.
+        Part(adhesive, "Ring", sprites(FieldPictures.AdhesiveRing), 12, new Vector2(Tile, Tile));
         for (var i = 0; i < DotMarkCount; i++)
         {
             var mark = Part(adhesive, "Dot" + i, sprites(FieldPictures.DotMark), 13, new Vector2(0.11f, 0.11f)).GameObject;

@@ -149,4 +149,20 @@ public sealed class GravityTests
         Assert.False(merged.group!.flag_Falling);
         Assert.Same(merged, f.At(5, 0));
     }
+    // Values 3, 5 and 7: no pair could ever merge. A second 5 is one pair anywhere on the field.
+    [Theory]
+    [InlineData(new int[0], false)]
+    [InlineData(new[] { 3, 5, 7 }, false)]
+    [InlineData(new[] { 3, 5, 7, 5 }, true)]
+    public void AGravityStepTellsTheSpawnerWhenNoPairIsLeft(int[] values, bool pairLeft)
+    {
+        using var f = new RowsFixture();
+        for (var i = 0; i < values.Length; i++)
+        {
+            f.Place(5, i, values[i]);
+        }
+        f.Spawner.flag_MegrePair = true;
+        Assert.False(f.Gm.UpdateMove());
+        Assert.Equal(pairLeft, f.Spawner.flag_MegrePair);
+    }
 }

@@ -118,8 +118,8 @@ public sealed class RowsTests
         }
         var tall = f.PlaceGroup((2, 4, 11), (3, 4, 12));
         var top = tall.ListGrid[0];
-        // Stopped spawner: the lone tile left behind cannot merge, which would bring a row at once.
-        f.Spawner.flag_Start = false;
+        // The lone tile left can merge with nothing, so the spawner would bring a row at once; watch the removal alone.
+        f.Spawner.Enabled = false;
         f.Gm.RemoveBottomLine(3);
         f.Step(0.45f);
         Assert.Same(top, f.At(2, 4));

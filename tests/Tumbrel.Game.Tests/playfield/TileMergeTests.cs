@@ -122,6 +122,8 @@ public sealed class TileMergeTests
         Assert.Equal([new PlayedSound("megre", false, 0.7f, 1f)], f.Played("megre"));
         // Only the survivor's weakened dot sounds; the consumed tile's dot goes silently.
         Assert.Equal(dotted ? [new PlayedSound("unlock", false, 0.1f, 1f)] : [], f.Played("unlock"));
+        // The merge scores its new value; each adhesive dot that weakens or goes adds 5.
+        Assert.Equal(7 + (dotted ? 5 : 0) + (consumedDot > 0 ? 5 : 0), f.Gm.score);
     }
 
     [Fact]

@@ -1,0 +1,50 @@
+namespace Tumbrel;
+
+/// <summary>
+/// Developer-only: lays out a tile of every kind with the field's own operations (values 1 to 20, a box, both
+/// cards, tools with no, some and every star, an adhesive dot, joined groups), so the art can be checked at
+/// a glance. Switched on by <see cref="FieldSceneData.Showcase"/>; the field then holds still.
+/// </summary>
+public sealed class FieldShowcase : Engine.Component
+{
+    protected override void Start()
+    {
+        var gm = IGameManager.ShareInstance;
+        if (gm.Row < 6 || gm.Col < 8)
+        {
+            return;
+        }
+        for (var v = 1; v <= 20; v++)
+        {
+            Place(gm, gm.Row - 1 - (v - 1) / 8, (v - 1) % 8, v);
+        }
+        var top = gm.Row - 3;
+        Place(gm, top, 4, 1).ListGrid[0].InitGridWithBox();
+        Place(gm, top, 5, 1).ListGrid[0].InitGridWithCard(CardType.Universal);
+        Place(gm, top, 6, 1).ListGrid[0].InitGridWithCard(CardType.Elimination);
+        Tool(Place(gm, top, 7, 1).ListGrid[0], ToolType.FreezonTime, 0);
+        Tool(Place(gm, top - 1, 5, 1).ListGrid[0], ToolType.Bomber, 1);
+        Tool(Place(gm, top - 1, 6, 1).ListGrid[0], ToolType.Disperse, TileTemplate.StarCount);
+        Place(gm, top - 1, 7, 9).ListGrid[0].AddDot(DotType.Adhesive, TileTemplate.DotMarkCount, false);
+        gm.ConnectGroup([Place(gm, top - 1, 0, 3), Place(gm, top - 1, 1, 4), Place(gm, top - 2, 1, 6)]);
+        gm.ConnectGroup([Place(gm, top - 1, 3, 7), Place(gm, top - 2, 3, 8)]);
+    }
+
+    private static void Tool(Grid tile, ToolType type, int stars)
+    {
+        tile.InitGridWithTool(type);
+        tile.Value = stars;
+        tile.ReflashTool();
+    }
+
+    private static GGroup Place(IGameManager gm, int row, int col, int value)
+    {
+        var node = new Engine.GameObject("Group", gm.GroupParent);
+        node.Transform.LocalPosition = gm.GetPos(row, col);
+        var group = node.AddComponent<GGroup>();
+        group.InitGroupWithSingleGrid(value);
+        gm.AddGroup(group);
+        group.MatchBoard();
+        return group;
+    }
+}
