@@ -116,7 +116,13 @@ public sealed class TweenEngine
                     }
                     else if (!a.IsPaused)
                     {
-                        a.Advance(a.IsUnscaled ? _clock.UnscaledDeltaTime : _clock.DeltaTime);
+                        // A stopped clock moves nothing, not even an animation's first instant: at time
+                        // scale 0 a game-clock sequence stands still, callbacks at its start included.
+                        var dt = a.IsUnscaled ? _clock.UnscaledDeltaTime : _clock.DeltaTime;
+                        if (dt > 0f)
+                        {
+                            a.Advance(dt);
+                        }
                     }
                 }
                 catch (Exception e)

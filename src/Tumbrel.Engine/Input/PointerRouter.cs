@@ -116,26 +116,38 @@ public sealed class PointerRouter
     internal void DispatchQueued()
     {
         var n = _queue.Count;
-        for (var i = 0; i < n; i++)
+        var i = 0;
+        try
         {
-            var q = _queue[i];
-            switch (q.Kind)
+            for (; i < n; i++)
             {
-                case Kind.Press:
-                    DoPress(q.Position);
-                    break;
-                case Kind.Move:
-                    DoMove(q.Position);
-                    break;
-                case Kind.Release:
-                    DoRelease(q.Position);
-                    break;
-                default:
-                    DoWheel(q.Wheel);
-                    break;
+                Dispatch(_queue[i]);
             }
         }
-        _queue.RemoveRange(0, n);
+        finally
+        {
+            // A handler that throws has had its event: it is not sent again next frame.
+            _queue.RemoveRange(0, Math.Min(i + 1, n));
+        }
+    }
+
+    private void Dispatch(Queued q)
+    {
+        switch (q.Kind)
+        {
+            case Kind.Press:
+                DoPress(q.Position);
+                break;
+            case Kind.Move:
+                DoMove(q.Position);
+                break;
+            case Kind.Release:
+                DoRelease(q.Position);
+                break;
+            default:
+                DoWheel(q.Wheel);
+                break;
+        }
     }
 
     internal void SetFocus(InputField field)

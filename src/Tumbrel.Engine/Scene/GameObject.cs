@@ -196,10 +196,20 @@ public sealed class GameObject
     /// under <paramref name="parent"/>, keeping the template's local position, rotation and scale. References
     /// that point into the template tree are remapped to the copies; all others are shared.
     /// </summary>
-    public static GameObject Instantiate(GameObject template, Transform? parent = null)
+    public static GameObject Instantiate(GameObject template, Transform? parent = null) =>
+        CloneInto(template, parent, new Dictionary<object, object>(ReferenceEqualityComparer.Instance));
+
+    /// <summary>Clones the template's whole object (see <see cref="Instantiate(GameObject, Transform?)"/>) and returns the copy of this component.</summary>
+    public static T Instantiate<T>(T template, Transform? parent = null) where T : Component
+    {
+        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        CloneInto(template.GameObject, parent, map);
+        return (T)map[template];
+    }
+
+    private static GameObject CloneInto(GameObject template, Transform? parent, Dictionary<object, object> map)
     {
         var world = World.Current;
-        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         var root = CloneTree(template, parent, world, map);
         foreach (var (from, to) in map)
         {
@@ -211,13 +221,6 @@ public sealed class GameObject
         }
         root.OnHierarchyActiveMaybeChanged(false);
         return root;
-    }
-
-    public static T Instantiate<T>(T template, Transform? parent = null) where T : Component
-    {
-        var root = Instantiate(template.GameObject, parent);
-        var index = template.GameObject._components.IndexOf(template);
-        return (T)root._components[index];
     }
 
     public override string ToString() => Name;
@@ -368,6 +371,7 @@ public sealed class GameObject
             cc.Awoken = false;
             cc.Started = false;
             cc.EnabledCalled = false;
+            cc.InUpdateList = false;
             copy._components.Add(cc);
             map[c] = cc;
         }

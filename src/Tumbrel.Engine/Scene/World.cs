@@ -27,7 +27,7 @@ public sealed class World : IDisposable
     {
         Clock = new Clock(deviceStart ?? DateTimeOffset.Now, timeZone);
         Random = new RandomSource(seed);
-        Routines = new RoutineScheduler(Clock);
+        Routines = new RoutineScheduler(Clock, this);
         Tweens = new TweenEngine(Clock);
         Pointer = new PointerRouter(this);
         // Cached once: a method group converted to a delegate allocates on every frame otherwise.

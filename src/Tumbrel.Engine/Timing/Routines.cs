@@ -58,6 +58,12 @@ public sealed class Routine
         {
             return;
         }
+        // The owner may have been destroyed this frame; its routines end with it, not at the frame's end.
+        if (!Owner.IsAlive())
+        {
+            Stop();
+            return;
+        }
         if (_waitingFor is not null)
         {
             if (_waitingFor.IsRunning)
@@ -106,8 +112,13 @@ public sealed class RoutineScheduler
 {
     private readonly List<Routine> _routines = new();
     private readonly Clock _clock;
+    private readonly World _world;
 
-    internal RoutineScheduler(Clock clock) => _clock = clock;
+    internal RoutineScheduler(Clock clock, World world)
+    {
+        _clock = clock;
+        _world = world;
+    }
 
     public int Count => _routines.Count;
 
@@ -125,11 +136,12 @@ public sealed class RoutineScheduler
 
     internal void StopAll(Component owner)
     {
-        foreach (var r in _routines)
+        // Index loop: a body's finally block may start another routine while this one stops.
+        for (var i = 0; i < _routines.Count; i++)
         {
-            if (r.Owner == owner)
+            if (_routines[i].Owner == owner)
             {
-                r.Stop();
+                _routines[i].Stop();
             }
         }
     }
@@ -139,7 +151,17 @@ public sealed class RoutineScheduler
         var n = _routines.Count;
         for (var i = 0; i < n; i++)
         {
-            _routines[i].Tick(_clock);
+            var r = _routines[i];
+            try
+            {
+                r.Tick(_clock);
+            }
+            catch (Exception e) when (_world.OnError is not null)
+            {
+                // One failing routine ends; the others of the frame still run.
+                r.Stop();
+                _world.OnError(e);
+            }
         }
         _routines.RemoveAll(static r => !r.IsRunning);
     }

@@ -95,13 +95,30 @@ public class CallbackTests
         var log = new List<string>();
         Linear(world, box, 3, 0).OnComplete(() => log.Add("tween"));
         world.Tweens.Sequence().AppendCallback(() => log.Add("callback")).OnComplete(() => log.Add("sequence"));
-        world.Clock.TimeScale = 0;
 
         world.Tick(Frame);
 
         Assert.Equal(3f, box.Value);
         Assert.Equal(["tween", "callback", "sequence"], log);
         Assert.Equal(0, world.Tweens.ActiveCount);
+    }
+
+    [Fact]
+    public void AtTimeScaleZeroEvenAGameClockCallbackAtTimeZeroWaitsButAnUnscaledOneRuns()
+    {
+        using var world = new World(5);
+        var log = new List<string>();
+        world.Tweens.Sequence().AppendCallback(() => log.Add("game")).OnComplete(() => log.Add("game done"));
+        world.Tweens.Sequence().AppendCallback(() => log.Add("real")).SetUpdate(true);
+        world.Clock.TimeScale = 0;
+
+        world.Tick(Frame);
+        world.Tick(Frame);
+        Assert.Equal(["real"], log);
+
+        world.Clock.TimeScale = 1;
+        world.Tick(Frame);
+        Assert.Equal(["real", "game", "game done"], log);
     }
 
     [Fact]

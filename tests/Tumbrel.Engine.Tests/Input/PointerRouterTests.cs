@@ -261,4 +261,36 @@ public class PointerRouterTests
 
         public void OnPointerDown(PointerEvent e) => Seen?.Invoke(e);
     }
+
+    private sealed class ThrowingPress : Component, IPointerDownHandler
+    {
+        public int Presses;
+
+        public void OnPointerDown(PointerEvent e)
+        {
+            Presses++;
+            throw new InvalidOperationException("handler failed");
+        }
+    }
+
+    [Fact]
+    public void APressWhoseHandlerFailsIsNotSentAgain()
+    {
+        using var world = new World(1);
+        var errors = new List<Exception>();
+        world.OnError = errors.Add;
+        MakeCamera();
+        var go = new GameObject("tile");
+        go.AddComponent<BoxHitShape>().Size = new Vector2(1, 1);
+        var handler = go.AddComponent<ThrowingPress>();
+
+        world.Pointer.Press(UiScene.ScreenCentre);
+        world.Tick(1 / 60.0);
+        world.Tick(1 / 60.0);
+        world.Tick(1 / 60.0);
+
+        Assert.Equal(1, handler.Presses);
+        Assert.Single(errors);
+    }
 }
+

@@ -187,4 +187,32 @@ public sealed class LifecycleTests : IDisposable
 
         protected internal override void Awake() => AwakeCount++;
     }
+
+    private sealed class Ticker : Component
+    {
+        public int Updates;
+
+        protected internal override void Update() => Updates++;
+    }
+
+    [Fact]
+    public void CopyOfALiveObjectGetsItsOwnUpdatesAndTheTypedCopyIsTheMatchingComponent()
+    {
+        var live = new GameObject("live");
+        live.AddComponent<Silent>();
+        var gone = live.AddComponent<Silent>();
+        Component.Destroy(gone);
+        var ticker = live.AddComponent<Ticker>();
+        _world.Tick(1 / 60.0);
+
+        var copy = GameObject.Instantiate(ticker);
+        var copiedCount = copy.Updates;
+        _world.Tick(1 / 60.0);
+        _world.Tick(1 / 60.0);
+
+        Assert.NotSame(ticker, copy);
+        Assert.Same(copy.GameObject.GetComponent<Ticker>(), copy);
+        Assert.Equal(copiedCount + 2, copy.Updates);
+    }
 }
+

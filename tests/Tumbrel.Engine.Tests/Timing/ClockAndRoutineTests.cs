@@ -93,4 +93,68 @@ public sealed class ClockAndRoutineTests : IDisposable
         }
         Assert.Equal(5, a.Range(5, 5));
     }
+
+    private sealed class Killer : Component
+    {
+        public Component? Victim;
+
+        protected internal override void Update()
+        {
+            if (Victim is not null)
+            {
+                GameObject.Destroy(Victim.GameObject);
+                Victim = null;
+            }
+        }
+    }
+
+    private static IEnumerator<object?> EveryFrame(List<string> log)
+    {
+        while (true)
+        {
+            log.Add("step");
+            yield return null;
+        }
+    }
+
+    [Fact]
+    public void RoutineTakesNoStepAfterItsOwnerIsDestroyed()
+    {
+        var killer = new GameObject("k").AddComponent<Killer>();
+        var owner = new GameObject("o").AddComponent<Owner>();
+        var log = new List<string>();
+        owner.StartRoutine(EveryFrame(log));
+        _world.Tick(1 / 60.0);
+        log.Clear();
+
+        killer.Victim = owner;
+        _world.Tick(1 / 60.0);
+        _world.Tick(1 / 60.0);
+
+        Assert.Empty(log);
+    }
+
+    private static IEnumerator<object?> Failing()
+    {
+        yield return null;
+        throw new InvalidOperationException("broken routine");
+    }
+
+    [Fact]
+    public void AFailingRoutineEndsAloneWhenTheWorldReportsErrors()
+    {
+        var errors = new List<Exception>();
+        _world.OnError = errors.Add;
+        var owner = new GameObject("o").AddComponent<Owner>();
+        var log = new List<string>();
+        owner.StartRoutine(Failing());
+        owner.StartRoutine(EveryFrame(log));
+
+        _world.Tick(1 / 60.0);
+        _world.Tick(1 / 60.0);
+
+        Assert.Single(errors);
+        Assert.Equal(3, log.Count);
+    }
 }
+
