@@ -96,10 +96,13 @@ public static class PlainJson
         }
         using (doc)
         {
-            if (doc.RootElement.ValueKind == JsonValueKind.Object)
+            // A stored record is an object; anything else would silently become a fresh record and the
+            // caller would overwrite the text it could not read.
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
-                record.FillInto(doc.RootElement, target, 0);
+                throw new FormatException($"not a record: the JSON is {doc.RootElement.ValueKind}, not an object");
             }
+            record.FillInto(doc.RootElement, target, 0);
         }
     }
 
@@ -159,6 +162,15 @@ public static class PlainJson
         if (depth > MaxDepth)
         {
             throw new InvalidOperationException($"records nest deeper than {MaxDepth} levels (a cycle?)");
+        }
+    }
+
+    /// <summary>Untrusted text that nests records deeper than they can be is bad input, not a program fault.</summary>
+    private static void CheckReadDepth(int depth)
+    {
+        if (depth > MaxDepth)
+        {
+            throw new FormatException($"records nest deeper than {MaxDepth} levels");
         }
     }
 
@@ -352,7 +364,7 @@ public static class PlainJson
             {
                 return false;
             }
-            CheckDepth(depth);
+            CheckReadDepth(depth);
             var element = For(elementType);
             var list = (IList)Activator.CreateInstance(typeof(List<>).MakeGenericType(elementType), e.GetArrayLength())!;
             foreach (var item in e.EnumerateArray())
@@ -398,7 +410,7 @@ public static class PlainJson
             {
                 return false;
             }
-            CheckDepth(depth);
+            CheckReadDepth(depth);
             var element = For(valueType);
             var dict = (IDictionary)Activator.CreateInstance(type)!;
             foreach (var p in e.EnumerateObject())
@@ -454,7 +466,7 @@ public static class PlainJson
 
         public void FillInto(JsonElement e, object target, int depth)
         {
-            CheckDepth(depth);
+            CheckReadDepth(depth);
             var fields = _byName.Value;
             foreach (var p in e.EnumerateObject())
             {

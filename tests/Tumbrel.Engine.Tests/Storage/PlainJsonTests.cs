@@ -181,8 +181,6 @@ public class PlainJsonTests
         { "{\"Names\": [\"a\", 1, null], \"Votes\": {\"x\": \"y\", \"z\": 2}}", PlainJson.ToJson(new Room { Names = ["a", "", ""], Votes = new() { ["x"] = 0, ["z"] = 2 } }) },
         { "{\"Weights\": [0.25, \"x\", 1e300, true]}", PlainJson.ToJson(new Room { Weights = [0.25f, 0f, 0f, 0f] }) },
         { "{\"Alpha\": 1, \"Alpha\": 2}", PlainJson.ToJson(new Room { Alpha = 2 }) },
-        { "[1, 2, 3]", PlainJson.ToJson(new Room()) },
-        { "\"text\"", PlainJson.ToJson(new Room()) },
         { "{\"Ignored\": 1, \"Fixed\": 1, \"Scratch\": 1}", PlainJson.ToJson(new Room()) },
     };
 
@@ -227,6 +225,9 @@ public class PlainJsonTests
     [InlineData("not json")]
     [InlineData("{'Alpha': 1}")]
     [InlineData("{\"Alpha\": 1} trailing")]
+    [InlineData("[1, 2, 3]")]
+    [InlineData("\"text\"")]
+    [InlineData("null")]
     public void TextThatIsNotJsonThrowsFormatException(string json) =>
         Assert.Throws<FormatException>(() => PlainJson.FromJson<Room>(json));
 
@@ -262,4 +263,18 @@ public class PlainJsonTests
 
         Assert.Throws<InvalidOperationException>(() => PlainJson.ToJson(tree));
     }
+
+    public class Chain
+    {
+        public Chain? Next;
+    }
+
+    [Fact]
+    public void RecordsNestedDeeperThanRecordsCanBeAreBadInput()
+    {
+        var json = string.Concat(Enumerable.Repeat("{\"Next\":", 100)) + "null" + new string('}', 100);
+
+        Assert.Throws<FormatException>(() => PlainJson.FromJson<Chain>(json));
+    }
 }
+
