@@ -99,14 +99,21 @@ public sealed class SettingsStore
         {
             return;
         }
+        List<string> badKeys;
         try
         {
-            Parse(File.ReadAllBytes(path), _values);
+            badKeys = Parse(File.ReadAllBytes(path), _values);
         }
         catch (Exception e) when (e is JsonException or FormatException or IOException or UnauthorizedAccessException)
         {
             _values.Clear();
             MoveAside(path, e.Message);
+            return;
+        }
+        if (badKeys.Count > 0)
+        {
+            // The good entries are kept; the next write would drop the bad ones, so the file as it was is copied aside first.
+            CopyAside(path, "unreadable entries " + string.Join(", ", badKeys.Select(k => $"\"{k}\"")));
         }
     }
 
@@ -123,7 +130,7 @@ public sealed class SettingsStore
         }
     }
 
-    private void MoveAside(string path, string reason)
+    private static string AsideName(string path)
     {
         var folder = Path.GetDirectoryName(path)!;
         var stem = Path.GetFileNameWithoutExtension(path);
@@ -133,6 +140,27 @@ public sealed class SettingsStore
         {
             aside = Path.Combine(folder, $"{stem}.unreadable-{stamp}-{n}.json");
         }
+        return aside;
+    }
+
+    private void CopyAside(string path, string reason)
+    {
+        var aside = AsideName(path);
+        try
+        {
+            File.Copy(path, aside);
+            Log.Write($"Settings file {path} has {reason}; they were left out and the whole file was kept as {aside}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _filePath = null;
+            Log.Write($"Settings file {path} has {reason} and could not be copied aside ({e.Message}); settings are not saved this run");
+        }
+    }
+
+    private void MoveAside(string path, string reason)
+    {
+        var aside = AsideName(path);
         try
         {
             File.Move(path, aside);
@@ -146,27 +174,36 @@ public sealed class SettingsStore
         }
     }
 
-    private static void Parse(byte[] bytes, Dictionary<string, object> into)
+    /// <summary>Reads every well-formed entry into <paramref name="into"/>; returns the keys of the others.</summary>
+    private static List<string> Parse(byte[] bytes, Dictionary<string, object> into)
     {
         using var doc = JsonDocument.Parse(bytes);
         if (doc.RootElement.ValueKind != JsonValueKind.Object)
         {
             throw new FormatException("the top level is not an object");
         }
+        var bad = new List<string>();
         foreach (var member in doc.RootElement.EnumerateObject())
         {
-            into[member.Name] = ParseValue(member);
+            if (ParseValue(member.Value) is { } value)
+            {
+                into[member.Name] = value;
+            }
+            else
+            {
+                bad.Add(member.Name);
+            }
         }
+        return bad;
     }
 
-    private static object ParseValue(JsonProperty member)
+    private static object? ParseValue(JsonElement entry)
     {
-        var entry = member.Value;
         if (entry.ValueKind != JsonValueKind.Object
             || !entry.TryGetProperty("t", out var type) || type.ValueKind != JsonValueKind.String
             || !entry.TryGetProperty("v", out var value))
         {
-            throw new FormatException($"key \"{member.Name}\" is not a typed value");
+            return null;
         }
         return (type.GetString(), value.ValueKind) switch
         {
@@ -174,7 +211,7 @@ public sealed class SettingsStore
             (TypeFloat, JsonValueKind.Number) when value.TryGetSingle(out var f) => f,
             (TypeFloat, JsonValueKind.String) when NonFiniteNames.TryParse(value.GetString(), out var d) => (float)d,
             (TypeString, JsonValueKind.String) => value.GetString()!,
-            _ => throw new FormatException($"key \"{member.Name}\" has a value that does not match its type"),
+            _ => null,
         };
     }
 

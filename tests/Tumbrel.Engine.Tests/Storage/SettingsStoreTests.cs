@@ -181,10 +181,6 @@ public class SettingsStoreTests
     [InlineData("{\"coins\": {\"t\": \"i\", \"v\": 12")]
     [InlineData("not json")]
     [InlineData("[1, 2]")]
-    [InlineData("{\"coins\": 12}")]
-    [InlineData("{\"coins\": {\"t\": \"i\", \"v\": \"12\"}}")]
-    [InlineData("{\"coins\": {\"t\": \"i\", \"v\": 1.5}}")]
-    [InlineData("{\"coins\": {\"t\": \"q\", \"v\": 1}}")]
     public void AnUnreadableFileIsMovedAsideLoggedAndTheStoreStartsEmpty(string content)
     {
         using var folder = new TempFolder();
@@ -204,6 +200,32 @@ public class SettingsStoreTests
 
         store.SetInt("coins", 1);
         Assert.Equal(1, SettingsStore.Open(path).GetInt("coins"));
+        Assert.Equal(content, File.ReadAllText(aside));
+    }
+
+    [Theory]
+    [InlineData("12")]
+    [InlineData("{\"t\": \"i\", \"v\": \"12\"}")]
+    [InlineData("{\"t\": \"i\", \"v\": 1.5}")]
+    [InlineData("{\"t\": \"q\", \"v\": 1}")]
+    public void ABadEntryIsLeftOutTheOthersKeptAndTheWholeFileCopiedAside(string badEntry)
+    {
+        using var folder = new TempFolder();
+        var path = folder.File("settings.json");
+        var content = $"{{\"coins\": {badEntry}, \"name\": {{\"t\": \"s\", \"v\": \"Ada\"}}}}";
+        File.WriteAllText(path, content);
+        var lines = new List<string>();
+        using var _ = Log.Listen(lines.Add);
+
+        var store = SettingsStore.Open(path);
+
+        Assert.False(store.HasKey("coins"));
+        Assert.Equal("Ada", store.GetString("name"));
+        var aside = Assert.Single(Directory.GetFiles(folder.Path, "settings.unreadable-*.json"));
+        Assert.Equal(content, File.ReadAllText(aside));
+        Assert.Contains("\"coins\"", Assert.Single(lines));
+        store.SetInt("tools", 2);
+        Assert.Equal("Ada", SettingsStore.Open(path).GetString("name"));
         Assert.Equal(content, File.ReadAllText(aside));
     }
 
