@@ -35,10 +35,10 @@ public sealed class DSlotData
     /// <summary>A reel row: kinds by name (empty is None), icon paths, weight (empty is 0), description path.</summary>
     public void InitData(List<string> row)
     {
-        gridType = KindOrNone<GridType>(row[0]);
-        toolType = KindOrNone<ToolType>(row[1]);
-        cardType = KindOrNone<CardType>(row[2]);
-        dotType = KindOrNone<DotType>(row[3]);
+        gridType = StringHelper.ConvertToEnum<GridType>(row[0]);
+        toolType = StringHelper.ConvertToEnum<ToolType>(row[1]);
+        cardType = StringHelper.ConvertToEnum<CardType>(row[2]);
+        dotType = StringHelper.ConvertToEnum<DotType>(row[3]);
         smallIconPath = row[4];
         iconPath = row[5];
         Weight = StringHelper.ConvertToInt(row[7], 10, 0);
@@ -72,17 +72,14 @@ public sealed class DSlotData
     /// </summary>
     internal void InitIntroductionData(List<string> row)
     {
-        gridType = KindOrNone<GridType>(row[1]);
-        toolType = KindOrNone<ToolType>(row[2]);
-        cardType = KindOrNone<CardType>(row[3]);
-        dotType = KindOrNone<DotType>(row[4]);
+        gridType = StringHelper.ConvertToEnum<GridType>(row[1]);
+        toolType = StringHelper.ConvertToEnum<ToolType>(row[2]);
+        cardType = StringHelper.ConvertToEnum<CardType>(row[3]);
+        dotType = StringHelper.ConvertToEnum<DotType>(row[4]);
         Renderer = LoadConfigure.LoadAssetsFromLocalAssetBundle<Sprite>(row[5]);
         // Column 6 carries no data for the game but is part of the row: a row cut short before it is an error.
         _ = row[6];
         BigRender = LoadConfigure.LoadAssetsFromLocalAssetBundle<Sprite>(row[7]);
         BigDes = LoadConfigure.LoadLocalisedOrDefault(row[9], row[8]);
     }
-
-    private static T KindOrNone<T>(string cell) where T : struct, Enum =>
-        cell.Length == 0 ? default : StringHelper.ConvertToEnum<T>(cell);
 }

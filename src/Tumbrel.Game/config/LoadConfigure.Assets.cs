@@ -122,8 +122,6 @@ public static partial class LoadConfigure
         }
     }
 
-    static partial void LoadLocalisedSprite(string id, ref Sprite? sprite) => sprite = LanaguageConfigure.LoadSprite(id, null);
-
     internal static void ResetAssets()
     {
         assetLocalBundle?.Unload();

@@ -188,19 +188,9 @@ public static partial class LoadConfigure
         });
     }
 
-    /// <summary>
-    /// The Chinese variant of a picture by its "Configure/lan" id, when the language package provides one;
-    /// filled in by the localisation side, otherwise the sprite stays null and the default picture is used.
-    /// </summary>
-    static partial void LoadLocalisedSprite(string id, ref Sprite? sprite);
-
-    /// <summary>A localised picture by id, else the default picture at <paramref name="fallbackPath"/>.</summary>
-    internal static Sprite? LoadLocalisedOrDefault(string id, string fallbackPath)
-    {
-        Sprite? sprite = null;
-        LoadLocalisedSprite(id, ref sprite);
-        return sprite ?? LoadAssetsFromLocalAssetBundle<Sprite>(fallbackPath);
-    }
+    /// <summary>The Chinese variant of a picture by its "Configure/lan" id where one applies, else the default picture.</summary>
+    internal static Sprite? LoadLocalisedOrDefault(string id, string fallbackPath) =>
+        LanaguageConfigure.LoadSprite(id, null) ?? LoadAssetsFromLocalAssetBundle<Sprite>(fallbackPath);
 
     private static void AddLineRow(List<string> row)
     {

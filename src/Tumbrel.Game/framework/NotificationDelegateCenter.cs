@@ -6,7 +6,8 @@ namespace Varrow;
 /// <summary>
 /// The event bus: listeners register under an event name, a dispatch calls them in registration order.
 /// A dispatch works on a copy of the list, so listeners added or removed during it take effect from the
-/// next dispatch; listeners whose component has been destroyed are dropped instead of called.
+/// next dispatch. A listener that is a method of a component that has been destroyed is dropped instead
+/// of called; a lambda cannot be traced to its component, so components that register lambdas remove them.
 /// </summary>
 public sealed class NotificationDelegateCenter : VXSingleton<NotificationDelegateCenter>
 {
@@ -60,10 +61,6 @@ public sealed class NotificationDelegateCenter : VXSingleton<NotificationDelegat
     }
 
     public void dispatchEvent(string name, Hashtable aData) => dispatchEvent(name, new Notification(null, name, aData));
-
-    protected override void OnSingletonInit()
-    {
-    }
 
     protected override void Awake()
     {

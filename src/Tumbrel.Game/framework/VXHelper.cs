@@ -6,6 +6,10 @@ namespace Varrow;
 /// <summary>Time conversions (stored times are whole Unix seconds) and the pointer in world space.</summary>
 public static class VXHelper
 {
+    // A day inside each end of the calendar, so converting to any time zone stays within it.
+    private static readonly long MinUnixSeconds = DateTimeOffset.MinValue.ToUnixTimeSeconds() + 86_400;
+    private static readonly long MaxUnixSeconds = DateTimeOffset.MaxValue.ToUnixTimeSeconds() - 86_400;
+
     /// <summary>Seconds as a clock text: "hh:mm:ss" when <paramref name="fh"/> is 1, otherwise "mm:ss" with whole hours dropped.</summary>
     public static string ConvertTime(int time, int fh)
     {
@@ -22,8 +26,19 @@ public static class VXHelper
     public static int ConverDateTimeToSecond(DateTime time)
     {
         var zone = World.HasCurrent ? World.Current.Clock.TimeZone : TimeZoneInfo.Local;
-        var utc = time.Kind == DateTimeKind.Utc ? time : TimeZoneInfo.ConvertTimeToUtc(DateTime.SpecifyKind(time, DateTimeKind.Unspecified), zone);
-        return (int)new DateTimeOffset(utc, TimeSpan.Zero).ToUnixTimeSeconds();
+        DateTime utc;
+        if (time.Kind == DateTimeKind.Utc)
+        {
+            utc = time;
+        }
+        else
+        {
+            var local = DateTime.SpecifyKind(time, DateTimeKind.Unspecified);
+            // A wall-clock time skipped by a daylight-saving change does not exist; read it with the offset before the change.
+            utc = zone.IsInvalidTime(local) ? local - zone.GetUtcOffset(local.AddHours(-3)) : TimeZoneInfo.ConvertTimeToUtc(local, zone);
+        }
+        var seconds = new DateTimeOffset(DateTime.SpecifyKind(utc, DateTimeKind.Utc)).ToUnixTimeSeconds();
+        return (int)Math.Clamp(seconds, int.MinValue, int.MaxValue);
     }
 
     public static int ConvertDateTimeToLong(DateTime time) => ConverDateTimeToSecond(time);
@@ -45,7 +60,8 @@ public static class VXHelper
     public static DateTime ConvertLongToDateTime(long timeStamp)
     {
         var zone = World.HasCurrent ? World.Current.Clock.TimeZone : TimeZoneInfo.Local;
-        var utc = DateTimeOffset.FromUnixTimeSeconds(timeStamp);
+        // Stored time stamps come from saved records; one out of the calendar's range is read as its nearest end.
+        var utc = DateTimeOffset.FromUnixTimeSeconds(Math.Clamp(timeStamp, MinUnixSeconds, MaxUnixSeconds));
         return TimeZoneInfo.ConvertTime(utc, zone).DateTime;
     }
 }

@@ -13,6 +13,9 @@ public sealed partial class IGameManager : Component
 
     protected override void Awake() => ShareInstance = this;
 
+    /// <summary>Forgets the controller of an earlier game.</summary>
+    internal static void ResetStatic() => ShareInstance = null!;
+
     protected override void Start() => SpawnBoard();
 
     protected override void OnDestroy()

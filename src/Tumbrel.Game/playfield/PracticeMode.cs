@@ -18,6 +18,8 @@ public sealed class PracticeMode : Component
 
     protected override void Awake() => ShareInstance = this;
 
+    internal static void ResetStatic() => ShareInstance = null;
+
     protected override void OnDestroy()
     {
         IGameManager.ShareInstance?.GameLost -= OnLost;

@@ -13,7 +13,6 @@ public static class GameBoot
     {
         ResetStatics();
         GameServices.Install(services);
-        Resources.AddAssembly(typeof(GameBoot).Assembly);
         SceneManager.Register(MainScene.Name, MainScene.Build);
         LoadConfigure.Init();
         if (LoadConfigure.SceneRequested)
@@ -49,5 +48,7 @@ public static class GameBoot
         VXLog.ResetStatic();
         VXDebug.ShareInstance = null;
         VXAudio.Instance = null;
+        IGameManager.ResetStatic();
+        PracticeMode.ResetStatic();
     }
 }

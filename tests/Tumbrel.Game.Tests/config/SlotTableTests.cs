@@ -107,7 +107,7 @@ public class SlotTableTests : TableFixture
     [Fact]
     public void AReelSymbolReadsItsKindsPathsAndWeightAndSkipsColumnSix()
     {
-        LoadConfigure.ReadDifficultSlotConfigure(Table("h", "Tool,Bomber,,,sprite/slot/small_bomb,sprite/slot/icon_bomb,not a number,7,sprite/slot/des_bomb", ",,,,s,i,x,,d"));
+        LoadConfigure.ReadDifficultSlotConfigure(Table("h", "Tool,Bomber,None,None,sprite/slot/small_bomb,sprite/slot/icon_bomb,not a number,7,sprite/slot/des_bomb", "None,None,None,None,s,i,x,,d"));
 
         var reel = LoadConfigure.GetDifficultSlotAxisData(0)!;
         var bomber = reel.GetAxisData(0)!;
@@ -117,6 +117,16 @@ public class SlotTableTests : TableFixture
         Assert.Equal(0, reel.GetAxisData(1)!.Weight);
         Assert.Null(reel.GetAxisData(2));
         Assert.Empty(LogLines);
+    }
+
+    [Fact]
+    public void AnEmptyKindCellIsABadRowThatEndsTheReelTable()
+    {
+        LoadConfigure.ReadDifficultSlotConfigure(Table("h", "Tool,Bomber,None,None,s,i,x,7,d", "Tool,,None,None,s,i,x,7,d", "None,None,None,None,s,i,x,1,d"));
+
+        var reel = LoadConfigure.GetDifficultSlotAxisData(0)!;
+        Assert.Equal(2, reel.GetDataCount());
+        Assert.Single(LogLines);
     }
 
     [Theory]

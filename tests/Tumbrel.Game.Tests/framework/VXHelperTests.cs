@@ -34,6 +34,35 @@ public sealed class VXHelperTests
         Assert.Equal(1_797_984_001, VXHelper.GetDateTime());
     }
 
+    [Theory]
+    [InlineData(long.MaxValue)]
+    [InlineData(long.MinValue)]
+    [InlineData(-62_135_596_800L - 10)]
+    public void TimeStampsOutOfTheCalendarAreReadAsItsNearestEnd(long stamp)
+    {
+        using var world = new World(1, null, TimeZoneInfo.Utc);
+
+        var t = VXHelper.ConvertLongToDateTime(stamp);
+
+        Assert.True(t.Year is 1 or 9999);
+    }
+
+    [Fact]
+    public void AWallClockTimeSkippedByDaylightSavingConvertsWithoutFailing()
+    {
+        var rule = TimeZoneInfo.AdjustmentRule.CreateAdjustmentRule(
+            DateTime.MinValue.Date, DateTime.MaxValue.Date, TimeSpan.FromHours(1),
+            TimeZoneInfo.TransitionTime.CreateFixedDateRule(new DateTime(1, 1, 1, 2, 0, 0), 3, 29),
+            TimeZoneInfo.TransitionTime.CreateFixedDateRule(new DateTime(1, 1, 1, 3, 0, 0), 10, 25));
+        var zone = TimeZoneInfo.CreateCustomTimeZone("dst", TimeSpan.FromHours(1), "dst", "std", "dst", [rule]);
+        using var world = new World(1, null, zone);
+
+        var skipped = new DateTime(2026, 3, 29, 2, 30, 0);
+        Assert.True(zone.IsInvalidTime(skipped));
+
+        Assert.Equal(VXHelper.ConverDateTimeToSecond(new DateTime(2026, 3, 29, 1, 30, 0)) + 3600, VXHelper.ConverDateTimeToSecond(skipped));
+    }
+
     [Fact]
     public void MousePositionIsThePointerSeenThroughTheMainCamera()
     {

@@ -33,7 +33,10 @@ public sealed class BootTests
         using var game = HeadlessGame.Boot(new HeadlessOptions { Seed = 3, Language = language });
         game.Step(0.5);
 
-        Assert.DoesNotContain(game.Log, l => l.EndsWith(" is null", StringComparison.Ordinal) || l.Contains("Exception", StringComparison.Ordinal) || l.StartsWith("找不到", StringComparison.Ordinal));
+        Assert.DoesNotContain(game.Log, l => l.EndsWith(" is null", StringComparison.Ordinal)
+            || l.Contains("Exception", StringComparison.Ordinal)
+            || l.StartsWith("找不到", StringComparison.Ordinal)
+            || System.Text.RegularExpressions.Regex.IsMatch(l, @"Configure/\w+ row \d+:"));
         Assert.NotNull(IGameManager.ShareInstance);
         Assert.All(VXAudio.Instance!.ListAudio, row => Assert.NotNull(row.audio));
     }
