@@ -1,6 +1,7 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Tumbrel.Engine;
+using Tumbrel.Testing;
 
 namespace Tumbrel.Bench;
 
@@ -22,7 +23,7 @@ public class FieldBenchmarks
     {
         _world = new World(7);
         var root = new GameObject("Scene").Transform;
-        _gm = FieldBuilder.Build(root, new FieldSceneData { Row = Rows, Col = Rows * 8 / 6, MoveSpeed = 10f }, _ => null);
+        _gm = FieldBuilder.Build(root, new FieldSceneData { Row = Rows, Col = Rows * 8 / 6, MoveSpeed = 10f }, _ => null, ShippedTemplates.Tile());
         _world.Tick(1 / 60.0);
         var random = new Random(7);
         for (var r = 0; r < _gm.Row; r++)

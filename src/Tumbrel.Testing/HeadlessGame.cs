@@ -162,7 +162,7 @@ public sealed class HeadlessGame : IDisposable
         return target;
     }
 
-    private static string FindContentFolder()
+    internal static string FindContentFolder()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {

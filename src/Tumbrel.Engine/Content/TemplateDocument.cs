@@ -1,4 +1,4 @@
-using System.Globalization;
+using System.Collections;
 using System.Numerics;
 using System.Reflection;
 using System.Text.Json;
@@ -13,15 +13,29 @@ namespace Tumbrel.Engine;
 ///   "components": [ { "type": "Tumbrel.Engine.SpriteRenderer", "fields": { "SortingOrder": 2 } } ],
 ///   "children": [ ... ] }
 /// </code>
-/// Field values: numbers, booleans and strings; arrays of 2–4 numbers for vectors; "#RRGGBB(AA)" for
-/// colours; <c>{ "sprite": "path" }</c> for a picture of the same package (the path is resolved by the
-/// caller's resolver); <c>{ "ref": "child/grandchild", "component": "TypeName" }</c> for an object,
-/// transform or component inside the template ("" is the root). Unknown types or members are errors that
-/// name the document, so a broken template is found at once rather than half-built.
+/// Field values (public or private fields, settable properties):
+/// <list type="bullet">
+/// <item>numbers (whole numbers for integer members), booleans, strings; enum members by name;</item>
+/// <item>arrays of numbers for vectors (2 for <see cref="Vector2"/>, 2 or 3 for <see cref="Vector3"/>, 4 for
+/// <see cref="Vector4"/>); "#RRGGBB(AA)" for colours; <c>null</c> for a reference or a nullable member;</item>
+/// <item><c>{ "sprite": "path" }</c> for a picture (the path is resolved by the caller's resolver);</item>
+/// <item><c>{ "ref": "child/grandchild", "component": "TypeName" }</c> for an object, transform or component
+/// inside the template ("" is the root; "component" is needed only when the member's type does not say it);</item>
+/// <item><c>{ "template": { node } }</c> for an object member that holds a template of its own (an effect the
+/// template spawns): a separate tree whose references point into itself;</item>
+/// <item>arrays of any of these for a <see cref="List{T}"/> member, which gets a new list in that order.</item>
+/// </list>
+/// Unknown keys, types or members, values of the wrong kind, missing pictures and references that lead
+/// nowhere are errors that name the document and the place in it, so a broken template is found at once
+/// rather than half-built.
 /// </summary>
 public static class TemplateDocument
 {
-    /// <summary>Loads a template from <paramref name="package"/>, or null when it has no such entry.</summary>
+    /// <summary>
+    /// Loads a template from <paramref name="package"/>, or null when it has no such entry. The document's
+    /// picture paths go through <paramref name="spriteResolver"/>; without one they are full paths of
+    /// pictures in the same package.
+    /// </summary>
     /// <exception cref="FormatException">The document is not a valid template.</exception>
     public static GameObject? Load(ContentPackage package, string path, Func<string, Sprite?>? spriteResolver = null)
     {
@@ -36,194 +50,393 @@ public static class TemplateDocument
         try
         {
             using var doc = JsonDocument.Parse(json);
-            var pendingRefs = new List<Action<GameObject>>();
-            var root = BuildNode(doc.RootElement, null, documentName, spriteResolver, pendingRefs);
-            foreach (var resolve in pendingRefs)
-            {
-                resolve(root);
-            }
-            return root;
+            return new Reader(spriteResolver).Template(doc.RootElement);
         }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or KeyNotFoundException or ArgumentException)
+        catch (JsonException e)
+        {
+            throw new FormatException($"template '{documentName}': not valid JSON: {e.Message}", e);
+        }
+        catch (TemplateException e)
+        {
+            throw new FormatException($"template '{documentName}': {e.Message}", e);
+        }
+        catch (Exception e) when (e is InvalidOperationException or FormatException or ArgumentException or KeyNotFoundException or OverflowException)
         {
             throw new FormatException($"template '{documentName}': {e.Message}", e);
         }
     }
 
-    private static GameObject BuildNode(JsonElement node, Transform? parent, string doc, Func<string, Sprite?> sprites, List<Action<GameObject>> pendingRefs)
+    private static readonly string[] NodeKeys = ["name", "active", "layer", "position", "scale", "rotation", "components", "children"];
+    private static readonly string[] ComponentKeys = ["type", "fields"];
+    private static readonly string[] RefKeys = ["ref", "component"];
+
+    /// <summary>A fault in the document, with the place it was found.</summary>
+    private sealed class TemplateException(string message, Exception? inner = null) : Exception(message, inner);
+
+    /// <summary>Reads one template tree; references are resolved once the whole tree exists.</summary>
+    private sealed class Reader(Func<string, Sprite?> sprites)
     {
-        var name = node.TryGetProperty("name", out var n) ? n.GetString() ?? "node" : "node";
-        var go = parent is null ? GameObject.CreateTemplate(name) : new GameObject(name, parent);
-        if (node.TryGetProperty("layer", out var layer))
+        private readonly List<Action<GameObject>> _pendingRefs = new();
+
+        public GameObject Template(JsonElement node)
         {
-            go.Layer = layer.GetInt32();
-        }
-        if (node.TryGetProperty("position", out var pos))
-        {
-            go.Transform.LocalPosition = ReadVector3(pos, Vector3.Zero);
-        }
-        if (node.TryGetProperty("scale", out var scale))
-        {
-            go.Transform.LocalScale = ReadVector3(scale, Vector3.One);
-        }
-        if (node.TryGetProperty("rotation", out var rot))
-        {
-            go.Transform.LocalEulerZ = rot.GetSingle();
-        }
-        if (node.TryGetProperty("active", out var active))
-        {
-            go.SetActive(active.GetBoolean());
-        }
-        if (node.TryGetProperty("components", out var comps))
-        {
-            foreach (var c in comps.EnumerateArray())
+            var root = BuildNode(node, null, "");
+            foreach (var resolve in _pendingRefs)
             {
-                var typeName = c.GetProperty("type").GetString() ?? "";
-                var type = FindType(typeName) ?? throw new InvalidOperationException($"unknown component type '{typeName}'");
-                var component = go.AddComponent(type);
-                if (c.TryGetProperty("fields", out var fields))
+                resolve(root);
+            }
+            return root;
+        }
+
+        private GameObject BuildNode(JsonElement node, Transform? parent, string parentPath)
+        {
+            if (node.ValueKind != JsonValueKind.Object)
+            {
+                throw new TemplateException($"{Describe(parentPath)}: a node must be an object, not {node.ValueKind}");
+            }
+            var name = node.TryGetProperty("name", out var n)
+                ? Guarded(Describe(parentPath), () => Expect(n, JsonValueKind.String, "a node name").GetString()!)
+                : "node";
+            var path = parent is null ? "" : parentPath.Length == 0 ? name : parentPath + "/" + name;
+            var where = Describe(path);
+            CheckKeys(node, NodeKeys, where);
+            var go = parent is null ? GameObject.CreateTemplate(name) : new GameObject(name, parent);
+            Guard(where, () =>
+            {
+                if (node.TryGetProperty("layer", out var layer))
                 {
-                    foreach (var f in fields.EnumerateObject())
-                    {
-                        SetMember(component, f.Name, f.Value, sprites, pendingRefs);
-                    }
+                    go.Layer = (int)ConvertValue(layer, typeof(int), where)!;
+                }
+                if (node.TryGetProperty("position", out var pos))
+                {
+                    go.Transform.LocalPosition = (Vector3)ConvertValue(pos, typeof(Vector3), where)!;
+                }
+                if (node.TryGetProperty("scale", out var scale))
+                {
+                    var s = ReadFloats(scale, 2, 3);
+                    go.Transform.LocalScale = new Vector3(s[0], s[1], s.Length > 2 ? s[2] : 1f);
+                }
+                if (node.TryGetProperty("rotation", out var rot))
+                {
+                    go.Transform.LocalEulerZ = (float)ConvertValue(rot, typeof(float), where)!;
+                }
+                if (node.TryGetProperty("active", out var active))
+                {
+                    go.SetActive((bool)ConvertValue(active, typeof(bool), where)!);
+                }
+            });
+            if (node.TryGetProperty("components", out var comps))
+            {
+                foreach (var c in Guarded(where + ", components", () => Elements(comps, "a list of components")))
+                {
+                    AddComponent(go, c, where);
                 }
             }
-        }
-        if (node.TryGetProperty("children", out var children))
-        {
-            foreach (var child in children.EnumerateArray())
+            if (node.TryGetProperty("children", out var children))
             {
-                BuildNode(child, go.Transform, doc, sprites, pendingRefs);
+                foreach (var child in Guarded(where + ", children", () => Elements(children, "a list of nodes")))
+                {
+                    BuildNode(child, go.Transform, path);
+                }
+            }
+            return go;
+        }
+
+        private void AddComponent(GameObject go, JsonElement c, string where)
+        {
+            if (c.ValueKind != JsonValueKind.Object || !c.TryGetProperty("type", out var typeElement) || typeElement.ValueKind != JsonValueKind.String)
+            {
+                throw new TemplateException($"{where}: a component must be an object with a \"type\" name");
+            }
+            CheckKeys(c, ComponentKeys, where);
+            var typeName = typeElement.GetString()!;
+            var type = FindComponentType(typeName) ?? throw new TemplateException($"{where}: unknown component type '{typeName}'");
+            var component = go.AddComponent(type);
+            if (!c.TryGetProperty("fields", out var fields))
+            {
+                return;
+            }
+            if (fields.ValueKind != JsonValueKind.Object)
+            {
+                throw new TemplateException($"{where}, {type.Name}: \"fields\" must be an object");
+            }
+            foreach (var f in fields.EnumerateObject())
+            {
+                var at = $"{where}, {type.Name}.{f.Name}";
+                Guard(at, () => SetMember(component, f.Name, f.Value, at));
             }
         }
-        return go;
-    }
 
-    private static void SetMember(object target, string name, JsonElement value, Func<string, Sprite?> sprites, List<Action<GameObject>> pendingRefs)
-    {
-        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
-        var type = target.GetType();
-        var field = type.GetField(name, flags);
-        var prop = field is null ? type.GetProperty(name, flags) : null;
-        if (field is null && (prop is null || !prop.CanWrite))
+        private void SetMember(object target, string name, JsonElement value, string where)
         {
-            throw new InvalidOperationException($"{type.Name} has no settable member '{name}'");
-        }
-        var memberType = field?.FieldType ?? prop!.PropertyType;
-        void Assign(object? v)
-        {
-            if (field is not null)
+            const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+            var type = target.GetType();
+            var field = type.GetField(name, flags);
+            var prop = field is null ? type.GetProperty(name, flags) : null;
+            if (field is null && (prop is null || !prop.CanWrite))
             {
-                field.SetValue(target, v);
+                throw new InvalidOperationException($"{type.Name} has no settable member '{name}'");
             }
-            else
+            var memberType = field?.FieldType ?? prop!.PropertyType;
+            void Assign(object? v)
             {
-                prop!.SetValue(target, v);
+                if (field is not null)
+                {
+                    field.SetValue(target, v);
+                }
+                else
+                {
+                    prop!.SetValue(target, v);
+                }
             }
-        }
 
-        if (value.ValueKind == JsonValueKind.Object && value.TryGetProperty("ref", out var refPath))
-        {
-            var path = refPath.GetString() ?? "";
-            var componentName = value.TryGetProperty("component", out var cn) ? cn.GetString() : null;
-            pendingRefs.Add(root => Assign(ResolveRef(root, path, componentName, memberType)));
-            return;
-        }
-        Assign(ConvertValue(value, memberType, sprites));
-    }
-
-    private static object? ResolveRef(GameObject root, string path, string? componentName, Type memberType)
-    {
-        var t = root.Transform;
-        foreach (var part in path.Split('/', StringSplitOptions.RemoveEmptyEntries))
-        {
-            t = t.Find(part) ?? throw new InvalidOperationException($"no object '{path}' in the template");
-        }
-        if (memberType == typeof(GameObject))
-        {
-            return t.GameObject;
-        }
-        if (memberType == typeof(Transform))
-        {
-            return t;
-        }
-        var wanted = componentName is null ? memberType : FindType(componentName) ?? throw new InvalidOperationException($"unknown component type '{componentName}'");
-        foreach (var c in t.GameObject.Components)
-        {
-            if (wanted.IsInstanceOfType(c))
+            if (IsRef(value))
             {
-                return c;
+                var read = ReadRef(value, memberType);
+                _pendingRefs.Add(root => Guard(where, () => Assign(read(root))));
+                return;
             }
+            Assign(ConvertValue(value, memberType, where));
         }
-        throw new InvalidOperationException($"object '{path}' has no {wanted.Name}");
+
+        private object? ConvertValue(JsonElement v, Type type, string where)
+        {
+            var underlying = Nullable.GetUnderlyingType(type);
+            if (v.ValueKind == JsonValueKind.Null)
+            {
+                return underlying is not null || !type.IsValueType ? null : throw new InvalidOperationException($"null is not a {type.Name}");
+            }
+            type = underlying ?? type;
+            if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
+            {
+                return ReadList(v, type, where);
+            }
+            if (type == typeof(Sprite))
+            {
+                var p = ObjectKey(v, "sprite", "a picture { \"sprite\": path }");
+                return sprites(p) ?? throw new InvalidOperationException($"picture '{p}' not found");
+            }
+            if (type == typeof(GameObject) && v.ValueKind == JsonValueKind.Object && v.TryGetProperty("template", out var nested))
+            {
+                // An inner template is a tree of its own: its references point into itself.
+                try
+                {
+                    return new Reader(sprites).Template(nested);
+                }
+                catch (TemplateException e)
+                {
+                    throw new TemplateException($"{where}, inner template: {e.Message}", e);
+                }
+            }
+            if (type == typeof(GameObject) || type == typeof(Transform) || typeof(Component).IsAssignableFrom(type))
+            {
+                throw new InvalidOperationException($"expected {{ \"ref\": path }}{(type == typeof(GameObject) ? " or { \"template\": node }" : "")}, got {Shorten(v.GetRawText())}");
+            }
+            if (type == typeof(Color))
+            {
+                return Color.FromHex(Expect(v, JsonValueKind.String, "a colour \"#RRGGBB(AA)\"").GetString()!);
+            }
+            if (type == typeof(Vector2))
+            {
+                var a = ReadFloats(v, 2, 2);
+                return new Vector2(a[0], a[1]);
+            }
+            if (type == typeof(Vector3))
+            {
+                var a = ReadFloats(v, 2, 3);
+                return new Vector3(a[0], a[1], a.Length > 2 ? a[2] : 0f);
+            }
+            if (type == typeof(Vector4))
+            {
+                var a = ReadFloats(v, 4, 4);
+                return new Vector4(a[0], a[1], a[2], a[3]);
+            }
+            if (type.IsEnum)
+            {
+                return ReadEnum(v, type);
+            }
+            if (type == typeof(string))
+            {
+                return Expect(v, JsonValueKind.String, "a string").GetString();
+            }
+            if (type == typeof(bool))
+            {
+                return v.ValueKind is JsonValueKind.True or JsonValueKind.False ? v.GetBoolean() : throw new InvalidOperationException($"expected true or false, got {v.ValueKind}");
+            }
+            if (type == typeof(int))
+            {
+                return Expect(v, JsonValueKind.Number, "a whole number").TryGetInt32(out var i) ? i : throw new InvalidOperationException($"{v.GetRawText()} is not a whole number in range");
+            }
+            if (type == typeof(long))
+            {
+                return Expect(v, JsonValueKind.Number, "a whole number").TryGetInt64(out var l) ? l : throw new InvalidOperationException($"{v.GetRawText()} is not a whole number in range");
+            }
+            if (type == typeof(float))
+            {
+                return Expect(v, JsonValueKind.Number, "a number").GetSingle();
+            }
+            if (type == typeof(double))
+            {
+                return Expect(v, JsonValueKind.Number, "a number").GetDouble();
+            }
+            throw new InvalidOperationException($"values of type {type.Name} cannot be written in a template");
+        }
+
+        private IList ReadList(JsonElement v, Type listType, string where)
+        {
+            var itemType = listType.GetGenericArguments()[0];
+            var list = (IList)Activator.CreateInstance(listType)!;
+            var index = 0;
+            foreach (var item in Elements(v, "a list [ ... ]"))
+            {
+                var at = $"{where}[{index}]";
+                if (IsRef(item))
+                {
+                    var read = Guarded(at, () => ReadRef(item, itemType));
+                    var slot = list.Add(null);
+                    _pendingRefs.Add(root => Guard(at, () => list[slot] = read(root)));
+                }
+                else
+                {
+                    var value = Guarded(at, () => ConvertValue(item, itemType, at));
+                    list.Add(value);
+                }
+                index++;
+            }
+            return list;
+        }
+
+        private static Func<GameObject, object> ReadRef(JsonElement value, Type memberType)
+        {
+            CheckKeys(value, RefKeys, "a reference");
+            var path = Expect(value.GetProperty("ref"), JsonValueKind.String, "a reference path").GetString()!;
+            Type? wanted = null;
+            if (value.TryGetProperty("component", out var cn))
+            {
+                var componentName = Expect(cn, JsonValueKind.String, "a component type name").GetString()!;
+                wanted = FindComponentType(componentName) ?? throw new InvalidOperationException($"unknown component type '{componentName}'");
+                if (!memberType.IsAssignableFrom(wanted))
+                {
+                    throw new InvalidOperationException($"a {wanted.Name} does not fit a {memberType.Name}");
+                }
+            }
+            else if (memberType != typeof(GameObject) && memberType != typeof(Transform) && !typeof(Component).IsAssignableFrom(memberType))
+            {
+                throw new InvalidOperationException($"a reference cannot fill a {TypeName(memberType)}");
+            }
+            return root => Follow(root, path, wanted, memberType);
+        }
+
+        private static object Follow(GameObject root, string path, Type? wanted, Type memberType)
+        {
+            var t = root.Transform;
+            foreach (var part in path.Split('/', StringSplitOptions.RemoveEmptyEntries))
+            {
+                t = t.Find(part) ?? throw new InvalidOperationException($"no object '{path}' in the template");
+            }
+            if (wanted is null && memberType == typeof(GameObject))
+            {
+                return t.GameObject;
+            }
+            if (wanted is null && memberType == typeof(Transform))
+            {
+                return t;
+            }
+            wanted ??= memberType;
+            foreach (var c in t.GameObject.Components)
+            {
+                if (wanted.IsInstanceOfType(c))
+                {
+                    return c;
+                }
+            }
+            throw new InvalidOperationException($"object '{path}' has no {wanted.Name}");
+        }
     }
 
-    private static object? ConvertValue(JsonElement v, Type type, Func<string, Sprite?> sprites)
+    private static bool IsRef(JsonElement v) => v.ValueKind == JsonValueKind.Object && v.TryGetProperty("ref", out _);
+
+    private static object ReadEnum(JsonElement v, Type type)
     {
-        if (v.ValueKind == JsonValueKind.Null)
+        if (v.ValueKind == JsonValueKind.String)
         {
-            return null;
+            var name = v.GetString()!;
+            // Names only: Enum.TryParse would also take "3" or "A, B", which hide typos in a hand-written file.
+            return Enum.GetNames(type).Contains(name, StringComparer.Ordinal)
+                ? Enum.Parse(type, name)
+                : throw new InvalidOperationException($"'{name}' is not a {type.Name} (one of {string.Join(", ", Enum.GetNames(type))})");
         }
-        if (type == typeof(Sprite))
-        {
-            var p = v.GetProperty("sprite").GetString() ?? "";
-            return sprites(p) ?? throw new InvalidOperationException($"picture '{p}' not found");
-        }
-        if (type == typeof(Color))
-        {
-            return Color.FromHex(v.GetString() ?? "");
-        }
-        if (type == typeof(Vector2))
-        {
-            var a = ReadFloats(v, 2);
-            return new Vector2(a[0], a[1]);
-        }
-        if (type == typeof(Vector3))
-        {
-            return ReadVector3(v, Vector3.Zero);
-        }
-        if (type == typeof(Vector4))
-        {
-            var a = ReadFloats(v, 4);
-            return new Vector4(a[0], a[1], a[2], a[3]);
-        }
-        if (type.IsEnum)
-        {
-            return v.ValueKind == JsonValueKind.String ? Enum.Parse(type, v.GetString()!) : Enum.ToObject(type, v.GetInt32());
-        }
-        if (type == typeof(string))
-        {
-            return v.GetString();
-        }
-        if (type == typeof(bool))
-        {
-            return v.GetBoolean();
-        }
-        if (type == typeof(int) || type == typeof(float) || type == typeof(double) || type == typeof(long))
-        {
-            return Convert.ChangeType(v.GetDouble(), type, CultureInfo.InvariantCulture);
-        }
-        throw new InvalidOperationException($"values of type {type.Name} cannot be written in a template");
+        throw new InvalidOperationException($"expected a {type.Name} name, got {v.ValueKind}");
     }
 
-    private static Vector3 ReadVector3(JsonElement v, Vector3 fallback)
+    private static string ObjectKey(JsonElement v, string key, string what)
     {
-        var a = ReadFloats(v, 2);
-        return new Vector3(a[0], a[1], a.Length > 2 ? a[2] : fallback.Z);
+        if (v.ValueKind == JsonValueKind.Object && v.TryGetProperty(key, out var inner) && inner.ValueKind == JsonValueKind.String)
+        {
+            return inner.GetString()!;
+        }
+        throw new InvalidOperationException($"expected {what}, got {Shorten(v.GetRawText())}");
     }
 
-    private static float[] ReadFloats(JsonElement v, int min)
+    private static JsonElement Expect(JsonElement v, JsonValueKind kind, string what) =>
+        v.ValueKind == kind ? v : throw new InvalidOperationException($"expected {what}, got {Shorten(v.GetRawText())}");
+
+    private static List<JsonElement> Elements(JsonElement v, string what) =>
+        v.ValueKind == JsonValueKind.Array ? v.EnumerateArray().ToList() : throw new InvalidOperationException($"expected {what}, got {Shorten(v.GetRawText())}");
+
+    private static float[] ReadFloats(JsonElement v, int min, int max)
     {
-        var list = v.EnumerateArray().Select(e => e.GetSingle()).ToArray();
-        if (list.Length < min)
+        var list = Elements(v, "an array of numbers").Select(e => Expect(e, JsonValueKind.Number, "a number").GetSingle()).ToArray();
+        if (list.Length < min || list.Length > max)
         {
-            throw new InvalidOperationException($"expected at least {min} numbers, got {list.Length}");
+            var count = min == max ? $"{min}" : $"{min} to {max}";
+            throw new InvalidOperationException($"expected {count} numbers, got {list.Length}");
         }
         return list;
     }
 
-    private static Type? FindType(string name)
+    private static void CheckKeys(JsonElement o, string[] known, string where)
+    {
+        foreach (var p in o.EnumerateObject())
+        {
+            if (!known.Contains(p.Name, StringComparer.Ordinal))
+            {
+                throw new TemplateException($"{where}: unknown key '{p.Name}' (known: {string.Join(", ", known)})");
+            }
+        }
+    }
+
+    private static void Guard(string where, Action action) => Guarded<object?>(where, () =>
+    {
+        action();
+        return null;
+    });
+
+    /// <summary>Runs one step of reading and names the place in the document when it fails.</summary>
+    private static T Guarded<T>(string where, Func<T> read)
+    {
+        try
+        {
+            return read();
+        }
+        catch (TemplateException)
+        {
+            throw;
+        }
+        catch (Exception e) when (e is InvalidOperationException or FormatException or ArgumentException or KeyNotFoundException or OverflowException)
+        {
+            throw new TemplateException($"{where}: {e.Message}", e);
+        }
+    }
+
+    private static string TypeName(Type t) =>
+        t.IsGenericType ? $"{t.Name[..t.Name.IndexOf('`')]}<{string.Join(", ", t.GetGenericArguments().Select(TypeName))}>" : t.Name;
+
+    private static string Describe(string path) => path.Length == 0 ? "root" : $"'{path}'";
+
+    private static string Shorten(string text) => text.Length <= 40 ? text : text[..40] + "…";
+
+    private static Type? FindComponentType(string name)
     {
         foreach (var a in AppDomain.CurrentDomain.GetAssemblies())
         {

@@ -28,7 +28,15 @@ public static partial class LoadConfigure
     /// Looks an asset up in the local package under <see cref="LocalAssetPrefix"/>; pictures get ".png",
     /// templates are asked for with their own extension.
     /// </summary>
-    public static T? LoadAssetsFromLocalAssetBundle<T>(string Path) where T : class
+    public static T? LoadAssetsFromLocalAssetBundle<T>(string Path) where T : class =>
+        LoadAssetsFromLocalAssetBundle<T>(Path, path => LoadAssetsFromLocalAssetBundle<Sprite>(path));
+
+    /// <summary>
+    /// As <see cref="LoadAssetsFromLocalAssetBundle{T}(string)"/>; a template's pictures, named by their
+    /// paths in this package ("sprite/tools/star"), come from <paramref name="templateSprites"/>, so field
+    /// templates get the field's picture scale. A broken template is logged and counts as none.
+    /// </summary>
+    public static T? LoadAssetsFromLocalAssetBundle<T>(string Path, Func<string, Sprite?> templateSprites) where T : class
     {
         if (assetLocalBundle is null || string.IsNullOrEmpty(Path))
         {
@@ -39,7 +47,7 @@ public static partial class LoadConfigure
         {
             fullPath += ".png";
         }
-        var asset = LoadTyped<T>(assetLocalBundle, fullPath);
+        var asset = LoadTyped<T>(assetLocalBundle, fullPath, templateSprites);
         if (asset is null)
         {
             Log.Write(fullPath + " is null");
@@ -77,7 +85,7 @@ public static partial class LoadConfigure
         LanaguageConfigure.Unload();
     }
 
-    internal static T? LoadTyped<T>(ContentPackage bundle, string fullPath) where T : class
+    internal static T? LoadTyped<T>(ContentPackage bundle, string fullPath, Func<string, Sprite?> templateSprites) where T : class
     {
         object? asset = typeof(T) switch
         {
@@ -85,10 +93,24 @@ public static partial class LoadConfigure
             var t when t == typeof(Texture) => bundle.LoadTexture(fullPath),
             var t when t == typeof(TextAsset) => bundle.LoadText(fullPath),
             var t when t == typeof(AudioClip) => LoadClip(bundle, fullPath),
-            var t when t == typeof(GameObject) => TemplateDocument.Load(bundle, fullPath),
+            var t when t == typeof(GameObject) => LoadTemplate(bundle, fullPath, templateSprites),
             _ => throw new NotSupportedException($"assets of kind {typeof(T).Name} are not kept in content packages"),
         };
         return (T?)asset;
+    }
+
+    private static GameObject? LoadTemplate(ContentPackage bundle, string fullPath, Func<string, Sprite?> sprites)
+    {
+        try
+        {
+            return TemplateDocument.Load(bundle, fullPath, sprites);
+        }
+        catch (FormatException e)
+        {
+            // The message names the document and the place of the fault.
+            Log.Write(e.Message);
+            return null;
+        }
     }
 
     private static AudioClip? LoadClip(ContentPackage bundle, string fullPath)

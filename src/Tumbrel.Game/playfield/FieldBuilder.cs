@@ -9,7 +9,12 @@ namespace Tumbrel;
 /// </summary>
 public static class FieldBuilder
 {
-    public static IGameManager Build(Transform sceneRoot, FieldSceneData data, Func<string, Sprite?> sprites)
+    /// <param name="sceneRoot">The scene the field is built in.</param>
+    /// <param name="data">The field's values from the scene data.</param>
+    /// <param name="sprites">The field's pictures by path, at the field's picture scale.</param>
+    /// <param name="tileTemplate">The tile every group instantiates (<see cref="TileTemplate.Load"/>); without
+    /// one the field is built but cannot place tiles.</param>
+    public static IGameManager Build(Transform sceneRoot, FieldSceneData data, Func<string, Sprite?> sprites, GameObject? tileTemplate)
     {
         var cameraObject = new GameObject("Main Camera", sceneRoot);
         var camera = cameraObject.AddComponent<Camera>();
@@ -34,7 +39,7 @@ public static class FieldBuilder
         gm.GroupParent = groupParent;
         gm.BoardLightImageParent = lightParent;
         gm.BoardTemplate = CellTemplate(sprites);
-        gm.GridTemplate = TileTemplate.Build(sprites);
+        gm.GridTemplate = tileTemplate;
         if (data.Showcase)
         {
             controllerObject.AddComponent<FieldShowcase>();

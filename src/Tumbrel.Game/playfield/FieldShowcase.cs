@@ -24,8 +24,11 @@ public sealed class FieldShowcase : Engine.Component
         Place(gm, top, 6, 1).ListGrid[0].InitGridWithCard(CardType.Elimination);
         Tool(Place(gm, top, 7, 1).ListGrid[0], ToolType.FreezonTime, 0);
         Tool(Place(gm, top - 1, 5, 1).ListGrid[0], ToolType.Bomber, 1);
-        Tool(Place(gm, top - 1, 6, 1).ListGrid[0], ToolType.Disperse, TileTemplate.StarCount);
-        Place(gm, top - 1, 7, 9).ListGrid[0].AddDot(DotType.Adhesive, TileTemplate.DotMarkCount, false);
+        // A full tool and the strongest dot: as many stars and marks as the tile template carries.
+        var full = Place(gm, top - 1, 6, 1).ListGrid[0];
+        Tool(full, ToolType.Disperse, full.ListToolStar.Count);
+        var dotted = Place(gm, top - 1, 7, 9).ListGrid[0];
+        dotted.AddDot(DotType.Adhesive, dotted.ListDotAdhesive.Count, false);
         gm.ConnectGroup([Place(gm, top - 1, 0, 3), Place(gm, top - 1, 1, 4), Place(gm, top - 2, 1, 6)]);
         gm.ConnectGroup([Place(gm, top - 1, 3, 7), Place(gm, top - 2, 3, 8)]);
     }

@@ -53,7 +53,9 @@ public sealed partial class GGroup : Component
 
     public void InitGroupWithSingleGrid(int v)
     {
-        var tile = GameObject.Instantiate(IGameManager.ShareInstance.GridTemplate, Transform);
+        var template = IGameManager.ShareInstance.GridTemplate
+            ?? throw new InvalidOperationException("no tile can be placed: the tile template " + TileTemplate.Path + " did not load");
+        var tile = GameObject.Instantiate(template, Transform);
         tile.Transform.LocalPosition = Vector3.Zero;
         tile.Transform.LocalScale = Vector3.One;
         tile.SetActive(true);

@@ -13,8 +13,9 @@ public sealed partial class IGameManager
     /// <summary>Fall and slide speed in field units per second.</summary>
     public float MoveSpeed;
 
-    /// <summary>Template of one tile (with its <see cref="Grid"/> component and pictures).</summary>
-    public GameObject GridTemplate = null!;
+    /// <summary>Template of one tile (with its <see cref="Grid"/> component and pictures); null when the
+    /// package had no usable one, and then no tile can be placed.</summary>
+    public GameObject? GridTemplate;
 
     /// <summary>A row is rising.</summary>
     public bool flag_SpawnGroup;

@@ -26,7 +26,8 @@ public static class MainScene
         BuildAudio(new GameObject("VXAudio", framework.Transform), data.audio);
 
         var scene = new GameObject("Scene");
-        var gm = FieldBuilder.Build(scene.Transform, data.field, path => LoadConfigure.LoadSpriteAt(path, FieldPictures.PixelsPerUnit));
+        Func<string, Sprite?> fieldSprites = path => LoadConfigure.LoadSpriteAt(path, FieldPictures.PixelsPerUnit);
+        var gm = FieldBuilder.Build(scene.Transform, data.field, fieldSprites, TileTemplate.Load(fieldSprites));
         HudBuilder.Build(scene.Transform, gm, LoadConfigure.LoadAssetsFromLocalAssetBundle<Sprite>);
         if (GameServices.Current.Practice)
         {

@@ -120,7 +120,7 @@ public sealed class DragTests
         tool.InitGridWithTool(ToolType.Disperse);
         if (full)
         {
-            tool.Value = TileTemplate.StarCount;
+            tool.Value = tool.ListToolStar.Count;
         }
         var at = f.PosOf(tool);
         tool.group!.TouchDown(at);

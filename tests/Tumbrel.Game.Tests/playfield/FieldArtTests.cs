@@ -23,7 +23,7 @@ public sealed class FieldArtTests
         special.ListGrid[5].InitGridWithTool(ToolType.Disperse);
         foreach (var tool in special.ListGrid.Skip(3))
         {
-            tool.Value = TileTemplate.StarCount;
+            tool.Value = tool.ListToolStar.Count;
             tool.ReflashTool();
         }
         tiles[4].AddDot(DotType.Adhesive, 3, false);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tumbrel.Engine;
+using Tumbrel.Testing;
 
 namespace Tumbrel.Game.Tests.Playfield;
 
@@ -12,7 +13,7 @@ internal sealed class FieldFixture : IDisposable
     {
         World = new World(seed);
         var root = new GameObject("Scene").Transform;
-        Gm = FieldBuilder.Build(root, new FieldSceneData { Row = rows, Col = cols, MoveSpeed = moveSpeed, OffsetStartY = 0f }, _ => null);
+        Gm = FieldBuilder.Build(root, new FieldSceneData { Row = rows, Col = cols, MoveSpeed = moveSpeed, OffsetStartY = 0f }, _ => null, ShippedTemplates.Tile());
         Step(Frame);
     }
 

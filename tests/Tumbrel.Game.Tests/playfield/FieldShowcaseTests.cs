@@ -1,4 +1,5 @@
 using Tumbrel.Engine;
+using Tumbrel.Testing;
 
 namespace Tumbrel.Game.Tests.Playfield;
 
@@ -8,7 +9,7 @@ public sealed class FieldShowcaseTests
     public void TheShowcaseLaysOutEveryKindOfTileOnRestingCells()
     {
         using var world = new World(7);
-        var gm = FieldBuilder.Build(new GameObject("Scene").Transform, new FieldSceneData { Showcase = true }, _ => null);
+        var gm = FieldBuilder.Build(new GameObject("Scene").Transform, new FieldSceneData { Showcase = true }, _ => null, ShippedTemplates.Tile());
         world.Tick(1 / 60.0);
 
         var tiles = gm.ListGroup.SelectMany(g => g.ListGrid).ToList();

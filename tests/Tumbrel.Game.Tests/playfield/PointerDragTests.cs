@@ -155,7 +155,7 @@ public sealed class PointerDragTests
         tool.InitGridWithTool(ToolType.Disperse);
         if (full)
         {
-            tool.Value = TileTemplate.StarCount;
+            tool.Value = tool.ListToolStar.Count;
             tool.ReflashTool();
         }
         var at = f.PosOf(tool);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tumbrel.Engine;
+using Tumbrel.Testing;
 
 namespace Tumbrel.Game.Tests.Playfield;
 
@@ -17,7 +18,7 @@ internal sealed class RowsFixture : IDisposable
         _listener = Log.Listen(LogLines.Add);
         LoadConfigure.LoadTables();
         var root = new GameObject("Scene").Transform;
-        Gm = FieldBuilder.Build(root, new FieldSceneData { OffsetStartY = 0f }, _ => null);
+        Gm = FieldBuilder.Build(root, new FieldSceneData { OffsetStartY = 0f }, _ => null, ShippedTemplates.Tile());
         Spawner = HudBuilder.Build(root, Gm, _ => null);
         Step(Frame);
         Spawner.Reset(true);

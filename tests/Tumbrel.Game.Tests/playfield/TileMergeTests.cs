@@ -82,13 +82,13 @@ public sealed class TileMergeTests
     {
         using var f = new FieldFixture();
         var tool = Make(f, 5, 0, "freeze");
-        for (var i = 0; i < TileTemplate.StarCount; i++)
+        for (var i = 0; i < tool.ListToolStar.Count; i++)
         {
             Assert.False(tool.IsFullTool());
             f.Gm.Megre(tool, Make(f, 4, 0, "freeze"));
             f.Settle();
         }
-        Assert.Equal(TileTemplate.StarCount, tool.Value);
+        Assert.Equal(tool.ListToolStar.Count, tool.Value);
         Assert.True(tool.IsFullTool());
         Assert.All(tool.ListToolStar, s => Assert.True(s.ActiveSelf));
         Assert.True(tool.ToolFrame!.GameObject.ActiveSelf);
