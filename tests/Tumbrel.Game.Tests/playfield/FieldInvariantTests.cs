@@ -37,7 +37,7 @@ public sealed class FieldInvariantTests
                 group.TouchUp(f.PosOf(group.ListGrid[0]));
             }
             Assert.True(f.Settle(), $"move {move}: the settling chain did not end");
-            AssertConsistent(f);
+            FieldInvariants.AssertConsistent(f.Gm);
         }
     }
 
@@ -85,58 +85,4 @@ public sealed class FieldInvariantTests
         }
     }
 
-    private static void AssertConsistent(FieldFixture f)
-    {
-        var gm = f.Gm;
-        var tiles = f.AllTiles().ToList();
-        Assert.Equal(tiles.Count, tiles.Distinct().Count());
-        foreach (var t in tiles)
-        {
-            var p = f.PosOf(t);
-            gm.GetRowColByPos(p, out var row, out var col);
-            Assert.InRange(row, 0, gm.Row - 1);
-            Assert.InRange(col, 0, gm.Col - 1);
-            Assert.Equal(gm.GetPos(row, col).X, p.X, 3);
-            Assert.Equal(gm.GetPos(row, col).Y, p.Y, 3);
-            Assert.Same(gm.GetBoard(row, col), t.board);
-            Assert.Same(t, t.board!._Grid);
-        }
-        for (var r = 0; r < gm.Row; r++)
-        {
-            for (var c = 0; c < gm.Col; c++)
-            {
-                if (f.At(r, c) is { } held)
-                {
-                    Assert.Contains(held, tiles);
-                    Assert.Same(gm.GetBoard(r, c), held.board);
-                }
-            }
-        }
-        var live = gm.GroupParent.Children.Select(c => c.GameObject.GetComponent<GGroup>()).OfType<GGroup>().Where(g => g.IsAlive()).ToList();
-        Assert.Equal(live.OrderBy(g => g.GetHashCode()), gm.ListGroup.Where(g => g.IsAlive()).OrderBy(g => g.GetHashCode()));
-        Assert.All(gm.ListGroup, g => Assert.True(g.IsAlive()));
-        foreach (var g in gm.ListGroup)
-        {
-            Assert.NotEmpty(g.ListGrid);
-            Assert.All(g.ListGrid, t => Assert.Same(g, t.group));
-            Assert.True(IsLinked(g), "a multi-tile group is not connected through its links");
-        }
-    }
-
-    private static bool IsLinked(GGroup g)
-    {
-        var seen = new HashSet<Grid> { g.ListGrid[0] };
-        var queue = new Queue<Grid>(seen);
-        while (queue.Count > 0)
-        {
-            foreach (var n in queue.Dequeue().ListConnectGrid.Where(n => g.ListGrid.Contains(n)))
-            {
-                if (seen.Add(n))
-                {
-                    queue.Enqueue(n);
-                }
-            }
-        }
-        return seen.Count == g.ListGrid.Count;
-    }
 }

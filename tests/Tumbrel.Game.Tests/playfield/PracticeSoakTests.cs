@@ -28,7 +28,7 @@ public sealed class PracticeSoakTests
             if (IsSettled(gm))
             {
                 settles++;
-                AssertConsistent(gm);
+                FieldInvariants.AssertConsistent(gm);
             }
         }
         Assert.True(settles > 0, "the field never came to rest");
@@ -85,25 +85,4 @@ public sealed class PracticeSoakTests
     private static bool IsSettled(IGameManager gm) =>
         !gm.flag_SpawnGroup && !gm.flag_20 && gm.ListGroup.All(g => g.IsAlive() && !g.flag_Falling && !g.flag_Drag &&
             g.ListGrid.All(t => !t.flag_Megre && !t.flag_Elimination));
-
-    private static void AssertConsistent(IGameManager gm)
-    {
-        var tiles = gm.ListGroup.SelectMany(g => g.ListGrid).ToList();
-        Assert.Equal(tiles.Count, tiles.Distinct().Count());
-        foreach (var t in tiles)
-        {
-            var p = gm.GroupParent.InverseTransformPoint(t.Transform.Position);
-            gm.GetRowColByPos(p, out var row, out var col);
-            Assert.True(row >= 0 && row < gm.Row && col >= 0 && col < gm.Col, $"tile {t.Value} at {p} row {row} col {col} group {t.group!.Transform.LocalPosition} falling {t.group.flag_Falling} t {World.Current.Clock.Time} board {t.board?._row}");
-            Assert.Equal(gm.GetPos(row, col).X, p.X, 3);
-            Assert.Equal(gm.GetPos(row, col).Y, p.Y, 3);
-            Assert.Same(gm.GetBoard(row, col), t.board);
-            Assert.Same(t, t.board!._Grid);
-        }
-        foreach (var g in gm.ListGroup)
-        {
-            Assert.NotEmpty(g.ListGrid);
-            Assert.All(g.ListGrid, t => Assert.Same(g, t.group));
-        }
-    }
 }

@@ -63,62 +63,9 @@ internal sealed class RowsFixture : IDisposable
 
     public IEnumerable<Grid> AllTiles() => Groups().SelectMany(g => g.ListGrid).Where(t => t.IsAlive());
 
-    /// <summary>
-    /// Every resting tile is in exactly one cell that points back at it, inside the field and on its cell
-    /// centre; every group is alive, under the group parent and linked.
-    /// </summary>
-    public void AssertConsistent()
-    {
-        var tiles = AllTiles().ToList();
-        Assert.Equal(tiles.Count, tiles.Distinct().Count());
-        foreach (var t in tiles)
-        {
-            var p = Gm.GroupParent.InverseTransformPoint(t.Transform.Position);
-            Gm.GetRowColByPos(p, out var row, out var col);
-            Assert.InRange(row, 0, Gm.Row - 1);
-            Assert.InRange(col, 0, Gm.Col - 1);
-            Assert.Equal(Gm.GetPos(row, col).X, p.X, 3);
-            Assert.Equal(Gm.GetPos(row, col).Y, p.Y, 3);
-            Assert.Same(Gm.GetBoard(row, col), t.board);
-            Assert.Same(t, t.board!._Grid);
-        }
-        for (var r = 0; r < Gm.Row; r++)
-        {
-            for (var c = 0; c < Gm.Col; c++)
-            {
-                if (At(r, c) is { } held)
-                {
-                    Assert.Contains(held, tiles);
-                }
-            }
-        }
-        Assert.All(Gm.ListGroup, g => Assert.True(g.IsAlive()));
-        foreach (var g in Gm.ListGroup)
-        {
-            Assert.NotEmpty(g.ListGrid);
-            Assert.All(g.ListGrid, t => Assert.Same(g, t.group));
-            Assert.True(IsLinked(g), "a multi-tile group is not connected through its links");
-        }
-    }
-
-    private static bool IsLinked(GGroup g)
-    {
-        var seen = new HashSet<Grid> { g.ListGrid[0] };
-        var queue = new Queue<Grid>(seen);
-        while (queue.Count > 0)
-        {
-            foreach (var n in queue.Dequeue().ListConnectGrid.Where(n => g.ListGrid.Contains(n)))
-            {
-                if (seen.Add(n))
-                {
-                    queue.Enqueue(n);
-                }
-            }
-        }
-        return seen.Count == g.ListGrid.Count;
-    }
-
     /// <summary>Replaces the spawn table by one row: weights of value, box, freeze, bomber, universal, elimination, adhesive.</summary>
+    public void AssertConsistent() => FieldInvariants.AssertConsistent(Gm);
+
     public static void OnlySpawnRow(int value, int box, int freeze, int bomber, int universal, int elimination, int adhesive,
         int maxCount = 99, string joins = "0,1,0,0,0,0")
     {
