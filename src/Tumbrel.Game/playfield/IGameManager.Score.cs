@@ -36,19 +36,27 @@ public sealed partial class IGameManager
     public List<Color> ListColor20 = new();
     public IScoreTipsManager? ScoreTipsManager;
 
+    /// <summary>The level display (progress label and bar), shown only while a level game runs.</summary>
+    public GameObject? LevelUIRoot;
+
     /// <summary>
     /// Sets how merges are scored in the game that starts: a level is won at <paramref name="needScore"/> and shows
-    /// its progress; endless games have no target. Shows the progress of the current score.
+    /// its progress; endless games have no target and show no level display.
     /// </summary>
     public void SetScoreMode(GameModeType mode, int needScore)
     {
         gameModeType = mode;
         levelNeedScore = needScore;
+        LevelUIRoot?.SetActive(mode == GameModeType.Level);
         if (mode == GameModeType.Level)
         {
             ShowLevelProgress();
         }
     }
+
+    // The controller is in level mode before any game has set a mode, with no target yet; a merge then
+    // must not count as a won level (which would also swallow its milestones).
+    private bool LevelRuns => gameModeType == GameModeType.Level && levelNeedScore > 0;
 
     private void ShowLevelProgress()
     {
@@ -71,7 +79,7 @@ public sealed partial class IGameManager
         }
         score += v;
         ScorePulse();
-        if (gameModeType == GameModeType.Level)
+        if (LevelRuns)
         {
             ShowLevelProgress();
             if (score >= levelNeedScore)
