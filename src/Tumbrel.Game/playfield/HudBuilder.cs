@@ -42,9 +42,10 @@ public static class HudBuilder
 
         var icon20 = Picture(hud, "Object20", sprites("sprite/element/20"), new Vector2(-300, 560), new Vector2(96, 96));
         gm.Object20 = icon20.GameObject;
-        gm.Text20 = Label(hud, "Text20", new Vector2(-230, 560), 40f, "0");
+        gm.Text20 = Label(hud, "Text20", new Vector2(-215, 560), 40f, "0");
         gm.ListColor20.AddRange(WaveColors);
         gm.PS20 = Burst(hud, sprites);
+        gm.WaveRing = WaveRing(gm, sprites);
         var finger = Picture(hud, "FingerRoot", sprites("sprite/ui/finger"), new Vector2(-300, 470), new Vector2(96, 96));
         gm.FingerRoot = finger.GameObject;
         finger.GameObject.SetActive(false);
@@ -148,6 +149,18 @@ public static class HudBuilder
         text.Content = content;
         text.RaycastTarget = false;
         return text;
+    }
+
+    // Lives on the field, in the cell lights' space, one unit across at scale 1, drawn above the lights.
+    private static SpriteRenderer WaveRing(IGameManager gm, Func<string, Sprite?> sprites)
+    {
+        var go = new GameObject("WaveRing", gm.BoardLightImageParent);
+        var ring = go.AddComponent<SpriteRenderer>();
+        ring.Sprite = sprites("sprite/fx/wave");
+        ring.Size = Vector2.One;
+        ring.SortingOrder = 31;
+        go.SetActive(false);
+        return ring;
     }
 
     private static ParticleEffect Burst(Transform hud, Func<string, Sprite?> sprites)

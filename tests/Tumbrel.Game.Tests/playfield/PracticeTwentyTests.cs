@@ -37,7 +37,10 @@ public sealed class PracticeTwentyTests
         Assert.True(gm.flag_20);
         Assert.Equal(520, gm.score);
         var before = gm.ListGroup.Sum(g => g.ListGrid.Count);
-        game.Step(3.0);
+        game.Step(0.8);
+        Assert.True(gm.WaveRing!.GameObject.ActiveSelf);
+        game.Step(2.2);
+        Assert.False(gm.WaveRing.GameObject.ActiveSelf);
         Assert.False(gm.flag_20);
         Assert.Equal(1, gm.number20);
         Assert.DoesNotContain(gm.ListGroup.SelectMany(g => g.ListGrid), t => t.Value >= 19);
@@ -51,5 +54,24 @@ public sealed class PracticeTwentyTests
         var practice = PracticeSoakTests.StartPractice(game);
         Assert.False(practice.NearTwenty);
         Assert.DoesNotContain(IGameManager.ShareInstance.ListGroup.SelectMany(g => g.ListGrid), t => t.Value > 4);
+    }
+
+    [Fact]
+    public void ARestartInTheMiddleOfTheWaveLeavesNoWaveOnTheNewField()
+    {
+        using var game = HeadlessGame.Boot(new HeadlessOptions { Seed = 9, Practice = true });
+        var practice = PracticeSoakTests.StartPractice(game);
+        practice.NearTwenty = true;
+        practice.RestartKey();
+        var gm = IGameManager.ShareInstance;
+        game.Step(1.3);
+        Assert.True(gm.WaveRing!.GameObject.ActiveSelf);
+        practice.NearTwenty = false;
+        practice.RestartKey();
+        game.Step(HeadlessGame.FrameSeconds);
+        Assert.False(gm.WaveRing.GameObject.ActiveSelf);
+        Assert.False(gm.flag_20);
+        Assert.All(Enumerable.Range(0, gm.Row), r => Assert.All(Enumerable.Range(0, gm.Col),
+            c => Assert.False(gm.GetBoard(r, c)!.LightImageRenderer!.GameObject.ActiveSelf)));
     }
 }
