@@ -12,12 +12,12 @@ public static class PracticeTwenty
     /// <summary>The column in which the two 19s meet.</summary>
     public const int Column = 3;
 
-    /// <summary>Lays the field out on top of a fresh practice game and starts the fall; false when the field is too small.</summary>
-    public static bool Lay(IGameManager gm)
+    /// <summary>Lays the field out on top of a fresh practice game and starts the fall; a field smaller than 5 × 8 is left as it is.</summary>
+    public static void Lay(IGameManager gm)
     {
         if (gm.Row < 5 || gm.Col < 8)
         {
-            return false;
+            return;
         }
         var spawner = gm.spawnGroupScript;
         var third = gm.Row - 3;
@@ -38,6 +38,5 @@ public static class PracticeTwenty
             group.MatchBoard();
         }
         gm.UpdateMove();
-        return true;
     }
 }
