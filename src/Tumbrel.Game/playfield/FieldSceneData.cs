@@ -19,4 +19,7 @@ public sealed class FieldSceneData
 
     /// <summary>Developer-only: the field starts with a tile of every kind to look at (see <see cref="FieldShowcase"/>).</summary>
     public bool Showcase;
+
+    /// <summary>Developer-only: a practice game (--practice) starts with a 20 about to form (see <see cref="PracticeTwenty"/>).</summary>
+    public bool PracticeTwenty;
 }

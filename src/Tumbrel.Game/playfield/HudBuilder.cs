@@ -12,7 +12,9 @@ namespace Tumbrel;
 public static class HudBuilder
 {
     private const int FloatingTexts = 8;
-    private const float Width = 750f;
+    private const float BarWidth = 580f;
+    private const float BarHeight = 30f;
+    private static readonly Vector2 BarCentre = new(40, 262);
 
     public static ISpawnGroup Build(Transform sceneRoot, IGameManager gm, Func<string, Sprite?> sprites)
     {
@@ -27,9 +29,12 @@ public static class HudBuilder
         BuildBars(hud, spawner, sprites);
 
         gm.TextScore = Label(hud, "TextScore", new Vector2(0, 520), 72f, "0");
-        gm.TextLevelProgress = Label(hud, "TextLevelProgress", new Vector2(0, 415), 30f, "");
-        Picture(hud, "LevelBarBg", sprites("sprite/ui/progress_bg"), new Vector2(0, 375), new Vector2(500, 36));
-        var levelBar = Picture(hud, "ImageLevelBar", sprites("sprite/ui/progress"), new Vector2(0, 375), new Vector2(500, 36));
+        var level = new GameObject("LevelUIRoot", hud);
+        level.AddComponent<RectTransform>();
+        gm.LevelUIRoot = level;
+        gm.TextLevelProgress = Label(level.Transform, "TextLevelProgress", new Vector2(0, 415), 30f, "");
+        Picture(level.Transform, "LevelBarBg", sprites("sprite/ui/progress_bg"), new Vector2(0, 375), new Vector2(500, 36)).Type = ImageType.Sliced;
+        var levelBar = Picture(level.Transform, "ImageLevelBar", sprites("sprite/ui/progress"), new Vector2(0, 375), new Vector2(500, 36));
         levelBar.Type = ImageType.Filled;
         levelBar.FillMethod = FillMethod.Horizontal;
         levelBar.FillAmount = 0f;
@@ -37,9 +42,10 @@ public static class HudBuilder
 
         var icon20 = Picture(hud, "Object20", sprites("sprite/element/20"), new Vector2(-300, 560), new Vector2(96, 96));
         gm.Object20 = icon20.GameObject;
-        gm.Text20 = Label(hud, "Text20", new Vector2(-230, 560), 40f, "0");
+        gm.Text20 = Label(hud, "Text20", new Vector2(-215, 560), 40f, "0");
         gm.ListColor20.AddRange(WaveColors);
         gm.PS20 = Burst(hud, sprites);
+        gm.WaveRing = WaveRing(gm, sprites);
         var finger = Picture(hud, "FingerRoot", sprites("sprite/ui/finger"), new Vector2(-300, 470), new Vector2(96, 96));
         gm.FingerRoot = finger.GameObject;
         finger.GameObject.SetActive(false);
@@ -85,16 +91,16 @@ public static class HudBuilder
 
     private static void BuildBars(Transform hud, ISpawnGroup spawner, Func<string, Sprite?> sprites)
     {
-        const float y = 262f;
-        Picture(hud, "BarBg", sprites("sprite/ui/bar_bg"), new Vector2(0, y), new Vector2(Width, 30));
-        var clock = Picture(hud, "Clock", sprites("sprite/ui/clock"), new Vector2(-330, y + 45), new Vector2(64, 64));
+        var trough = Picture(hud, "BarBg", sprites("sprite/ui/bar_bg"), BarCentre, new Vector2(BarWidth + 12, BarHeight + 12));
+        trough.Type = ImageType.Sliced;
+        var clock = Picture(hud, "Clock", sprites("sprite/ui/clock"), new Vector2(BarCentre.X - BarWidth / 2 - 52, BarCentre.Y + 4), new Vector2(76, 76));
         spawner.ListShakeClock.Add(clock.Transform);
         spawner.ListWarningImage.Add(clock);
 
-        spawner.BarLocalRoot = BarRoot(hud, "BarLocalRoot", sprites("sprite/ui/bar"), y, spawner.ListBar);
-        spawner.BarConnectRoot = BarRoot(hud, "BarConnectRoot", sprites("sprite/ui/bar_connect"), y, spawner.ListBar);
-        spawner.FreezonLocalRoot = BarRoot(hud, "FreezonLocalRoot", sprites("sprite/ui/bar_freezon"), y, null);
-        spawner.FreezonConnectRoot = BarRoot(hud, "FreezonConnectRoot", sprites("sprite/ui/bar_freezon"), y, null);
+        spawner.BarLocalRoot = BarRoot(hud, "BarLocalRoot", sprites("sprite/ui/bar"), spawner.ListBar);
+        spawner.BarConnectRoot = BarRoot(hud, "BarConnectRoot", sprites("sprite/ui/bar_connect"), spawner.ListBar);
+        spawner.FreezonLocalRoot = BarRoot(hud, "FreezonLocalRoot", sprites("sprite/ui/bar_freezon"), null);
+        spawner.FreezonConnectRoot = BarRoot(hud, "FreezonConnectRoot", sprites("sprite/ui/bar_freezon"), null);
         spawner.ListFreezonObject.Add(spawner.FreezonLocalRoot.Transform);
         spawner.ListFreezonObject.Add(spawner.FreezonConnectRoot.Transform);
         spawner.BarConnectRoot.SetActive(false);
@@ -104,16 +110,18 @@ public static class HudBuilder
         spawner.FreezonBarRoot = spawner.FreezonLocalRoot;
     }
 
-    // The bar spans the whole canvas width, so sliding it left by the part of the countdown that has run
-    // takes that part off screen.
-    private static GameObject BarRoot(Transform hud, string name, Sprite? sprite, float y, List<Image>? bars)
+    // A countdown bar slides left out of its trough as time runs; drawn filled from its right end, it shows
+    // only the part still over the trough (see ISpawnGroup's bar offset).
+    private static GameObject BarRoot(Transform hud, string name, Sprite? sprite, List<Image>? bars)
     {
         var root = new GameObject(name, hud);
         var rect = root.AddComponent<RectTransform>();
-        rect.AnchoredPosition = new Vector2(0, y);
-        rect.SizeDelta = new Vector2(Width, 30);
-        var bar = Picture(root.Transform, "Bar", sprite, Vector2.Zero, new Vector2(Width, 30));
-        bar.Type = ImageType.Sliced;
+        rect.AnchoredPosition = BarCentre;
+        rect.SizeDelta = new Vector2(BarWidth, BarHeight);
+        var bar = Picture(root.Transform, "Bar", sprite, Vector2.Zero, new Vector2(BarWidth, BarHeight));
+        bar.Type = ImageType.Filled;
+        bar.FillMethod = FillMethod.Horizontal;
+        bar.FillOrigin = 1;
         bars?.Add(bar);
         return root;
     }
@@ -141,6 +149,18 @@ public static class HudBuilder
         text.Content = content;
         text.RaycastTarget = false;
         return text;
+    }
+
+    // Lives on the field, in the cell lights' space, one unit across at scale 1, drawn above the lights.
+    private static SpriteRenderer WaveRing(IGameManager gm, Func<string, Sprite?> sprites)
+    {
+        var go = new GameObject("WaveRing", gm.BoardLightImageParent);
+        var ring = go.AddComponent<SpriteRenderer>();
+        ring.Sprite = sprites("sprite/fx/wave");
+        ring.Size = Vector2.One;
+        ring.SortingOrder = 31;
+        go.SetActive(false);
+        return ring;
     }
 
     private static ParticleEffect Burst(Transform hud, Func<string, Sprite?> sprites)

@@ -21,6 +21,7 @@ public sealed partial class IGameManager
             }
         }
         DeleteSFXRoot?.SetActive(false);
+        WaveRing?.GameObject.SetActive(false);
         flag_Freezon = false;
         flag_BoxAnimation = false;
         flag_20 = false;

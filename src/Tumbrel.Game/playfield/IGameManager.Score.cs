@@ -36,19 +36,30 @@ public sealed partial class IGameManager
     public List<Color> ListColor20 = new();
     public IScoreTipsManager? ScoreTipsManager;
 
+    /// <summary>The wave's front: a soft ring that spreads from the 20 as its rings of cells light up (hidden between waves).</summary>
+    public SpriteRenderer? WaveRing;
+
+    /// <summary>The level display (progress label and bar), shown only while a level game runs.</summary>
+    public GameObject? LevelUIRoot;
+
     /// <summary>
     /// Sets how merges are scored in the game that starts: a level is won at <paramref name="needScore"/> and shows
-    /// its progress; endless games have no target. Shows the progress of the current score.
+    /// its progress; endless games have no target and show no level display.
     /// </summary>
     public void SetScoreMode(GameModeType mode, int needScore)
     {
         gameModeType = mode;
         levelNeedScore = needScore;
+        LevelUIRoot?.SetActive(mode == GameModeType.Level);
         if (mode == GameModeType.Level)
         {
             ShowLevelProgress();
         }
     }
+
+    // The controller is in level mode before any game has set a mode, with no target yet; a merge then
+    // must not count as a won level (which would also swallow its milestones).
+    private bool LevelRuns => gameModeType == GameModeType.Level && levelNeedScore > 0;
 
     private void ShowLevelProgress()
     {
@@ -71,7 +82,7 @@ public sealed partial class IGameManager
         }
         score += v;
         ScorePulse();
-        if (gameModeType == GameModeType.Level)
+        if (LevelRuns)
         {
             ShowLevelProgress();
             if (score >= levelNeedScore)
@@ -213,7 +224,42 @@ public sealed partial class IGameManager
                 GetBoard(i, j)?.Show20Effect(d * 0.1f, color, delete);
             }
         }
+        SpreadWaveRing(row, col, color);
     }
+
+    // The cells light up ring by ring, 0.1 s apart, each over 0.1 s; the ring's front grows at the same pace,
+    // one cell pitch every 0.1 s, so it passes each ring of cells as that ring lights up.
+    private void SpreadWaveRing(int row, int col, Color color)
+    {
+        if (WaveRing is not { } ring)
+        {
+            return;
+        }
+        var rings = Math.Max(Math.Max(row, Row - 1 - row), Math.Max(col, Col - 1 - col)) + 1;
+        var t = ring.Transform;
+        var tweens = World.Current.Tweens;
+        tweens.Kill(t);
+        tweens.Kill(ring);
+        t.LocalPosition = GetPos(row, col);
+        t.LocalScale = Vector3.Zero;
+        ring.Color = color.WithAlpha(WaveRingAlpha);
+        ring.GameObject.SetActive(true);
+        var diameter = 2f * (rings + 0.5f) * IntervalGrid * WaveRingReach;
+        var spread = rings * 0.1f;
+        tweens.Sequence()
+            .Append(t.ScaleTo(diameter, spread).SetEase(Ease.Linear))
+            .Insert(spread * 0.3f, ring.FadeTo(0f, spread * 0.7f + 0.15f).SetEase(Ease.InSine))
+            .AppendCallback(() => ring.GameObject.SetActive(false))
+            .SetTarget(ring);
+    }
+
+    // The ring picture's soft band lies inside its square; this stretches it so the band, not the square's
+    // edge, reaches the last ring of cells.
+    private const float WaveRingReach = 1.15f;
+
+    // The picture's faint glow runs out to its square's edges: the ring starts this light and fades as it
+    // grows, so that square never shows.
+    private const float WaveRingAlpha = 0.7f;
 
     /// <summary>How many tiles on the field count as instances of the spawn entry <paramref name="pObject"/>.</summary>
     public int CalcValue(PObjectP pObject)

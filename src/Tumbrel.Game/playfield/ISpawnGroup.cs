@@ -371,10 +371,16 @@ public sealed class ISpawnGroup : Component
         }
     }
 
+    // A bar filled from its right end shows only what is still over its trough: the part slid past the
+    // trough's left end is not drawn.
     private static void SetBarOffset(Image bar, float x)
     {
         var rect = bar.RectTransform;
         rect.AnchoredPosition = new Vector2(x, rect.AnchoredPosition.Y);
+        if (bar.Type == ImageType.Filled && rect.Size.X > 0f)
+        {
+            bar.FillAmount = Math.Clamp(1f + x / rect.Size.X, 0f, 1f);
+        }
     }
 
     private void UpdateWarning(bool warn)

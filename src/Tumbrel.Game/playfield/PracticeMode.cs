@@ -14,9 +14,19 @@ public sealed class PracticeMode : Component
     /// <summary>The practice game has been lost; the field stands still until <see cref="RestartKey"/>.</summary>
     public bool flag_Lost;
 
+    /// <summary>
+    /// Developer-only: every practice game starts with a 20 about to form (<see cref="PracticeTwenty"/>).
+    /// Taken from the scene data's <see cref="FieldSceneData.PracticeTwenty"/>.
+    /// </summary>
+    public bool NearTwenty;
+
     private bool _pending;
 
-    protected override void Awake() => ShareInstance = this;
+    protected override void Awake()
+    {
+        ShareInstance = this;
+        NearTwenty = MainScene.Data.field.PracticeTwenty;
+    }
 
     internal static void ResetStatic() => ShareInstance = null;
 
@@ -43,6 +53,10 @@ public sealed class PracticeMode : Component
         gm.GameLost += OnLost;
         flag_Lost = false;
         gm.StartPractice();
+        if (NearTwenty)
+        {
+            PracticeTwenty.Lay(gm);
+        }
     }
 
     protected override void Update()

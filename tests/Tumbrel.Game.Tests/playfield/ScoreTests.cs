@@ -37,6 +37,29 @@ public sealed class ScoreTests
         Assert.Equal(1f, f.Gm.ImageLevelBar!.FillAmount);
     }
 
+    [Theory]
+    [InlineData(GameModeType.Level, 300, true)]
+    [InlineData(GameModeType.Endless, 0, false)]
+    public void OnlyALevelGameShowsTheLevelDisplay(GameModeType mode, int target, bool shown)
+    {
+        using var f = new RowsFixture();
+        f.Gm.SetScoreMode(mode, target);
+        Assert.Equal(shown, f.Gm.LevelUIRoot!.ActiveSelf);
+        Assert.Equal(shown, f.Gm.ImageLevelBar!.GameObject.ActiveInHierarchy);
+        Assert.Equal(shown, f.Gm.TextLevelProgress!.GameObject.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void BeforeAnyGameSetsAModeATwentyIsNoLevelWinAndStillCelebrates()
+    {
+        using var field = new BootedField();
+        var tile = field.Place(5, 2, 20).ListGrid[0];
+        field.Gm.SetMaxValue(20, tile);
+        Assert.True(field.Gm.flag_20);
+        Assert.Equal(1, field.Gm.number20);
+        Assert.Equal(520, field.Gm.score);
+    }
+
     [Fact]
     public void LevelProgressFollowsTheScoreBelowTheTarget()
     {

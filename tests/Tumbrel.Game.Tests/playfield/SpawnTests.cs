@@ -177,4 +177,27 @@ public sealed class SpawnTests
         Assert.True(f.Spawner.flag_Start);
         Assert.Equal(LoadConfigure.GetLineConfigure(5, f.Spawner.Difficult).Duration, f.Spawner._cdTime);
     }
+
+    [Theory]
+    [InlineData(0.25f)]
+    [InlineData(0.6f)]
+    [InlineData(0.95f)]
+    public void TheCountdownBarSlidesLeftAndShowsOnlyWhatIsStillOverItsTrough(float run)
+    {
+        using var f = new RowsFixture(3);
+        f.Spawner.InitObjectRange([]);
+        f.Spawner.SpawnStartGrid();
+        f.Step(f.Spawner.cdTime * run);
+        var left = f.Spawner._cdTime / f.Spawner.cdTime;
+        Assert.InRange(left, 0.01f, 0.99f);
+        Assert.NotEmpty(f.Spawner.ListBar);
+        foreach (var bar in f.Spawner.ListBar)
+        {
+            var width = bar.RectTransform.Size.X;
+            Assert.Equal(-(1f - left) * width, bar.RectTransform.AnchoredPosition.X, 2);
+            Assert.Equal(left, bar.FillAmount, 3);
+        }
+        f.Spawner.Reset(true);
+        Assert.All(f.Spawner.ListBar, bar => Assert.Equal(1f, bar.FillAmount));
+    }
 }
