@@ -84,7 +84,8 @@ public sealed class Board : Component
     {
         if (LightImage is not { } image)
         {
-            CellCallback(delete);
+            // No light to show, but the wave still reaches this cell when its light would have lit.
+            World.Current.Tweens.Sequence().AppendInterval(delay + 0.1f).AppendCallback(() => CellCallback(delete)).SetTarget(this);
             return;
         }
         image.GameObject.SetActive(true);

@@ -33,8 +33,6 @@ public sealed partial class GGroup : Component
     private RowCol LastRowCol = new(-1, -1);
     private Sequence? MovingSequence;
 
-    /// <summary>Cell of the first tile at the last <see cref="MatchBoard"/>; (-1, -1) before the first one.</summary>
-    public RowCol LastMatchedCell => LastRowCol;
 
     public void AddGroup(Grid grid)
     {

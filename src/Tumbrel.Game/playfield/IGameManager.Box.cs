@@ -78,13 +78,25 @@ public sealed partial class IGameManager
         sequenceBoxCoin = World.Current.Tweens.Sequence()
             .Append(icon.ScaleTo(2f, 0.5f).SetEase(Ease.InOutSine))
             .Join(BoxImage.FadeTo(0f, 0.5f))
-            .AppendCallback(() => ShowBoxPanel())
+            .AppendCallback(ShowBoxPanel)
             .SetTarget(icon);
         return true;
     }
 
-    /// <summary>The reward slot machine that ends in <see cref="UseBoxReward"/>.</summary>
-    partial void ShowBoxPanel();
+    /// <summary>The prize screen: shows the reward slot machine and ends the opening in <see cref="UseBoxReward"/>.</summary>
+    public event Action? BoxPanelRequested;
+
+    private void ShowBoxPanel()
+    {
+        if (BoxPanelRequested is null)
+        {
+            // Without a prize screen nothing would ever end the opening, and the field would stay stopped.
+            Log.Write("no prize screen: the box opens to nothing");
+            flag_BoxAnimation = false;
+            return;
+        }
+        BoxPanelRequested();
+    }
 
     /// <summary>Applies a box prize; <paramref name="value"/> is the number of cards or dots.</summary>
     public void UseBoxReward(SlotItemConfigure configure, int value)

@@ -25,6 +25,8 @@ public sealed partial class IGameManager
         flag_Freezon = false;
         flag_BoxAnimation = false;
         flag_20 = false;
+        // A rise cut short by a new game would otherwise never clear it, and nothing could move again.
+        flag_SpawnGroup = false;
         FlyCoin?.GameObject.SetActive(false);
         if (BoxImage is not null)
         {
@@ -40,6 +42,7 @@ public sealed partial class IGameManager
     public void StartPractice()
     {
         World.Current.Tweens.KillAll();
+        spawnGroupScript.StopShake();
         score = 0;
         number20 = 0;
         restWith15 = false;

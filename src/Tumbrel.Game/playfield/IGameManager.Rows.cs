@@ -18,7 +18,7 @@ public sealed partial class IGameManager
     /// <summary>The row-removal effect, shown on every bottom-row removal.</summary>
     public GameObject? DeleteSFXRoot;
 
-    /// <summary>Raised when a row is due while a tile stands in the top row, just before <c>GameOver</c>.</summary>
+    /// <summary>A row is due while a tile stands in the top row: the game's mode shows the lost game's screens and continue offer.</summary>
     public event Action? GameLost;
 
     /// <summary>Lifts every group by one row; the spawner has just built the new row below the field.</summary>
@@ -98,16 +98,16 @@ public sealed partial class IGameManager
         {
             if (TileAt(0, col) is not null)
             {
+                if (GameLost is null)
+                {
+                    Log.Write("no game mode listens: the lost game goes unseen");
+                }
                 GameLost?.Invoke();
-                GameOver();
                 return true;
             }
         }
         return false;
     }
-
-    /// <summary>The lost game's screens and continue offer.</summary>
-    partial void GameOver();
 
     /// <summary>Some column is full from the top row to the bottom row.</summary>
     public bool HasGridAtTopBoard()
@@ -160,7 +160,7 @@ public sealed partial class IGameManager
         var tiles = new List<Grid>(Col);
         for (var col = 0; col < Col; col++)
         {
-            if (TileAt(row, col) is { } tile)
+            if (TileAt(row, col) is { } tile && !tile.flag_Elimination)
             {
                 tiles.Add(tile);
             }
@@ -171,20 +171,26 @@ public sealed partial class IGameManager
             callBackFunction?.Invoke();
             return;
         }
+        void Gone()
+        {
+            if (--left == 0)
+            {
+                callBackFunction?.Invoke();
+            }
+        }
         foreach (var tile in tiles)
         {
+            // A bomber fired by an earlier tile of this row may already be taking this one away.
+            if (tile.flag_Elimination || !tile.IsAlive())
+            {
+                Gone();
+                continue;
+            }
             if (Exists(tile.group) && tile.group!.ListGrid.Count > 1)
             {
                 Split(tile.group, tile);
             }
             var removed = tile;
-            void Gone()
-            {
-                if (--left == 0)
-                {
-                    callBackFunction?.Invoke();
-                }
-            }
             // A full tool fires instead of leaving with the row; its own removal never calls back.
             var firesTool = removed.IsFullTool();
             removed.RemoveRowEffect(() =>

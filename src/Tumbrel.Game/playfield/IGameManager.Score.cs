@@ -97,7 +97,7 @@ public sealed partial class IGameManager
             if (!restWith15 && Show15)
             {
                 restWith15 = true;
-                World.Current.Tweens.Sequence().AppendInterval(1f).AppendCallback(() => ShowPanel15()).SetTarget(this);
+                World.Current.Tweens.Sequence().AppendInterval(1f).AppendCallback(ShowPanel15).SetTarget(this);
             }
         }
         else if (v == 20)
@@ -111,14 +111,39 @@ public sealed partial class IGameManager
         }
     }
 
-    /// <summary>The level is won: drags and rows stop and the win screen follows.</summary>
-    partial void GameWinWithLevel();
+    /// <summary>The level is won: the game's mode stops drags and rows and shows the win screen.</summary>
+    public event Action? LevelWon;
 
     /// <summary>The milestone screen, showing the 15 or the 20 picture by <see cref="MaxValue"/>.</summary>
-    partial void ShowPanel15();
+    public event Action? MilestoneReached;
 
-    /// <summary>Stores the score in the online panel and sends it to the room.</summary>
-    partial void SendScoreToRoom(int newScore);
+    /// <summary>An online game's new score, for the in-game panel and the room.</summary>
+    public event Action<int>? ScoreSent;
+
+    private void GameWinWithLevel() => Raise(LevelWon, "no level mode listens: the level win goes unseen");
+
+    private void ShowPanel15() => Raise(MilestoneReached, "no milestone screen: milestone " + MaxValue + " goes unseen");
+
+    private void SendScoreToRoom(int newScore)
+    {
+        if (ScoreSent is null)
+        {
+            Log.Write("no room listens: score " + newScore + " stays on this device");
+            return;
+        }
+        ScoreSent(newScore);
+    }
+
+    // A hook nobody listens to yet is logged and skipped, so a missing screen shows in the log, not as a hang.
+    private static void Raise(Action? hook, string whenMissing)
+    {
+        if (hook is null)
+        {
+            Log.Write(whenMissing);
+            return;
+        }
+        hook();
+    }
 
     /// <summary>
     /// Extra points at <paramref name="pos"/> (a dot weakened or used). The label keeps its number until the

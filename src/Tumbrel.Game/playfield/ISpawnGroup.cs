@@ -422,7 +422,8 @@ public sealed class ISpawnGroup : Component
         }
     }
 
-    private void StopShake()
+    /// <summary>Ends the warning: the clocks stand straight and the pictures lose their red.</summary>
+    internal void StopShake()
     {
         flag_Shake = false;
         foreach (var loop in ListShakeSeuqence)

@@ -39,6 +39,8 @@ public sealed class BoxAndToolTests
     public void ALoneBoxIsCollectedLightsTheIconAndOpensAtTheNextRise()
     {
         using var f = new RowsFixture();
+        var prizeScreens = 0;
+        f.Gm.BoxPanelRequested += () => prizeScreens++;
         f.Spawner.InitObjectRange([]);
         f.Place(5, 0, 3).ListGrid[0].InitGridWithBox();
         f.Gm.DetectBox();
@@ -54,9 +56,28 @@ public sealed class BoxAndToolTests
         Assert.False(f.Gm.CanCountDown());
         f.Step(0.6f);
         Assert.True(f.Gm.BoxImage.Color.A < 0.01f);
+        Assert.Equal(1, prizeScreens);
+        Assert.True(f.Gm.flag_BoxAnimation);
         f.Gm.UseBoxReward(new SlotItemConfigure { cardType = CardType.Universal }, 1);
         Assert.False(f.Gm.flag_BoxAnimation);
         Assert.Single(f.AllTiles(), t => t.gridType == GridType.Card);
+    }
+
+    [Fact]
+    public void WithoutAPrizeScreenABoxOpeningEndsAndPlayGoesOn()
+    {
+        using var f = new RowsFixture();
+        f.Spawner.InitObjectRange([]);
+        f.Place(5, 0, 3).ListGrid[0].InitGridWithBox();
+        f.Gm.DetectBox();
+        f.Step(1.3f);
+
+        Assert.True(f.Gm.HasBoxToOpen());
+        f.Step(0.6f);
+
+        Assert.False(f.Gm.flag_BoxAnimation);
+        Assert.True(f.Gm.CanCountDown());
+        Assert.Contains("no prize screen: the box opens to nothing", f.LogLines);
     }
 
     [Fact]

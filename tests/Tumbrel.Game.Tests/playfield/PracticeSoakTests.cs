@@ -59,6 +59,27 @@ public sealed class PracticeSoakTests
         Assert.Equal(0, gm.score);
     }
 
+    [Fact]
+    public void RestartingWhileARowRisesLeavesAPlayableGame()
+    {
+        using var game = HeadlessGame.Boot(new HeadlessOptions { Seed = 5, Practice = true });
+        var practice = StartPractice(game);
+        var gm = IGameManager.ShareInstance;
+        gm.spawnGroupScript._cdTime = 0.01f;
+        for (var i = 0; i < 120 && !gm.flag_SpawnGroup; i++)
+        {
+            game.Step(HeadlessGame.FrameSeconds);
+        }
+        Assert.True(gm.flag_SpawnGroup);
+
+        practice.RestartKey();
+        game.Step(3);
+
+        Assert.False(gm.flag_SpawnGroup);
+        Assert.True(gm.CanTouchDragObject());
+        Assert.False(gm.spawnGroupScript.flag_Shake);
+    }
+
     /// <summary>The practice game the boot asked for, once its first frame has laid out the field.</summary>
     internal static PracticeMode StartPractice(HeadlessGame game)
     {

@@ -37,6 +37,37 @@ public sealed class ScoreTests
         Assert.Equal(1f, f.Gm.ImageLevelBar!.FillAmount);
     }
 
+    [Fact]
+    public void OnlyTheFirstFifteenOpensTheMilestoneScreenASecondLater()
+    {
+        using var f = new RowsFixture();
+        var milestones = 0;
+        f.Gm.MilestoneReached += () => milestones++;
+        f.Gm.SetMaxValue(15, f.Place(5, 2, 15).ListGrid[0]);
+        f.Step(0.9f);
+        Assert.Equal(0, milestones);
+        f.Step(0.2f);
+        Assert.Equal(1, milestones);
+
+        f.Gm.SetMaxValue(15, f.Place(5, 3, 15).ListGrid[0]);
+        f.Step(1.5f);
+
+        Assert.Equal(1, milestones);
+    }
+
+    [Fact]
+    public void ALevelWinIsAnnouncedToTheGameMode()
+    {
+        using var f = new RowsFixture();
+        var wins = 0;
+        f.Gm.LevelWon += () => wins++;
+        f.Gm.SetScoreMode(GameModeType.Level, 10);
+
+        f.Gm.SetMaxValue(12, f.Place(5, 2, 12).ListGrid[0]);
+
+        Assert.Equal(1, wins);
+    }
+
     [Theory]
     [InlineData(GameModeType.Level, 300, true)]
     [InlineData(GameModeType.Endless, 0, false)]
