@@ -4,7 +4,7 @@ namespace Tumbrel.Engine;
 
 /// <summary>
 /// Routes the single pointer (the mouse; multi-touch is off) to scene objects. The host calls
-/// <see cref="Press"/>, <see cref="Move"/>, <see cref="Release"/> and <see cref="Wheel"/> with screen pixels
+/// <see cref="Press"/>, <see cref="Move"/>, <see cref="Release"/> and <see cref="Wheel(float, Vector2)"/> with screen pixels
 /// of the game surface (origin bottom left, y up); the events are queued and dispatched in order at the
 /// start of the next <see cref="World.Tick"/>, so game code sees them at a fixed point of the frame.
 /// <para>Target of a press: first the screen controls (canvases by sort order, topmost first; in a canvas the
@@ -37,6 +37,7 @@ public sealed class PointerRouter
         Move,
         Release,
         Wheel,
+        WheelAt,
     }
 
     /// <summary>Pointer position after the events dispatched so far, screen pixels.</summary>
@@ -70,6 +71,9 @@ public sealed class PointerRouter
 
     /// <summary>Wheel steps at the current position: positive scrolls a list towards its top.</summary>
     public void Wheel(float delta) => _queue.Add(new Queued(Kind.Wheel, default, delta));
+
+    /// <summary>Wheel steps with the pointer at <paramref name="screenPx"/>: a mouse that has not moved since start still scrolls.</summary>
+    public void Wheel(float delta, Vector2 screenPx) => _queue.Add(new Queued(Kind.WheelAt, screenPx, delta));
 
     /// <summary>The topmost raycast-target graphic under a screen point, or null.</summary>
     public Graphic? RaycastUi(Vector2 screenPx)
@@ -143,6 +147,13 @@ public sealed class PointerRouter
                 break;
             case Kind.Release:
                 DoRelease(q.Position);
+                break;
+            case Kind.WheelAt:
+                if (!IsDown)
+                {
+                    SetPosition(q.Position);
+                }
+                DoWheel(q.Wheel);
                 break;
             default:
                 DoWheel(q.Wheel);

@@ -65,6 +65,20 @@ public class ScrollViewTests
     }
 
     [Fact]
+    public void WheelWithItsPositionScrollsBeforeThePointerEverMoved()
+    {
+        using var world = new World(1);
+        var canvas = UiScene.Canvas();
+        var view = MakeList(canvas.Transform, 1000);
+        view.ScrollSensitivity = 60;
+
+        world.Pointer.Wheel(-2, UiScene.ScreenCentre);
+        world.Tick(1 / 60.0);
+
+        Assert.Equal(1f - 120f / 600f, view.VerticalNormalizedPosition, 4);
+    }
+
+    [Fact]
     public void WheelAwayFromTheListDoesNothing()
     {
         using var world = new World(1);
