@@ -229,7 +229,7 @@ public sealed class DesktopHost : IDisposable
         }
         if (p.Wheel != 0)
         {
-            pointer.Wheel(p.Wheel);
+            pointer.Wheel(p.Wheel, p.Position);
         }
         HandleTyping(pointer.FocusedInput);
     }
