@@ -181,13 +181,18 @@ public sealed class GameWindow : IDisposable
         int w, h;
         if (size is { } s)
         {
-            (w, h) = s;
+            (w, h) = WindowSizing.FitToMonitor(s.Width, s.Height, monitorW, monitorH);
         }
-        else if (saved is { } p && p.Width >= 100 && p.Height >= 100 && OnSomeMonitor(p))
+        else if (saved is { } p && p.Width >= WindowSizing.MinimumSide && p.Height >= WindowSizing.MinimumSide && OnSomeMonitor(p))
         {
-            RL.SetWindowSize(p.Width, p.Height);
-            RL.SetWindowPosition(p.X, p.Y);
-            return;
+            (w, h) = WindowSizing.FitToMonitor(p.Width, p.Height, monitorW, monitorH);
+            RL.SetWindowSize(w, h);
+            if (w == p.Width && h == p.Height)
+            {
+                RL.SetWindowPosition(p.X, p.Y);
+                return;
+            }
+            Log.Write($"saved window size {p.Width}x{p.Height} does not fit the monitor; using {w}x{h}");
         }
         else
         {
@@ -195,7 +200,7 @@ public sealed class GameWindow : IDisposable
             w = (int)MathF.Round(h * Letterbox.DesignSize.X / Letterbox.DesignSize.Y);
         }
         RL.SetWindowSize(w, h);
-        RL.SetWindowPosition((int)monitorPos.X + (monitorW - w) / 2, (int)monitorPos.Y + Math.Max(0, (monitorH - h) / 2));
+        RL.SetWindowPosition((int)monitorPos.X + Math.Max(0, (monitorW - w) / 2), (int)monitorPos.Y + Math.Max(0, (monitorH - h) / 2));
     }
 
     /// <summary>A saved position from a monitor that has since been unplugged would put the window out of sight.</summary>
@@ -238,6 +243,20 @@ public sealed class GameWindow : IDisposable
             RL.UnloadRenderTexture(_surface);
         }
         _surface = RL.LoadRenderTexture((int)size.X, (int)size.Y);
+        // The driver may refuse a texture this big (or be out of memory): a coarser surface beats a crash.
+        while (!RL.IsRenderTextureValid(_surface))
+        {
+            lb = lb with { PixelScale = lb.PixelScale / 2 };
+            var smaller = lb.SurfaceSize;
+            if (smaller.X < 1 || smaller.Y < 1)
+            {
+                throw new InvalidOperationException($"no game surface could be made (the driver refused {size.X}x{size.Y} and every smaller size)");
+            }
+            Log.Write($"game surface {size.X}x{size.Y} could not be made; trying {smaller.X}x{smaller.Y}");
+            size = smaller;
+            Letterbox = lb;
+            _surface = RL.LoadRenderTexture((int)size.X, (int)size.Y);
+        }
         RL.SetTextureFilter(_surface.Texture, TextureFilter.Bilinear);
         SurfaceResized?.Invoke(size);
     }
