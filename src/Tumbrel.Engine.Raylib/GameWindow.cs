@@ -169,7 +169,12 @@ public sealed class GameWindow : IDisposable
         // A negative source height flips the render texture upright.
         var source = new Rectangle(0, 0, tex.Width, -tex.Height);
         var dest = new Rectangle(lb.X * scale, lb.Y * scale, lb.Width * scale, lb.Height * scale);
+        // The surface is the finished picture: copied, not blended, so no leftover alpha darkens it.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         RL.DrawTexturePro(tex, source, dest, Vector2.Zero, 0, RColor.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     private void Place((int Width, int Height)? size, WindowPlacement? saved)

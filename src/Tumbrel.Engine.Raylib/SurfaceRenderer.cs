@@ -34,6 +34,10 @@ public sealed class SurfaceRenderer
         DrawCalls = 0;
         Quads = 0;
         RL.ClearBackground(ToRaylib(clear));
+        // Colours blend as usual, but alpha adds up towards 1: with the usual factors for both, a translucent
+        // quad would leave the opaque surface partly transparent and it would show darkened in the window.
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        RL.BeginBlendMode(BlendMode.CustomSeparate);
     }
 
     /// <summary>Flushes the batch; call before the surface is unbound.</summary>
@@ -41,7 +45,13 @@ public sealed class SurfaceRenderer
     {
         Rlgl.SetTexture(0);
         Rlgl.DrawRenderBatchActive();
+        RL.EndBlendMode();
     }
+
+    private const int GlOne = 1;
+    private const int GlSrcAlpha = 0x0302;
+    private const int GlOneMinusSrcAlpha = 0x0303;
+    private const int GlFuncAdd = 0x8006;
 
     /// <summary>
     /// A textured quad: <paramref name="source"/> is the texture's pixel rectangle (origin top left), the
