@@ -32,6 +32,8 @@ public sealed class DesktopHost : IDisposable
     private readonly DrawListReplay _replay;
     private readonly SettingsStore _settings;
     private bool _muted;
+    /// <summary>The sound player <see cref="_muted"/> was last applied to; a new one has fresh, unmuted channels.</summary>
+    private VXAudio? _mutedPlayer;
     private readonly IAudioBackend _audio;
 
     private DesktopHost(DesktopOptions options, SettingsStore settings, GameWindow window, IAudioBackend audio, World world,
@@ -82,10 +84,6 @@ public sealed class DesktopHost : IDisposable
         world.Clock.TargetFrameRate = 60;
         var host = new DesktopHost(options, settings, window, audio, world, LoadFont(dataFolder));
         GameBoot.Start(new GameServices { Prefs = settings, Audio = audio, DataFolder = dataFolder, Practice = options.Practice });
-        if (options.Mute)
-        {
-            VXAudio.Instance?.SetAllMute(true);
-        }
         return host;
     }
 
@@ -125,6 +123,7 @@ public sealed class DesktopHost : IDisposable
             ForwardInput();
             var dt = FrameTiming.Clamp(RL.GetFrameTime());
             _world.Tick(dt);
+            ApplyMute();
             _audio.Update((float)dt);
             DrawListBuilder.Build(_world, _drawList);
             _window.BeginSurface();
@@ -179,15 +178,30 @@ public sealed class DesktopHost : IDisposable
             }
             return;
         }
-        if (RL.IsKeyPressed(KeyboardKey.M) && VXAudio.Instance is { } audio)
+        if (RL.IsKeyPressed(KeyboardKey.M))
         {
             _muted = !_muted;
-            audio.SetAllMute(_muted);
+            VXAudio.Instance?.SetAllMute(_muted);
         }
         if (RL.IsKeyPressed(KeyboardKey.R))
         {
             PracticeMode.ShareInstance?.RestartKey();
         }
+    }
+
+    /// <summary>
+    /// The sound player makes its channels when it starts, on the first tick after it was created, so the mute
+    /// state is applied once a player has channels, and again to every new player.
+    /// </summary>
+    private void ApplyMute()
+    {
+        if (VXAudio.Instance is not { } player || ReferenceEquals(player, _mutedPlayer)
+            || !player.ListAudio.Exists(row => row.ListAudioSource.Count > 0))
+        {
+            return;
+        }
+        player.SetAllMute(_muted);
+        _mutedPlayer = player;
     }
 
     private void HandleTyping(InputField? focused)
