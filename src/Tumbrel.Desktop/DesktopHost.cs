@@ -134,10 +134,9 @@ public sealed class DesktopHost : IDisposable
             _fonts?.ApplyMissing();
 
             var last = frames is { } n && frame >= n;
-            if (last && _options.ScreenshotFile is { } file)
+            if (last && _options.ScreenshotFile is { } file && !SaveScreenshot(file))
             {
-                ScreenCapture.SavePng(_window, file);
-                Log.Write($"screenshot saved to {Path.GetFullPath(file)}");
+                return 1;
             }
             _window.Present();
             if (last)
@@ -150,6 +149,21 @@ public sealed class DesktopHost : IDisposable
             Console.Out.WriteLine(_stats.Summary(StatsWarmupFrames));
         }
         return 0;
+    }
+
+    private bool SaveScreenshot(string file)
+    {
+        try
+        {
+            ScreenCapture.SavePng(_window, file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"Tumbrel: cannot save screenshot {file}: {e.Message}");
+            return false;
+        }
+        Log.Write($"screenshot saved to {Path.GetFullPath(file)}");
+        return true;
     }
 
     public void Dispose()
