@@ -66,6 +66,10 @@ public sealed class DesktopHost : IDisposable
             DeviceLanguage.Current = lang;
         }
         var dataFolder = Path.Combine(AppContext.BaseDirectory, "Data");
+        if (!File.Exists(Path.Combine(dataFolder, "passet")))
+        {
+            Log.Write($"game content missing: {Path.Combine(dataFolder, "passet")} not found; the Data folder must sit beside the executable");
+        }
         var userFolder = UserFolder(options);
         var settings = SettingsStore.Open(Path.Combine(userFolder, "settings.json"));
         GameWindow window;
