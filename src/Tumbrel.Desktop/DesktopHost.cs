@@ -134,7 +134,10 @@ public sealed class DesktopHost : IDisposable
             _replay.Replay(_drawList);
             _window.EndSurface();
             clock.Stop();
-            _stats.Add(clock.Elapsed.TotalMilliseconds, _renderer.DrawCalls, _renderer.Quads);
+            if (_options.Stats)
+            {
+                _stats.Add(clock.Elapsed.TotalMilliseconds, _renderer.DrawCalls, _renderer.Quads);
+            }
             _fonts?.ApplyMissing();
 
             var last = frames is { } n && frame >= n;
