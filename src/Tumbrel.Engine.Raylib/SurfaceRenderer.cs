@@ -101,7 +101,21 @@ public sealed class SurfaceRenderer
         _boundTexture = 0;
         Rlgl.EnableScissorTest();
         // Scissor boxes are in framebuffer pixels, bottom left origin: the same as the surface's y-up space.
-        Rlgl.Scissor((int)MathF.Floor(x), (int)MathF.Floor(y), (int)MathF.Ceiling(width), (int)MathF.Ceiling(height));
+        var box = ScissorBox(x, y, width, height);
+        Rlgl.Scissor(box.X, box.Y, box.Width, box.Height);
+    }
+
+    /// <summary>
+    /// The whole pixels a clip rectangle touches: its edges rounded outwards, so a rectangle at a fractional
+    /// position still covers its last row and column; an empty or negative size gives an empty box.
+    /// </summary>
+    public static (int X, int Y, int Width, int Height) ScissorBox(float x, float y, float width, float height)
+    {
+        var x0 = (int)MathF.Floor(x);
+        var y0 = (int)MathF.Floor(y);
+        var x1 = (int)MathF.Ceiling(x + width);
+        var y1 = (int)MathF.Ceiling(y + height);
+        return (x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
     }
 
     public void Unclip()

@@ -60,6 +60,15 @@ public class SurfaceRendererTests
         Assert.Equal(49, renderer.Quads);
     }
 
+    [Theory]
+    [InlineData(10f, 20f, 30f, 40f, 10, 20, 30, 40)]
+    [InlineData(10.5f, 20.5f, 10f, 10f, 10, 20, 11, 11)]
+    [InlineData(0.75f, 0.25f, 0.5f, 0.5f, 0, 0, 2, 1)]
+    [InlineData(5f, 5f, 0f, 0f, 5, 5, 0, 0)]
+    [InlineData(5f, 5f, -3f, -3f, 5, 5, 0, 0)]
+    public void ClipBoxesCoverEveryPixelTheRectangleTouches(float x, float y, float w, float h, int ex, int ey, int ew, int eh) =>
+        Assert.Equal((ex, ey, ew, eh), SurfaceRenderer.ScissorBox(x, y, w, h));
+
     [WindowFact]
     public void HalfTransparentWhiteOnWhiteStaysFullyBrightAndOpaque()
     {
