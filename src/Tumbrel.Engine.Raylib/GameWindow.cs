@@ -19,22 +19,13 @@ public sealed class GameWindow : IDisposable
     private bool _inBackground;
     private WindowPlacement _windowed;
 
-    private GameWindow(string title)
+    private GameWindow()
     {
-        Title = title;
     }
-
-    public string Title { get; }
 
     public Letterbox Letterbox { get; private set; }
 
-    /// <summary>The game surface; the renderer draws into it between <see cref="BeginSurface"/> and <see cref="EndSurface"/>.</summary>
-    public RenderTexture2D Surface => _surface;
-
     public bool IsFullscreen => RL.IsWindowState(ConfigFlags.BorderlessWindowMode);
-
-    /// <summary>True while minimised or without focus.</summary>
-    public bool InBackground => _inBackground;
 
     /// <summary>Raised with true when the window loses focus or is minimised, with false when it comes back.</summary>
     public event Action<bool>? BackgroundChanged;
@@ -60,7 +51,7 @@ public sealed class GameWindow : IDisposable
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetTargetFPS(60);
 
-        var window = new GameWindow(title);
+        var window = new GameWindow();
         window.Place(size, saved);
         RL.ClearWindowState(ConfigFlags.HiddenWindow);
         if (fullscreen || (size is null && saved is { Fullscreen: true }))

@@ -18,8 +18,6 @@ public sealed class SurfaceRenderer
 
     public SurfaceRenderer(TextureCache textures) => _textures = textures;
 
-    public TextureCache Textures => _textures;
-
     /// <summary>Texture changes in the current frame: the number of draw calls the batch sends.</summary>
     public int DrawCalls { get; private set; }
 
