@@ -86,6 +86,9 @@ public class GameSmokeTests
         {
             start.FileName = Display.XvfbRun!;
             start.ArgumentList.Add("-a");
+            // xvfb-run's default screen is 640x480, smaller than the windows asked for; they would be shrunk to fit.
+            start.ArgumentList.Add("-s");
+            start.ArgumentList.Add("-screen 0 1280x1024x24");
             start.ArgumentList.Add(exe);
         }
         foreach (var a in args)
