@@ -32,6 +32,8 @@ public sealed class DesktopHost : IDisposable
     private readonly DrawListReplay _replay;
     private readonly SettingsStore _settings;
     private bool _muted;
+    /// <summary>The sound player <see cref="_muted"/> was last applied to; a new one has fresh, unmuted channels.</summary>
+    private VXAudio? _mutedPlayer;
     private readonly IAudioBackend _audio;
 
     private DesktopHost(DesktopOptions options, SettingsStore settings, GameWindow window, IAudioBackend audio, World world,
@@ -64,6 +66,10 @@ public sealed class DesktopHost : IDisposable
             DeviceLanguage.Current = lang;
         }
         var dataFolder = Path.Combine(AppContext.BaseDirectory, "Data");
+        if (!File.Exists(Path.Combine(dataFolder, "passet")))
+        {
+            Log.Write($"game content missing: {Path.Combine(dataFolder, "passet")} not found; the Data folder must sit beside the executable");
+        }
         var userFolder = UserFolder(options);
         var settings = SettingsStore.Open(Path.Combine(userFolder, "settings.json"));
         GameWindow window;
@@ -82,10 +88,6 @@ public sealed class DesktopHost : IDisposable
         world.Clock.TargetFrameRate = 60;
         var host = new DesktopHost(options, settings, window, audio, world, LoadFont(dataFolder));
         GameBoot.Start(new GameServices { Prefs = settings, Audio = audio, DataFolder = dataFolder, Practice = options.Practice });
-        if (options.Mute)
-        {
-            VXAudio.Instance?.SetAllMute(true);
-        }
         return host;
     }
 
@@ -125,20 +127,23 @@ public sealed class DesktopHost : IDisposable
             ForwardInput();
             var dt = FrameTiming.Clamp(RL.GetFrameTime());
             _world.Tick(dt);
+            ApplyMute();
             _audio.Update((float)dt);
             DrawListBuilder.Build(_world, _drawList);
             _window.BeginSurface();
             _replay.Replay(_drawList);
             _window.EndSurface();
             clock.Stop();
-            _stats.Add(clock.Elapsed.TotalMilliseconds, _renderer.DrawCalls, _renderer.Quads);
+            if (_options.Stats)
+            {
+                _stats.Add(clock.Elapsed.TotalMilliseconds, _renderer.DrawCalls, _renderer.Quads);
+            }
             _fonts?.ApplyMissing();
 
             var last = frames is { } n && frame >= n;
-            if (last && _options.ScreenshotFile is { } file)
+            if (last && _options.ScreenshotFile is { } file && !SaveScreenshot(file))
             {
-                ScreenCapture.SavePng(_window, file);
-                Log.Write($"screenshot saved to {Path.GetFullPath(file)}");
+                return 1;
             }
             _window.Present();
             if (last)
@@ -151,6 +156,21 @@ public sealed class DesktopHost : IDisposable
             Console.Out.WriteLine(_stats.Summary(StatsWarmupFrames));
         }
         return 0;
+    }
+
+    private bool SaveScreenshot(string file)
+    {
+        try
+        {
+            ScreenCapture.SavePng(_window, file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"Tumbrel: cannot save screenshot {file}: {e.Message}");
+            return false;
+        }
+        Log.Write($"screenshot saved to {Path.GetFullPath(file)}");
+        return true;
     }
 
     public void Dispose()
@@ -179,15 +199,30 @@ public sealed class DesktopHost : IDisposable
             }
             return;
         }
-        if (RL.IsKeyPressed(KeyboardKey.M) && VXAudio.Instance is { } audio)
+        if (RL.IsKeyPressed(KeyboardKey.M))
         {
             _muted = !_muted;
-            audio.SetAllMute(_muted);
+            VXAudio.Instance?.SetAllMute(_muted);
         }
         if (RL.IsKeyPressed(KeyboardKey.R))
         {
             PracticeMode.ShareInstance?.RestartKey();
         }
+    }
+
+    /// <summary>
+    /// The sound player makes its channels when it starts, on the first tick after it was created, so the mute
+    /// state is applied once a player has channels, and again to every new player.
+    /// </summary>
+    private void ApplyMute()
+    {
+        if (VXAudio.Instance is not { } player || ReferenceEquals(player, _mutedPlayer)
+            || !player.ListAudio.Exists(row => row.ListAudioSource.Count > 0))
+        {
+            return;
+        }
+        player.SetAllMute(_muted);
+        _mutedPlayer = player;
     }
 
     private void HandleTyping(InputField? focused)

@@ -25,26 +25,69 @@ public sealed class FontSet : IDisposable
     public GameFont Font { get; private set; }
 
     /// <summary>
-    /// Loads <paramref name="preferred"/> from <paramref name="fontFolder"/>, else its first TrueType or OpenType
-    /// font; null with a log line when there is none or it cannot be read.
+    /// Loads <paramref name="preferred"/> from <paramref name="fontFolder"/>, else (missing, unreadable or damaged)
+    /// the folder's other TrueType or OpenType fonts in name order; null with a log line when none loads.
     /// </summary>
     public static FontSet? Load(string fontFolder, IEnumerable<string> texts, string preferred)
     {
-        var file = !Directory.Exists(fontFolder) ? null
-            : File.Exists(Path.Combine(fontFolder, preferred)) ? Path.Combine(fontFolder, preferred)
-            : Directory.EnumerateFiles(fontFolder)
-                .Where(f => f.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || f.EndsWith(".otf", StringComparison.OrdinalIgnoreCase))
-                .Order(StringComparer.Ordinal)
-                .FirstOrDefault();
-        if (file is null)
+        var candidates = Candidates(fontFolder, preferred);
+        if (candidates.Count == 0)
         {
             Log.Write($"no font in {fontFolder}; texts are not drawn");
             return null;
         }
-        var bytes = File.ReadAllBytes(file);
         var codepoints = GameFont.CodepointsFor(texts);
-        var font = GameFont.Load(Path.GetFileName(file), bytes, [CodepointText(codepoints)]);
-        return font is null ? null : new FontSet(Path.GetFileName(file), bytes, font, codepoints);
+        foreach (var file in candidates)
+        {
+            var bytes = ReadFont(file);
+            if (bytes is null)
+            {
+                continue;
+            }
+            var font = GameFont.Load(Path.GetFileName(file), bytes, [CodepointText(codepoints)]);
+            if (font is not null)
+            {
+                return new FontSet(Path.GetFileName(file), bytes, font, codepoints);
+            }
+        }
+        Log.Write($"no usable font in {fontFolder}; texts are not drawn");
+        return null;
+    }
+
+    private static List<string> Candidates(string fontFolder, string preferred)
+    {
+        if (!Directory.Exists(fontFolder))
+        {
+            return [];
+        }
+        var fonts = Directory.EnumerateFiles(fontFolder)
+            .Where(f => f.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || f.EndsWith(".otf", StringComparison.OrdinalIgnoreCase))
+            .Order(StringComparer.Ordinal)
+            .ToList();
+        var first = fonts.FindIndex(f => Path.GetFileName(f) == preferred);
+        if (first > 0)
+        {
+            var p = fonts[first];
+            fonts.RemoveAt(first);
+            fonts.Insert(0, p);
+        }
+        return fonts;
+    }
+
+    /// <summary>The file's bytes, or null with a log line when it cannot be read.</summary>
+    private static byte[]? ReadFont(string file)
+    {
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Write($"font '{Path.GetFileName(file)}' cannot be read: {e.Message}");
+            return null;
+        }
+        return bytes;
     }
 
     /// <summary>Notes characters of <paramref name="text"/> the font lacks, for <see cref="ApplyMissing"/>.</summary>

@@ -42,6 +42,11 @@ public sealed class GameFont : IDisposable
     /// </summary>
     public static GameFont? Load(string name, byte[] fontFile, IEnumerable<string> texts, int baseSize = DefaultBaseSize)
     {
+        if (FontFileCheck.Problem(fontFile) is { } problem)
+        {
+            Log.Write($"font '{name}' is damaged ({problem})");
+            return null;
+        }
         var codepoints = CodepointsFor(texts);
         var extension = Path.GetExtension(name).ToLowerInvariant() is ".otf" ? ".otf" : ".ttf";
         Font font;

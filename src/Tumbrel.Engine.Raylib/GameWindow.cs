@@ -19,22 +19,13 @@ public sealed class GameWindow : IDisposable
     private bool _inBackground;
     private WindowPlacement _windowed;
 
-    private GameWindow(string title)
+    private GameWindow()
     {
-        Title = title;
     }
-
-    public string Title { get; }
 
     public Letterbox Letterbox { get; private set; }
 
-    /// <summary>The game surface; the renderer draws into it between <see cref="BeginSurface"/> and <see cref="EndSurface"/>.</summary>
-    public RenderTexture2D Surface => _surface;
-
     public bool IsFullscreen => RL.IsWindowState(ConfigFlags.BorderlessWindowMode);
-
-    /// <summary>True while minimised or without focus.</summary>
-    public bool InBackground => _inBackground;
 
     /// <summary>Raised with true when the window loses focus or is minimised, with false when it comes back.</summary>
     public event Action<bool>? BackgroundChanged;
@@ -60,7 +51,7 @@ public sealed class GameWindow : IDisposable
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetTargetFPS(60);
 
-        var window = new GameWindow(title);
+        var window = new GameWindow();
         window.Place(size, saved);
         RL.ClearWindowState(ConfigFlags.HiddenWindow);
         if (fullscreen || (size is null && saved is { Fullscreen: true }))
@@ -169,7 +160,12 @@ public sealed class GameWindow : IDisposable
         // A negative source height flips the render texture upright.
         var source = new Rectangle(0, 0, tex.Width, -tex.Height);
         var dest = new Rectangle(lb.X * scale, lb.Y * scale, lb.Width * scale, lb.Height * scale);
+        // The surface is the finished picture: copied, not blended, so no leftover alpha darkens it.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         RL.DrawTexturePro(tex, source, dest, Vector2.Zero, 0, RColor.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     private void Place((int Width, int Height)? size, WindowPlacement? saved)
@@ -181,13 +177,18 @@ public sealed class GameWindow : IDisposable
         int w, h;
         if (size is { } s)
         {
-            (w, h) = s;
+            (w, h) = WindowSizing.FitToMonitor(s.Width, s.Height, monitorW, monitorH);
         }
-        else if (saved is { } p && p.Width >= 100 && p.Height >= 100 && OnSomeMonitor(p))
+        else if (saved is { } p && p.Width >= WindowSizing.MinimumSide && p.Height >= WindowSizing.MinimumSide && OnSomeMonitor(p))
         {
-            RL.SetWindowSize(p.Width, p.Height);
-            RL.SetWindowPosition(p.X, p.Y);
-            return;
+            (w, h) = WindowSizing.FitToMonitor(p.Width, p.Height, monitorW, monitorH);
+            RL.SetWindowSize(w, h);
+            if (w == p.Width && h == p.Height)
+            {
+                RL.SetWindowPosition(p.X, p.Y);
+                return;
+            }
+            Log.Write($"saved window size {p.Width}x{p.Height} does not fit the monitor; using {w}x{h}");
         }
         else
         {
@@ -195,7 +196,7 @@ public sealed class GameWindow : IDisposable
             w = (int)MathF.Round(h * Letterbox.DesignSize.X / Letterbox.DesignSize.Y);
         }
         RL.SetWindowSize(w, h);
-        RL.SetWindowPosition((int)monitorPos.X + (monitorW - w) / 2, (int)monitorPos.Y + Math.Max(0, (monitorH - h) / 2));
+        RL.SetWindowPosition((int)monitorPos.X + Math.Max(0, (monitorW - w) / 2), (int)monitorPos.Y + Math.Max(0, (monitorH - h) / 2));
     }
 
     /// <summary>A saved position from a monitor that has since been unplugged would put the window out of sight.</summary>
@@ -238,6 +239,20 @@ public sealed class GameWindow : IDisposable
             RL.UnloadRenderTexture(_surface);
         }
         _surface = RL.LoadRenderTexture((int)size.X, (int)size.Y);
+        // The driver may refuse a texture this big (or be out of memory): a coarser surface beats a crash.
+        while (!RL.IsRenderTextureValid(_surface))
+        {
+            lb = lb with { PixelScale = lb.PixelScale / 2 };
+            var smaller = lb.SurfaceSize;
+            if (smaller.X < 1 || smaller.Y < 1)
+            {
+                throw new InvalidOperationException($"no game surface could be made (the driver refused {size.X}x{size.Y} and every smaller size)");
+            }
+            Log.Write($"game surface {size.X}x{size.Y} could not be made; trying {smaller.X}x{smaller.Y}");
+            size = smaller;
+            Letterbox = lb;
+            _surface = RL.LoadRenderTexture((int)size.X, (int)size.Y);
+        }
         RL.SetTextureFilter(_surface.Texture, TextureFilter.Bilinear);
         SurfaceResized?.Invoke(size);
     }

@@ -14,12 +14,13 @@ public static class KeyboardText
 {
     public static TextFrame Read()
     {
-        var typed = new StringBuilder();
+        // Made only when something was typed: most frames have no typing at all.
+        StringBuilder? typed = null;
         for (var c = RL.GetCharPressed(); c != 0; c = RL.GetCharPressed())
         {
             if (Rune.IsValid(c))
             {
-                typed.Append(new Rune(c).ToString());
+                (typed ??= new StringBuilder()).Append(new Rune(c).ToString());
             }
         }
         var control = RL.IsKeyDown(KeyboardKey.LeftControl) || RL.IsKeyDown(KeyboardKey.RightControl)
@@ -27,11 +28,11 @@ public static class KeyboardText
         var shift = RL.IsKeyDown(KeyboardKey.LeftShift) || RL.IsKeyDown(KeyboardKey.RightShift);
         if ((control && RL.IsKeyPressed(KeyboardKey.V)) || (shift && RL.IsKeyPressed(KeyboardKey.Insert)))
         {
-            typed.Append(SingleLine(RL.GetClipboardText_() ?? ""));
+            (typed ??= new StringBuilder()).Append(SingleLine(RL.GetClipboardText_() ?? ""));
         }
         var backspaces = RL.IsKeyPressed(KeyboardKey.Backspace) || RL.IsKeyPressedRepeat(KeyboardKey.Backspace) ? 1 : 0;
         var enter = RL.IsKeyPressed(KeyboardKey.Enter) || RL.IsKeyPressed(KeyboardKey.KpEnter);
-        return new TextFrame(typed.ToString(), backspaces, enter);
+        return new TextFrame(typed?.ToString() ?? "", backspaces, enter);
     }
 
     /// <summary>Input fields are one line: pasted line breaks and tabs become spaces, other control characters go.</summary>

@@ -18,8 +18,6 @@ public sealed class SurfaceRenderer
 
     public SurfaceRenderer(TextureCache textures) => _textures = textures;
 
-    public TextureCache Textures => _textures;
-
     /// <summary>Texture changes in the current frame: the number of draw calls the batch sends.</summary>
     public int DrawCalls { get; private set; }
 
@@ -34,6 +32,10 @@ public sealed class SurfaceRenderer
         DrawCalls = 0;
         Quads = 0;
         RL.ClearBackground(ToRaylib(clear));
+        // Colours blend as usual, but alpha adds up towards 1: with the usual factors for both, a translucent
+        // quad would leave the opaque surface partly transparent and it would show darkened in the window.
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        RL.BeginBlendMode(BlendMode.CustomSeparate);
     }
 
     /// <summary>Flushes the batch; call before the surface is unbound.</summary>
@@ -41,7 +43,13 @@ public sealed class SurfaceRenderer
     {
         Rlgl.SetTexture(0);
         Rlgl.DrawRenderBatchActive();
+        RL.EndBlendMode();
     }
+
+    private const int GlOne = 1;
+    private const int GlSrcAlpha = 0x0302;
+    private const int GlOneMinusSrcAlpha = 0x0303;
+    private const int GlFuncAdd = 0x8006;
 
     /// <summary>
     /// A textured quad: <paramref name="source"/> is the texture's pixel rectangle (origin top left), the
@@ -91,7 +99,21 @@ public sealed class SurfaceRenderer
         _boundTexture = 0;
         Rlgl.EnableScissorTest();
         // Scissor boxes are in framebuffer pixels, bottom left origin: the same as the surface's y-up space.
-        Rlgl.Scissor((int)MathF.Floor(x), (int)MathF.Floor(y), (int)MathF.Ceiling(width), (int)MathF.Ceiling(height));
+        var box = ScissorBox(x, y, width, height);
+        Rlgl.Scissor(box.X, box.Y, box.Width, box.Height);
+    }
+
+    /// <summary>
+    /// The whole pixels a clip rectangle touches: its edges rounded outwards, so a rectangle at a fractional
+    /// position still covers its last row and column; an empty or negative size gives an empty box.
+    /// </summary>
+    public static (int X, int Y, int Width, int Height) ScissorBox(float x, float y, float width, float height)
+    {
+        var x0 = (int)MathF.Floor(x);
+        var y0 = (int)MathF.Floor(y);
+        var x1 = (int)MathF.Ceiling(x + width);
+        var y1 = (int)MathF.Ceiling(y + height);
+        return (x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
     }
 
     public void Unclip()

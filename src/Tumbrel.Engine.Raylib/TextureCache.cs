@@ -42,9 +42,6 @@ public sealed class TextureCache : IDisposable
         White = Inset(PlaceInAtlas(4, 4, white), 1);
     }
 
-    /// <summary>Number of GPU textures this cache owns.</summary>
-    public int TextureCount => _pages.Count + _loose.Count;
-
     public TextureSlot Get(EngineTexture texture)
     {
         if (texture.BackendHandle is TextureSlot slot)

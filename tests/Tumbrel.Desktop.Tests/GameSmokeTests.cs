@@ -33,6 +33,22 @@ public class GameSmokeTests
         Assert.True(HasSeveralColours(ImageDecoder.Decode(File.ReadAllBytes(shot), "shot").Rgba));
     }
 
+    [GameRunFact]
+    public void AScreenshotThatCannotBeSavedEndsWithOneLineAndExitCodeOne()
+    {
+        using var folder = new ScratchFolder();
+        // A file where the screenshot's folder should be: the folder can be neither found nor made.
+        var blocker = Path.Combine(folder.Path, "taken");
+        File.WriteAllText(blocker, "");
+        var shot = Path.Combine(blocker, "shot.png");
+
+        var run = RunGame(folder.Path, "--screenshot", shot, "--frames", "3", "--window", "300x534", "--mute");
+
+        Assert.True(run.ExitCode == 1, run.Output);
+        Assert.Contains($"Tumbrel: cannot save screenshot {shot}: ", run.Output);
+        Assert.DoesNotContain("   at ", run.Output);
+    }
+
     [Theory]
     [InlineData("--window", "12x12", "between 100 and 16384")]
     [InlineData("--frames", "none", "is not a whole number")]
@@ -70,6 +86,9 @@ public class GameSmokeTests
         {
             start.FileName = Display.XvfbRun!;
             start.ArgumentList.Add("-a");
+            // xvfb-run's default screen is 640x480, smaller than the windows asked for; they would be shrunk to fit.
+            start.ArgumentList.Add("-s");
+            start.ArgumentList.Add("-screen 0 1280x1024x24");
             start.ArgumentList.Add(exe);
         }
         foreach (var a in args)

@@ -60,6 +60,28 @@ public class SurfaceRendererTests
         Assert.Equal(49, renderer.Quads);
     }
 
+    [Theory]
+    [InlineData(10f, 20f, 30f, 40f, 10, 20, 30, 40)]
+    [InlineData(10.5f, 20.5f, 10f, 10f, 10, 20, 11, 11)]
+    [InlineData(0.75f, 0.25f, 0.5f, 0.5f, 0, 0, 2, 1)]
+    [InlineData(5f, 5f, 0f, 0f, 5, 5, 0, 0)]
+    [InlineData(5f, 5f, -3f, -3f, 5, 5, 0, 0)]
+    public void ClipBoxesCoverEveryPixelTheRectangleTouches(float x, float y, float w, float h, int ex, int ey, int ew, int eh) =>
+        Assert.Equal((ex, ey, ew, eh), SurfaceRenderer.ScissorBox(x, y, w, h));
+
+    [WindowFact]
+    public void HalfTransparentWhiteOnWhiteStaysFullyBrightAndOpaque()
+    {
+        var (image, lb) = Render(300, 400, (renderer, size) =>
+            renderer.Solid(Vector2.Zero, new Vector2(size.X, 0), size, new Vector2(0, size.Y), new Color(1, 1, 1, 0.5f)),
+            Color.White);
+
+        var c = RL.GetImageColor(image, (int)(lb.X + lb.Width / 2), (int)(lb.Y + lb.Height / 2));
+        RL.UnloadImage(image);
+        AssertNear((255, 255, 255), (c.R, c.G, c.B));
+        Assert.Equal(255, c.A);
+    }
+
     /// <summary>Smooth filtering and the GL's rounding may move a channel by a step or two.</summary>
     private static void AssertNear((int R, int G, int B) expected, (int R, int G, int B) actual)
     {
@@ -73,8 +95,8 @@ public class SurfaceRendererTests
         return (c.R, c.G, c.B);
     }
 
-    /// <summary>Opens a window, draws one frame into its surface (cleared blue) and returns the captured window.</summary>
-    private static (Raylib_cs.Image Image, Letterbox Letterbox) Render(int width, int height, Action<SurfaceRenderer, Vector2> draw)
+    /// <summary>Opens a window, draws one frame into its surface (cleared blue unless told) and returns the captured window.</summary>
+    private static (Raylib_cs.Image Image, Letterbox Letterbox) Render(int width, int height, Action<SurfaceRenderer, Vector2> draw, Color? clear = null)
     {
         using var window = GameWindow.Open("test", (width, height), saved: null, fullscreen: false);
         using var textures = new TextureCache();
@@ -88,7 +110,7 @@ public class SurfaceRendererTests
         window.Poll();
         var size = window.Letterbox.SurfaceSize;
         window.BeginSurface();
-        renderer.Begin(size, Blue);
+        renderer.Begin(size, clear ?? Blue);
         draw(renderer, size);
         renderer.End();
         window.EndSurface();

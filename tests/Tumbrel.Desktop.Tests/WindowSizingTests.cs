@@ -1,0 +1,25 @@
+using Tumbrel.Engine.Raylib;
+
+namespace Tumbrel.Desktop.Tests;
+
+public sealed class WindowSizingTests
+{
+    [Theory]
+    [InlineData(400, 700, 1920, 1080, 400, 700)]
+    [InlineData(1920, 1080, 1920, 1080, 1920, 1080)]
+    [InlineData(750, 1334, 1920, 1080, 607, 1080)]
+    [InlineData(40000, 30000, 1920, 1080, 1440, 1080)]
+    [InlineData(5000, 500, 1920, 1080, 1920, 192)]
+    [InlineData(0, -5, 1920, 1080, 100, 100)]
+    [InlineData(3000, 3000, 0, 0, 3000, 3000)]
+    public void SizesAreShrunkToTheMonitorKeepingTheirAspect(int w, int h, int mw, int mh, int ew, int eh) =>
+        Assert.Equal((ew, eh), WindowSizing.FitToMonitor(w, h, mw, mh));
+
+    [Fact]
+    public void AVeryThinSizeKeepsUsableSides()
+    {
+        var (w, h) = WindowSizing.FitToMonitor(100_000, 120, 1920, 1080);
+        Assert.Equal(1920, w);
+        Assert.Equal(WindowSizing.MinimumSide, h);
+    }
+}
