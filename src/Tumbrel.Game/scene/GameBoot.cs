@@ -4,8 +4,8 @@ using Varrow;
 namespace Tumbrel;
 
 /// <summary>
-/// Starts the game in a fresh world: resets every static of the game, runs the start-up hooks in order
-/// (configuration and packages first, then the player record), and builds the main scene.
+/// Starts the game in a fresh world: resets every static of the game, runs the start-up hook (language,
+/// packages, then the tables) and builds the main scene once the hook has asked for it.
 /// </summary>
 public static class GameBoot
 {
