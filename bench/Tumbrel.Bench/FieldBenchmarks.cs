@@ -52,16 +52,7 @@ public class FieldBenchmarks
         _dragged.TouchDown(_start);
     }
 
-    private GGroup Place(int row, int col, int value)
-    {
-        var node = new GameObject("Group", _gm.GroupParent);
-        node.Transform.LocalPosition = _gm.GetPos(row, col);
-        var group = node.AddComponent<GGroup>();
-        group.InitGroupWithSingleGrid(value);
-        _gm.AddGroup(group);
-        group.MatchBoard();
-        return group;
-    }
+    private GGroup Place(int row, int col, int value) => FieldPlay.Place(_gm, row, col, value);
 
     [GlobalCleanup]
     public void Cleanup() => _world.Dispose();

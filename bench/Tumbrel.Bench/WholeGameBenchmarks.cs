@@ -41,25 +41,9 @@ public class WholeGameBenchmarks
                 {
                     _practice.RestartKey();
                 }
-                Drag(gm);
+                FieldPlay.DragRandomGroup(gm, _bot);
             }
             _game.World.Tick(HeadlessGame.FrameSeconds);
         }
-    }
-
-    private void Drag(IGameManager gm)
-    {
-        var groups = gm.ListGroup.Where(g => g.IsAlive() && !g.flag_Falling).ToList();
-        if (groups.Count == 0)
-        {
-            return;
-        }
-        var group = groups[_bot.Next(groups.Count)];
-        var start = gm.GroupParent.InverseTransformPoint(group.ListGrid[0].Transform.Position);
-        var target = gm.GetPos(0, _bot.Next(gm.Col)) with { Y = start.Y };
-        group.TouchDown(start);
-        group.TouchDrag(Vector3.Lerp(start, target, 0.5f));
-        group.TouchDrag(target);
-        group.TouchUp(target);
     }
 }

@@ -51,20 +51,10 @@ internal sealed class FieldFixture : IDisposable
     private bool IsQuiet() => Gm.ListGroup.All(g => !g.IsAlive() || (!g.flag_Falling && !g.flag_Drag && g.ListGrid.All(t => !t.flag_Megre && !t.flag_Elimination)));
 
     /// <summary>A one-tile group resting at (row, col), registered in its cell.</summary>
-    public GGroup Place(int row, int col, int value)
-    {
-        var node = new GameObject("Group", Gm.GroupParent);
-        node.Transform.LocalPosition = Gm.GetPos(row, col);
-        var group = node.AddComponent<GGroup>();
-        group.InitGroupWithSingleGrid(value);
-        Gm.AddGroup(group);
-        group.MatchBoard();
-        return group;
-    }
+    public GGroup Place(int row, int col, int value) => FieldPlay.Place(Gm, row, col, value);
 
     /// <summary>One group of several tiles, joined the way adhesive dots and the spawner join groups.</summary>
-    public GGroup PlaceGroup(params (int Row, int Col, int Value)[] tiles) =>
-        Gm.ConnectGroup(tiles.Select(t => Place(t.Row, t.Col, t.Value)).ToList());
+    public GGroup PlaceGroup(params (int Row, int Col, int Value)[] tiles) => FieldPlay.PlaceGroup(Gm, tiles);
 
     public Grid Tile(GGroup group, int index = 0) => group.ListGrid[index];
 

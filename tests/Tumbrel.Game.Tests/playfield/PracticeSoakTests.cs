@@ -23,7 +23,7 @@ public sealed class PracticeSoakTests
         var settles = 0;
         for (var t = 0.0; t < GameSeconds && !practice.flag_Lost; t += BotInterval)
         {
-            DragRandomGroup(gm, bot);
+            FieldPlay.DragRandomGroup(gm, bot);
             game.Step(BotInterval);
             if (IsSettled(gm))
             {
@@ -85,22 +85,6 @@ public sealed class PracticeSoakTests
     {
         game.Step(HeadlessGame.FrameSeconds);
         return PracticeMode.ShareInstance ?? throw new InvalidOperationException("the boot started no practice game");
-    }
-
-    internal static void DragRandomGroup(IGameManager gm, Random bot)
-    {
-        var groups = gm.ListGroup.Where(g => g.IsAlive() && !g.flag_Falling).ToList();
-        if (groups.Count == 0)
-        {
-            return;
-        }
-        var group = groups[bot.Next(groups.Count)];
-        var start = gm.GroupParent.InverseTransformPoint(group.ListGrid[0].Transform.Position);
-        var target = gm.GetPos(0, bot.Next(gm.Col)) with { Y = start.Y };
-        group.TouchDown(start);
-        group.TouchDrag(Vector3.Lerp(start, target, 0.5f));
-        group.TouchDrag(target);
-        group.TouchUp(target);
     }
 
     private static bool IsSettled(IGameManager gm) =>
