@@ -10,7 +10,7 @@ namespace Tumbrel.Engine.Raylib;
 public readonly record struct Letterbox(float X, float Y, float Width, float Height, float PixelScale = 1f)
 {
     /// <summary>Design size of the portrait game surface.</summary>
-    public static readonly Vector2 DesignSize = new(750, 1334);
+    public static readonly Vector2 DesignSize = DesignCanvas.Size;
 
     /// <summary>
     /// Fits the design aspect into a window of <paramref name="window"/> logical pixels. On a high-DPI screen one

@@ -86,7 +86,7 @@ public sealed class HeadlessGame : IDisposable
     /// <summary>Presses and releases the pointer on a canvas position in design units (750 × 1334, origin bottom left).</summary>
     public void Tap(Vector2 canvasPos)
     {
-        var screen = canvasPos * (World.Screen.Size / new Vector2(750, 1334));
+        var screen = canvasPos * (World.Screen.Size / DesignCanvas.Size);
         World.Pointer.Press(screen);
         Frame();
         World.Pointer.Release(screen);

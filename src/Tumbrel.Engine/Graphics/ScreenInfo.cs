@@ -6,10 +6,10 @@ namespace Tumbrel.Engine;
 public sealed class ScreenInfo
 {
     /// <summary>Size of the drawing surface in pixels (the letterboxed game area, not the whole window).</summary>
-    public Vector2 Size { get; set; } = new(750, 1334);
+    public Vector2 Size { get; set; } = DesignCanvas.Size;
 
     /// <summary>The part of the screen not covered by notches or system bars, in pixels from the bottom left.</summary>
-    public SafeArea SafeArea { get; set; } = new(0, 0, 750, 1334);
+    public SafeArea SafeArea { get; set; } = new(0, 0, DesignCanvas.Width, DesignCanvas.Height);
 
     public float Dpi { get; set; } = 96f;
 

@@ -14,6 +14,8 @@ namespace Tumbrel.Engine;
 /// is the first active component implementing it on the target or its parents. The press, every drag and the
 /// release go to the handlers found at press time; a click is sent when the release is over the same click
 /// handler and the press has not turned into a drag (see <see cref="DragThreshold"/>).</para>
+/// <para>While a modal panel is open only its controls can be hit: graphics outside the top modal panel (or
+/// inside a closing one) are passed over and world objects get nothing (<see cref="PanelStack.Blocks"/>).</para>
 /// </summary>
 public sealed class PointerRouter
 {
@@ -28,6 +30,9 @@ public sealed class PointerRouter
     private Vector2 _lastPosition;
     private bool _dragging;
     private bool _hasPosition;
+    private long _hoverFrame = -1;
+    private Vector2 _hoverPosition;
+    private IPointerClickHandler? _hover;
 
     internal PointerRouter(World world) => _world = world;
 
@@ -60,6 +65,25 @@ public sealed class PointerRouter
     /// <summary>The object the current press landed on (null when up or when it hit nothing).</summary>
     public GameObject? PressTarget { get; private set; }
 
+    /// <summary>
+    /// The click handler under the pointer while no press is held elsewhere (a mouse hovering a button), or null.
+    /// Worked out at most once a frame, when asked.
+    /// </summary>
+    public IPointerClickHandler? Hovered
+    {
+        get
+        {
+            var frame = _world.Clock.FrameCount;
+            if (frame != _hoverFrame || _hoverPosition != ScreenPosition)
+            {
+                _hoverFrame = frame;
+                _hoverPosition = ScreenPosition;
+                _hover = _hasPosition ? FindHandler<IPointerClickHandler>(RaycastUi(ScreenPosition)?.GameObject) : null;
+            }
+            return IsDown && _hover != _click ? null : _hover;
+        }
+    }
+
     /// <summary>The input field that keyboard text goes to.</summary>
     public InputField? FocusedInput { get; private set; }
 
@@ -90,7 +114,7 @@ public sealed class PointerRouter
             var canvas = _canvases[i].Canvas;
             canvas.Layout();
             Graphic? best = null;
-            HitUi(canvas.Transform, canvas.WorldToScreenMatrix, screenPx, ref best);
+            HitUi(canvas.Transform, canvas.WorldToScreenMatrix, screenPx, _world.Panels, ref best);
             if (best is not null)
             {
                 return best;
@@ -189,7 +213,7 @@ public sealed class PointerRouter
         IsDown = true;
         _pressPosition = p;
         _dragging = false;
-        var target = (GameObject?)RaycastUi(p)?.GameObject ?? RaycastWorld(p)?.GameObject;
+        var target = TargetAt(p);
         PressTarget = target;
         if (FocusedInput is { } focused && (target is null || FindHandler<InputField>(target) != focused))
         {
@@ -248,7 +272,7 @@ public sealed class PointerRouter
         }
         if (!wasDrag && Live(click) is { } c)
         {
-            var over = (GameObject?)RaycastUi(p)?.GameObject ?? RaycastWorld(p)?.GameObject;
+            var over = TargetAt(p);
             if (FindHandler<IPointerClickHandler>(over) == c)
             {
                 c.OnPointerClick(e);
@@ -260,6 +284,17 @@ public sealed class PointerRouter
         _click = null;
         _dragging = false;
         PressTarget = null;
+    }
+
+    /// <summary>What a press at <paramref name="p"/> lands on: screen controls first, then the world, never what a modal panel covers.</summary>
+    private GameObject? TargetAt(Vector2 p)
+    {
+        if (RaycastUi(p) is { } ui)
+        {
+            return ui.GameObject;
+        }
+        var world = RaycastWorld(p)?.GameObject;
+        return _world.Panels.Blocks(world) ? null : world;
     }
 
     private void DoWheel(float delta)
@@ -334,7 +369,7 @@ public sealed class PointerRouter
         }
     }
 
-    private static void HitUi(Transform t, in Matrix3x2 canvasToScreen, Vector2 p, ref Graphic? best)
+    private static void HitUi(Transform t, in Matrix3x2 canvasToScreen, Vector2 p, PanelStack panels, ref Graphic? best)
     {
         var go = t.GameObject;
         if (!go.ActiveSelf)
@@ -364,7 +399,7 @@ public sealed class PointerRouter
                 local = Vector2.Transform(p, inv);
                 haveLocal = true;
             }
-            if (g.RectTransform.Rect.Contains(local))
+            if (g.RectTransform.Rect.Contains(local) && !panels.Blocks(go))
             {
                 best = g;
             }
@@ -375,7 +410,7 @@ public sealed class PointerRouter
         }
         for (var i = 0; i < t.ChildCount; i++)
         {
-            HitUi(t.GetChild(i), canvasToScreen, p, ref best);
+            HitUi(t.GetChild(i), canvasToScreen, p, panels, ref best);
         }
     }
 

@@ -30,6 +30,7 @@ public sealed class World : IDisposable
         Routines = new RoutineScheduler(Clock, this);
         Tweens = new TweenEngine(Clock);
         Pointer = new PointerRouter(this);
+        Panels = new PanelStack(this);
         // Cached once: a method group converted to a delegate allocates on every frame otherwise.
         _dispatchPointer = Pointer.DispatchQueued;
         _tickRoutines = Routines.Tick;
@@ -47,6 +48,9 @@ public sealed class World : IDisposable
     public RoutineScheduler Routines { get; }
     public TweenEngine Tweens { get; }
     public PointerRouter Pointer { get; }
+
+    /// <summary>The open panels: the modal stack that back closes from the top, and who stops the game clock.</summary>
+    public PanelStack Panels { get; }
 
     /// <summary>Screen facts the host keeps up to date (window size, safe area, dots per inch).</summary>
     public ScreenInfo Screen { get; } = new();

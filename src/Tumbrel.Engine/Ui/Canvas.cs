@@ -2,6 +2,15 @@ using System.Numerics;
 
 namespace Tumbrel.Engine;
 
+/// <summary>The design canvas every screen is laid out in: 750 × 1334 portrait units.</summary>
+public static class DesignCanvas
+{
+    public const float Width = 750f;
+    public const float Height = 1334f;
+
+    public static readonly Vector2 Size = new(Width, Height);
+}
+
 /// <summary>
 /// A screen overlay drawn above the world. Canvas space: design units, origin at the canvas centre, y up;
 /// the canvas covers the whole screen, so its size is the screen size divided by <see cref="ScaleFactor"/>
@@ -123,7 +132,7 @@ public sealed class Canvas : Component
 /// </summary>
 public sealed class CanvasScaler : Component
 {
-    public Vector2 ReferenceResolution { get; set; } = new(750, 1334);
+    public Vector2 ReferenceResolution { get; set; } = DesignCanvas.Size;
 
     /// <summary>0 matches the width, 1 the height.</summary>
     public float MatchWidthOrHeight { get; set; }

@@ -17,8 +17,8 @@ public enum ResolutionPolicy
 /// </summary>
 public sealed class OGUIRoot : Component
 {
-    public float ResolutionWidth = 750;
-    public float ResolutionHeight = 1334;
+    public float ResolutionWidth = DesignCanvas.Width;
+    public float ResolutionHeight = DesignCanvas.Height;
     public int PixelPerUnit = 100;
     public ResolutionPolicy _ResolutionPolicy = ResolutionPolicy.EXACT_FIT;
 

@@ -18,53 +18,49 @@ public static class HudBuilder
 
     public static ISpawnGroup Build(Transform sceneRoot, IGameManager gm, Func<string, Sprite?> sprites)
     {
-        var canvasObject = new GameObject("HUD", sceneRoot);
-        var canvas = canvasObject.AddComponent<Canvas>();
-        canvas.SortOrder = 1;
-        canvasObject.AddComponent<CanvasScaler>().MatchWidthOrHeight = 0.5f;
-        var hud = canvasObject.Transform;
+        var hud = UiKit.Canvas(sceneRoot, "HUD", 1).Transform;
 
         var spawner = new GameObject("SpawnGroup", sceneRoot).AddComponent<ISpawnGroup>();
         gm.spawnGroupScript = spawner;
         BuildBars(hud, spawner, sprites);
 
-        gm.TextScore = Label(hud, "TextScore", new Vector2(0, 520), 72f, "0");
+        gm.TextScore = UiKit.Label(hud, "TextScore", new Vector2(0, 520), 72f, "0");
         var level = new GameObject("LevelUIRoot", hud);
         level.AddComponent<RectTransform>();
         gm.LevelUIRoot = level;
-        gm.TextLevelProgress = Label(level.Transform, "TextLevelProgress", new Vector2(0, 415), 30f, "");
-        Picture(level.Transform, "LevelBarBg", sprites("sprite/ui/progress_bg"), new Vector2(0, 375), new Vector2(500, 36)).Type = ImageType.Sliced;
-        var levelBar = Picture(level.Transform, "ImageLevelBar", sprites("sprite/ui/progress"), new Vector2(0, 375), new Vector2(500, 36));
+        gm.TextLevelProgress = UiKit.Label(level.Transform, "TextLevelProgress", new Vector2(0, 415), 30f, "");
+        UiKit.Picture(level.Transform, "LevelBarBg", sprites("sprite/ui/progress_bg"), new Vector2(0, 375), new Vector2(500, 36)).Type = ImageType.Sliced;
+        var levelBar = UiKit.Picture(level.Transform, "ImageLevelBar", sprites("sprite/ui/progress"), new Vector2(0, 375), new Vector2(500, 36));
         levelBar.Type = ImageType.Filled;
         levelBar.FillMethod = FillMethod.Horizontal;
         levelBar.FillAmount = 0f;
         gm.ImageLevelBar = levelBar;
 
-        var icon20 = Picture(hud, "Object20", sprites("sprite/element/20"), new Vector2(-300, 560), new Vector2(96, 96));
+        var icon20 = UiKit.Picture(hud, "Object20", sprites("sprite/element/20"), new Vector2(-300, 560), new Vector2(96, 96));
         gm.Object20 = icon20.GameObject;
-        gm.Text20 = Label(hud, "Text20", new Vector2(-215, 560), 40f, "0");
+        gm.Text20 = UiKit.Label(hud, "Text20", new Vector2(-215, 560), 40f, "0");
         gm.ListColor20.AddRange(WaveColors);
         gm.PS20 = Burst(hud, sprites);
         gm.WaveRing = WaveRing(gm, sprites);
-        var finger = Picture(hud, "FingerRoot", sprites("sprite/ui/finger"), new Vector2(-300, 470), new Vector2(96, 96));
+        var finger = UiKit.Picture(hud, "FingerRoot", sprites("sprite/ui/finger"), new Vector2(-300, 470), new Vector2(96, 96));
         gm.FingerRoot = finger.GameObject;
         finger.GameObject.SetActive(false);
 
-        var boxLocal = Picture(hud, "BoxLocal", sprites("sprite/ui/boxicon"), new Vector2(300, 560), new Vector2(110, 110));
+        var boxLocal = UiKit.Picture(hud, "BoxLocal", sprites("sprite/ui/boxicon"), new Vector2(300, 560), new Vector2(110, 110));
         boxLocal.Color = Color.White.WithAlpha(0f);
         gm.BoxImage = boxLocal;
         var coinHome = new GameObject("FlyCoinRoot", hud).AddComponent<RectTransform>();
-        var coin = Picture(coinHome.Transform, "FlyCoin", sprites("sprite/ui/coin"), Vector2.Zero, new Vector2(72, 72));
+        var coin = UiKit.Picture(coinHome.Transform, "FlyCoin", sprites("sprite/ui/coin"), Vector2.Zero, new Vector2(72, 72));
         coin.GameObject.SetActive(false);
         gm.FlyCoin = coin;
 
-        var frame = Picture(hud, "FreezonFrame", sprites("sprite/ui/freezonframe"), new Vector2(0, -40), new Vector2(730, 560));
+        var frame = UiKit.Picture(hud, "FreezonFrame", sprites("sprite/ui/freezonframe"), new Vector2(0, -40), new Vector2(730, 560));
         frame.Type = ImageType.Sliced;
         frame.RaycastTarget = false;
         frame.GameObject.SetActive(false);
         gm.FreezonFrame = frame.GameObject;
 
-        var delete = Picture(hud, "DeleteSFXRoot", sprites("sprite/fx/wave"), new Vector2(0, -230), new Vector2(730, 260));
+        var delete = UiKit.Picture(hud, "DeleteSFXRoot", sprites("sprite/fx/wave"), new Vector2(0, -230), new Vector2(730, 260));
         delete.Color = new Color(1f, 0.85f, 0.5f, 0.6f);
         delete.RaycastTarget = false;
         delete.GameObject.SetActive(false);
@@ -91,9 +87,9 @@ public static class HudBuilder
 
     private static void BuildBars(Transform hud, ISpawnGroup spawner, Func<string, Sprite?> sprites)
     {
-        var trough = Picture(hud, "BarBg", sprites("sprite/ui/bar_bg"), BarCentre, new Vector2(BarWidth + 12, BarHeight + 12));
+        var trough = UiKit.Picture(hud, "BarBg", sprites("sprite/ui/bar_bg"), BarCentre, new Vector2(BarWidth + 12, BarHeight + 12));
         trough.Type = ImageType.Sliced;
-        var clock = Picture(hud, "Clock", sprites("sprite/ui/clock"), new Vector2(BarCentre.X - BarWidth / 2 - 52, BarCentre.Y + 4), new Vector2(76, 76));
+        var clock = UiKit.Picture(hud, "Clock", sprites("sprite/ui/clock"), new Vector2(BarCentre.X - BarWidth / 2 - 52, BarCentre.Y + 4), new Vector2(76, 76));
         spawner.ListShakeClock.Add(clock.Transform);
         spawner.ListWarningImage.Add(clock);
 
@@ -118,37 +114,12 @@ public static class HudBuilder
         var rect = root.AddComponent<RectTransform>();
         rect.AnchoredPosition = BarCentre;
         rect.SizeDelta = new Vector2(BarWidth, BarHeight);
-        var bar = Picture(root.Transform, "Bar", sprite, Vector2.Zero, new Vector2(BarWidth, BarHeight));
+        var bar = UiKit.Picture(root.Transform, "Bar", sprite, Vector2.Zero, new Vector2(BarWidth, BarHeight));
         bar.Type = ImageType.Filled;
         bar.FillMethod = FillMethod.Horizontal;
         bar.FillOrigin = 1;
         bars?.Add(bar);
         return root;
-    }
-
-    private static Image Picture(Transform parent, string name, Sprite? sprite, Vector2 at, Vector2 size)
-    {
-        var go = new GameObject(name, parent);
-        var rect = go.AddComponent<RectTransform>();
-        rect.AnchoredPosition = at;
-        rect.SizeDelta = size;
-        var image = go.AddComponent<Image>();
-        image.Sprite = sprite;
-        image.RaycastTarget = false;
-        return image;
-    }
-
-    private static Text Label(Transform parent, string name, Vector2 at, float size, string content)
-    {
-        var go = new GameObject(name, parent);
-        var rect = go.AddComponent<RectTransform>();
-        rect.AnchoredPosition = at;
-        rect.SizeDelta = new Vector2(400, size * 1.4f);
-        var text = go.AddComponent<Text>();
-        text.FontSize = size;
-        text.Content = content;
-        text.RaycastTarget = false;
-        return text;
     }
 
     // Lives on the field, in the cell lights' space, one unit across at scale 1, drawn above the lights.

@@ -178,10 +178,10 @@ public class DrawListBuilderTests
         var hidden = UiScene.Image(canvas.Transform, "hidden", Vector2.Zero, new Vector2(10, 10));
         hidden.GameObject.SetActive(false);
         UiScene.Image(canvas.Transform, "clear", Vector2.Zero, new Vector2(10, 10)).Color = Color.Clear;
-        var faded = UiScene.Rect(canvas.Transform, "faded", Vector2.Zero, new Vector2(10, 10));
+        var faded = UiKit.Rect(canvas.Transform, "faded", Vector2.Zero, new Vector2(10, 10));
         faded.GameObject.AddComponent<CanvasGroup>().Alpha = 0.5f;
         UiScene.Image(faded.Transform, "half", Vector2.Zero, new Vector2(10, 10)).Color = Color.White.WithAlpha(0.5f);
-        var gone = UiScene.Rect(canvas.Transform, "gone", Vector2.Zero, new Vector2(10, 10));
+        var gone = UiKit.Rect(canvas.Transform, "gone", Vector2.Zero, new Vector2(10, 10));
         gone.GameObject.AddComponent<CanvasGroup>().Alpha = 0f;
         UiScene.Image(gone.Transform, "under gone", Vector2.Zero, new Vector2(10, 10));
         world.Tick(1 / 60.0);
@@ -212,7 +212,7 @@ public class DrawListBuilderTests
         var canvas = UiScene.Canvas();
         var viewImage = UiScene.Image(canvas.Transform, "list", Vector2.Zero, new Vector2(300, 400));
         var view = viewImage.GameObject.AddComponent<ScrollView>();
-        view.Content = UiScene.Rect(view.Transform, "content", Vector2.Zero, new Vector2(300, 1000));
+        view.Content = UiKit.Rect(view.Transform, "content", Vector2.Zero, new Vector2(300, 1000));
         UiScene.Image(view.Content.Transform, "item", Vector2.Zero, new Vector2(100, 100));
         world.Tick(1 / 60.0);
 
@@ -231,7 +231,7 @@ public class DrawListBuilderTests
         world.Screen.Size = new Vector2(1500, 2668);
         var canvas = UiScene.Canvas();
         canvas.GameObject.AddComponent<CanvasScaler>();
-        var label = UiScene.Rect(canvas.Transform, "label", Vector2.Zero, new Vector2(200, 50)).GameObject.AddComponent<Text>();
+        var label = UiKit.Rect(canvas.Transform, "label", Vector2.Zero, new Vector2(200, 50)).GameObject.AddComponent<Text>();
         label.Content = "Level 3";
         label.FontSize = 30;
         label.Alignment = TextAnchor.MiddleLeft;
@@ -267,7 +267,7 @@ public class DrawListBuilderTests
         ring.FillMethod = FillMethod.Radial360;
         ring.FillAmount = 0.7f;
         var view = UiScene.Image(canvas.Transform, "list", Vector2.Zero, new Vector2(300, 400)).GameObject.AddComponent<ScrollView>();
-        var label = UiScene.Rect(view.Transform, "label", Vector2.Zero, new Vector2(100, 40)).GameObject.AddComponent<Text>();
+        var label = UiKit.Rect(view.Transform, "label", Vector2.Zero, new Vector2(100, 40)).GameObject.AddComponent<Text>();
         label.Content = "steady";
         world.Tick(1 / 60.0);
         var list = new DrawList();

@@ -9,7 +9,7 @@ public class InputFieldTests
         var image = UiScene.Image(canvas, "field", Vector2.Zero, new Vector2(300, 60));
         var field = image.GameObject.AddComponent<InputField>();
         field.MaxLength = maxLength;
-        field.TextComponent = UiScene.Rect(image.Transform, "label", Vector2.Zero, new Vector2(280, 50)).GameObject.AddComponent<Text>();
+        field.TextComponent = UiKit.Rect(image.Transform, "label", Vector2.Zero, new Vector2(280, 50)).GameObject.AddComponent<Text>();
         return field;
     }
 

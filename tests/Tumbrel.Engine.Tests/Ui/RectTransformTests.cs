@@ -37,9 +37,9 @@ public class RectTransformTests
     {
         using var world = new World(1);
         var canvas = UiScene.Canvas();
-        var parent = UiScene.Rect(canvas.Transform, "p", Vector2.Zero, new Vector2(200, 100));
+        var parent = UiKit.Rect(canvas.Transform, "p", Vector2.Zero, new Vector2(200, 100));
         parent.Pivot = Vector2.Zero;
-        var child = UiScene.Rect(parent.Transform, "c", Vector2.Zero, new Vector2(10, 10));
+        var child = UiKit.Rect(parent.Transform, "c", Vector2.Zero, new Vector2(10, 10));
         world.Tick(1 / 60.0);
 
         Assert.Equal(new Vector3(100, 50, 0), child.Transform.LocalPosition);
@@ -51,8 +51,8 @@ public class RectTransformTests
     {
         using var world = new World(1);
         var canvas = UiScene.Canvas();
-        var parent = UiScene.Rect(canvas.Transform, "p", Vector2.Zero, new Vector2(200, 100));
-        var child = UiScene.Rect(parent.Transform, "c", Vector2.Zero, Vector2.Zero);
+        var parent = UiKit.Rect(canvas.Transform, "p", Vector2.Zero, new Vector2(200, 100));
+        var child = UiKit.Rect(parent.Transform, "c", Vector2.Zero, Vector2.Zero);
         child.SetAnchors(new Vector2(0, 1), Vector2.One);
         child.Pivot = new Vector2(0.5f, 1);
         child.SizeDelta = new Vector2(0, 20);
@@ -69,7 +69,7 @@ public class RectTransformTests
     {
         using var world = new World(1);
         var canvas = UiScene.Canvas();
-        var corner = UiScene.Rect(canvas.Transform, "corner", Vector2.Zero, new Vector2(10, 10));
+        var corner = UiKit.Rect(canvas.Transform, "corner", Vector2.Zero, new Vector2(10, 10));
         corner.SetAnchors(Vector2.One, Vector2.One);
         world.Tick(1 / 60.0);
 
@@ -84,7 +84,7 @@ public class RectTransformTests
     {
         using var world = new World(1);
         var canvas = UiScene.Canvas();
-        var rt = UiScene.Rect(canvas.Transform, "r", new Vector2(10, 10), new Vector2(10, 10));
+        var rt = UiKit.Rect(canvas.Transform, "r", new Vector2(10, 10), new Vector2(10, 10));
         rt.SetAnchors(Vector2.Zero, Vector2.Zero);
 
         rt.Transform.LocalPosition = new Vector3(-300, -600, 0);

@@ -9,7 +9,7 @@ public class ScrollViewTests
     {
         var viewImage = UiScene.Image(canvas, "list", Vector2.Zero, new Vector2(300, 400));
         var view = viewImage.GameObject.AddComponent<ScrollView>();
-        var content = UiScene.Rect(view.Transform, "content", Vector2.Zero, new Vector2(0, contentHeight));
+        var content = UiKit.Rect(view.Transform, "content", Vector2.Zero, new Vector2(0, contentHeight));
         content.SetAnchors(new Vector2(0, 1), Vector2.One);
         content.Pivot = new Vector2(0.5f, 1);
         view.Content = content;

@@ -2,7 +2,10 @@ using System.Numerics;
 
 namespace Tumbrel.Engine.Tests;
 
-/// <summary>Small builders for screen-control scenes: a 750 × 1334 screen, canvas space centred on it.</summary>
+/// <summary>
+/// Test scenes on a 750 × 1334 screen, canvas space centred on it, built with the shared <see cref="UiKit"/> builders;
+/// the canvas here has no scaler, so one canvas unit is one screen pixel.
+/// </summary>
 internal static class UiScene
 {
     public static readonly Vector2 ScreenCentre = new(375, 667);
@@ -14,16 +17,9 @@ internal static class UiScene
         return canvas;
     }
 
-    public static RectTransform Rect(Transform parent, string name, Vector2 position, Vector2 size)
-    {
-        var rt = new GameObject(name, parent).AddComponent<RectTransform>();
-        rt.AnchoredPosition = position;
-        rt.SizeDelta = size;
-        return rt;
-    }
-
+    /// <summary>A plain image that catches the pointer (the shared <see cref="UiKit.Picture"/> ignores it).</summary>
     public static Image Image(Transform parent, string name, Vector2 position, Vector2 size) =>
-        Rect(parent, name, position, size).GameObject.AddComponent<Image>();
+        UiKit.Rect(parent, name, position, size).GameObject.AddComponent<Image>();
 
     /// <summary>Screen pixels of a canvas point when the canvas scale is 1.</summary>
     public static Vector2 Screen(float x, float y) => ScreenCentre + new Vector2(x, y);

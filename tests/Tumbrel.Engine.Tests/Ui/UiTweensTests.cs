@@ -55,7 +55,7 @@ public class UiTweensTests
         using var world = new World(1);
         var canvas = UiScene.Canvas();
         var view = UiScene.Image(canvas.Transform, "list", Vector2.Zero, new Vector2(300, 400)).GameObject.AddComponent<ScrollView>();
-        var content = UiScene.Rect(view.Transform, "content", Vector2.Zero, new Vector2(0, 1000));
+        var content = UiKit.Rect(view.Transform, "content", Vector2.Zero, new Vector2(0, 1000));
         content.SetAnchors(new Vector2(0, 1), Vector2.One);
         content.Pivot = new Vector2(0.5f, 1);
         view.Content = content;

@@ -1,0 +1,92 @@
+using System.Numerics;
+using Tumbrel.Engine;
+
+namespace Tumbrel;
+
+/// <summary>
+/// The game's look for every panel: the forge's cream card and nine-slice buttons, the interface palette, and
+/// the pop the screens use (scale to 1.2 in 0.2 s, to 0.9 in 0.15 s, to 1 in 0.1 s, each in-out sine, from 0).
+/// Transitions run on the unscaled clock, so they play while a panel has stopped the game.
+/// </summary>
+public static class ScreenStyle
+{
+    /// <summary>Screens draw above the field and its display.</summary>
+    public const int CanvasSortOrder = 10;
+
+    private const float FadeIn = 0.2f;
+    private const float FadeOut = 0.15f;
+
+    public static readonly Color Ink = Color.FromHex("#6B4427");
+    public static readonly Color Backdrop = Color.FromHex("#2B2350").WithAlpha(0.72f);
+
+    public static UiStyle Create(Func<string, Sprite?> sprites) => new()
+    {
+        CardSprite = sprites("sprite/ui/panel"),
+        BackdropColor = Backdrop,
+        TitleColor = Ink,
+        TextColor = Ink.WithAlpha(0.85f),
+        TitleSize = 56f,
+        TextSize = 34f,
+        ButtonTextSize = 38f,
+        CardWidth = 580f,
+        Padding = 48f,
+        Spacing = 28f,
+        ButtonSize = new Vector2(230f, 100f),
+        Buttons = new Dictionary<ButtonKind, ButtonLook>
+        {
+            [ButtonKind.Main] = new(sprites("sprite/ui/button"), Color.White),
+            [ButtonKind.Confirm] = new(sprites("sprite/ui/button_green"), Color.White),
+            [ButtonKind.Secondary] = new(sprites("sprite/ui/button_blue"), Color.White),
+            [ButtonKind.Muted] = new(sprites("sprite/ui/button_gray"), Color.White),
+        },
+        HighlightTint = new Color(1f, 0.97f, 0.92f),
+        PressedTint = new Color(0.82f, 0.8f, 0.78f),
+        CloseIcon = sprites("sprite/ui/icon_close"),
+        ShowTransition = PopIn,
+        HideTransition = PopOut,
+    };
+
+    /// <summary>The screens' pop of <paramref name="target"/> after <paramref name="delay"/> seconds, from scale 0, unscaled.</summary>
+    public static Sequence Pop(Transform target, float delay = 0f)
+    {
+        target.LocalScale = new Vector3(0f, 0f, 1f);
+        var tweens = target.GameObject.World.Tweens;
+        return tweens.Sequence()
+            .AppendInterval(delay)
+            .Append(target.ScaleTo(1.2f, 0.2f).SetEase(Ease.InOutSine))
+            .Append(target.ScaleTo(0.9f, 0.15f).SetEase(Ease.InOutSine))
+            .Append(target.ScaleTo(1f, 0.1f).SetEase(Ease.InOutSine))
+            .SetTarget(target)
+            .SetUpdate(true);
+    }
+
+    /// <summary>The panel fades in while its card pops.</summary>
+    private static Animation PopIn(Panel panel)
+    {
+        var group = Group(panel);
+        group.Alpha = 0f;
+        var sequence = panel.GameObject.World.Tweens.Sequence()
+            .Append(group.FadeTo(1f, FadeIn).SetEase(Ease.OutSine));
+        if (panel.Card is { } card)
+        {
+            sequence.Join(Pop(card.Transform));
+        }
+        return sequence.SetTarget(panel);
+    }
+
+    /// <summary>The card shrinks away while the panel fades out.</summary>
+    private static Animation PopOut(Panel panel)
+    {
+        var group = Group(panel);
+        var sequence = panel.GameObject.World.Tweens.Sequence()
+            .Append(group.FadeTo(0f, FadeOut).SetEase(Ease.InSine));
+        if (panel.Card is { } card)
+        {
+            sequence.Join(card.Transform.ScaleTo(0.6f, FadeOut).SetEase(Ease.InSine));
+        }
+        return sequence.SetTarget(panel);
+    }
+
+    private static CanvasGroup Group(Panel panel) =>
+        panel.GetComponent<CanvasGroup>() ?? panel.GameObject.AddComponent<CanvasGroup>();
+}
