@@ -202,7 +202,7 @@ public sealed class DesktopHost : IDisposable
         if (RL.IsKeyPressed(KeyboardKey.M))
         {
             _muted = !_muted;
-            VXAudio.Instance?.SetAllMute(_muted);
+            VXAudio.Instance?.SetAllMute(MutedNow);
         }
         if (RL.IsKeyPressed(KeyboardKey.R))
         {
@@ -221,9 +221,12 @@ public sealed class DesktopHost : IDisposable
         {
             return;
         }
-        player.SetAllMute(_muted);
+        player.SetAllMute(MutedNow);
         _mutedPlayer = player;
     }
+
+    /// <summary>The window's own mute (--mute, M) adds to the player's stored sound switch; it never overrides it.</summary>
+    private bool MutedNow => _muted || DataManager.GetSound() != 1;
 
     private void HandleTyping(InputField? focused)
     {

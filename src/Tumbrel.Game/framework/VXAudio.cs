@@ -1,3 +1,4 @@
+using Tumbrel;
 using Tumbrel.Engine;
 
 namespace Varrow;
@@ -124,6 +125,10 @@ public sealed class VXAudio : Component
             {
                 row.ListAudioSource.Add(Backend.CreateChannel(row.audio, row.Music));
             }
+        }
+        if (DataManager.GetSound() != 1)
+        {
+            SetAllMute(true);
         }
     }
 

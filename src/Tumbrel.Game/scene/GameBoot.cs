@@ -4,8 +4,8 @@ using Varrow;
 namespace Tumbrel;
 
 /// <summary>
-/// Starts the game in a fresh world: resets every static of the game, runs the start-up hook (language,
-/// packages, then the tables) and builds the main scene once the hook has asked for it.
+/// Starts the game in a fresh world: resets every static of the game, runs the start-up hooks (language,
+/// packages, then the tables; then the player record) and builds the main scene once the hook has asked for it.
 /// </summary>
 public static class GameBoot
 {
@@ -15,6 +15,8 @@ public static class GameBoot
         GameServices.Install(services);
         SceneManager.Register(MainScene.Name, MainScene.Build);
         LoadConfigure.Init();
+        // After the packages are open: the stored difficulty choice gets its pictures back from them.
+        DataManager.Init();
         if (LoadConfigure.SceneRequested)
         {
             SceneManager.Load(MainScene.Name);
@@ -50,5 +52,7 @@ public static class GameBoot
         VXAudio.Instance = null;
         IGameManager.ResetStatic();
         PracticeMode.ResetStatic();
+        DataManager.ResetStatic();
+        VXAnalytics.ResetStatic();
     }
 }
