@@ -87,7 +87,11 @@ public sealed class DesktopHost : IDisposable
         world.OnError = e => Log.Write($"error: {e}");
         world.Clock.TargetFrameRate = 60;
         var host = new DesktopHost(options, settings, window, audio, world, LoadFont(dataFolder));
-        GameBoot.Start(new GameServices { Prefs = settings, Audio = audio, DataFolder = dataFolder, Practice = options.Practice });
+        GameBoot.Start(new GameServices
+        {
+            Prefs = settings, Audio = audio, DataFolder = dataFolder, Practice = options.Practice,
+            Analytics = options.NoAnalytics ? null : AnalyticsOutboxes.Open(Path.Combine(userFolder, "analytics")),
+        });
         return host;
     }
 

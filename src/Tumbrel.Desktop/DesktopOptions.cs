@@ -23,6 +23,9 @@ public sealed record DesktopOptions
 
     /// <summary>Start a bare practice game on the field, before any menu (R restarts it).</summary>
     public bool Practice { get; init; }
+
+    /// <summary>Record no analytics events at all.</summary>
+    public bool NoAnalytics { get; init; }
 }
 
 /// <summary>The outcome of reading the command line: options, a request for help, or one clear error.</summary>
@@ -55,6 +58,7 @@ public static partial class OptionParser
           --frames N           run N frames (N >= 1) and exit
           --stats              print frame-time and draw-call figures on exit
           --practice           start a practice game on the field at once (R starts a new one)
+          --no-analytics       record no analytics events (otherwise kept in the data folder's analytics/)
           -h, --help           show this text
         """;
 
@@ -140,6 +144,9 @@ public static partial class OptionParser
                     break;
                 case "--practice":
                     options = options with { Practice = true };
+                    break;
+                case "--no-analytics":
+                    options = options with { NoAnalytics = true };
                     break;
                 case "--screenshot":
                     var file = Value();

@@ -21,6 +21,10 @@ public sealed class HeadlessOptions
 
     /// <summary>Start a bare practice game on the field at boot, as the desktop's --practice does.</summary>
     public bool Practice { get; init; }
+
+    /// <summary>Switch every analytics client off, as the desktop's --no-analytics does; otherwise the
+    /// outboxes are written under the data folder's "analytics".</summary>
+    public bool NoAnalytics { get; init; }
 }
 
 /// <summary>
@@ -53,7 +57,11 @@ public sealed class HeadlessGame : IDisposable
         DeviceLanguage.Current = options.Language ?? "en";
         Audio = new RecordingAudioBackend();
         Prefs = SettingsStore.Open(Path.Combine(dataDir, "settings.json"));
-        GameBoot.Start(new GameServices { Prefs = Prefs, Audio = Audio, DataFolder = PackedContent.Value, Practice = options.Practice });
+        GameBoot.Start(new GameServices
+        {
+            Prefs = Prefs, Audio = Audio, DataFolder = PackedContent.Value, Practice = options.Practice,
+            Analytics = options.NoAnalytics ? null : AnalyticsOutboxes.Open(Path.Combine(dataDir, "analytics")),
+        });
     }
 
     public World World { get; }

@@ -24,17 +24,7 @@ public static class GameBoot
     }
 
     /// <summary>The application went to the background (true) or came back (false): a game out of sight is not heard.</summary>
-    public static void ApplicationPause(bool paused)
-    {
-        if (paused)
-        {
-            VXAudio.Instance?.PauseAll();
-        }
-        else
-        {
-            VXAudio.Instance?.ResumeAll();
-        }
-    }
+    public static void ApplicationPause(bool paused) => ISwitchApp.ShareInstance?.OnApplicationPause(paused);
 
     /// <summary>Closes the content packages (application quit).</summary>
     public static void Quit() => LoadConfigure.UnloadPackages();
@@ -54,5 +44,9 @@ public static class GameBoot
         PracticeMode.ResetStatic();
         DataManager.ResetStatic();
         VXAnalytics.ResetStatic();
+        VXFaceBook.ResetStatic();
+        IRate.ResetStatic();
+        IGameCenter.ResetStatic();
+        ISwitchApp.ResetStatic();
     }
 }
