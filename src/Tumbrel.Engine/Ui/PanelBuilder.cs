@@ -3,8 +3,8 @@ using System.Numerics;
 namespace Tumbrel.Engine;
 
 /// <summary>
-/// Lays out a panel declaratively: a full-screen backdrop that dims what lies below and catches the pointer,
-/// and a card whose items stack from the top in the order they are added. Consecutive buttons share one row.
+/// Lays out a panel declaratively: a root with one <see cref="CanvasGroup"/>, a full-screen backdrop that dims
+/// what lies below and catches the pointer, and a card whose items stack from the top in the order they are added. Consecutive buttons share one row.
 /// The card's height follows its items. <see cref="Build"/> returns the panel, hidden, ready to <see cref="Panel.Show"/>:
 /// <code>
 /// var pause = UiKit.Panel&lt;Panel&gt;(screens, "PausePanel", style)
@@ -36,6 +36,8 @@ public sealed class PanelBuilder<T> where T : Panel, new()
         root.SetAnchors(Vector2.Zero, Vector2.One);
         root.SizeDelta = Vector2.Zero;
         _panel = go.AddComponent<T>();
+        // One group for the whole panel: transitions fade it, a screen can switch its controls off with it.
+        go.AddComponent<CanvasGroup>();
         var backdrop = UiKit.Stretch(go.Transform, "Backdrop").GameObject.AddComponent<Image>();
         backdrop.Color = style.BackdropColor;
         _panel.Backdrop = backdrop;
