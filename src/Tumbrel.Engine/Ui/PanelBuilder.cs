@@ -148,12 +148,12 @@ public sealed class PanelBuilder<T> where T : Panel, new()
         return this;
     }
 
-    /// <summary>A round close button in the card's top right corner that hides the panel (or runs <paramref name="onClick"/>).</summary>
+    /// <summary>A close cross in the card's top right corner, in the title's colour, that hides the panel (or runs <paramref name="onClick"/>).</summary>
     public PanelBuilder<T> CloseButton(string name = "BtnClose", Action<T>? onClick = null)
     {
         var panel = _panel;
-        var look = new ButtonLook(_style.CloseIcon, Color.White);
-        var button = UiKit.Button(Card, name, "", Vector2.Zero, new Vector2(80, 80), look, _style, () =>
+        var look = new ButtonLook(_style.CloseIcon, Color.White) { Tint = _style.TitleColor };
+        var button = UiKit.Button(Card, name, "", Vector2.Zero, new Vector2(64, 64), look, _style, () =>
         {
             if (onClick is null)
             {
@@ -205,7 +205,7 @@ public sealed class PanelBuilder<T> where T : Panel, new()
         }
         if (_closeButton is { } close)
         {
-            close.AnchoredPosition = new Vector2(_width / 2 - 18, height / 2 - 18);
+            close.AnchoredPosition = new Vector2(_width / 2 - _style.Padding - 6, height / 2 - _style.Padding - 6);
             close.Transform.SetAsLastSibling();
         }
         return _panel;

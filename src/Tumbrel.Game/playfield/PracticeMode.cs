@@ -82,6 +82,7 @@ public sealed class PracticeMode : Component, IKeyHandler
         switch (key)
         {
             case Key.R:
+                Log.Write("practice: new game (R)");
                 RestartKey();
                 return true;
             case Key.Escape or Key.Back when Pause is { } pause:
