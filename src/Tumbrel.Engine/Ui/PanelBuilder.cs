@@ -205,7 +205,7 @@ public sealed class PanelBuilder<T> where T : Panel, new()
         }
         if (_closeButton is { } close)
         {
-            close.AnchoredPosition = new Vector2(_width / 2 - _style.Padding - 6, height / 2 - _style.Padding - 6);
+            close.AnchoredPosition = new Vector2(_width / 2 - _style.Padding - 22, height / 2 - _style.Padding - 22);
             close.Transform.SetAsLastSibling();
         }
         return _panel;
