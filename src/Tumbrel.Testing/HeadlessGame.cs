@@ -21,6 +21,9 @@ public sealed class HeadlessOptions
 
     /// <summary>Start a bare practice game on the field at boot, as the desktop's --practice does.</summary>
     public bool Practice { get; init; }
+
+    /// <summary>Start with the sound off, as the desktop's --mute does.</summary>
+    public bool Mute { get; init; }
 }
 
 /// <summary>
@@ -53,7 +56,7 @@ public sealed class HeadlessGame : IDisposable
         DeviceLanguage.Current = options.Language ?? "en";
         Audio = new RecordingAudioBackend();
         Prefs = SettingsStore.Open(Path.Combine(dataDir, "settings.json"));
-        GameBoot.Start(new GameServices { Prefs = Prefs, Audio = Audio, DataFolder = PackedContent.Value, Practice = options.Practice });
+        GameBoot.Start(new GameServices { Prefs = Prefs, Audio = Audio, DataFolder = PackedContent.Value, Practice = options.Practice, Mute = options.Mute });
     }
 
     public World World { get; }

@@ -137,6 +137,20 @@ public sealed class HeadlessClickTests
     }
 
     [Fact]
+    public void AGameStartedMutedHasEveryChannelMutedUntilM()
+    {
+        using var game = HeadlessGame.Boot(new HeadlessOptions { Mute = true });
+        game.Step(0.2);
+        var channels = Varrow.VXAudio.Instance!.ListAudio.SelectMany(r => r.ListAudioSource).ToList();
+        Assert.NotEmpty(channels);
+        Assert.All(channels, c => Assert.True(c.Mute));
+
+        game.Key(Key.M);
+
+        Assert.DoesNotContain(channels, c => c.Mute);
+    }
+
+    [Fact]
     public void RWhilePausedClosesThePauseAndStartsANewPracticeGame()
     {
         using var game = PracticeGame();
