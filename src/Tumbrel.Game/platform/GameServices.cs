@@ -22,6 +22,9 @@ public sealed class GameServices
     /// <summary>Start a bare practice game on the field as soon as the scene is built (developers).</summary>
     public bool Practice { get; init; }
 
+    /// <summary>Start with the sound off (the desktop's --mute); M switches it while playing.</summary>
+    public bool Mute { get; init; }
+
     public static GameServices Current => _current ?? throw new InvalidOperationException("the game has not been booted");
 
     internal static void Install(GameServices services) => _current = services;

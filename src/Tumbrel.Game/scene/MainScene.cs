@@ -30,9 +30,14 @@ public static class MainScene
         Func<string, Sprite?> fieldSprites = path => LoadConfigure.LoadSpriteAt(path, FieldPictures.PixelsPerUnit);
         var gm = FieldBuilder.Build(scene.Transform, data.field, fieldSprites, TileTemplate.Load(fieldSprites));
         HudBuilder.Build(scene.Transform, gm, LoadConfigure.LoadAssetsFromLocalAssetBundle<Sprite>);
+        var style = ScreenStyle.Create(LoadConfigure.LoadAssetsFromLocalAssetBundle<Sprite>);
+        var screens = UiKit.Canvas(scene.Transform, "Screens", ScreenStyle.CanvasSortOrder).Transform;
+        new GameObject("GameKeys", framework.Transform).AddComponent<GameKeys>();
         if (GameServices.Current.Practice)
         {
-            new GameObject("PracticeMode", scene.Transform).AddComponent<PracticeMode>().Begin();
+            var practice = new GameObject("PracticeMode", scene.Transform).AddComponent<PracticeMode>();
+            practice.Pause = PracticePause.Build(screens, style);
+            practice.Begin();
         }
         if (Camera.Main is { } camera)
         {
