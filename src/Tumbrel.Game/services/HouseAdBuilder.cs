@@ -130,10 +130,10 @@ public static class HouseAdBuilder
         Stretch(back.RectTransform);
         back.Color = BannerBack;
         back.RaycastTarget = true;
-        // The margin the mediation adds is split above and below the picture.
+        // The picture takes the whole strip the mediation keeps free, less a hairline, so it reads on low-density screens.
         var picture = Picture(banner.Transform, "Picture", null, Vector2.Zero, Vector2.Zero);
         picture.RectTransform.SetAnchors(Vector2.Zero, Vector2.One);
-        picture.RectTransform.SizeDelta = new Vector2(-AdaptiveBanner.MarginPixels, -AdaptiveBanner.MarginPixels);
+        picture.RectTransform.SizeDelta = new Vector2(-4, -4);
         picture.PreserveAspect = true;
         views.BannerPicture = picture;
         banner.SetActive(false);

@@ -220,9 +220,10 @@ public sealed class HouseAdNetwork : Component, IAdSdk
         Views?.ShowBanner(IsBannerVisible);
     }
 
+    /// <summary>A scene torn down under an open ad does not leave the game clock stopped.</summary>
     protected override void OnDestroy()
     {
-        if (_showing != Showing.None && GameObject.World.Clock.TimeScale == 0f)
+        if (_showing != Showing.None)
         {
             GameObject.World.Clock.TimeScale = _timeScaleBefore;
         }
