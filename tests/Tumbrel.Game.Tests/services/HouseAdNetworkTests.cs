@@ -87,6 +87,22 @@ public sealed class HouseAdNetworkTests : IDisposable
     }
 
     [Fact]
+    public void ThePracticeGameStandsStillUnderAnOpenAdAndGoesOnAfterIt()
+    {
+        OpenVideo();
+        var spawner = IGameManager.ShareInstance.spawnGroupScript;
+        Assert.True(spawner.flag_Start);
+        var countdown = spawner._cdTime;
+
+        _game.Step(3);
+        Assert.Equal(countdown, spawner._cdTime);
+
+        _game.Click(HouseAdBuilder.SkipButtonName);
+        _game.Step(1);
+        Assert.True(spawner._cdTime < countdown);
+    }
+
+    [Fact]
     public void NoVideoIsReadyRightAfterAShowUntilTheReloadTimeHasPassed()
     {
         OpenVideo();
