@@ -130,6 +130,33 @@ public sealed class HouseAdNetworkTests : IDisposable
         Assert.Contains(_game.Log, l => l.StartsWith("rewarded video failed to show: 509", StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData(false, HouseAdNetwork.ErrorAlreadyShowing)]
+    [InlineData(true, HouseAdNetwork.ErrorNothingToShow)]
+    public void AVideoThatCannotOpenIsAnsweredFalseAndLeavesTheGameAsItWas(bool noCards, int error)
+    {
+        _game.Step(Settings.LoadSeconds + 0.1);
+        var network = _game.World.FindAll<HouseAdNetwork>().Single();
+        if (noCards)
+        {
+            network.Settings.Cards.Clear();
+        }
+        else
+        {
+            Mediation.ShowInterstitial();
+            _game.Step(HeadlessGame.FrameSeconds);
+        }
+        var timeScale = _game.World.Clock.TimeScale;
+
+        Mediation.ShowRewardVideo(_answers.Add);
+        _game.Step(HeadlessGame.FrameSeconds);
+
+        Assert.Equal([false], _answers);
+        Assert.False(network.IsShowingVideo);
+        Assert.Equal(timeScale, _game.World.Clock.TimeScale);
+        Assert.Contains(_game.Log, l => l.StartsWith("rewarded video failed to show: " + error, StringComparison.Ordinal));
+    }
+
     [Fact]
     public void AVideoPausesWhileTheApplicationIsInTheBackground()
     {
