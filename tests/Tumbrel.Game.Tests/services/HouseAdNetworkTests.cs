@@ -84,6 +84,7 @@ public sealed class HouseAdNetworkTests : IDisposable
         Assert.Equal(gameTime, _game.World.Clock.Time);
         Assert.Equal("3", _game.World.Find("TimerText")!.GetComponent<Text>()!.Content);
         Assert.InRange(_game.World.Find("TimerBar")!.GetComponent<Image>()!.FillAmount, 0.45f, 0.55f);
+        Assert.InRange(_game.World.Find("TimerShade")!.GetComponent<Image>()!.FillAmount, 0.45f, 0.55f);
     }
 
     [Fact]
