@@ -21,6 +21,9 @@ public sealed class HeadlessOptions
 
     /// <summary>Start a bare practice game on the field at boot, as the desktop's --practice does.</summary>
     public bool Practice { get; init; }
+
+    /// <summary>The folder with the content packages; null gives the repository's content (<see cref="HeadlessGame.ShippedContentFolder"/>).</summary>
+    public string? ContentFolder { get; init; }
 }
 
 /// <summary>
@@ -53,8 +56,20 @@ public sealed class HeadlessGame : IDisposable
         DeviceLanguage.Current = options.Language ?? "en";
         Audio = new RecordingAudioBackend();
         Prefs = SettingsStore.Open(Path.Combine(dataDir, "settings.json"));
-        GameBoot.Start(new GameServices { Prefs = Prefs, Audio = Audio, DataFolder = PackedContent.Value, Practice = options.Practice });
+        try
+        {
+            GameBoot.Start(new GameServices { Prefs = Prefs, Audio = Audio, DataFolder = options.ContentFolder ?? PackedContent.Value, Practice = options.Practice });
+        }
+        catch
+        {
+            // A boot that cannot finish (damaged content) still lets go of what it took.
+            Dispose();
+            throw;
+        }
     }
+
+    /// <summary>The repository's content packed into packages, as the build packs it for the desktop (once per test process).</summary>
+    public static string ShippedContentFolder => PackedContent.Value;
 
     public World World { get; }
     public RecordingAudioBackend Audio { get; }

@@ -19,7 +19,7 @@ public static class ImageDecoder
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             // stb reports a bad file with a plain Exception; give callers one type to catch.
-            throw new InvalidDataException($"picture {name} cannot be decoded: {e.Message}", e);
+            throw new InvalidDataException($"picture {name} cannot be decoded: {Log.Printable(e.Message)}", e);
         }
         return new Texture(name, image.Width, image.Height, image.Data);
     }

@@ -40,6 +40,33 @@ public static class Log
         return string.Concat(line.AsSpan(0, keep), $"… ({line.Length - keep} more characters)");
     }
 
+    /// <summary>
+    /// A message from a decoder or parser made fit for one log line: control characters (a damaged file's bytes
+    /// echoed back, NULs included) become spaces, runs of them one space, and the text is cut at <paramref name="max"/>.
+    /// </summary>
+    public static string Printable(string text, int max = 120)
+    {
+        var sb = new System.Text.StringBuilder(Math.Min(text.Length, max + 1));
+        foreach (var c in text)
+        {
+            if (char.IsControl(c) || c == '\uFFFD')
+            {
+                if (sb.Length > 0 && sb[^1] != ' ')
+                {
+                    sb.Append(' ');
+                }
+                continue;
+            }
+            sb.Append(c);
+            if (sb.Length > max)
+            {
+                break;
+            }
+        }
+        var clean = sb.ToString().Trim();
+        return clean.Length > max ? clean[..max] + "…" : clean;
+    }
+
     /// <summary>Adds a listener; dispose the result to remove it.</summary>
     public static IDisposable Listen(Action<string> listener)
     {
