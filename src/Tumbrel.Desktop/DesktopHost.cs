@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Color = Tumbrel.Engine.Color;
 using RL = Raylib_cs.Raylib;
@@ -35,6 +36,12 @@ public sealed class DesktopHost : IDisposable
     /// <summary>The sound player <see cref="_muted"/> was last applied to; a new one has fresh, unmuted channels.</summary>
     private VXAudio? _mutedPlayer;
     private readonly IAudioBackend _audio;
+    private readonly PlacementWriter _placement;
+    private readonly Stopwatch _realTime = Stopwatch.StartNew();
+    private readonly PosixSignalRegistration[] _signals;
+
+    /// <summary>Set from the signal thread when SIGINT, SIGTERM or SIGHUP asked the game to close; read by the frame loop.</summary>
+    private volatile string? _closeSignal;
 
     private DesktopHost(DesktopOptions options, SettingsStore settings, GameWindow window, IAudioBackend audio, World world,
         FontSet? fonts)
@@ -56,20 +63,24 @@ public sealed class DesktopHost : IDisposable
         _window.SurfaceResized += _ => UpdateScreenInfo();
         _window.BackgroundChanged += OnBackgroundChanged;
         UpdateScreenInfo();
+        _placement = new PlacementWriter(settings, WindowSettings.Load(settings));
+        // Ctrl+C, a kill or a closed terminal end the game through the same clean close as the window's button.
+        _signals = [.. new[] { PosixSignal.SIGINT, PosixSignal.SIGTERM, PosixSignal.SIGHUP }.Select(signal =>
+            PosixSignalRegistration.Create(signal, context =>
+            {
+                context.Cancel = true;
+                _closeSignal = context.Signal.ToString();
+            }))];
     }
 
     public static DesktopHost Start(DesktopOptions options)
     {
-        RaylibLog.Install();
+        RaylibLog.Install(options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);
         if (options.Language is { } lang)
         {
             DeviceLanguage.Current = lang;
         }
         var dataFolder = Path.Combine(AppContext.BaseDirectory, "Data");
-        if (!File.Exists(Path.Combine(dataFolder, "passet")))
-        {
-            Log.Write($"game content missing: {Path.Combine(dataFolder, "passet")} not found; the Data folder must sit beside the executable");
-        }
         var userFolder = UserFolder(options);
         var settings = SettingsStore.Open(Path.Combine(userFolder, "settings.json"));
         GameWindow window;
@@ -87,7 +98,15 @@ public sealed class DesktopHost : IDisposable
         world.OnError = e => Log.Write($"error: {e}");
         world.Clock.TargetFrameRate = 60;
         var host = new DesktopHost(options, settings, window, audio, world, LoadFont(dataFolder));
-        GameBoot.Start(new GameServices { Prefs = settings, Audio = audio, DataFolder = dataFolder, Practice = options.Practice });
+        try
+        {
+            GameBoot.Start(new GameServices { Prefs = settings, Audio = audio, DataFolder = dataFolder, Practice = options.Practice });
+        }
+        catch (GameContentException)
+        {
+            host.Dispose();
+            throw;
+        }
         return host;
     }
 
@@ -119,7 +138,7 @@ public sealed class DesktopHost : IDisposable
     {
         var frames = _options.Frames;
         var clock = new Stopwatch();
-        for (var frame = 1; !_window.CloseRequested; frame++)
+        for (var frame = 1; !_window.CloseRequested && _closeSignal is null; frame++)
         {
             _window.Poll();
             HandleKeys();
@@ -146,10 +165,15 @@ public sealed class DesktopHost : IDisposable
                 return 1;
             }
             _window.Present();
+            _placement.Observe(_window.Placement, _realTime.Elapsed.TotalSeconds);
             if (last)
             {
                 break;
             }
+        }
+        if (_closeSignal is { } signal)
+        {
+            Log.Write($"closing on {signal}");
         }
         if (_options.Stats)
         {
@@ -175,7 +199,12 @@ public sealed class DesktopHost : IDisposable
 
     public void Dispose()
     {
-        WindowSettings.Save(_settings, _window.Placement);
+        foreach (var registration in _signals)
+        {
+            registration.Dispose();
+        }
+        _placement.Observe(_window.Placement, _realTime.Elapsed.TotalSeconds);
+        _placement.Flush();
         _world.Dispose();
         GameBoot.Quit();
         (_audio as IDisposable)?.Dispose();

@@ -23,6 +23,9 @@ public sealed record DesktopOptions
 
     /// <summary>Start a bare practice game on the field, before any menu (R restarts it).</summary>
     public bool Practice { get; init; }
+
+    /// <summary>Show the window library's information lines too, not only its warnings and errors.</summary>
+    public bool Verbose { get; init; }
 }
 
 /// <summary>The outcome of reading the command line: options, a request for help, or one clear error.</summary>
@@ -55,6 +58,7 @@ public static partial class OptionParser
           --frames N           run N frames (N >= 1) and exit
           --stats              print frame-time and draw-call figures on exit
           --practice           start a practice game on the field at once (R starts a new one)
+          --verbose            also log the window library's information lines (default: warnings and errors)
           -h, --help           show this text
         """;
 
@@ -165,6 +169,9 @@ public static partial class OptionParser
                     break;
                 case "--stats":
                     options = options with { Stats = true };
+                    break;
+                case "--verbose":
+                    options = options with { Verbose = true };
                     break;
                 default:
                     error = $"unknown option '{args[i]}' (see --help)";
