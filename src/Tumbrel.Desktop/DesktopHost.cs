@@ -107,14 +107,33 @@ public sealed class DesktopHost : IDisposable
             host.Dispose();
             throw;
         }
+        host.PreloadSceneTexts();
         return host;
     }
 
-    /// <summary>Chinese needs the CJK font; other languages read better in the game's own latin face.</summary>
+    /// <summary>
+    /// Both shipped faces in one font: Chinese prefers the CJK face, other languages the game's own Latin face, and
+    /// each takes from the other what it lacks (the CJK face has no digits nor Latin letters). The glyphs of the
+    /// language's texts are made now, so the first frames need no rebuild.
+    /// </summary>
     private static FontSet? LoadFont(string dataFolder)
     {
-        var preferred = DeviceLanguage.IsChinese(DeviceLanguage.Current) ? CjkFont : LatinFont;
-        return FontSet.Load(Path.Combine(dataFolder, "fonts"), [], preferred);
+        string[] faces = DeviceLanguage.IsChinese(DeviceLanguage.Current) ? [CjkFont, LatinFont] : [LatinFont, CjkFont];
+        return FontSet.Load(Path.Combine(dataFolder, "fonts"), LanguageTexts.All(), faces);
+    }
+
+    /// <summary>The texts the scene was built with get their glyphs before the first frame.</summary>
+    private void PreloadSceneTexts()
+    {
+        if (_fonts is null)
+        {
+            return;
+        }
+        foreach (var text in _world.FindAll<Text>())
+        {
+            _fonts.Request(text.Content);
+        }
+        _fonts.ApplyMissing();
     }
 
     private static string UserFolder(DesktopOptions options)
