@@ -63,7 +63,7 @@ public sealed class DesktopHost : IDisposable
         _window.SurfaceResized += _ => UpdateScreenInfo();
         _window.BackgroundChanged += OnBackgroundChanged;
         UpdateScreenInfo();
-        _placement = new PlacementWriter(settings, WindowSettings.Load(settings));
+        _placement = new PlacementWriter(_settings, WindowSettings.Load(_settings));
         // Ctrl+C, a kill or a closed terminal end the game through the same clean close as the window's button.
         _signals = [.. new[] { PosixSignal.SIGINT, PosixSignal.SIGTERM, PosixSignal.SIGHUP }.Select(signal =>
             PosixSignalRegistration.Create(signal, context =>

@@ -1,11 +1,11 @@
-using System.Runtime.InteropServices;
+using System.Net.Sockets;
 
 namespace Tumbrel.Engine.Raylib;
 
 /// <summary>
 /// Asks, before the window library starts, whether a window can be shown at all. On Linux the window library
 /// speaks X11 only (under Wayland through XWayland), and without an X server it does not fail cleanly: it goes
-/// on into OpenGL and the process dies. So the X server is asked first, with the library the window needs anyway.
+/// on into OpenGL and the process dies. So the X server's socket is tried first.
 /// </summary>
 public static class DisplayCheck
 {
@@ -15,8 +15,7 @@ public static class DisplayCheck
             ? Problem(Environment.GetEnvironmentVariable, CanOpenX11Display)
             : null;
 
-    /// <summary>The check with its environment and X connection given (tests).</summary>
-    internal static string? Problem(Func<string, string?> environment, Func<string, string?> openDisplay)
+    private static string? Problem(Func<string, string?> environment, Func<string, string?> openDisplay)
     {
         var display = environment("DISPLAY");
         if (string.IsNullOrEmpty(display))
@@ -28,33 +27,59 @@ public static class DisplayCheck
         return openDisplay(display) is { } problem ? $"no display found: {problem}" : null;
     }
 
-    /// <summary>Opens and closes a connection to the X server; null when it worked, else why not.</summary>
+    /// <summary>
+    /// Connects to the X server's socket named by <paramref name="display"/> and hangs up; null when one answered,
+    /// else why not. Only the socket is tried: opening an Xlib connection here, before the window library opens its
+    /// own, makes the window library crash now and then.
+    /// </summary>
     private static string? CanOpenX11Display(string display)
     {
-        if (!NativeLibrary.TryLoad("libX11.so.6", out var lib))
+        var colon = display.LastIndexOf(':');
+        var number = colon < 0 ? "" : display[(colon + 1)..].Split('.')[0];
+        if (colon < 0 || !int.TryParse(number, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n))
         {
-            return "the X11 library libX11.so.6 is not installed";
+            return $"DISPLAY '{display}' is not an X display name";
+        }
+        var host = display[..colon];
+        var slash = host.IndexOf('/');
+        if (slash >= 0)
+        {
+            host = host[(slash + 1)..];
         }
         try
         {
-            if (!NativeLibrary.TryGetExport(lib, "XOpenDisplay", out var open) || !NativeLibrary.TryGetExport(lib, "XCloseDisplay", out var close))
+            if (host.Length == 0 || host == "unix")
             {
-                return "libX11.so.6 has no XOpenDisplay";
-            }
-            unsafe
-            {
-                var connection = ((delegate* unmanaged[Cdecl]<nint, nint>)open)(0);
-                if (connection == 0)
+                // The server listens on a socket file and, on Linux, on the same name in the abstract namespace.
+                var path = $"/tmp/.X11-unix/X{n}";
+                if (!TryConnect(new UnixDomainSocketEndPoint(path)) && !(OperatingSystem.IsLinux() && TryConnect(new UnixDomainSocketEndPoint("\0" + path))))
                 {
-                    return $"the X display '{display}' cannot be opened";
+                    return $"the X display '{display}' cannot be opened (no X server at {path})";
                 }
-                ((delegate* unmanaged[Cdecl]<nint, int>)close)(connection);
+                return null;
             }
-            return null;
+            using var tcp = new System.Net.Sockets.TcpClient();
+            return tcp.ConnectAsync(host, 6000 + n).Wait(TimeSpan.FromSeconds(3)) && tcp.Connected
+                ? null
+                : $"the X display '{display}' cannot be opened (no answer from {host})";
         }
-        finally
+        catch (Exception e) when (e is SocketException or AggregateException or ArgumentException)
         {
-            NativeLibrary.Free(lib);
+            return $"the X display '{display}' cannot be opened ({e.GetBaseException().Message})";
+        }
+    }
+
+    private static bool TryConnect(UnixDomainSocketEndPoint endpoint)
+    {
+        using var socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
+        try
+        {
+            socket.Connect(endpoint);
+            return true;
+        }
+        catch (SocketException)
+        {
+            return false;
         }
     }
 }

@@ -21,7 +21,7 @@ public sealed class ProgramEdgeTests : IDisposable
     [Theory]
     [InlineData(null, null, "Tumbrel: no display found: DISPLAY and WAYLAND_DISPLAY are unset; the game needs a desktop session")]
     [InlineData(null, "wayland-0", "Tumbrel: no display found: DISPLAY is unset; under Wayland the game's window needs XWayland")]
-    [InlineData(":987", null, "Tumbrel: no display found: the X display ':987' cannot be opened")]
+    [InlineData(":987", null, "Tumbrel: no display found: the X display ':987' cannot be opened (no X server at /tmp/.X11-unix/X987)")]
     public void WithoutADisplayTheProgramSaysSoInOneLineAndExitsWithOne(string? display, string? wayland, string message)
     {
         if (!OperatingSystem.IsLinux())

@@ -117,19 +117,17 @@ public sealed class SettingsStore
         DeleteLeftoverTemp(path);
         if (File.Exists(path))
         {
-            if (!LoadFile(path))
-            {
-                return;
-            }
+            LoadFile(path);
         }
+        // A file that could not be kept aside has already stopped this run's writes, and said so.
         if (_filePath is not null)
         {
             CheckWritable(path);
         }
     }
 
-    /// <summary>Reads the file at start; false when the run must not write (the file could not be kept aside).</summary>
-    private bool LoadFile(string path)
+    /// <summary>Reads the file at start, keeping a backup of a clean read or restoring one in place of an unreadable file.</summary>
+    private void LoadFile(string path)
     {
         List<string> badKeys;
         try
@@ -140,16 +138,16 @@ public sealed class SettingsStore
         {
             _values.Clear();
             // The parser quotes the bad token, which in a damaged file can be megabytes long.
-            return MoveAsideAndRestore(path, Log.Cap(e.Message, 100));
+            MoveAsideAndRestore(path, Log.Cap(e.Message, 100));
+            return;
         }
         if (badKeys.Count > 0)
         {
             // The good entries are kept; the next write would drop the bad ones, so the file as it was is copied aside first.
             CopyAside(path, "unreadable entries " + string.Join(", ", badKeys.Select(k => $"\"{k}\"")));
-            return _filePath is not null;
+            return;
         }
         KeepBackup(path);
-        return true;
     }
 
     /// <summary>The file's bytes, without a UTF-8 byte-order mark.</summary>
@@ -265,8 +263,8 @@ public sealed class SettingsStore
         }
     }
 
-    /// <summary>Moves the unreadable file aside and puts the newest readable backup in its place; false when it could not be moved.</summary>
-    private bool MoveAsideAndRestore(string path, string reason)
+    /// <summary>Moves the unreadable file aside and puts the newest readable backup in its place.</summary>
+    private void MoveAsideAndRestore(string path, string reason)
     {
         var aside = AsideName(path);
         try
@@ -278,15 +276,14 @@ public sealed class SettingsStore
             // Writing would destroy the only copy of the old file, so this run keeps its settings in memory.
             _filePath = null;
             Log.Write($"Settings file {path} could not be read ({reason}) nor moved aside ({e.Message}); settings are not saved this run");
-            return false;
+            return;
         }
         if (RestoreNewestBackup(path) is { } backup)
         {
             Log.Write($"Settings file {path} could not be read ({reason}); it was kept as {aside} and the settings were restored from the backup {backup}");
-            return true;
+            return;
         }
         Log.Write($"Settings file {path} could not be read ({reason}); it was kept as {aside} and the settings start empty");
-        return true;
     }
 
     /// <summary>Loads the newest backup that reads cleanly and copies it over the file; its path, or null when none does.</summary>
