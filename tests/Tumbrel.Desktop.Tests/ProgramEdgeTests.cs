@@ -90,6 +90,37 @@ public sealed class ProgramEdgeTests : IDisposable
         Assert.Matches(@"the window size 3000x6000 does not fit the screen \(\d+x\d+\); using \d+x\d+", output);
     }
 
+    [GameRunFact]
+    public void AChineseGameDrawsItsScoreAndCounterDigits()
+    {
+        var shot = Path.Combine(_dataDir, "zh.png");
+
+        var (code, output) = GameRun.Complete(Args("--lang", "zh-CN", "--practice", "--frames", "30", "--window", "300x534", "--mute", "--screenshot", shot));
+
+        Assert.True(code == 0, output);
+        var picture = ImageDecoder.Decode(File.ReadAllBytes(shot), "zh");
+        // The score's "0" in the top middle and the 20 counter's "0" beside its badge, white on the dark background.
+        Assert.True(WhitePixels(picture, 130, 38, 170, 76) > 20, "the score is not drawn");
+        Assert.True(WhitePixels(picture, 54, 30, 74, 52) > 10, "the 20 counter is not drawn");
+    }
+
+    private static int WhitePixels(Texture picture, int left, int top, int right, int bottom)
+    {
+        var count = 0;
+        for (var y = top; y < bottom; y++)
+        {
+            for (var x = left; x < right; x++)
+            {
+                var i = (y * picture.Width + x) * 4;
+                if (picture.Rgba[i] > 200 && picture.Rgba[i + 1] > 200 && picture.Rgba[i + 2] > 200)
+                {
+                    count++;
+                }
+            }
+        }
+        return count;
+    }
+
     public static TheoryData<string, string, int> DamagedPrograms => new()
     {
         { "passet missing", "Tumbrel: the game content \"passet\" cannot be loaded (the file is missing); the game cannot be played", 1 },
