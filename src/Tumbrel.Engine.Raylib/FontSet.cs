@@ -25,9 +25,6 @@ public sealed class FontSet : IDisposable
 
     public GameFont Font { get; private set; }
 
-    /// <summary>The faces in use, in preference order (file names).</summary>
-    public IReadOnlyList<string> FaceNames => _faces.ConvertAll(f => f.Name);
-
     /// <summary>
     /// Loads the fonts of <paramref name="fontFolder"/>: the <paramref name="preferred"/> faces first, in that order
     /// (one missing or damaged is said in one line), then the folder's other TrueType or OpenType fonts in name

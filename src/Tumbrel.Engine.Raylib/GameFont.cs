@@ -5,8 +5,8 @@ using Raylib_cs;
 namespace Tumbrel.Engine.Raylib;
 
 /// <summary>
-/// A TrueType font rasterised once at <see cref="BaseSize"/> for exactly the characters the game shows
-/// (a font loaded without a list has only ASCII, and all of Chinese would not fit a texture), drawn scaled.
+/// A font rasterised once at <see cref="BaseSize"/> for exactly the characters the game shows (all of Chinese
+/// would not fit a texture), from one or more faces into one atlas, drawn scaled.
 /// </summary>
 public sealed class GameFont : IDisposable
 {
@@ -34,42 +34,6 @@ public sealed class GameFont : IDisposable
 
     /// <summary>Characters the font can draw.</summary>
     public int GlyphCount => _glyphIndex.Count;
-
-    /// <summary>
-    /// Loads a font from its file bytes (never from a path: Raylib's file loaders read paths as ANSI).
-    /// Printable ASCII is always included; <paramref name="texts"/> add every other character they use.
-    /// Returns null, with a log line, when the bytes are not a font.
-    /// </summary>
-    public static GameFont? Load(string name, byte[] fontFile, IEnumerable<string> texts, int baseSize = DefaultBaseSize)
-    {
-        if (FontFileCheck.Problem(fontFile) is { } problem)
-        {
-            Log.Write($"font '{name}' is damaged ({problem})");
-            return null;
-        }
-        var codepoints = CodepointsFor(texts);
-        var extension = Path.GetExtension(name).ToLowerInvariant() is ".otf" ? ".otf" : ".ttf";
-        Font font;
-        unsafe
-        {
-            fixed (byte* data = fontFile)
-            fixed (int* cps = codepoints)
-            {
-                var ext = Encoding.ASCII.GetBytes(extension + "\0");
-                fixed (byte* e = ext)
-                {
-                    font = RL.LoadFontFromMemory((sbyte*)e, data, fontFile.Length, baseSize, cps, codepoints.Length);
-                }
-            }
-        }
-        if (!RL.IsFontValid(font) || font.GlyphCount == 0 || font.Texture.Id == RL.GetFontDefault().Texture.Id)
-        {
-            Log.Write($"font '{name}' could not be loaded");
-            return null;
-        }
-        RL.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        return new GameFont(font);
-    }
 
     /// <summary>Space around each glyph in the atlas, as the window library's own loader leaves it.</summary>
     private const int AtlasPadding = 4;

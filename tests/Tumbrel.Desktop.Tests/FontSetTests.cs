@@ -44,7 +44,6 @@ public sealed class FontSetTests
         using var fonts = FontSet.Load(Shipped, ["分数 Score 120 +100"], "DroidSansFallback.ttf", "Comfortaa-Bold.ttf");
 
         Assert.NotNull(fonts);
-        Assert.Equal(["DroidSansFallback.ttf", "Comfortaa-Bold.ttf"], fonts.FaceNames);
         Assert.All("分数Score120+", c => Assert.True(fonts.Font.Has(c), $"'{c}' is not in the font"));
     }
 
