@@ -64,7 +64,7 @@ public static partial class LoadConfigure
         var asset = LoadTyped<T>(assetLocalBundle, fullPath, templateSprites);
         if (asset is null)
         {
-            ReportMissing(fullPath);
+            ReportMissing(assetLocalBundle, fullPath);
         }
         return asset;
     }
@@ -83,7 +83,7 @@ public static partial class LoadConfigure
         var sprite = assetLocalBundle.LoadSprite(fullPath, pixelsPerUnit);
         if (sprite is null)
         {
-            ReportMissing(fullPath);
+            ReportMissing(assetLocalBundle, fullPath);
         }
         return sprite;
     }
@@ -91,10 +91,13 @@ public static partial class LoadConfigure
     /// <summary>Paths already reported missing this run.</summary>
     private static readonly HashSet<string> ReportedMissing = new(StringComparer.Ordinal);
 
-    /// <summary>Logs a missing asset once per run: a tile picture is looked up at every merge, and one line says it all.</summary>
-    private static void ReportMissing(string fullPath)
+    /// <summary>
+    /// Logs a missing asset once per run: a tile picture is looked up at every merge, and one line says it all. An
+    /// entry that is there but could not be read has had its line from the package already.
+    /// </summary>
+    private static void ReportMissing(ContentPackage bundle, string fullPath)
     {
-        if (ReportedMissing.Add(fullPath))
+        if (!bundle.Contains(fullPath) && ReportedMissing.Add(fullPath))
         {
             Log.Write(fullPath + " is null");
         }

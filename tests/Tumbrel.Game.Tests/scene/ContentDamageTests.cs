@@ -70,6 +70,8 @@ public sealed class ContentDamageTests
         game.Step(15);
 
         var line = Assert.Single(game.Log, l => l.Contains(damage.LogLine, StringComparison.Ordinal));
+        // The damaged part is named in that one line only.
+        Assert.Single(game.Log, l => l.Contains(DamagedPart(damage.LogLine), StringComparison.Ordinal));
         Assert.DoesNotContain(line, c => char.IsControl(c));
         Assert.True(line.Length < 300, line);
         Assert.DoesNotContain(game.Log, l => l.Contains("Exception", StringComparison.Ordinal) || l.Contains("   at ", StringComparison.Ordinal));
@@ -124,6 +126,10 @@ public sealed class ContentDamageTests
 
         Assert.Equal(["Configure/NotUtf8 is not UTF-8 text; the table is left empty"], lines);
     }
+
+    /// <summary>The asset a case's line is about (its first path), or the package when it names no asset.</summary>
+    private static string DamagedPart(string line) =>
+        line.Split(' ', ':').FirstOrDefault(w => w.Contains('/')) ?? line.Split(' ').First(w => w is "lan_cn" or "passet" or "pscene") + " failed";
 
     private static void AssertOnlySoundMissing(string id)
     {
