@@ -161,6 +161,23 @@ public sealed class ProgramEdgeTests : IDisposable
         Assert.DoesNotContain("could not be saved", output);
     }
 
+    [GameRunFact]
+    public void AUserDataFolderThatCannotBeMadeIsSaidAtStartAndTheGamePlaysOn()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+        File.WriteAllText(Path.Combine(_dataDir, "home"), "");
+
+        var (code, output) = GameRun.Complete(["--frames", "30", "--window", "300x534", "--mute"],
+            environment: start => start.Environment["XDG_DATA_HOME"] = Path.Combine(_dataDir, "home", "data"));
+
+        Assert.True(code == 0, output);
+        Assert.Single(output.Split('\n'), l => l.Contains("settings are not saved this run: ", StringComparison.Ordinal));
+        Assert.DoesNotContain("   at ", output);
+    }
+
     [GameRunTheory]
     [InlineData("SIGINT", 2)]
     [InlineData("SIGTERM", 15)]
