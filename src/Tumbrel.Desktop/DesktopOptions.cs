@@ -24,6 +24,9 @@ public sealed record DesktopOptions
     /// <summary>Start a bare practice game on the field, before any menu (R restarts it).</summary>
     public bool Practice { get; init; }
 
+    /// <summary>Show the window library's information lines too, not only its warnings and errors.</summary>
+    public bool Verbose { get; init; }
+
     /// <summary>Record no analytics events at all.</summary>
     public bool NoAnalytics { get; init; }
 
@@ -78,6 +81,7 @@ public static partial class OptionParser
                                which other users cannot read in the process list)
           --no-ads             start with every ad off
           --show-ad KIND       developers: show an ad (rewarded, interstitial or banner) as soon as one is ready
+          --verbose            also log the window library's information lines (default: warnings and errors)
           -h, --help           show this text
         """;
 
@@ -210,6 +214,9 @@ public static partial class OptionParser
                         error = ParseAdPreview(kind, out var preview);
                         options = options with { ShowAd = preview };
                     }
+                    break;
+                case "--verbose":
+                    options = options with { Verbose = true };
                     break;
                 default:
                     error = $"unknown option '{args[i]}' (see --help)";

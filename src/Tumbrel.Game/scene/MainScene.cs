@@ -28,7 +28,9 @@ public static class MainScene
 
         var scene = new GameObject("Scene");
         Func<string, Sprite?> fieldSprites = path => LoadConfigure.LoadSpriteAt(path, FieldPictures.PixelsPerUnit);
-        var gm = FieldBuilder.Build(scene.Transform, data.field, fieldSprites, TileTemplate.Load(fieldSprites));
+        var tileTemplate = TileTemplate.Load(fieldSprites)
+            ?? throw new GameContentException($"the tile template \"{TileTemplate.Path}\" cannot be loaded (see the line above); the game cannot be played");
+        var gm = FieldBuilder.Build(scene.Transform, data.field, fieldSprites, tileTemplate);
         HudBuilder.Build(scene.Transform, gm, LoadConfigure.LoadAssetsFromLocalAssetBundle<Sprite>);
         var style = ScreenStyle.Create(LoadConfigure.LoadAssetsFromLocalAssetBundle<Sprite>);
         var screens = UiKit.Canvas(scene.Transform, "Screens", ScreenStyle.CanvasSortOrder).Transform;
