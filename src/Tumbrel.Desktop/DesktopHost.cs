@@ -35,6 +35,7 @@ public sealed class DesktopHost : IDisposable
     /// <summary>The sound player <see cref="_muted"/> was last applied to; a new one has fresh, unmuted channels.</summary>
     private VXAudio? _mutedPlayer;
     private readonly IAudioBackend _audio;
+    private IRealtimeDatabase? _database;
 
     private DesktopHost(DesktopOptions options, SettingsStore settings, GameWindow window, IAudioBackend audio, World world,
         FontSet? fonts)
@@ -72,6 +73,7 @@ public sealed class DesktopHost : IDisposable
         }
         var userFolder = UserFolder(options);
         var settings = SettingsStore.Open(Path.Combine(userFolder, "settings.json"));
+        var online = OnlineEndpoint(options, settings);
         GameWindow window;
         try
         {
@@ -87,8 +89,26 @@ public sealed class DesktopHost : IDisposable
         world.OnError = e => Log.Write($"error: {e}");
         world.Clock.TargetFrameRate = 60;
         var host = new DesktopHost(options, settings, window, audio, world, LoadFont(dataFolder));
-        GameBoot.Start(new GameServices { Prefs = settings, Audio = audio, DataFolder = dataFolder, Practice = options.Practice });
+        host._database = online is null
+            ? new EmbeddedDatabase(world.MainThread)
+            : Tumbrel.Online.Redis.RedisRealtimeDatabase.Connect(online, world.MainThread);
+        GameBoot.Start(new GameServices
+        {
+            Prefs = settings, Audio = audio, Database = host._database, DataFolder = dataFolder, Practice = options.Practice,
+        });
         return host;
+    }
+
+    /// <summary>Rooms live in this process (null) unless the player asked to play online on a Redis server.</summary>
+    private static Tumbrel.Online.Redis.RedisEndpoint? OnlineEndpoint(DesktopOptions options, SettingsStore settings)
+    {
+        if (options.Online is not { } url)
+        {
+            return null;
+        }
+        var setting = settings.GetString(Tumbrel.Online.Redis.RedisEndpoint.SettingKey);
+        return Tumbrel.Online.Redis.RedisEndpoint.Resolve(url, Environment.GetEnvironmentVariable, setting, out var error)
+            ?? throw new HostStartException("--online: " + error);
     }
 
     /// <summary>Chinese needs the CJK font; other languages read better in the game's own latin face.</summary>
@@ -178,6 +198,7 @@ public sealed class DesktopHost : IDisposable
         WindowSettings.Save(_settings, _window.Placement);
         _world.Dispose();
         GameBoot.Quit();
+        _database?.Dispose();
         (_audio as IDisposable)?.Dispose();
         _fonts?.Dispose();
         _textures.Dispose();

@@ -23,6 +23,9 @@ public sealed record DesktopOptions
 
     /// <summary>Start a bare practice game on the field, before any menu (R restarts it).</summary>
     public bool Practice { get; init; }
+
+    /// <summary>Play online on this Redis server ("" when the URL comes from the environment or the settings); null plays offline.</summary>
+    public string? Online { get; init; }
 }
 
 /// <summary>The outcome of reading the command line: options, a request for help, or one clear error.</summary>
@@ -55,6 +58,9 @@ public static partial class OptionParser
           --frames N           run N frames (N >= 1) and exit
           --stats              print frame-time and draw-call figures on exit
           --practice           start a practice game on the field at once (R starts a new one)
+          --online [URL]       play rooms of people on the Redis server at URL, redis://[:password@]host:port
+                               or rediss://… for TLS (default URL: $TUMBREL_ONLINE, then the setting
+                               "OnlineDatabase"; the password may come from $TUMBREL_ONLINE_PASSWORD)
           -h, --help           show this text
         """;
 
@@ -166,6 +172,15 @@ public static partial class OptionParser
                 case "--stats":
                     options = options with { Stats = true };
                     break;
+                case "--online":
+                    // The URL is optional: without it the environment or the settings name the server.
+                    var url = inlineValue ?? (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal) ? args[++i] : "");
+                    if (url.Length > 0 && !Tumbrel.Online.Redis.RedisEndpoint.TryParse(url, out _, out var urlError))
+                    {
+                        error = $"--online: {urlError}";
+                    }
+                    options = options with { Online = url };
+                    break;
                 default:
                     error = $"unknown option '{args[i]}' (see --help)";
                     break;
@@ -188,7 +203,7 @@ public static partial class OptionParser
     }
 
     private static bool TakesValue(string arg) =>
-        arg is "--data-dir" or "--lang" or "--window" or "--seed" or "--screenshot" or "--frames";
+        arg is "--data-dir" or "--lang" or "--window" or "--seed" or "--screenshot" or "--frames" or "--online";
 
     private static string? ParseWindowSize(string text, out int? width, out int? height)
     {

@@ -25,7 +25,7 @@ public sealed class HeadlessOptions
 
 /// <summary>
 /// The same main scene the desktop program builds, with no window: a null renderer, a recording sound
-/// backend, a settings store in a data folder and a fixed clock of 60 frames a second that never waits.
+/// backend, a settings store in a data folder, the embedded room database and a fixed clock of 60 frames a second that never waits.
 /// </summary>
 public sealed class HeadlessGame : IDisposable
 {
@@ -53,12 +53,19 @@ public sealed class HeadlessGame : IDisposable
         DeviceLanguage.Current = options.Language ?? "en";
         Audio = new RecordingAudioBackend();
         Prefs = SettingsStore.Open(Path.Combine(dataDir, "settings.json"));
-        GameBoot.Start(new GameServices { Prefs = Prefs, Audio = Audio, DataFolder = PackedContent.Value, Practice = options.Practice });
+        Database = new EmbeddedDatabase(World.MainThread);
+        GameBoot.Start(new GameServices
+        {
+            Prefs = Prefs, Audio = Audio, Database = Database, DataFolder = PackedContent.Value, Practice = options.Practice,
+        });
     }
 
     public World World { get; }
     public RecordingAudioBackend Audio { get; }
     public SettingsStore Prefs { get; }
+
+    /// <summary>The in-process room database the game plays on.</summary>
+    public EmbeddedDatabase Database { get; }
     public string DataDir { get; }
 
     /// <summary>Every debug log line of this game, in order.</summary>
@@ -110,6 +117,7 @@ public sealed class HeadlessGame : IDisposable
     {
         GameBoot.Quit();
         World.Dispose();
+        Database.Dispose();
         _logSubscription.Dispose();
         if (_ownedDataDir is not null && Directory.Exists(_ownedDataDir))
         {
