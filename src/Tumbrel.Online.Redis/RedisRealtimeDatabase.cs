@@ -237,6 +237,9 @@ public sealed class RedisRealtimeDatabase : IRealtimeDatabase
                 {
                     return new DatabaseUpdate(true, new DataSnapshot(p.Text, DatabaseJson.ToText(value)), null);
                 }
+                // Two devices that lost to each other would read and write in step again; a random wait
+                // that grows with the tries lets one of them through.
+                await Task.Delay(Random.Shared.Next(0, Math.Min(64, 2 << attempt))).ConfigureAwait(false);
             }
             return new DatabaseUpdate(false, seen, $"update of {p} gave up after {MaxUpdateAttempts} tries: other writes kept changing the room");
         }
@@ -277,7 +280,7 @@ public sealed class RedisRealtimeDatabase : IRealtimeDatabase
             var fields = await db.HashGetAsync(Key(document), DocumentFields).ConfigureAwait(false);
             return CheckRoom(document, fields[0], fields[1], "read");
         }
-        catch (RedisServerException e) when (e.Message.StartsWith("WRONGTYPE", StringComparison.Ordinal))
+        catch (RedisServerException e) when (e.Message.Contains("WRONGTYPE", StringComparison.Ordinal))
         {
             var error = $"refused room {document}: its key holds no room (wrong Redis type)";
             WriteLog(error);
@@ -453,8 +456,8 @@ public sealed class RedisRealtimeDatabase : IRealtimeDatabase
         return p;
     }
 
-    /// <summary>"Tumbrel/Rooms/123456" → "Tumbrel:Rooms:{123456}".</summary>
-    internal static RedisKey Key(string document) => KeyText(document);
+    /// <summary>The hash of a room document: "Tumbrel/Rooms/123456" → "Tumbrel:Rooms:{123456}".</summary>
+    public static RedisKey Key(string document) => KeyText(document);
 
     internal static string KeyText(string document)
     {
@@ -463,7 +466,7 @@ public sealed class RedisRealtimeDatabase : IRealtimeDatabase
     }
 
     /// <summary>"Tumbrel/Rooms/123456" → the sharded channel "Tumbrel:Rooms:{123456}:changes".</summary>
-    internal static RedisChannel Channel(string document) => RedisChannel.Sharded(KeyText(document) + ":changes");
+    public static RedisChannel Channel(string document) => RedisChannel.Sharded(KeyText(document) + ":changes");
 
     private void WriteLog(string line) => _main.Post(() => Log.Write(line));
 

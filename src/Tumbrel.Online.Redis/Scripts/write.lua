@@ -16,13 +16,21 @@
 local key = KEYS[1]
 local channel = ARGV[1]
 local maxBytes = tonumber(ARGV[2])
+local maxDepth = 16 -- DatabaseJson.MaxDepth: the room object is level 1
 local expected = ARGV[3]
 local n = tonumber(ARGV[4])
 local op = ARGV[5 + n]
 local value = ARGV[6 + n]
 
 local current = redis.call('HMGET', key, 'doc', 'ver')
-local version = tonumber(current[2]) or 0
+local version = 0
+if current[2] then
+  version = tonumber(current[2])
+  -- Listeners order documents by version; one that is not a counter any more cannot be continued.
+  if not version or version ~= math.floor(version) or version < 0 then
+    return redis.error_reply('the stored room has no valid version and cannot be changed')
+  end
+end
 if expected ~= '' and tonumber(expected) ~= version then
   return {0, version}
 end
@@ -38,6 +46,16 @@ end
 -- Empty containers never stay in a document, so an array always has an element at 1 and an object never does.
 local function isArray(t)
   return rawget(t, 1) ~= nil
+end
+
+-- True when a chain of more than `left` tables starts at t. A room of maxDepth levels holds chains of at
+-- most maxDepth - 1 tables (the room's own included): the last level is a plain value.
+local function tooDeep(t, left)
+  if left <= 0 then return true end
+  for _, v in pairs(t) do
+    if type(v) == 'table' and tooDeep(v, left - 1) then return true end
+  end
+  return false
 end
 
 local function child(t, seg)
@@ -122,6 +140,9 @@ else
     local ok, decoded = pcall(cjson.decode, raw)
     if not ok or type(decoded) ~= 'table' or isArray(decoded) then
       return redis.error_reply('the stored room is not a JSON object and cannot be changed')
+    end
+    if tooDeep(decoded, maxDepth - 1) then
+      return redis.error_reply('the stored room is deeper than ' .. maxDepth .. ' levels and cannot be changed')
     end
     root = decoded
   end
