@@ -9,15 +9,15 @@ using Tumbrel.Engine;
 namespace Tumbrel.Online.Redis;
 
 /// <summary>
-/// The room database on a Redis server or cluster. Each room document is one hash
-/// ("Tumbrel:Rooms:{123456}": fields "doc" and "ver"); every write is one server-side script that changes the
-/// document, raises the version and publishes the new document on the room's own sharded channel
+/// The room database on a Redis server or cluster. Each room is one hash ("Tumbrel:Rooms:{123456}"): its
+/// version under "ver", its size under "sz" and its leaves under "d:&lt;path&gt;" (see <see cref="RoomLeaves"/>). Every write is one
+/// server-side script (Scripts/write.lua) that changes the leaves, raises the version and announces the write
+/// ("&lt;version&gt;\n&lt;set|del&gt;\n&lt;path&gt;\n&lt;value&gt;") on the room's own sharded channel
 /// ("Tumbrel:Rooms:{123456}:changes"). The braces keep a room's key and channel in one cluster slot.
-/// <para>A listener subscribes to its room's channel and reads the room once; after every reconnect it reads
-/// it again, so nothing written while the link was down is missed. Versions put the reads and the published
-/// documents in one order. Everything that comes from the server is checked first (see
-/// <see cref="DatabaseJson.TryReadDocument"/>): a document that fails is refused with one log line and the
-/// listeners keep what they had.</para>
+/// <para>A listener subscribes to its room's channel, reads the room once and applies each announced write
+/// in version order; a missing version (or a reconnect) makes it read the room again, so nothing is missed.
+/// Everything that comes from the server is checked first: a room or an announcement that fails is refused
+/// with one log line and the listeners keep what they had.</para>
 /// <para>Completions and listener values are posted to the main thread given at construction.</para>
 /// </summary>
 public sealed class RedisRealtimeDatabase : IRealtimeDatabase
@@ -26,7 +26,6 @@ public sealed class RedisRealtimeDatabase : IRealtimeDatabase
     public const int MaxUpdateAttempts = 32;
 
     private static readonly string WriteScript = LoadScript("write.lua");
-    private static readonly RedisValue[] DocumentFields = ["doc", "ver"];
 
     private readonly IMainThread _main;
     private readonly Task<IConnectionMultiplexer> _connection;
@@ -129,7 +128,7 @@ public sealed class RedisRealtimeDatabase : IRealtimeDatabase
             var room = await ReadRoom(p.Document).ConfigureAwait(false);
             var result = room.Error is { } error
                 ? DatabaseRead.Failed(error)
-                : DatabaseRead.Of(new DataSnapshot(p.Text, DatabaseJson.ToText(DatabaseJson.Extract(room.Document, p.Inner))));
+                : DatabaseRead.Of(new DataSnapshot(p.Text, room.Leaves!.Text(p.Inner)));
             _main.Post(() => done(result));
         }
     }
@@ -221,7 +220,7 @@ public sealed class RedisRealtimeDatabase : IRealtimeDatabase
                 {
                     return new DatabaseUpdate(false, seen, $"update of {p} failed: {readError}");
                 }
-                seen = new DataSnapshot(p.Text, DatabaseJson.ToText(DatabaseJson.Extract(room.Document, p.Inner)));
+                seen = new DataSnapshot(p.Text, room.Leaves!.Text(p.Inner));
                 var snapshot = seen;
                 var decision = await OnMain(() => change(snapshot)).ConfigureAwait(false);
                 if (decision.IsAbort)
@@ -253,23 +252,25 @@ public sealed class RedisRealtimeDatabase : IRealtimeDatabase
     private async Task<bool> Eval(DatabasePath p, JsonNode? value, long? expectedVersion)
     {
         var inner = p.Inner;
-        var args = new RedisValue[6 + inner.Length];
-        args[0] = Channel(p.Document).ToString();
+        var leaves = value is null ? [] : RoomLeaves.Flatten(inner, value);
+        var args = new RedisValue[6 + 2 * leaves.Count];
+        args[0] = KeyText(p.Document) + ":changes";
         args[1] = DatabaseJson.MaxDocumentBytes;
         args[2] = expectedVersion is { } v ? v.ToString(CultureInfo.InvariantCulture) : "";
-        args[3] = inner.Length;
-        for (var i = 0; i < inner.Length; i++)
+        args[3] = string.Join('/', inner);
+        args[4] = value is null ? "del" : "set";
+        args[5] = DatabaseJson.ToText(value) ?? "";
+        for (var i = 0; i < leaves.Count; i++)
         {
-            args[4 + i] = inner[i];
+            args[6 + 2 * i] = leaves[i].Path;
+            args[7 + 2 * i] = leaves[i].Json;
         }
-        args[4 + inner.Length] = value is null ? "del" : "set";
-        args[5 + inner.Length] = DatabaseJson.ToText(value) ?? "";
         var db = (await _connection.ConfigureAwait(false)).GetDatabase();
         var result = (RedisResult[])(await db.ScriptEvaluateAsync(WriteScript, [Key(p.Document)], args).ConfigureAwait(false))!;
         return (long)result[0] == 1;
     }
 
-    private readonly record struct RoomRead(JsonObject? Document, long Version, string? Error);
+    private readonly record struct RoomRead(RoomLeaves? Leaves, long Version, string? Error);
 
     /// <summary>Reads and checks a whole room; a refused one is logged once and reported as an error.</summary>
     private async Task<RoomRead> ReadRoom(string document)
@@ -277,14 +278,12 @@ public sealed class RedisRealtimeDatabase : IRealtimeDatabase
         try
         {
             var db = (await _connection.ConfigureAwait(false)).GetDatabase();
-            var fields = await db.HashGetAsync(Key(document), DocumentFields).ConfigureAwait(false);
-            return CheckRoom(document, fields[0], fields[1], "read");
+            var fields = await db.HashGetAllAsync(Key(document)).ConfigureAwait(false);
+            return CheckRoom(document, fields);
         }
         catch (RedisServerException e) when (e.Message.Contains("WRONGTYPE", StringComparison.Ordinal))
         {
-            var error = $"refused room {document}: its key holds no room (wrong Redis type)";
-            WriteLog(error);
-            return new RoomRead(null, 0, error);
+            return Refused(document, "read", "its key holds no room (wrong Redis type)");
         }
         catch (Exception e) when (e is RedisException or TimeoutException or ObjectDisposedException)
         {
@@ -292,47 +291,52 @@ public sealed class RedisRealtimeDatabase : IRealtimeDatabase
         }
     }
 
-    private RoomRead CheckRoom(string document, RedisValue doc, RedisValue ver, string what)
+    private RoomRead CheckRoom(string document, HashEntry[] fields)
     {
         long version = 0;
-        if (!ver.IsNull && !long.TryParse((string?)ver, NumberStyles.None, CultureInfo.InvariantCulture, out version))
+        var leaves = new List<(string, ReadOnlyMemory<byte>)>(fields.Length);
+        foreach (var f in fields)
         {
-            return Refused("its version is not a whole number");
+            var name = (string?)f.Name ?? "";
+            if (name == "ver")
+            {
+                if (!long.TryParse((string?)f.Value, NumberStyles.None, CultureInfo.InvariantCulture, out version))
+                {
+                    return Refused(document, "read", "its version is not a whole number");
+                }
+            }
+            else if (name == "sz")
+            {
+                // The script's own size count; the leaves are measured here anyway.
+            }
+            else if (name.StartsWith("d:", StringComparison.Ordinal))
+            {
+                leaves.Add((name[2..], (byte[])f.Value!));
+            }
+            else
+            {
+                return Refused(document, "read", "it has a field that is not part of a room");
+            }
         }
-        if (doc.IsNull && !ver.IsNull)
+        if (leaves.Count > 0 && version == 0)
         {
-            return Refused("it has a version but no document");
+            return Refused(document, "read", "it has values but no version");
         }
-        var bytes = doc.IsNull ? [] : (byte[])doc!;
-        if (!DatabaseJson.TryReadDocument(bytes, out var parsed, out var reason))
-        {
-            return Refused(reason);
-        }
-        return new RoomRead(parsed, version, null);
+        return RoomLeaves.TryLoad(leaves, out var room, out var reason)
+            ? new RoomRead(room, version, null)
+            : Refused(document, "read", reason);
+    }
 
-        RoomRead Refused(string why)
-        {
-            var error = $"refused room {document} ({what}): {why}";
-            WriteLog(error);
-            return new RoomRead(null, 0, error);
-        }
+    private RoomRead Refused(string document, string what, string why)
+    {
+        var error = $"refused room {document} ({what}): {why}";
+        WriteLog(error);
+        return new RoomRead(null, 0, error);
     }
 
     private static string? Refusal(DatabasePath p, JsonNode? value)
     {
-        try
-        {
-            // The rules that do not depend on what the room holds: depth, a room being an object, size.
-            var alone = DatabaseJson.Apply(null, p.Inner, value);
-            var size = DatabaseJson.ByteSize(alone);
-            return size > DatabaseJson.MaxDocumentBytes
-                ? $"the room would be larger than {DatabaseJson.MaxDocumentBytes / 1024} KB ({size} bytes)"
-                : null;
-        }
-        catch (DatabaseRefusedException e)
-        {
-            return e.Message;
-        }
+        return DatabaseJson.Refusal(p.Inner, value);
     }
 
     private Task<T> OnMain<T>(Func<T> work)
@@ -481,15 +485,17 @@ public sealed class RedisRealtimeDatabase : IRealtimeDatabase
         return reader.ReadToEnd();
     }
 
-    /// <summary>One room this client listens to: one channel subscription and the last accepted document.</summary>
+    /// <summary>One room this client listens to: one channel subscription and the room as last accepted.</summary>
     private sealed class RoomWatch(RedisRealtimeDatabase owner, string document)
     {
         private readonly List<Listener> _listeners = new();
         private ChannelMessageQueue? _queue;
         private long _version = -1;
-        private JsonObject? _document;
+        private RoomLeaves _room = new();
         private bool _stopped;
         private bool _subscribing;
+        private bool _reading;
+        private bool _readAgain;
 
         public void Add(Listener listener)
         {
@@ -498,7 +504,7 @@ public sealed class RedisRealtimeDatabase : IRealtimeDatabase
                 _listeners.Add(listener);
                 if (_version >= 0)
                 {
-                    listener.Offer(_document);
+                    listener.Offer(_room);
                 }
             }
         }
@@ -552,6 +558,7 @@ public sealed class RedisRealtimeDatabase : IRealtimeDatabase
             await Refresh().ConfigureAwait(false);
         }
 
+        /// <summary>Reads the whole room again (one read at a time; a request during a read runs one more).</summary>
         public async Task Refresh()
         {
             if (Volatile.Read(ref _queue) is null)
@@ -559,16 +566,36 @@ public sealed class RedisRealtimeDatabase : IRealtimeDatabase
                 await Start().ConfigureAwait(false);
                 return;
             }
-            var room = await owner.ReadRoom(document).ConfigureAwait(false);
-            if (room.Error is { } error)
+            lock (_listeners)
             {
-                if (!error.StartsWith("refused", StringComparison.Ordinal))
+                if (_reading)
+                {
+                    _readAgain = true;
+                    return;
+                }
+                _reading = true;
+            }
+            while (true)
+            {
+                var room = await owner.ReadRoom(document).ConfigureAwait(false);
+                if (room.Error is { } error && !error.StartsWith("refused", StringComparison.Ordinal))
                 {
                     Fail(error);
                 }
-                return;
+                lock (_listeners)
+                {
+                    if (room.Leaves is { } leaves)
+                    {
+                        Accept(room.Version, leaves);
+                    }
+                    if (!_readAgain)
+                    {
+                        _reading = false;
+                        return;
+                    }
+                    _readAgain = false;
+                }
             }
-            Accept(room.Version, room.Document);
         }
 
         public void Stop()
@@ -584,37 +611,108 @@ public sealed class RedisRealtimeDatabase : IRealtimeDatabase
             queue?.Unsubscribe(CommandFlags.FireAndForget);
         }
 
+        /// <summary>"&lt;version&gt;\n&lt;set|del&gt;\n&lt;path below the room&gt;\n&lt;value&gt;", as the write script announces it.</summary>
         private void OnMessage(ChannelMessage message)
         {
-            var payload = (byte[])message.Message!;
-            var newline = Array.IndexOf(payload, (byte)'\n');
-            if (newline < 1 || !long.TryParse(payload.AsSpan(0, newline), NumberStyles.None, CultureInfo.InvariantCulture, out var version))
+            var payload = ((byte[]?)message.Message ?? []).AsSpan();
+            if (!TryParseAnnouncement(payload, out var version, out var inner, out var value, out var why))
             {
-                owner.WriteLog($"refused room {document} (message): not a version and a document");
+                owner.WriteLog($"refused room {document} (announcement): {why}");
                 return;
             }
-            if (!DatabaseJson.TryReadDocument(payload.AsSpan(newline + 1), out var parsed, out var reason))
-            {
-                owner.WriteLog($"refused room {document} (message): {reason}");
-                return;
-            }
-            Accept(version, parsed);
-        }
-
-        private void Accept(long version, JsonObject? parsed)
-        {
+            bool gap;
             lock (_listeners)
             {
                 if (_stopped || version <= _version)
                 {
                     return;
                 }
-                _version = version;
-                _document = parsed;
-                foreach (var l in _listeners)
+                gap = _version < 0 || version != _version + 1;
+                if (!gap)
                 {
-                    l.Offer(parsed);
+                    // Only this watch holds the room and only under the lock: the write applies in place.
+                    _room.Apply(inner, value);
+                    if (_room.ByteSize > DatabaseJson.MaxDocumentBytes)
+                    {
+                        owner.WriteLog($"refused room {document} (announcement): larger than {DatabaseJson.MaxDocumentBytes / 1024} KB");
+                        // The copy no longer matches any version: the next read replaces it.
+                        _version = -1;
+                        return;
+                    }
+                    Accept(version, _room);
                 }
+            }
+            if (gap)
+            {
+                // A write this client did not hear (or the first read is still on its way): read the room.
+                _ = Refresh();
+            }
+        }
+
+        private static bool TryParseAnnouncement(ReadOnlySpan<byte> payload, out long version, out string[] inner, out JsonNode? value, out string why)
+        {
+            version = 0;
+            inner = [];
+            value = null;
+            why = "not a version, an operation, a path and a value";
+            var a = payload.IndexOf((byte)'\n');
+            if (a < 1 || !long.TryParse(payload[..a], NumberStyles.None, CultureInfo.InvariantCulture, out version))
+            {
+                return false;
+            }
+            var rest = payload[(a + 1)..];
+            var b = rest.IndexOf((byte)'\n');
+            if (b < 0)
+            {
+                return false;
+            }
+            var op = rest[..b];
+            rest = rest[(b + 1)..];
+            var c = rest.IndexOf((byte)'\n');
+            if (c < 0 || c > 1024)
+            {
+                return false;
+            }
+            var path = Encoding.UTF8.GetString(rest[..c]);
+            inner = path.Length == 0 ? [] : path.Split('/');
+            if (!inner.All(DatabasePath.IsSegment) || inner.Length >= DatabaseJson.MaxDepth)
+            {
+                why = "its path is not a path into a room";
+                return false;
+            }
+            var json = rest[(c + 1)..];
+            if (op.SequenceEqual("del"u8))
+            {
+                return json.IsEmpty;
+            }
+            if (!op.SequenceEqual("set"u8))
+            {
+                return false;
+            }
+            if (!DatabaseJson.TryParseOutside(json, DatabaseJson.MaxDepth - inner.Length, out value, out why))
+            {
+                return false;
+            }
+            if (DatabaseJson.Refusal(inner, value) is { } refused)
+            {
+                why = refused;
+                return false;
+            }
+            return true;
+        }
+
+        /// <summary>Takes a newer room; called under the lock, so listeners get rooms in version order.</summary>
+        private void Accept(long version, RoomLeaves room)
+        {
+            if (_stopped || version <= _version)
+            {
+                return;
+            }
+            _version = version;
+            _room = room;
+            foreach (var l in _listeners)
+            {
+                l.Offer(room);
             }
         }
 
@@ -639,7 +737,7 @@ public sealed class RedisRealtimeDatabase : IRealtimeDatabase
 
         public DatabasePath Path => path;
 
-        public void Offer(JsonObject? document) => OfferText(DatabaseJson.ToText(DatabaseJson.Extract(document, path.Inner)));
+        public void Offer(RoomLeaves room) => OfferText(room.Text(path.Inner));
 
         public void OfferText(string? text) => owner._main.Post(() => Deliver(text));
 

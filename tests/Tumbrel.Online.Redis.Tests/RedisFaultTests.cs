@@ -132,31 +132,29 @@ public sealed class HostileDocumentTests(SharedRedis shared) : IClassFixture<Sha
         using (var raw = ConnectionMultiplexer.Connect($"127.0.0.1:{shared.Server.Port}"))
         {
             var r = raw.GetDatabase();
-            var deep = string.Concat(Enumerable.Repeat("{\"a\":", 100)) + "1" + new string('}', 100);
-            // What is stored, and what is announced on the room's channel.
-            var (doc, ver, announced) = hostile switch
+            var deepValue = string.Concat(Enumerable.Repeat("{\"a\":", 100)) + "1" + new string('}', 100);
+            var deepPath = string.Join('/', Enumerable.Repeat("a", 100));
+            var huge = "\"" + new string('x', 10 * 1024 * 1024) + "\"";
+            // What is stored in the room's hash, and what is announced on its channel.
+            var (field, value, version, announced) = hostile switch
             {
-                "not JSON" => ("{\"RoomID\":", "50", "51\n{\"RoomID\":"),
-                "a 10 MB string" => ("{\"RoomID\":\"" + new string('x', 10 * 1024 * 1024) + "\"}", "50", null),
-                "100 levels deep" => (deep, "50", "51\n" + deep),
-                "an array for a room" => ("[1,2,3]", "50", "51\n[1,2,3]"),
-                "a number for a room" => ("12", "50", "51\n12"),
-                "a version that is no number" => ("{\"RoomID\":\"bad\"}", "fifty", null),
-                "a message without a version" => (null, null, "{\"RoomID\":\"bad\"}"),
-                _ => ((string?)null, (string?)null, (string?)null),
+                "not JSON" => ("d:RoomID", "{oops", "50", "51\nset\nRoomID\n{oops"),
+                "a 10 MB string" => ("d:RoomID", huge, "50", "51\nset\nRoomID\n" + huge),
+                "100 levels deep" => ("d:" + deepPath, "1", "50", "51\nset\n\n" + deepValue),
+                "an array for a room" => ("d:", "[1,2,3]", "50", "51\nset\n\n[1,2,3]"),
+                "a number for a room" => ("d:RoomID", "{\"not\":\"a leaf\"}", "50", "51\nset\n\n12"),
+                "a version that is no number" => ("d:RoomID", "\"bad\"", "fifty", null),
+                "a message without a version" => (null, null, null, "{\"RoomID\":\"bad\"}"),
+                _ => ((string?)null, (string?)null, (string?)null, (string?)null),
             };
             if (hostile == "a key of the wrong Redis type")
             {
                 r.KeyDelete(key);
                 r.ListRightPush(key, "not a room");
             }
-            else if (doc is not null)
+            else if (field is not null)
             {
-                r.HashSet(key, [new HashEntry("doc", doc), new HashEntry("ver", ver)]);
-            }
-            if (hostile == "a 10 MB string")
-            {
-                announced = "51\n" + doc;
+                r.HashSet(key, [new HashEntry(field, value), new HashEntry("ver", version)]);
             }
             if (announced is not null)
             {
@@ -179,17 +177,18 @@ public sealed class HostileDocumentTests(SharedRedis shared) : IClassFixture<Sha
             return;
         }
         Assert.False(read.Ok);
-
-        // A path write cannot build on what is there; the whole room written again heals it.
-        Assert.False(d.Write(db, room + "/Score", "2").Ok);
         if (hostile is "a key of the wrong Redis type" or "a version that is no number")
         {
-            // Nothing the game could write would keep the room's order: it stays refused.
+            // Nothing the game could write would keep the room's order: it stays refused, visibly.
+            Assert.False(d.Write(db, room + "/Score", "2").Ok);
             Assert.False(d.Write(db, room, """{"RoomID":"healed"}""").Ok);
             return;
         }
+
+        // The whole room written again replaces what was planted, and the listener hears it.
         Assert.True(d.Write(db, room, """{"RoomID":"healed"}""").Ok);
         d.PumpUntil(() => heard.Values.Count == 2);
         Assert.Equal("""{"RoomID":"healed"}""", heard.Values[1]);
+        Assert.Equal("""{"RoomID":"healed"}""", d.Read(db, room).Snapshot!.Json);
     }
 }

@@ -66,10 +66,9 @@ public sealed class RoomDatabaseSemanticsTests(SharedRedis shared) : IClassFixtu
         Assert.Equal("""[{"PlayerID":"a","Score":0},{"PlayerID":"b","Score":250},{"PlayerID":"c"}]""",
             d.Read(db, room + "/ListPlayer").Snapshot!.Json);
 
-        // A position past the end cannot be written; the array stays as it was.
-        Assert.False(d.Write(db, room + "/ListPlayer/7/Score", "1").Ok);
-        Assert.False(d.Write(db, room + "/ListDifficult/x", "1").Ok);
-        Assert.Equal(3, d.Read(db, room + "/ListPlayer").Snapshot!.Json!.Split("PlayerID").Length - 1);
+        // A child that is no position turns the array into the object it always was underneath.
+        Assert.True(d.Write(db, room + "/ListDifficult/x", "1").Ok);
+        Assert.Equal("""{"0":3,"1":1,"2":4,"x":1}""", d.Read(db, room + "/ListDifficult").Snapshot!.Json);
 
         // Children written one by one under "0", "1" onto nothing read as the array they stand for.
         var other = NewRoom();
@@ -90,7 +89,7 @@ public sealed class RoomDatabaseSemanticsTests(SharedRedis shared) : IClassFixtu
         Assert.True(d.Write(db, room + "/Meta/Only/Leaf", null).Ok);
         Assert.False(d.Read(db, room + "/Meta").Snapshot!.Exists);
         Assert.True(d.Write(db, room + "/ListPlayer/1", null).Ok);
-        Assert.Equal("""[{"PlayerID":"a"},{"PlayerID":"c"}]""", d.Read(db, room + "/ListPlayer").Snapshot!.Json);
+        Assert.Equal("""[{"PlayerID":"a"},null,{"PlayerID":"c"}]""", d.Read(db, room + "/ListPlayer").Snapshot!.Json);
         Assert.True(d.Write(db, room + "/Never/There", null).Ok);
         Assert.True(d.Write(db, room + "/Empty", "{}").Ok);
         Assert.False(d.Read(db, room + "/Empty").Snapshot!.Exists);
@@ -295,6 +294,14 @@ public sealed class RoomDatabaseSemanticsTests(SharedRedis shared) : IClassFixtu
 
         Assert.False(d.Write(db, room + "/Deep", deep).Ok);
         Assert.False(d.Write(db, room + "/Big", "\"" + new string('x', 70_000) + "\"").Ok);
+        // Each value fits, the room does not.
+        for (var i = 0; i < 2; i++)
+        {
+            Assert.True(d.Write(db, room + "/Half" + i, "\"" + new string('x', 30_000) + "\"").Ok);
+        }
+        Assert.False(d.Write(db, room + "/Half2", "\"" + new string('x', 30_000) + "\"").Ok);
+        d.Write(db, room + "/Half0", null);
+        d.Write(db, room + "/Half1", null);
         Assert.False(d.Write(db, room, "[1,2]").Ok);
         Assert.Equal("""{"RoomID":"7"}""", d.Read(db, room).Snapshot!.Json);
         Assert.Contains(d.LogLines, l => l.Contains("refused", StringComparison.Ordinal) && l.Contains(room, StringComparison.Ordinal));

@@ -8,13 +8,13 @@ using System.Text.Json.Nodes;
 namespace Tumbrel;
 
 /// <summary>
-/// The room database's JSON rules, the same for every backend: what a stored node looks like, how a path
-/// write changes a room document, and how a document that came from outside is checked before anyone
-/// trusts it.
-/// <para>Stored form: no nulls in objects, no empty objects or arrays (a node without children does not
-/// exist), numbers as doubles. Arrays keep their positions; an element deleted from an array closes the gap.
-/// Values go out as compact JSON with object keys in ordinal order, and an object whose keys are mostly the
-/// indexes 0, 1, … goes out as an array, so every backend hands the game the same text.</para>
+/// The room database's JSON rules, the same for every backend: what a written value looks like once stored,
+/// which writes a room refuses, how a value from outside is checked before anyone trusts it, and the text
+/// the game is handed.
+/// <para>Stored form: no nulls, no empty objects or arrays (a node without children does not exist),
+/// numbers as doubles. Values go out as compact JSON with object keys in ordinal order, and an object whose
+/// keys are mostly the positions 0, 1, … goes out as an array, so every backend hands the game the same
+/// text.</para>
 /// </summary>
 public static class DatabaseJson
 {
@@ -50,133 +50,56 @@ public static class DatabaseJson
     }
 
     /// <summary>
-    /// Checks a room document read from outside: empty text is an absent room; otherwise it must be JSON, an
-    /// object, at most <see cref="MaxDepth"/> levels and <see cref="MaxDocumentBytes"/> bytes.
+    /// Parses a value that came from outside (another client's announcement): at most
+    /// <see cref="MaxDocumentBytes"/> bytes and <paramref name="levelsLeft"/> levels, JSON, in stored form.
     /// </summary>
-    /// <returns>False with the reason when the document must be refused.</returns>
-    public static bool TryReadDocument(ReadOnlySpan<byte> utf8, out JsonObject? document, out string reason)
+    /// <returns>False with the reason when the value must be refused.</returns>
+    public static bool TryParseOutside(ReadOnlySpan<byte> utf8, int levelsLeft, out JsonNode? value, out string reason)
     {
-        document = null;
+        value = null;
         reason = "";
-        if (utf8.IsEmpty)
-        {
-            return true;
-        }
         if (utf8.Length > MaxDocumentBytes)
         {
             reason = $"larger than {MaxDocumentBytes / 1024} KB ({utf8.Length} bytes)";
             return false;
         }
-        var depthProbe = new Utf8JsonReader(utf8, new JsonReaderOptions { MaxDepth = 1024 });
+        var probe = new Utf8JsonReader(utf8, new JsonReaderOptions { MaxDepth = 1024 });
         try
         {
-            while (depthProbe.Read())
+            while (probe.Read())
             {
-                if (depthProbe.CurrentDepth >= MaxDepth)
+                if (probe.CurrentDepth >= levelsLeft)
                 {
                     reason = $"deeper than {MaxDepth} levels";
                     return false;
                 }
             }
+            value = Normalize(JsonNode.Parse(utf8));
+            return true;
         }
-        catch (JsonException e)
+        catch (Exception e) when (e is JsonException or FormatException)
         {
             reason = "not JSON: " + e.Message;
             return false;
         }
-        JsonNode? root;
-        try
-        {
-            root = JsonNode.Parse(utf8);
-        }
-        catch (JsonException e)
-        {
-            reason = "not JSON: " + e.Message;
-            return false;
-        }
-        if (root is not JsonObject)
-        {
-            reason = $"not a JSON object but {root?.GetValueKind().ToString() ?? "null"}";
-            return false;
-        }
-        try
-        {
-            document = Normalize(root) as JsonObject;
-        }
-        catch (FormatException e)
-        {
-            reason = e.Message;
-            return false;
-        }
-        return true;
-    }
-
-    /// <summary>The node at <paramref name="inner"/> below <paramref name="document"/>; null when absent.</summary>
-    public static JsonNode? Extract(JsonNode? document, IReadOnlyList<string> inner)
-    {
-        var node = document;
-        foreach (var seg in inner)
-        {
-            if (node is null)
-            {
-                return null;
-            }
-            node = Child(node, seg);
-        }
-        return node;
     }
 
     /// <summary>
-    /// A copy of <paramref name="document"/> with the node at <paramref name="inner"/> replaced by
-    /// <paramref name="value"/> (stored form) or deleted when it is null; null when the room is left empty.
+    /// Why a write of <paramref name="value"/> at <paramref name="inner"/> (below the room) can never be
+    /// stored, whatever the room holds: too deep, a room that is not an object, or too large on its own.
     /// </summary>
-    /// <exception cref="DatabaseRefusedException">The write cannot be applied to this document.</exception>
-    public static JsonObject? Apply(JsonObject? document, IReadOnlyList<string> inner, JsonNode? value)
+    public static string? Refusal(IReadOnlyList<string> inner, JsonNode? value)
     {
         if (inner.Count + Depth(value) > MaxDepth)
         {
-            throw new DatabaseRefusedException($"the room would be deeper than {MaxDepth} levels");
+            return $"the room would be deeper than {MaxDepth} levels";
         }
-        if (inner.Count == 0)
+        if (inner.Count == 0 && value is not (null or JsonObject))
         {
-            return value switch
-            {
-                null => null,
-                JsonObject o => (JsonObject)o.DeepClone(),
-                _ => throw new DatabaseRefusedException("a room is a JSON object"),
-            };
+            return "a room is a JSON object";
         }
-        var root = document?.DeepClone() as JsonObject ?? new JsonObject();
-        var containers = new List<JsonNode> { root };
-        JsonNode container = root;
-        for (var i = 0; i < inner.Count - 1; i++)
-        {
-            var child = Child(container, inner[i]);
-            if (child is not (JsonObject or JsonArray))
-            {
-                if (value is null)
-                {
-                    return document;
-                }
-                child = new JsonObject();
-                SetChild(container, inner[i], child);
-            }
-            container = child;
-            containers.Add(container);
-        }
-        var last = inner[^1];
-        if (value is not null)
-        {
-            SetChild(container, last, value.DeepClone());
-            return root;
-        }
-        RemoveChild(container, last);
-        // A node left without children does not exist: take it out of its parent, up to the room.
-        for (var i = containers.Count - 1; i > 0 && IsEmpty(containers[i]); i--)
-        {
-            RemoveChild(containers[i - 1], inner[i - 1]);
-        }
-        return root.Count == 0 ? null : root;
+        var size = value is null ? 0 : RoomLeaves.Flatten(inner, value).Sum(l => RoomLeaves.LeafBytes(l.Path, l.Json));
+        return size > MaxDocumentBytes ? $"the room would be larger than {MaxDocumentBytes / 1024} KB ({size} bytes)" : null;
     }
 
     /// <summary>Nesting depth: 0 for no value, 1 for a number or an empty container, 1 + its deepest child otherwise.</summary>
@@ -203,10 +126,7 @@ public static class DatabaseJson
         return Encoding.UTF8.GetString(buffer.WrittenSpan);
     }
 
-    /// <summary>UTF-8 size of the document as it would be stored.</summary>
-    public static int ByteSize(JsonNode? node) => node is null ? 0 : Encoding.UTF8.GetByteCount(ToText(node)!);
-
-    private static JsonNode? Normalize(JsonNode? node)
+    internal static JsonNode? Normalize(JsonNode? node)
     {
         switch (node)
         {
@@ -258,60 +178,8 @@ public static class DatabaseJson
         }
     }
 
-    private static JsonNode? Child(JsonNode container, string seg) => container switch
-    {
-        JsonObject o => o[seg],
-        JsonArray a => Index(seg) is { } i && i < a.Count ? a[i] : null,
-        _ => null,
-    };
-
-    private static void SetChild(JsonNode container, string seg, JsonNode value)
-    {
-        if (container is JsonObject o)
-        {
-            o[seg] = value;
-            return;
-        }
-        var a = (JsonArray)container;
-        if (Index(seg) is not { } i)
-        {
-            throw new DatabaseRefusedException($"'{seg}' is not a position in an array");
-        }
-        if (i < a.Count)
-        {
-            a[i] = value;
-        }
-        else if (i == a.Count)
-        {
-            a.Add(value);
-        }
-        else
-        {
-            throw new DatabaseRefusedException($"position {i} lies beyond the end of an array of {a.Count}");
-        }
-    }
-
-    private static void RemoveChild(JsonNode container, string seg)
-    {
-        if (container is JsonObject o)
-        {
-            o.Remove(seg);
-        }
-        else if (container is JsonArray a && Index(seg) is { } i && i < a.Count)
-        {
-            a.RemoveAt(i);
-        }
-    }
-
-    private static bool IsEmpty(JsonNode node) => node switch
-    {
-        JsonObject o => o.Count == 0,
-        JsonArray a => a.Count == 0,
-        _ => false,
-    };
-
     /// <summary>"0", "1", "12" … but not "01" or "-1".</summary>
-    private static int? Index(string seg)
+    internal static int? Index(string seg)
     {
         if (seg.Length is 0 or > 9 || (seg.Length > 1 && seg[0] == '0'))
         {
@@ -407,6 +275,3 @@ public static class DatabaseJson
         return items;
     }
 }
-
-/// <summary>A write the database will not apply to the room as it stands (too deep, too large, no such position).</summary>
-public sealed class DatabaseRefusedException(string message) : Exception(message);

@@ -12,39 +12,42 @@ public sealed class EmbeddedRoomStore
     private readonly object _gate = new();
     private readonly Dictionary<string, Room> _rooms = new(StringComparer.Ordinal);
 
-    internal (JsonObject? Document, long Version) Read(string document)
+    internal (RoomLeaves Leaves, long Version) Read(string document)
     {
         lock (_gate)
         {
-            return _rooms.TryGetValue(document, out var room) ? (room.Document, room.Version) : (null, 0);
+            return _rooms.TryGetValue(document, out var room) ? (room.Leaves, room.Version) : (new RoomLeaves(), 0);
         }
     }
 
     /// <summary>Applies a write; with <paramref name="expectedVersion"/> only when the room is still at it.</summary>
-    /// <returns>The room's new document and version, or null when the room had moved on.</returns>
-    /// <exception cref="DatabaseRefusedException">The write cannot be applied to this room.</exception>
-    internal (JsonObject? Document, long Version)? Write(DatabasePath path, JsonNode? value, long? expectedVersion)
+    /// <returns>The room's new leaves and version; null when the room had moved on; the refusal when it cannot be stored.</returns>
+    internal ((RoomLeaves Leaves, long Version)? Written, string? Refusal) Write(DatabasePath path, JsonNode? value, long? expectedVersion)
     {
+        if (DatabaseJson.Refusal(path.Inner, value) is { } refused)
+        {
+            return (null, refused);
+        }
         lock (_gate)
         {
             var room = RoomFor(path.Document);
             if (expectedVersion is { } expected && expected != room.Version)
             {
-                return null;
+                return (null, null);
             }
-            var next = DatabaseJson.Apply(room.Document, path.Inner, value);
-            var size = DatabaseJson.ByteSize(next);
-            if (size > DatabaseJson.MaxDocumentBytes)
+            var next = room.Leaves.Clone();
+            next.Apply(path.Inner, value);
+            if (next.ByteSize > DatabaseJson.MaxDocumentBytes)
             {
-                throw new DatabaseRefusedException($"the room would be larger than {DatabaseJson.MaxDocumentBytes / 1024} KB ({size} bytes)");
+                return (null, $"the room would be larger than {DatabaseJson.MaxDocumentBytes / 1024} KB ({next.ByteSize} bytes)");
             }
-            room.Document = next;
+            room.Leaves = next;
             room.Version++;
             foreach (var listener in room.Listeners)
             {
-                listener.Offer(room.Document);
+                listener.Offer(next);
             }
-            return (room.Document, room.Version);
+            return ((next, room.Version), null);
         }
     }
 
@@ -54,7 +57,7 @@ public sealed class EmbeddedRoomStore
         {
             var room = RoomFor(document);
             room.Listeners.Add(listener);
-            listener.Offer(room.Document);
+            listener.Offer(room.Leaves);
         }
     }
 
@@ -81,7 +84,7 @@ public sealed class EmbeddedRoomStore
 
     private sealed class Room
     {
-        public JsonObject? Document;
+        public RoomLeaves Leaves = new();
         public long Version;
         public readonly List<EmbeddedDatabase.Listener> Listeners = new();
     }
@@ -117,13 +120,9 @@ public sealed class EmbeddedDatabase : IRealtimeDatabase
         var p = WritablePath(path);
         var value = DatabaseJson.ParseValue(json);
         string? error = null;
-        try
+        if (_store.Write(p, value, null).Refusal is { } refused)
         {
-            _store.Write(p, value, null);
-        }
-        catch (DatabaseRefusedException e)
-        {
-            error = $"write to {p} refused: {e.Message}";
+            error = $"write to {p} refused: {refused}";
             Log.Write(error);
         }
         if (done is not null)
@@ -135,7 +134,7 @@ public sealed class EmbeddedDatabase : IRealtimeDatabase
     public void ReadOnce(string path, Action<DatabaseRead> done)
     {
         var p = DatabasePath.Parse(path);
-        var snapshot = p.IsSpecial ? Special(p) : new DataSnapshot(p.Text, DatabaseJson.ToText(DatabaseJson.Extract(_store.Read(p.Document).Document, p.Inner)));
+        var snapshot = p.IsSpecial ? Special(p) : new DataSnapshot(p.Text, _store.Read(p.Document).Leaves.Text(p.Inner));
         _main.Post(() => done(DatabaseRead.Of(snapshot)));
     }
 
@@ -165,29 +164,25 @@ public sealed class EmbeddedDatabase : IRealtimeDatabase
 
     private void Attempt(DatabasePath p, Func<DataSnapshot, UpdateDecision> change, Action<DatabaseUpdate>? done, int attempt)
     {
-        var (document, version) = _store.Read(p.Document);
-        var seen = new DataSnapshot(p.Text, DatabaseJson.ToText(DatabaseJson.Extract(document, p.Inner)));
+        var (leaves, version) = _store.Read(p.Document);
+        var seen = new DataSnapshot(p.Text, leaves.Text(p.Inner));
         var decision = change(seen);
         if (decision.IsAbort)
         {
             done?.Invoke(new DatabaseUpdate(false, seen, null));
             return;
         }
-        (JsonObject? Document, long Version)? written;
-        try
+        var (written, refused) = _store.Write(p, DatabaseJson.ParseValue(decision.Json), version);
+        if (refused is not null)
         {
-            written = _store.Write(p, DatabaseJson.ParseValue(decision.Json), version);
-        }
-        catch (DatabaseRefusedException e)
-        {
-            var error = $"update of {p} refused: {e.Message}";
+            var error = $"update of {p} refused: {refused}";
             Log.Write(error);
             done?.Invoke(new DatabaseUpdate(false, seen, error));
             return;
         }
         if (written is { } w)
         {
-            done?.Invoke(new DatabaseUpdate(true, new DataSnapshot(p.Text, DatabaseJson.ToText(DatabaseJson.Extract(w.Document, p.Inner))), null));
+            done?.Invoke(new DatabaseUpdate(true, new DataSnapshot(p.Text, w.Leaves.Text(p.Inner)), null));
         }
         else if (attempt < MaxUpdateAttempts)
         {
@@ -222,9 +217,9 @@ public sealed class EmbeddedDatabase : IRealtimeDatabase
         private string? _last;
 
         /// <summary>Called under the store's lock, so offers reach the queue in the order of the writes.</summary>
-        public void Offer(JsonObject? document)
+        public void Offer(RoomLeaves room)
         {
-            var text = DatabaseJson.ToText(DatabaseJson.Extract(document, path.Inner));
+            var text = room.Text(path.Inner);
             owner._main.Post(() => Deliver(text));
         }
 

@@ -9,40 +9,49 @@ public sealed class DatabaseJsonTests
     [Theory]
     [InlineData(16, true)]
     [InlineData(17, false)]
-    public void ADocumentOfSixteenLevelsIsReadAndOneOfSeventeenIsRefused(int levels, bool accepted)
+    public void AValueOfSixteenLevelsIsReadAndOneOfSeventeenIsRefused(int levels, bool accepted)
     {
         // The room object is level 1 and the number at the bottom is a level of its own.
         var text = Nested(levels - 1);
         Assert.Equal(levels, DatabaseJson.Depth(DatabaseJson.ParseValue(text)));
 
-        var ok = DatabaseJson.TryReadDocument(Encoding.UTF8.GetBytes(text), out var doc, out var reason);
+        var ok = DatabaseJson.TryParseOutside(Encoding.UTF8.GetBytes(text), DatabaseJson.MaxDepth, out var value, out var reason);
 
         Assert.Equal(accepted, ok);
-        Assert.Equal(accepted, doc is not null);
+        Assert.Equal(accepted, value is not null);
         Assert.Equal(accepted ? "" : "deeper than 16 levels", reason);
+        Assert.Equal(accepted, DatabaseJson.Refusal([], DatabaseJson.ParseValue(text)) is null);
     }
 
     [Theory]
     [InlineData(DatabaseJson.MaxDocumentBytes, true)]
     [InlineData(DatabaseJson.MaxDocumentBytes + 1, false)]
-    public void ADocumentOfSixtyFourKilobytesIsReadAndOneByteMoreIsRefused(int bytes, bool accepted)
+    public void AValueOfSixtyFourKilobytesIsReadAndOneByteMoreIsRefused(int bytes, bool accepted)
     {
         var text = "{\"s\":\"" + new string('x', bytes - 8) + "\"}";
         Assert.Equal(bytes, Encoding.UTF8.GetByteCount(text));
 
-        Assert.Equal(accepted, DatabaseJson.TryReadDocument(Encoding.UTF8.GetBytes(text), out _, out _));
+        Assert.Equal(accepted, DatabaseJson.TryParseOutside(Encoding.UTF8.GetBytes(text), DatabaseJson.MaxDepth, out _, out _));
     }
 
     [Theory]
     [InlineData("{\"RoomID\":", "not JSON")]
-    [InlineData("[1,2]", "not a JSON object")]
-    [InlineData("\"room\"", "not a JSON object")]
     [InlineData("{\"n\":1e400}", "out of range")]
-    public void ADocumentThatIsNoRoomIsRefusedWithItsReason(string text, string reason)
+    public void AValueThatIsNoJsonIsRefusedWithItsReason(string text, string reason)
     {
-        Assert.False(DatabaseJson.TryReadDocument(Encoding.UTF8.GetBytes(text), out var doc, out var why));
-        Assert.Null(doc);
+        Assert.False(DatabaseJson.TryParseOutside(Encoding.UTF8.GetBytes(text), DatabaseJson.MaxDepth, out var value, out var why));
+        Assert.Null(value);
         Assert.Contains(reason, why);
+    }
+
+    [Theory]
+    [InlineData("[1,2]")]
+    [InlineData("\"room\"")]
+    [InlineData("12")]
+    public void ARoomIsAnObject(string json)
+    {
+        Assert.Equal("a room is a JSON object", DatabaseJson.Refusal([], DatabaseJson.ParseValue(json)));
+        Assert.Null(DatabaseJson.Refusal(["Field"], DatabaseJson.ParseValue(json)));
     }
 
     [Fact]
