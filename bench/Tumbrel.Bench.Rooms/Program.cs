@@ -13,7 +13,7 @@ namespace Tumbrel.Bench.Rooms;
 /// simulated devices in rooms of four: each member writes its score once a second and its heartbeat every
 /// 4 s and listens to its room. Prints the figures as Markdown.
 /// <para>dotnet run -c Release --project bench/Tumbrel.Bench.Rooms -- [--members 10000] [--seconds 30]
-/// [--connections 8] [--topology single|cluster|both]</para>
+/// [--processes 4] [--connections 8] [--topology single|cluster|both]</para>
 /// </summary>
 internal static class Program
 {
@@ -23,13 +23,26 @@ internal static class Program
         var seconds = Option(args, "--seconds", 30);
         var connections = Option(args, "--connections", 8);
         var topology = args.SkipWhile(a => a != "--topology").Skip(1).FirstOrDefault() ?? "both";
+        var processes = Option(args, "--processes", 4);
+        if (args.Contains("--worker"))
+        {
+            return Worker(args, members, seconds, connections);
+        }
         if (members < 8 || members % 4 != 0)
         {
             Console.Error.WriteLine("--members must be a multiple of 4, at least 8");
             return 2;
         }
         ThreadPool.SetMinThreads(64, 64);
-        Console.WriteLine($"# Room database bench: {members:N0} members in {members / 4:N0} rooms of four, {seconds} s measured, {connections} shared connections, {Environment.ProcessorCount} cores");
+        // Ten thousand devices share this one process; a device's game holds a single client. Blocking full
+        // collections of their pooled garbage would be the bench's pauses, not the database's.
+        System.Runtime.GCSettings.LatencyMode = System.Runtime.GCLatencyMode.SustainedLowLatency;
+        if (members % (4 * processes) != 0)
+        {
+            Console.Error.WriteLine("--members must be a multiple of 4 × --processes");
+            return 2;
+        }
+        Console.WriteLine($"# Room database bench: {members:N0} members in {members / 4:N0} rooms of four, {seconds} s measured, {processes} device processes with {connections} shared connections each, {Environment.ProcessorCount} cores");
         Console.WriteLine();
         Console.WriteLine("| topology | raw PING p50 / p99 | write → other client p50 / p99 | load: listener p50 / p99 / max | writes / s | updates heard | lost |");
         Console.WriteLine("|---|---|---|---|---|---|---|");
@@ -41,12 +54,92 @@ internal static class Program
             var (clientPing, bare) = ClientFloor(endpoint!, 3_000);
             var pair = WriteToOtherClient(endpoint!, 3_000);
             Console.Error.WriteLine($"{kind}: client PING p50 {Ms(clientPing, 0.5)} ms, bare SPUBLISH → other client p50 {Ms(bare, 0.5)} / p99 {Ms(bare, 0.99)} ms");
-            var load = Load(endpoint!, members, seconds, connections);
+            var load = LoadInWorkers(redis.Url, members, seconds, connections, processes);
             Console.WriteLine(
                 $"| {(redis.IsCluster ? "cluster, 3 masters" : "one node")} | {Ms(ping, 0.5)} / {Ms(ping, 0.99)} ms | {Ms(pair, 0.5)} / {Ms(pair, 0.99)} ms " +
                 $"| {Ms(load.Latencies, 0.5)} / {Ms(load.Latencies, 0.99)} / {Ms(load.Latencies, 1)} ms | {load.WritesPerSecond:N0} " +
                 $"| {load.Latencies.Length:N0} | {load.Lost} (gaps {load.Gaps}, failed writes {load.FailedWrites}) |");
         }
+        return 0;
+    }
+
+    /// <summary>
+    /// Devices live in several processes, as real ones do in their own: each worker runs whole rooms (so a
+    /// room's writer and listeners share one clock) and starts writing when every worker is ready.
+    /// </summary>
+    private static LoadResult LoadInWorkers(string url, int members, int seconds, int connections, int processes)
+    {
+        var share = members / processes;
+        var self = Environment.ProcessPath!;
+        var workers = new List<(Process Process, string File)>();
+        for (var w = 0; w < processes; w++)
+        {
+            var file = Path.Combine(Path.GetTempPath(), $"tumbrel-bench-{Environment.ProcessId}-{w}.txt");
+            var info = new ProcessStartInfo(self) { UseShellExecute = false, RedirectStandardInput = true, RedirectStandardOutput = true };
+            // A collector of its own per core would have the device processes fight over the cores: share them out.
+            info.Environment["DOTNET_GCHeapCount"] = Math.Max(1, Environment.ProcessorCount / (processes + 1)).ToString(CultureInfo.InvariantCulture);
+            if (Path.GetFileNameWithoutExtension(self) == "dotnet")
+            {
+                info.ArgumentList.Add(typeof(Program).Assembly.Location);
+            }
+            foreach (var a in new[] { "--worker", "--url", url, "--members", share.ToString(CultureInfo.InvariantCulture),
+                         "--first-room", (w * share / 4).ToString(CultureInfo.InvariantCulture), "--seconds", seconds.ToString(CultureInfo.InvariantCulture),
+                         "--connections", connections.ToString(CultureInfo.InvariantCulture), "--out", file })
+            {
+                info.ArgumentList.Add(a);
+            }
+            workers.Add((Process.Start(info)!, file));
+        }
+        foreach (var (p, _) in workers)
+        {
+            if (p.StandardOutput.ReadLine() != "ready")
+            {
+                throw new InvalidOperationException("a device process failed to start");
+            }
+        }
+        foreach (var (p, _) in workers)
+        {
+            p.StandardInput.WriteLine("go");
+            p.StandardInput.Flush();
+        }
+        var latencies = new List<double>();
+        long lost = 0, gaps = 0, failed = 0;
+        double perSecond = 0;
+        foreach (var (p, file) in workers)
+        {
+            p.WaitForExit();
+            var lines = File.ReadAllLines(file);
+            File.Delete(file);
+            var head = lines[0].Split(' ');
+            lost += long.Parse(head[0], CultureInfo.InvariantCulture);
+            gaps += long.Parse(head[1], CultureInfo.InvariantCulture);
+            failed += long.Parse(head[2], CultureInfo.InvariantCulture);
+            perSecond += double.Parse(head[3], CultureInfo.InvariantCulture);
+            Console.Error.WriteLine("  device process: " + head[4].Replace('_', ' '));
+            latencies.AddRange(lines.Skip(1).Select(l => double.Parse(l, CultureInfo.InvariantCulture)));
+        }
+        return new LoadResult(latencies.ToArray(), lost, gaps, failed, perSecond);
+    }
+
+    private static int Worker(string[] args, int members, int seconds, int connections)
+    {
+        var url = args.SkipWhile(a => a != "--url").Skip(1).First();
+        var file = args.SkipWhile(a => a != "--out").Skip(1).First();
+        _firstRoom = Option(args, "--first-room", 0);
+        RedisEndpoint.TryParse(url, out var endpoint, out _);
+        var pausedBefore = GC.GetTotalPauseDuration();
+        var load = Load(endpoint!, members, seconds, connections, () =>
+        {
+            Console.Out.WriteLine("ready");
+            Console.Out.Flush();
+            Console.In.ReadLine();
+        });
+        var info = GC.GetGCMemoryInfo();
+        var gc = $"garbage_collection_paused_it_{(GC.GetTotalPauseDuration() - pausedBefore).TotalMilliseconds:0}_ms,_{GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)}_collections_of_generation_0/1/2,_heap_{info.HeapSizeBytes / 1048576}_MB";
+        File.WriteAllLines(file, [
+            $"{load.Lost} {load.Gaps} {load.FailedWrites} {load.WritesPerSecond.ToString(CultureInfo.InvariantCulture)} {gc}",
+            .. load.Latencies.Select(l => l.ToString("R", CultureInfo.InvariantCulture)),
+        ]);
         return 0;
     }
 
@@ -149,7 +242,7 @@ internal static class Program
 
     private sealed record LoadResult(double[] Latencies, long Lost, long Gaps, long FailedWrites, double WritesPerSecond);
 
-    private static LoadResult Load(RedisEndpoint endpoint, int members, int seconds, int connections)
+    private static LoadResult Load(RedisEndpoint endpoint, int members, int seconds, int connections, Action ready)
     {
         var muxes = Enumerable.Range(0, connections).Select(_ => ConnectionMultiplexer.Connect(endpoint.ToOptions())).ToArray();
         var clients = Enumerable.Range(0, members).Select(m => RedisRealtimeDatabase.OnConnection(muxes[m % connections], Inline.Instance)).ToArray();
@@ -231,52 +324,59 @@ internal static class Program
             });
         }
         listening.Wait();
+        ready();
 
-        using var stop = new CancellationTokenSource();
+        var stop = false;
         var start = Stopwatch.GetTimestamp();
         var random = new Random(7);
         var offsets = Enumerable.Range(0, members).Select(_ => random.Next(1000)).ToArray();
-        var devices = Enumerable.Range(0, members).Select(m => Task.Run(async () =>
+        var seqs = new long[members];
+        void Beat(int m)
         {
-            var scorePath = $"{RoomPath(m / 4)}/ListPlayer/{m % 4}/Score";
-            var heartbeatPath = $"{RoomPath(m / 4)}/ListPlayer/{m % 4}/trap_LastConnect";
-            var due = TimeSpan.FromMilliseconds(offsets[m]);
-            for (long seq = 1; !stop.IsCancellationRequested; seq++)
+            var n = ++seqs[m];
+            Volatile.Write(ref sent[m][n % 64], Stopwatch.GetTimestamp());
+            clients[m].Set($"{RoomPath(m / 4)}/ListPlayer/{m % 4}/Score", n, r =>
             {
-                var wait = due - Stopwatch.GetElapsedTime(start);
-                if (wait > TimeSpan.Zero)
+                if (r.Ok)
                 {
-                    try
-                    {
-                        await Task.Delay(wait, stop.Token).ConfigureAwait(false);
-                    }
-                    catch (TaskCanceledException)
-                    {
-                        return;
-                    }
+                    InterlockedMax(ref lastAcked[m], n);
                 }
-                var n = seq;
-                Volatile.Write(ref sent[m][n % 64], Stopwatch.GetTimestamp());
-                clients[m].Set(scorePath, n, r =>
+                else
                 {
-                    if (r.Ok)
-                    {
-                        InterlockedMax(ref lastAcked[m], n);
-                    }
-                    else
-                    {
-                        Interlocked.Increment(ref failed);
-                    }
-                });
+                    Interlocked.Increment(ref failed);
+                }
+            });
+            Interlocked.Increment(ref writes);
+            if (n % 4 == 1)
+            {
+                clients[m].Set($"{RoomPath(m / 4)}/ListPlayer/{m % 4}/trap_LastConnect", DateTimeOffset.UtcNow.ToUnixTimeSeconds());
                 Interlocked.Increment(ref writes);
-                if (seq % 4 == 1)
-                {
-                    clients[m].Set(heartbeatPath, DateTimeOffset.UtcNow.ToUnixTimeSeconds());
-                    Interlocked.Increment(ref writes);
-                }
-                due += TimeSpan.FromSeconds(1);
             }
-        })).ToArray();
+        }
+        // Four clock threads, each owning a quarter of the devices: every millisecond they send what is due,
+        // so each device writes once a second at its own offset, as devices in the wild would.
+        var clocks = Enumerable.Range(0, 4).Select(t => new Thread(() =>
+        {
+            var mine = Enumerable.Range(0, members).Where(m => m % 4 == t).GroupBy(m => offsets[m]).ToDictionary(g => g.Key, g => g.ToArray());
+            for (var tick = 0L; !Volatile.Read(ref stop); tick++)
+            {
+                while (Stopwatch.GetElapsedTime(start).TotalMilliseconds < tick)
+                {
+                    Thread.Sleep(1);
+                }
+                if (mine.TryGetValue((int)(tick % 1000), out var due))
+                {
+                    foreach (var m in due)
+                    {
+                        Beat(m);
+                    }
+                }
+            }
+        }) { IsBackground = true, Name = "device clock " + t }).ToArray();
+        foreach (var c in clocks)
+        {
+            c.Start();
+        }
 
         const int warmup = 5;
         Thread.Sleep(TimeSpan.FromSeconds(warmup));
@@ -285,8 +385,11 @@ internal static class Program
         Thread.Sleep(TimeSpan.FromSeconds(seconds));
         Volatile.Write(ref measureTo, Stopwatch.GetTimestamp());
         var writesPerSecond = (Interlocked.Read(ref writes) - writesBefore) / (double)seconds;
-        stop.Cancel();
-        Task.WaitAll(devices);
+        Volatile.Write(ref stop, true);
+        foreach (var c in clocks)
+        {
+            c.Join();
+        }
         // Let the last writes and their announcements arrive, then compare what was heard with what was stored.
         Thread.Sleep(3000);
 
@@ -319,7 +422,10 @@ internal static class Program
         return new LoadResult(samples[..n], lost, Interlocked.Read(ref gaps), Interlocked.Read(ref failed), writesPerSecond);
     }
 
-    private static int RoomId(int room) => 100000 + room;
+    /// <summary>The first room of this process's share (each worker process has its own rooms).</summary>
+    private static int _firstRoom;
+
+    private static int RoomId(int room) => 100000 + _firstRoom + room;
 
     private static string RoomPath(int room) => $"Tumbrel/Rooms/{RoomId(room)}";
 

@@ -24,7 +24,7 @@ public static class DatabaseJson
     /// <summary>Largest room document, in UTF-8 bytes.</summary>
     public const int MaxDocumentBytes = 64 * 1024;
 
-    private static readonly JsonWriterOptions WriterOptions = new()
+    internal static readonly JsonWriterOptions WriterOptions = new()
     {
         // Player names may be Chinese; keep them readable.
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
@@ -98,7 +98,12 @@ public static class DatabaseJson
         {
             return "a room is a JSON object";
         }
-        var size = value is null ? 0 : RoomLeaves.Flatten(inner, value).Sum(l => RoomLeaves.LeafBytes(l.Path, l.Json));
+        var size = value switch
+        {
+            null => 0,
+            JsonValue v => RoomLeaves.LeafBytes(string.Join('/', inner), ToText(v)!),
+            _ => RoomLeaves.Flatten(inner, value).Sum(l => RoomLeaves.LeafBytes(l.Path, l.Json)),
+        };
         return size > MaxDocumentBytes ? $"the room would be larger than {MaxDocumentBytes / 1024} KB ({size} bytes)" : null;
     }
 
@@ -118,12 +123,9 @@ public static class DatabaseJson
         {
             return null;
         }
-        var buffer = new ArrayBufferWriter<byte>(256);
-        using (var writer = new Utf8JsonWriter(buffer, WriterOptions))
-        {
-            Write(writer, node);
-        }
-        return Encoding.UTF8.GetString(buffer.WrittenSpan);
+        var writer = PooledWriter.Start();
+        Write(writer.Json, node);
+        return writer.Finish();
     }
 
     internal static JsonNode? Normalize(JsonNode? node)
@@ -273,5 +275,38 @@ public static class DatabaseJson
             items[Index(key)!.Value] = value;
         }
         return items;
+    }
+}
+
+/// <summary>
+/// One JSON writer and buffer per thread, reused for every text the database hands out: listeners on many
+/// rooms would otherwise make a writer and a growing buffer for each value they hear.
+/// </summary>
+internal sealed class PooledWriter
+{
+    [ThreadStatic]
+    private static PooledWriter? _current;
+
+    private readonly ArrayBufferWriter<byte> _buffer = new(2048);
+
+    private PooledWriter()
+    {
+        Json = new Utf8JsonWriter(_buffer, DatabaseJson.WriterOptions);
+    }
+
+    public Utf8JsonWriter Json { get; }
+
+    public static PooledWriter Start()
+    {
+        var w = _current ??= new PooledWriter();
+        w._buffer.ResetWrittenCount();
+        w.Json.Reset(w._buffer);
+        return w;
+    }
+
+    public string Finish()
+    {
+        Json.Flush();
+        return Encoding.UTF8.GetString(_buffer.WrittenSpan);
     }
 }

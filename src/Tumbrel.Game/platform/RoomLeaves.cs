@@ -1,7 +1,5 @@
-using System.Buffers;
 using System.Globalization;
 using System.Text;
-using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
@@ -17,15 +15,8 @@ namespace Tumbrel;
 /// </summary>
 public sealed class RoomLeaves
 {
-    private static readonly JsonWriterOptions WriterOptions = new()
-    {
-        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
-        SkipValidation = true,
-    };
-
     private Branch _root = new();
     private int _bytes;
-    private string? _roomText;
 
     public int Count => Enumerate(_root, "").Count();
 
@@ -36,7 +27,7 @@ public sealed class RoomLeaves
     public IEnumerable<KeyValuePair<string, string>> Leaves => Enumerate(_root, "");
 
     /// <summary>A copy that later writes to either one leave the other alone.</summary>
-    public RoomLeaves Clone() => new() { _root = _root.Copy(), _bytes = _bytes, _roomText = _roomText };
+    public RoomLeaves Clone() => new() { _root = _root.Copy(), _bytes = _bytes };
 
     public static int LeafBytes(string path, string json) => Encoding.UTF8.GetByteCount(path) + Encoding.UTF8.GetByteCount(json);
 
@@ -75,7 +66,6 @@ public sealed class RoomLeaves
     /// <summary>Replaces the node at <paramref name="inner"/> with <paramref name="value"/> (stored form); null deletes it.</summary>
     public void Apply(IReadOnlyList<string> inner, JsonNode? value)
     {
-        _roomText = null;
         if (inner.Count == 0)
         {
             _root = new Branch();
@@ -112,6 +102,13 @@ public sealed class RoomLeaves
         }
         var last = inner[^1];
         var full = path.Length == 0 ? last : path + "/" + last;
+        if (value is JsonValue && node.Child(last) is { Leaf: { } oldLeaf } leaf)
+        {
+            // A score or a heartbeat written again: the leaf takes the new value where it stands.
+            leaf.Leaf = DatabaseJson.ToText(value)!;
+            _bytes += LeafBytes(full, leaf.Leaf) - LeafBytes(full, oldLeaf);
+            return;
+        }
         if (node.Child(last) is { } old)
         {
             _bytes -= Size(old, full);
@@ -137,7 +134,7 @@ public sealed class RoomLeaves
     {
         if (inner.Count == 0)
         {
-            return _roomText ??= _root.IsEmpty ? null : Write(_root);
+            return _root.IsEmpty ? null : Write(_root);
         }
         var node = _root;
         foreach (var seg in inner)
@@ -282,12 +279,9 @@ public sealed class RoomLeaves
 
     private static string Write(Branch node)
     {
-        var buffer = new ArrayBufferWriter<byte>(512);
-        using (var writer = new Utf8JsonWriter(buffer, WriterOptions))
-        {
-            Write(writer, node);
-        }
-        return Encoding.UTF8.GetString(buffer.WrittenSpan);
+        var writer = PooledWriter.Start();
+        Write(writer.Json, node);
+        return writer.Finish();
     }
 
     private static void Write(Utf8JsonWriter writer, Branch node)
