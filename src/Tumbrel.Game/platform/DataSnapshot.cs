@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text.Json;
 
 namespace Tumbrel;
 
@@ -19,9 +18,6 @@ public sealed class DataSnapshot
 
     public bool Exists => Json is not null;
 
-    /// <summary>The last path segment (the room id for a room node).</summary>
-    public string Key => Path[(Path.LastIndexOf('/') + 1)..];
-
     public bool? AsBool() => Json switch
     {
         "true" => true,
@@ -40,16 +36,6 @@ public sealed class DataSnapshot
             return null;
         }
         return double.TryParse(Json, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) ? d : null;
-    }
-
-    /// <summary>The value as a string when it is a JSON string.</summary>
-    public string? AsString()
-    {
-        if (Json is null || Json.Length < 2 || Json[0] != '"')
-        {
-            return null;
-        }
-        return JsonSerializer.Deserialize<string>(Json);
     }
 
     public override string ToString() => $"{Path} = {Json ?? "(none)"}";

@@ -19,6 +19,8 @@ public sealed class DatabasePath
         Text = text;
         Segments = segments;
         IsSpecial = special;
+        Document = string.Join('/', segments.Take(DocumentSegments));
+        Inner = segments.Skip(DocumentSegments).ToArray();
     }
 
     /// <summary>The path as the game wrote it, without leading or trailing "/".</summary>
@@ -30,10 +32,10 @@ public sealed class DatabasePath
     public bool IsSpecial { get; }
 
     /// <summary>The room document's path, e.g. "Tumbrel/Rooms/123456".</summary>
-    public string Document => string.Join('/', Segments.Take(DocumentSegments));
+    public string Document { get; }
 
     /// <summary>The segments below the room document; empty for the room node itself.</summary>
-    public string[] Inner => Segments.Skip(DocumentSegments).ToArray();
+    public IReadOnlyList<string> Inner { get; }
 
     /// <exception cref="ArgumentException">The path is not one the room database can hold.</exception>
     public static DatabasePath Parse(string path)

@@ -18,8 +18,6 @@ public sealed class RoomLeaves
     private Branch _root = new();
     private int _bytes;
 
-    public int Count => Enumerate(_root, "").Count();
-
     /// <summary>Stored size: the UTF-8 bytes of every leaf's path and value.</summary>
     public int ByteSize => _bytes;
 

@@ -111,8 +111,6 @@ public sealed class EmbeddedDatabase : IRealtimeDatabase
         _store = store ?? new EmbeddedRoomStore();
     }
 
-    public EmbeddedRoomStore Store => _store;
-
     public void CheckDependencies(Action<string> done) => _main.Post(() => done("available"));
 
     public void Set(string path, string? json, Action<DatabaseWrite>? done = null)
