@@ -64,6 +64,34 @@ public sealed class RedisFaultTests
     }
 
     [Fact]
+    public void AListenerWhoseSubscriptionDroppedReadsTheRoomAgainAndMissesNothing()
+    {
+        using var server = new RedisServer();
+        using var d = new Devices("redis", server);
+        var writer = d.Connect();
+        var reader = d.Connect();
+        Assert.True(d.Write(writer, Room, """{"RoomID":"200001","Score":0}""").Ok);
+        var heard = new Heard();
+        using var l = reader.Listen(Room + "/Score", heard.Add);
+        d.PumpUntil(() => heard.Values.Count == 1);
+
+        // Every subscription connection is cut; what is announced meanwhile reaches nobody.
+        using (var admin = ConnectionMultiplexer.Connect($"127.0.0.1:{server.Port},allowAdmin=true"))
+        {
+            Assert.True((long)admin.GetDatabase().Execute("CLIENT", "KILL", "TYPE", "pubsub") > 0);
+        }
+        for (var score = 1; score <= 20; score++)
+        {
+            Assert.True(d.Write(writer, Room + "/Score", score.ToString()).Ok);
+        }
+
+        d.PumpUntil(() => heard.Values[^1] == "20", seconds: 15, what: "the last score after the reconnect");
+        Assert.Contains(d.LogLines, line => line.StartsWith("online database: connection lost", StringComparison.Ordinal));
+        Assert.Equal("0", heard.Values[0]);
+        Assert.Equal(heard.Values.Select(v => int.Parse(v!)).Order(), heard.Values.Select(v => int.Parse(v!)));
+    }
+
+    [Fact]
     public void WritesToAPausedServerWaitOrFailVisiblyNeverSilently()
     {
         using var server = new RedisServer();
