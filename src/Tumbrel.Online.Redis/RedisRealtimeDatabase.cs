@@ -32,6 +32,8 @@ public sealed class RedisRealtimeDatabase : IRealtimeDatabase
     private readonly bool _ownsConnection;
     private readonly string? _secret;
     private readonly object _gate = new();
+    private readonly object _orderGate = new();
+    private Task _order = Task.CompletedTask;
     private readonly Dictionary<string, RoomWatch> _watches = new(StringComparer.Ordinal);
     private readonly List<Listener> _specialListeners = new();
     private bool _connected;
@@ -265,9 +267,35 @@ public sealed class RedisRealtimeDatabase : IRealtimeDatabase
             args[6 + 2 * i] = leaves[i].Path;
             args[7 + 2 * i] = leaves[i].Json;
         }
-        var db = (await _connection.ConfigureAwait(false)).GetDatabase();
-        var result = (RedisResult[])(await db.ScriptEvaluateAsync(WriteScript, [Key(p.Document)], args).ConfigureAwait(false))!;
+        var key = Key(p.Document);
+        var result = (RedisResult[])(await Send(db => db.ScriptEvaluateAsync(WriteScript, [key], args)).ConfigureAwait(false))!;
         return (long)result[0] == 1;
+    }
+
+    /// <summary>
+    /// Sends a command in the order of the calls. Once connected the client's own pipeline keeps that order;
+    /// before, commands wait in a chain, so a read after a write still sees the write.
+    /// </summary>
+    private Task<T> Send<T>(Func<IDatabase, Task<T>> command)
+    {
+        lock (_orderGate)
+        {
+            if (_connection.IsCompletedSuccessfully && _order.IsCompleted)
+            {
+                return command(_connection.Result.GetDatabase());
+            }
+            var next = After(_order);
+            _order = next;
+            return next;
+        }
+
+        async Task<T> After(Task previous)
+        {
+            // The previous command's outcome is its own caller's business; this one only waits for its turn.
+            await previous.ContinueWith(static _ => { }, TaskScheduler.Default).ConfigureAwait(false);
+            var mux = await _connection.ConfigureAwait(false);
+            return await command(mux.GetDatabase()).ConfigureAwait(false);
+        }
     }
 
     private readonly record struct RoomRead(RoomLeaves? Leaves, long Version, string? Error);
@@ -277,8 +305,8 @@ public sealed class RedisRealtimeDatabase : IRealtimeDatabase
     {
         try
         {
-            var db = (await _connection.ConfigureAwait(false)).GetDatabase();
-            var fields = await db.HashGetAllAsync(Key(document)).ConfigureAwait(false);
+            var key = Key(document);
+            var fields = await Send(db => db.HashGetAllAsync(key)).ConfigureAwait(false);
             return CheckRoom(document, fields);
         }
         catch (RedisServerException e) when (e.Message.Contains("WRONGTYPE", StringComparison.Ordinal))

@@ -64,6 +64,26 @@ public sealed class RedisFaultTests
     }
 
     [Fact]
+    public void WritesMadeWhileStillConnectingKeepTheirOrderAndAReadAfterThemSeesThem()
+    {
+        using var server = new RedisServer();
+        using var d = new Devices("redis", server);
+        var db = d.Connect();
+        var acknowledged = new List<int>();
+        for (var score = 1; score <= 50; score++)
+        {
+            var n = score;
+            db.Set(Room + "/Score", n, r => acknowledged.Add(r.Ok ? n : -n));
+        }
+        DatabaseRead? read = null;
+        db.ReadOnce(Room + "/Score", r => read = r);
+
+        d.PumpUntil(() => read is not null && acknowledged.Count == 50);
+        Assert.Equal(Enumerable.Range(1, 50), acknowledged);
+        Assert.Equal("50", read!.Snapshot!.Json);
+    }
+
+    [Fact]
     public void AListenerWhoseSubscriptionDroppedReadsTheRoomAgainAndMissesNothing()
     {
         using var server = new RedisServer();
