@@ -92,10 +92,7 @@ public sealed class DesktopHost : IDisposable
         host._database = online is null
             ? new EmbeddedDatabase(world.MainThread)
             : Tumbrel.Online.Redis.RedisRealtimeDatabase.Connect(online, world.MainThread);
-        GameBoot.Start(new GameServices
-        {
-            Prefs = settings, Audio = audio, Database = host._database, DataFolder = dataFolder, Practice = options.Practice,
-        });
+        GameBoot.Start(new GameServices { Prefs = settings, Audio = audio, Database = host._database, DataFolder = dataFolder, Practice = options.Practice });
         return host;
     }
 

@@ -25,7 +25,8 @@ public sealed class HeadlessOptions
 
 /// <summary>
 /// The same main scene the desktop program builds, with no window: a null renderer, a recording sound
-/// backend, a settings store in a data folder, the embedded room database and a fixed clock of 60 frames a second that never waits.
+/// backend, a settings store in a data folder, the embedded room database and a fixed clock of 60 frames a
+/// second that never waits.
 /// </summary>
 public sealed class HeadlessGame : IDisposable
 {
@@ -54,10 +55,7 @@ public sealed class HeadlessGame : IDisposable
         Audio = new RecordingAudioBackend();
         Prefs = SettingsStore.Open(Path.Combine(dataDir, "settings.json"));
         Database = new EmbeddedDatabase(World.MainThread);
-        GameBoot.Start(new GameServices
-        {
-            Prefs = Prefs, Audio = Audio, Database = Database, DataFolder = PackedContent.Value, Practice = options.Practice,
-        });
+        GameBoot.Start(new GameServices { Prefs = Prefs, Audio = Audio, Database = Database, DataFolder = PackedContent.Value, Practice = options.Practice });
     }
 
     public World World { get; }
