@@ -69,6 +69,8 @@ public sealed class RedisFaultTests
         using var server = new RedisServer();
         using var d = new Devices("redis", server);
         var db = d.Connect();
+        var heard = new Heard();
+        using var l = db.Listen(Room + "/Score", heard.Add);
         var acknowledged = new List<int>();
         for (var score = 1; score <= 50; score++)
         {
@@ -78,9 +80,12 @@ public sealed class RedisFaultTests
         DatabaseRead? read = null;
         db.ReadOnce(Room + "/Score", r => read = r);
 
-        d.PumpUntil(() => read is not null && acknowledged.Count == 50);
-        Assert.Equal(Enumerable.Range(1, 50), acknowledged);
+        d.PumpUntil(() => read is not null && acknowledged.Count == 50 && heard.Values.LastOrDefault() == "50");
+        Assert.Equal(Enumerable.Range(1, 50), acknowledged.Order());
         Assert.Equal("50", read!.Snapshot!.Json);
+        // The server applied them in the order they were made: the listener never hears a score go down.
+        var scores = heard.Values.Where(v => v is not null).Select(v => int.Parse(v!)).ToList();
+        Assert.Equal(scores.Order(), scores);
     }
 
     [Fact]
