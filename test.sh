@@ -1,16 +1,17 @@
 #!/usr/bin/env bash
 # Runs every test project of the solution and prints one summary line: "N passed, N failed".
-# Installs what the tests need first (a virtual display and the libraries for the window smoke test),
-# using apt-get on Debian/Ubuntu when something is missing.
+# Installs what the tests need first (a virtual display and the libraries for the window smoke test, and
+# the Redis server the room database tests start on their own ports), using apt-get on Debian/Ubuntu when
+# something is missing.
 set -uo pipefail
 cd "$(dirname "$0")"
 
 need=()
 if command -v dpkg >/dev/null 2>&1; then
   # The window smoke tests run the real game under a virtual display; Raylib loads these at run time, and
-  # xdotool types into the game's window.
+  # xdotool types into the game's window. The room database tests start their own redis-server.
   for pkg in xvfb xauth libgl1 libglx-mesa0 libgl1-mesa-dri libegl1 libx11-6 libx11-xcb1 libxcursor1 \
-             libxext6 libxi6 libxinerama1 libxrandr2 libxrender1 libxxf86vm1 xdotool; do
+             libxext6 libxi6 libxinerama1 libxrandr2 libxrender1 libxxf86vm1 xdotool redis-server redis-tools; do
     dpkg -s "$pkg" >/dev/null 2>&1 || need+=("$pkg")
   done
 fi

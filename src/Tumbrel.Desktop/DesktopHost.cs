@@ -39,6 +39,7 @@ public sealed class DesktopHost : IDisposable
 
     /// <summary>Set from the signal thread when SIGINT, SIGTERM or SIGHUP asked the game to close; read by the frame loop.</summary>
     private volatile string? _closeSignal;
+    private IRealtimeDatabase? _database;
 
     private DesktopHost(DesktopOptions options, SettingsStore settings, GameWindow window, IAudioBackend audio, World world,
         FontSet? fonts)
@@ -79,6 +80,7 @@ public sealed class DesktopHost : IDisposable
         var dataFolder = Path.Combine(AppContext.BaseDirectory, "Data");
         var userFolder = UserFolder(options);
         var settings = SettingsStore.Open(Path.Combine(userFolder, "settings.json"));
+        var online = OnlineEndpoint(options, settings);
         GameWindow window;
         try
         {
@@ -100,11 +102,14 @@ public sealed class DesktopHost : IDisposable
             Off = options.NoAds,
             Preview = options.ShowAd,
         };
+        host._database = online is null
+            ? new EmbeddedDatabase(world.MainThread)
+            : Tumbrel.Online.Redis.RedisRealtimeDatabase.Connect(online, world.MainThread);
         try
         {
             GameBoot.Start(new GameServices
             {
-                Prefs = settings, Audio = audio, DataFolder = dataFolder, Practice = options.Practice, Mute = options.Mute,
+                Prefs = settings, Audio = audio, Database = host._database, DataFolder = dataFolder, Practice = options.Practice, Mute = options.Mute,
                 Analytics = options.NoAnalytics ? null : AnalyticsOutboxes.Open(Path.Combine(userFolder, "analytics")),
                 Ads = ads,
             });
@@ -116,6 +121,18 @@ public sealed class DesktopHost : IDisposable
         }
         host.PreloadSceneTexts();
         return host;
+    }
+
+    /// <summary>Rooms live in this process (null) unless the player asked to play online on a Redis server.</summary>
+    private static Tumbrel.Online.Redis.RedisEndpoint? OnlineEndpoint(DesktopOptions options, SettingsStore settings)
+    {
+        if (options.Online is not { } url)
+        {
+            return null;
+        }
+        var setting = settings.GetString(Tumbrel.Online.Redis.RedisEndpoint.SettingKey);
+        return Tumbrel.Online.Redis.RedisEndpoint.Resolve(url, Environment.GetEnvironmentVariable, setting, out var error)
+            ?? throw new HostStartException("--online: " + error);
     }
 
     /// <summary>
@@ -232,6 +249,7 @@ public sealed class DesktopHost : IDisposable
         _placement.Flush();
         _world.Dispose();
         GameBoot.Quit();
+        _database?.Dispose();
         (_audio as IDisposable)?.Dispose();
         _fonts?.Dispose();
         _textures.Dispose();

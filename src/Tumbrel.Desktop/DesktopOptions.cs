@@ -38,6 +38,9 @@ public sealed record DesktopOptions
 
     /// <summary>Developers: show this ad over the game as soon as one is ready.</summary>
     public AdPreview ShowAd { get; init; }
+
+    /// <summary>Play online on this Redis server ("" when the URL comes from the environment or the settings); null plays offline.</summary>
+    public string? Online { get; init; }
 }
 
 /// <summary>A secret from the command line: printing the options never shows it.</summary>
@@ -82,6 +85,9 @@ public static partial class OptionParser
           --no-ads             start with every ad off
           --show-ad KIND       developers: show an ad (rewarded, interstitial or banner) as soon as one is ready
           --verbose            also log the window library's information lines (default: warnings and errors)
+          --online [URL]       play rooms of people on the Redis server at URL, redis://[:password@]host:port
+                               or rediss://… for TLS (default URL: $TUMBREL_ONLINE, then the setting
+                               "OnlineDatabase"; the password may come from $TUMBREL_ONLINE_PASSWORD)
           -h, --help           show this text
         """;
 
@@ -218,6 +224,15 @@ public static partial class OptionParser
                 case "--verbose":
                     options = options with { Verbose = true };
                     break;
+                case "--online":
+                    // The URL is optional: without it the environment or the settings name the server.
+                    var url = inlineValue ?? (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal) ? args[++i] : "");
+                    if (url.Length > 0 && !Tumbrel.Online.Redis.RedisEndpoint.TryParse(url, out _, out var urlError))
+                    {
+                        error = $"--online: {urlError}";
+                    }
+                    options = options with { Online = url };
+                    break;
                 default:
                     error = $"unknown option '{args[i]}' (see --help)";
                     break;
@@ -240,7 +255,7 @@ public static partial class OptionParser
     }
 
     private static bool TakesValue(string arg) =>
-        arg is "--data-dir" or "--lang" or "--window" or "--seed" or "--screenshot" or "--frames" or "--ads-key" or "--show-ad";
+        arg is "--data-dir" or "--lang" or "--window" or "--seed" or "--screenshot" or "--frames" or "--ads-key" or "--show-ad" or "--online";
 
     /// <summary>Where the ad key is read from when the command line gives none.</summary>
     public const string AdsKeyVariable = "TUMBREL_ADS_KEY";

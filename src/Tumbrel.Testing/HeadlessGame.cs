@@ -41,7 +41,8 @@ public sealed class HeadlessOptions
 
 /// <summary>
 /// The same main scene the desktop program builds, with no window: a null renderer, a recording sound
-/// backend, a settings store in a data folder and a fixed clock of 60 frames a second that never waits.
+/// backend, a settings store in a data folder, the embedded room database and a fixed clock of 60 frames a
+/// second that never waits.
 /// </summary>
 public sealed class HeadlessGame : IDisposable
 {
@@ -69,11 +70,12 @@ public sealed class HeadlessGame : IDisposable
         DeviceLanguage.Current = options.Language ?? "en";
         Audio = new RecordingAudioBackend();
         Prefs = SettingsStore.Open(Path.Combine(dataDir, "settings.json"));
+        Database = new EmbeddedDatabase(World.MainThread);
         try
         {
             GameBoot.Start(new GameServices
             {
-                Prefs = Prefs, Audio = Audio, DataFolder = options.ContentFolder ?? PackedContent.Value, Practice = options.Practice, Mute = options.Mute,
+                Prefs = Prefs, Audio = Audio, Database = Database, DataFolder = options.ContentFolder ?? PackedContent.Value, Practice = options.Practice, Mute = options.Mute,
                 Analytics = options.NoAnalytics ? null : AnalyticsOutboxes.Open(Path.Combine(dataDir, "analytics")),
                 Ads = new AdSettings { Key = options.AdsKey, Off = options.NoAds },
             });
@@ -92,6 +94,9 @@ public sealed class HeadlessGame : IDisposable
     public World World { get; }
     public RecordingAudioBackend Audio { get; }
     public SettingsStore Prefs { get; }
+
+    /// <summary>The in-process room database the game plays on.</summary>
+    public EmbeddedDatabase Database { get; }
     public string DataDir { get; }
 
     /// <summary>Every debug log line of this game, in order.</summary>
@@ -203,6 +208,7 @@ public sealed class HeadlessGame : IDisposable
     {
         GameBoot.Quit();
         World.Dispose();
+        Database.Dispose();
         _logSubscription.Dispose();
         if (_ownedDataDir is not null && Directory.Exists(_ownedDataDir))
         {

@@ -89,6 +89,8 @@ public class OptionParserTests
     [InlineData(new[] { "--volume", "3" }, "unknown option '--volume'")]
     [InlineData(new[] { "shot.png" }, "unknown option 'shot.png'")]
     [InlineData(new[] { "--screenshot", "a.png" }, "--screenshot needs --frames")]
+    [InlineData(new[] { "--online", "http://127.0.0.1:6379" }, "redis://host:port")]
+    [InlineData(new[] { "--online", "redis://127.0.0.1:99999" }, "'99999' is not a port number")]
     public void BadValuesGiveOneClearError(string[] args, string expected)
     {
         var parsed = OptionParser.Parse(args);
@@ -153,5 +155,28 @@ public class OptionParserTests
         var key = OptionParser.AdsKey(options, name => name == OptionParser.AdsKeyVariable ? environment : null);
 
         Assert.Equal(expected, key);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--mute", "--online", "redis://127.0.0.1:6379" }, "redis://127.0.0.1:6379")]
+    [InlineData(new[] { "--online=rediss://:pw@db.example:6380", "--mute" }, "rediss://:pw@db.example:6380")]
+    [InlineData(new[] { "--online", "--mute" }, "")]
+    [InlineData(new[] { "--mute" }, null)]
+    public void OnlineTakesAnOptionalServerUrl(string[] args, string? expected)
+    {
+        var parsed = OptionParser.Parse(args);
+
+        Assert.Null(parsed.Error);
+        Assert.Equal(expected, parsed.Options!.Online);
+        Assert.True(parsed.Options.Mute);
+    }
+
+    [Fact]
+    public void ABadOnlineUrlNeverRepeatsItsPassword()
+    {
+        var parsed = OptionParser.Parse(["--online", "redis://:s3cret@127.0.0.1:port"]);
+
+        Assert.NotNull(parsed.Error);
+        Assert.DoesNotContain("s3cret", parsed.Error);
     }
 }

@@ -5,8 +5,8 @@ namespace Tumbrel.Engine;
 /// <summary>
 /// One running game: the scene's objects, its clock, random source, routines, animations and pointer.
 /// The host creates it, then calls <see cref="Tick"/> once per frame with the frame's real delta.
-/// <para>A frame runs: clock advance, pointer events, keys and typed text, pending <c>Start</c>s (drained until stable),
-/// <c>Update</c> of every active component in creation order, routines, animations, and finally the
+/// <para>A frame runs: clock advance, pointer events, work posted to <see cref="MainThread"/>, keys and typed text,
+/// pending <c>Start</c>s (drained until stable), <c>Update</c> of every active component in creation order, routines, animations, and finally the
 /// destroys queued during the frame (<c>OnDisable</c> then <c>OnDestroy</c>, drained until stable).</para>
 /// </summary>
 public sealed class World : IDisposable
@@ -58,6 +58,9 @@ public sealed class World : IDisposable
     /// <summary>The open panels: the modal stack that back closes from the top, and who stops the game clock.</summary>
     public PanelStack Panels { get; }
 
+    /// <summary>Work other threads hand to this world's frame loop; drained once per <see cref="Tick"/>.</summary>
+    public MainThreadQueue MainThread { get; } = new();
+
     /// <summary>Screen facts the host keeps up to date (window size, safe area, dots per inch).</summary>
     public ScreenInfo Screen { get; } = new();
 
@@ -77,6 +80,7 @@ public sealed class World : IDisposable
     {
         Clock.Advance(realDeltaSeconds);
         Guard(_dispatchPointer);
+        MainThread.Drain(OnError);
         Guard(_dispatchKeys);
         RunPendingStarts();
         var n = _updating.Count;

@@ -3,8 +3,8 @@ using Tumbrel.Engine;
 namespace Tumbrel;
 
 /// <summary>
-/// What the host hands the game at boot: the player's settings store, the sound backend and the read-only
-/// folder holding the content packages. The desktop program and the headless host fill it the same way.
+/// What the host hands the game at boot: the player's settings store, the sound backend, the realtime room
+/// database and the read-only folder holding the content packages. The desktop program and the headless host fill it the same way.
 /// </summary>
 public sealed class GameServices
 {
@@ -12,6 +12,9 @@ public sealed class GameServices
 
     public required SettingsStore Prefs { get; init; }
     public required IAudioBackend Audio { get; init; }
+
+    /// <summary>The room database: the embedded one, or a server's when the player plays online. The host owns it.</summary>
+    public required IRealtimeDatabase Database { get; init; }
 
     /// <summary>The read-only folder with "passet", "pscene" and "lan_cn".</summary>
     public required string DataFolder { get; init; }

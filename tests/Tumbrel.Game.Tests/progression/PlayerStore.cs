@@ -60,7 +60,7 @@ internal sealed class PlayerStore : IDisposable
     {
         ResetStatics();
         var world = new World(1, start, Plus8);
-        GameServices.Install(new GameServices { Prefs = Prefs, Audio = new NullAudioBackend(), DataFolder = "" });
+        GameServices.Install(new GameServices { Prefs = Prefs, Audio = new NullAudioBackend(), Database = new EmbeddedDatabase(world.MainThread), DataFolder = "" });
         return world;
     }
 

@@ -1,0 +1,138 @@
+using Tumbrel.Engine;
+
+namespace Tumbrel.Online.Redis.Tests;
+
+/// <summary>
+/// Clients of one backend on one main thread: the test's thread, which pumps the queue the way the game's
+/// frames would, until what it waits for has happened.
+/// </summary>
+public sealed class Devices : IDisposable
+{
+    private readonly List<IRealtimeDatabase> _clients = new();
+    private readonly EmbeddedRoomStore _store = new();
+    private readonly RedisServer? _server;
+    private readonly List<string> _log = new();
+    private readonly IDisposable _logSubscription;
+
+    public Devices(string backend, RedisServer? server = null)
+    {
+        Backend = backend;
+        _server = server;
+        _logSubscription = Log.Listen(line =>
+        {
+            lock (_log)
+            {
+                _log.Add(line);
+            }
+        });
+    }
+
+    public string Backend { get; }
+
+    public MainThreadQueue Main { get; } = new();
+
+    public IReadOnlyList<string> LogLines
+    {
+        get
+        {
+            lock (_log)
+            {
+                return _log.ToArray();
+            }
+        }
+    }
+
+    public IRealtimeDatabase Connect()
+    {
+        IRealtimeDatabase db = Backend switch
+        {
+            "embedded" => new EmbeddedDatabase(Main, _store),
+            "redis" => RedisRealtimeDatabase.Connect(Endpoint(), Main),
+            _ => throw new ArgumentException(Backend),
+        };
+        _clients.Add(db);
+        return db;
+    }
+
+    public RedisEndpoint Endpoint()
+    {
+        var server = _server ?? throw new InvalidOperationException("no server");
+        RedisEndpoint.TryParse(server.Url, out var endpoint, out _);
+        return endpoint!;
+    }
+
+    /// <summary>Drains the main-thread queue until <paramref name="done"/> holds; fails after <paramref name="seconds"/>.</summary>
+    public void PumpUntil(Func<bool> done, double seconds = 10, string? what = null)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(seconds);
+        while (!done())
+        {
+            if (DateTime.UtcNow > deadline)
+            {
+                throw new TimeoutException($"not within {seconds} s: {what ?? "the awaited event"}");
+            }
+            if (Main.Drain() == 0)
+            {
+                Thread.Sleep(0);
+            }
+        }
+        Main.Drain();
+    }
+
+    /// <summary>Drains the queue for a while (for checks that something does not happen).</summary>
+    public void PumpFor(double seconds)
+    {
+        var end = DateTime.UtcNow.AddSeconds(seconds);
+        while (DateTime.UtcNow < end)
+        {
+            if (Main.Drain() == 0)
+            {
+                Thread.Sleep(1);
+            }
+        }
+    }
+
+    public DatabaseRead Read(IRealtimeDatabase db, string path)
+    {
+        DatabaseRead? result = null;
+        db.ReadOnce(path, r => result = r);
+        PumpUntil(() => result is not null, what: "read of " + path);
+        return result!;
+    }
+
+    public DatabaseWrite Write(IRealtimeDatabase db, string path, string? json)
+    {
+        DatabaseWrite? result = null;
+        db.Set(path, json, r => result = r);
+        PumpUntil(() => result is not null, what: "write of " + path);
+        return result!.Value;
+    }
+
+    public void Dispose()
+    {
+        foreach (var c in _clients)
+        {
+            c.Dispose();
+        }
+        _logSubscription.Dispose();
+    }
+}
+
+/// <summary>Everything a listener heard, in order.</summary>
+public sealed class Heard
+{
+    public List<string?> Values { get; } = new();
+    public List<string> Errors { get; } = new();
+
+    public void Add(DatabaseRead read)
+    {
+        if (read.Ok)
+        {
+            Values.Add(read.Snapshot!.Json);
+        }
+        else
+        {
+            Errors.Add(read.Error!);
+        }
+    }
+}
