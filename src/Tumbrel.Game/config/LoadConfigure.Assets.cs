@@ -9,13 +9,29 @@ public static partial class LoadConfigure
 {
     public const string LocalAssetPrefix = "assets/qbpackage/assets/resources/";
 
-    /// <summary>The local package "passet", or null when it could not be opened.</summary>
-    public static ContentPackage? assetLocalBundle;
+    /// <summary>The packages one boot opened; <see cref="BootState"/> closes them before the next boot.</summary>
+    internal sealed class PackageState
+    {
+        public ContentPackage? Local;
+        public ContentPackage? Language;
+        public bool SceneRequested;
 
-    private static bool _sceneRequested;
+        public void Unload()
+        {
+            Local?.Unload();
+            Local = null;
+            Language?.Unload();
+            Language = null;
+        }
+    }
+
+    private static PackageState Packages => BootState.Current.Packages;
+
+    /// <summary>The local package "passet", or null when it could not be opened.</summary>
+    public static ContentPackage? assetLocalBundle { get => Packages.Local; set => Packages.Local = value; }
 
     /// <summary>True once "pscene" opened and the main scene was asked for.</summary>
-    internal static bool SceneRequested => _sceneRequested;
+    internal static bool SceneRequested => Packages.SceneRequested;
 
     public static void LoadLoaclAssetBundle(string path, CallBackFunctionAfterGetAssetBundle cb)
     {
@@ -75,15 +91,10 @@ public static partial class LoadConfigure
     }
 
     /// <summary>Asks for the main scene; it is built once every start-up hook has run.</summary>
-    public static void loadScene() => _sceneRequested = true;
+    public static void loadScene() => Packages.SceneRequested = true;
 
     /// <summary>Unloads the local package with everything loaded from it (application quit).</summary>
-    public static void UnloadPackages()
-    {
-        assetLocalBundle?.Unload();
-        assetLocalBundle = null;
-        LanaguageConfigure.Unload();
-    }
+    public static void UnloadPackages() => Packages.Unload();
 
     internal static T? LoadTyped<T>(ContentPackage bundle, string fullPath, Func<string, Sprite?> templateSprites) where T : class
     {
@@ -144,10 +155,4 @@ public static partial class LoadConfigure
         }
     }
 
-    internal static void ResetAssets()
-    {
-        assetLocalBundle?.Unload();
-        assetLocalBundle = null;
-        _sceneRequested = false;
-    }
 }

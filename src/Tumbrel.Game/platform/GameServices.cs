@@ -8,8 +8,6 @@ namespace Tumbrel;
 /// </summary>
 public sealed class GameServices
 {
-    private static GameServices? _current;
-
     public required SettingsStore Prefs { get; init; }
     public required IAudioBackend Audio { get; init; }
 
@@ -19,7 +17,7 @@ public sealed class GameServices
     /// <summary>Start a bare practice game on the field as soon as the scene is built (developers).</summary>
     public bool Practice { get; init; }
 
-    public static GameServices Current => _current ?? throw new InvalidOperationException("the game has not been booted");
+    public static GameServices Current => BootState.Current.Services ?? throw new InvalidOperationException("the game has not been booted");
 
-    internal static void Install(GameServices services) => _current = services;
+    internal static void Install(GameServices services) => BootState.Current.Services = services;
 }

@@ -18,7 +18,51 @@ public sealed partial class IGameManager
     private readonly HashSet<Grid> _marked = new();
     private readonly List<GGroup> _held = new();
 
+    // Every tile a merge slide is heading into, with the group that slides there. Such a tile waits for that
+    // one slide where it is: it does not slide away itself, and its group neither falls nor moves down for a
+    // landing merge (the slider would merge into a moving tile, whose move the merge cuts short mid-cell: two
+    // tiles in one cell), so it is a floor for what stands on it. It takes no second slide, landing or drag
+    // merge either: equal tiles merge in pairs, never three into one. An entry ends when its slider is gone
+    // (merged) or at rest (its slide was replaced by another move).
+    private readonly List<(Grid Target, GGroup Slider)> _slideTargets = new();
+
     internal void NoteMergeMark(Grid grid) => _marked.Add(grid);
+
+    /// <summary>A merge slide is on its way into <paramref name="tile"/>.</summary>
+    internal bool IsSlideTarget(Grid tile)
+    {
+        for (var i = _slideTargets.Count - 1; i >= 0; i--)
+        {
+            var (target, slider) = _slideTargets[i];
+            if (!slider.IsAlive() || !slider.flag_Falling)
+            {
+                _slideTargets.RemoveAt(i);
+            }
+            else if (ReferenceEquals(target, tile))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>A merge slide is on its way into one of <paramref name="group"/>'s tiles: the group stays where it is.</summary>
+    internal bool HoldsSlideTarget(GGroup group)
+    {
+        for (var i = _slideTargets.Count - 1; i >= 0; i--)
+        {
+            var (target, slider) = _slideTargets[i];
+            if (!slider.IsAlive() || !slider.flag_Falling)
+            {
+                _slideTargets.RemoveAt(i);
+            }
+            else if (ReferenceEquals(target.group, group))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
 
     internal void NoteHeld(GGroup group)
     {
@@ -52,8 +96,9 @@ public sealed partial class IGameManager
         return fell;
     }
 
-    // A held group is a floor; a falling group still holds its old cells, so gaps below it count for the
-    // tiles above it. Rows outer, so the cells are read in the order they lie in memory.
+    // A held group is a floor, and so is a group a merge slide is heading into; a falling group still holds
+    // its old cells, so gaps below it count for the tiles above it. Rows outer, so the cells are read in the
+    // order they lie in memory.
     private void CountFreeDrops(int[,] drop, int rows, int cols)
     {
         _held.RemoveAll(static g => !g.flag_Drag || !g.IsAlive());
@@ -73,7 +118,7 @@ public sealed partial class IGameManager
                 {
                     count[c]++;
                 }
-                else if (_held.Count > 0 && tile.group is { } g && IsHeld(g))
+                else if (tile.group is { } g && ((_held.Count > 0 && IsHeld(g)) || (_slideTargets.Count > 0 && HoldsSlideTarget(g))))
                 {
                     count[c] = 0;
                 }
@@ -108,7 +153,7 @@ public sealed partial class IGameManager
                     continue;
                 }
                 var g = tile.group!;
-                if (g.flag_Drag || g.flag_Falling || !_handled.Add(g))
+                if (g.flag_Drag || g.flag_Falling || (_slideTargets.Count > 0 && HoldsSlideTarget(g)) || !_handled.Add(g))
                 {
                     continue;
                 }
@@ -144,6 +189,7 @@ public sealed partial class IGameManager
     }
 
     // A freshly merged tile looks below, above, left, then right for an equal resting neighbour to merge into.
+    // A tile that another slide is heading into stays put and loses its mark; the merge marks it again.
     private void StartMergeSlides()
     {
         _marked.RemoveWhere(static t => !t.flag_Megre || !t.IsAlive());
@@ -176,7 +222,7 @@ public sealed partial class IGameManager
 
     private bool TrySlide(GGroup g, Grid t)
     {
-        if (t.board is not { } cell)
+        if (t.board is not { } cell || IsSlideTarget(t))
         {
             return false;
         }
@@ -185,7 +231,7 @@ public sealed partial class IGameManager
         {
             var n = TileAt(cell._row + dr, cell._col + dc);
             if (n is null || !Exists(n.group) || ReferenceEquals(n.group, g) || n.group!.flag_Falling ||
-                n.gridType == GridType.Card || !n.IsSameValue(t))
+                n.gridType == GridType.Card || !n.IsSameValue(t) || IsSlideTarget(n))
             {
                 continue;
             }
@@ -193,6 +239,7 @@ public sealed partial class IGameManager
             var target = n;
             g.MoveOffset(g.Transform.LocalPosition + pitch, IntervalGrid / MoveSpeed, true,
                 () => MegreGrid(target, t), Ease.Linear, 0f);
+            _slideTargets.Add((target, g));
             return true;
         }
         return false;
@@ -208,41 +255,30 @@ public sealed partial class IGameManager
         _seenValues.Clear();
         _seenTools.Clear();
         bool hasCard = false, hasValue = false;
-        foreach (var g in ListGroup)
+        foreach (var t in LiveTiles())
         {
-            if (!Exists(g))
+            switch (t.gridType)
             {
-                continue;
-            }
-            foreach (var t in g.ListGrid)
-            {
-                if (!t.IsAlive())
-                {
-                    continue;
-                }
-                switch (t.gridType)
-                {
-                    case GridType.Value:
-                        if (hasCard || !_seenValues.Add(t.Value))
-                        {
-                            return true;
-                        }
-                        hasValue = true;
-                        break;
-                    case GridType.Card:
-                        if (hasValue)
-                        {
-                            return true;
-                        }
-                        hasCard = true;
-                        break;
-                    case GridType.Tool:
-                        if (!_seenTools.Add(t.WidgetTool?.toolType ?? ToolType.None))
-                        {
-                            return true;
-                        }
-                        break;
-                }
+                case GridType.Value:
+                    if (hasCard || !_seenValues.Add(t.Value))
+                    {
+                        return true;
+                    }
+                    hasValue = true;
+                    break;
+                case GridType.Card:
+                    if (hasValue)
+                    {
+                        return true;
+                    }
+                    hasCard = true;
+                    break;
+                case GridType.Tool:
+                    if (!_seenTools.Add(t.WidgetTool?.toolType ?? ToolType.None))
+                    {
+                        return true;
+                    }
+                    break;
             }
         }
         return false;

@@ -10,11 +10,11 @@ public sealed partial class IGameManager
 
     /// <summary>
     /// Merges a group that has just come to rest with the tiles below it. Every lowest tile that stands on a
-    /// settled tile must match it: one mismatch, one card, or one tile on the floor cancels all merges.
+    /// tile must match it: one mismatch, one card, or one tile on the floor cancels all merges.
     /// </summary>
     public void AfterFallingDetect(GGroup group)
     {
-        if (!Exists(group) || group.flag_Falling)
+        if (!Exists(group) || group.flag_Falling || HoldsSlideTarget(group))
         {
             return;
         }
@@ -22,10 +22,6 @@ public sealed partial class IGameManager
         group.FindGrid(0, _landingTiles);
         foreach (var t in _landingTiles)
         {
-            if (t.flag_Megre)
-            {
-                continue;
-            }
             if (t.gridType == GridType.Card)
             {
                 return;
@@ -39,15 +35,16 @@ public sealed partial class IGameManager
             {
                 return;
             }
-            if (below.LiveGrid is not { } b || b.flag_Megre)
+            if (below.LiveGrid is not { } b)
             {
                 continue;
             }
-            if (!Exists(b.group) || b.group!.flag_Drag || b.group.flag_Falling)
-            {
-                continue;
-            }
-            if (b.gridType == GridType.Card || !b.IsSameValue(t))
+            // The merge moves the whole group one pitch down, so every tile below must be one it merges with
+            // now. A tile held, moving, just merged or awaiting a slide cannot take it (the two would end in
+            // one cell), and neither can a tile below one that has just merged: the group rests unmerged, and
+            // its next landing looks again.
+            if (t.flag_Megre || b.flag_Megre || IsSlideTarget(b) || !Exists(b.group) || b.group!.flag_Drag ||
+                b.group.flag_Falling || b.gridType == GridType.Card || !b.IsSameValue(t))
             {
                 return;
             }

@@ -1,5 +1,7 @@
 using System.Numerics;
 
+using Tumbrel.Testing;
+
 namespace Tumbrel.Game.Tests.Playfield;
 
 public sealed class DragTests
@@ -8,7 +10,7 @@ public sealed class DragTests
     /// Presses on the group's first tile and drags by <paramref name="by"/> in events of at most 1.5, a brisk
     /// finger: sub-steps then exceed the 0.01 band in which a tile can rest beside an obstacle untouched.
     /// </summary>
-    private static Vector3 Drag(FieldFixture f, GGroup group, Vector3 by)
+    private static Vector3 Drag(TestField f, GGroup group, Vector3 by)
     {
         var start = f.PosOf(group.ListGrid[0]);
         group.TouchDown(start);
@@ -27,7 +29,7 @@ public sealed class DragTests
     [InlineData(0f, 2f, 0, 3, 0f, 0.15f)]
     public void WallsStopTileCentresAGapOutsideTheEdgeCells(float dx, float dy, int row, int col, float ox, float oy)
     {
-        using var f = new FieldFixture();
+        using var f = TestField.Bare();
         var group = f.Place(row, col, 4);
         Drag(f, group, new Vector3(dx, dy, 0f));
         var edge = f.Gm.GetPos(row, col) + new Vector3(ox, oy, 0f);
@@ -42,7 +44,7 @@ public sealed class DragTests
     [InlineData(3, 3, 0f, -1f, 0f, 0.9f)]
     public void AnUnequalRestingTileStopsTheDraggedTileAtItsEdge(int row, int col, float dx, float dy, float ox, float oy)
     {
-        using var f = new FieldFixture();
+        using var f = TestField.Bare();
         f.PlaceGroup((5, 3, 9), (4, 3, 5));
         f.Place(5, col, 1);
         var four = f.Place(row, col == 3 ? 3 : col, 4);
@@ -55,7 +57,7 @@ public sealed class DragTests
     [Fact]
     public void DraggingAFourOntoARestingFourMergesBeforeRelease()
     {
-        using var f = new FieldFixture();
+        using var f = TestField.Bare();
         var resting = f.Tile(f.Place(5, 1, 4));
         var dragged = f.Place(5, 0, 4);
         var tile = dragged.ListGrid[0];
@@ -74,7 +76,7 @@ public sealed class DragTests
     [InlineData(CardType.Elimination, 0)]
     public void DraggingAValueOntoARestingCardMergesAtOnce(CardType card, int left)
     {
-        using var f = new FieldFixture();
+        using var f = TestField.Bare();
         var resting = f.Tile(f.Place(5, 1, 1));
         resting.InitGridWithCard(card);
         var dragged = f.Place(5, 0, 7);
@@ -87,7 +89,7 @@ public sealed class DragTests
     [Fact]
     public void OneDragEventMovesAGroupAtMostTwoUnits()
     {
-        using var f = new FieldFixture();
+        using var f = TestField.Bare();
         var group = f.Place(5, 3, 4);
         var start = f.PosOf(group.ListGrid[0]);
         group.TouchDown(start);
@@ -100,11 +102,11 @@ public sealed class DragTests
     [InlineData(-0.5f, 2)]
     public void ReleaseSnapsToTheNearestColumnWithinTheSnapTime(float dx, int col)
     {
-        using var f = new FieldFixture();
+        using var f = TestField.Bare();
         var group = f.Place(5, 3, 4);
         var end = Drag(f, group, new Vector3(dx, 0f, 0f));
         group.TouchUp(end);
-        f.Step(0.15f + FieldFixture.Frame);
+        f.Step(0.15f + TestField.Frame);
         Assert.Equal(f.Gm.GetPos(5, col).X, f.PosOf(group.ListGrid[0]).X, 3);
         Assert.Same(group.ListGrid[0], f.At(5, col));
         Assert.False(group.flag_Drag);
@@ -115,7 +117,7 @@ public sealed class DragTests
     [InlineData(false, true)]
     public void ATapUsesAFullToolAndOnlySnapsOneThatIsNotFull(bool full, bool alive)
     {
-        using var f = new FieldFixture();
+        using var f = TestField.Bare();
         var tool = f.Tile(f.Place(5, 3, 1));
         tool.InitGridWithTool(ToolType.Disperse);
         if (full)
@@ -139,7 +141,7 @@ public sealed class DragTests
     [InlineData("paused")]
     public void NoGroupCanBePickedUpWhileTheFieldIsBusy(string busy)
     {
-        using var f = new FieldFixture();
+        using var f = TestField.Bare();
         var group = f.Place(5, 0, 4);
         var other = f.Place(5, 5, 6);
         switch (busy)
@@ -163,7 +165,7 @@ public sealed class DragTests
     [InlineData(19, true)]
     public void ALoneTwentyCannotBePickedUp(int value, bool accepted)
     {
-        using var f = new FieldFixture();
+        using var f = TestField.Bare();
         var group = f.Place(5, 0, value);
         group.TouchDown(f.PosOf(group.ListGrid[0]));
         Assert.Equal(accepted, group.flag_Drag);
@@ -172,7 +174,7 @@ public sealed class DragTests
     [Fact]
     public void ADraggedTileCannotTakeACellThatAFallFromHigherUpIsAboutToFill()
     {
-        using var f = new FieldFixture();
+        using var f = TestField.Bare();
         var dragged = f.Place(5, 3, 4);
         dragged.MatchBoard();
         var falling = f.Place(1, 4, 7);

@@ -1,5 +1,7 @@
 using Tumbrel.Engine;
 
+using Tumbrel.Testing;
+
 namespace Tumbrel.Game.Tests.Playfield;
 
 /// <summary>Every picture the field asks for is in the shipped art.</summary>
@@ -8,7 +10,7 @@ public sealed class FieldArtTests
     [Fact]
     public void TilesOfEveryKindFindTheirPicturesInTheShippedArt()
     {
-        using var f = new BootedField();
+        using var f = TestField.InBootedGame();
         var tiles = new List<Grid>();
         for (var v = 1; v <= 20; v++)
         {

@@ -1,5 +1,7 @@
 using System.Numerics;
 
+using Tumbrel.Testing;
+
 namespace Tumbrel.Game.Tests.Playfield;
 
 public sealed class FieldInvariantTests
@@ -11,7 +13,7 @@ public sealed class FieldInvariantTests
     public void RandomDragsOnRandomFieldsSettleIntoAConsistentField(int seed)
     {
         var random = new Random(seed);
-        using var f = new FieldFixture(seed: seed);
+        using var f = TestField.Bare(seed: seed);
         BuildRandomField(f, random);
         f.Gm.UpdateMove();
         Assert.True(f.Settle(), "the first settling chain did not end");
@@ -30,7 +32,7 @@ public sealed class FieldInvariantTests
             {
                 var to = new Vector3(random.NextSingle() * 10f - 5f, random.NextSingle() * 8f - 4f, 0f);
                 group.TouchDrag(to);
-                f.Step(FieldFixture.Frame * random.Next(1, 4));
+                f.Step(TestField.Frame * random.Next(1, 4));
             }
             if (group.IsAlive())
             {
@@ -41,7 +43,7 @@ public sealed class FieldInvariantTests
         }
     }
 
-    private static void BuildRandomField(FieldFixture f, Random random)
+    private static void BuildRandomField(TestField f, Random random)
     {
         var taken = new bool[f.Gm.Row, f.Gm.Col];
         var count = random.Next(6, 30);
