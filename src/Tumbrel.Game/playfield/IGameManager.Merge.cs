@@ -10,12 +10,20 @@ public sealed partial class IGameManager
 
     /// <summary>
     /// Merges a group that has just come to rest with the tiles below it. Every lowest tile that stands on a
-    /// tile must match it: one mismatch, one card, or one tile on the floor cancels all merges.
+    /// tile must match it: one mismatch, one card, or one tile on the floor cancels all merges. A group that
+    /// cannot merge yet, because a tile involved is held, moving or in the middle of a merge, looks again 0.2 s
+    /// later.
     /// </summary>
     public void AfterFallingDetect(GGroup group)
     {
-        if (!Exists(group) || group.flag_Falling || HoldsSlideTarget(group))
+        // A held group lands when it is let go; a moving one when its move ends.
+        if (!Exists(group) || group.flag_Falling || group.flag_Drag)
         {
+            return;
+        }
+        if (HoldsSlideTarget(group))
+        {
+            LandAgainLater(group);
             return;
         }
         List<PairGrid>? pairs = null;
@@ -39,12 +47,15 @@ public sealed partial class IGameManager
             {
                 continue;
             }
-            // The merge moves the whole group one pitch down, so every tile below must be one it merges with
-            // now. A tile held, moving, just merged or awaiting a slide cannot take it (the two would end in
-            // one cell), and neither can a tile below one that has just merged: the group rests unmerged, and
-            // its next landing looks again.
-            if (t.flag_Megre || b.flag_Megre || IsSlideTarget(b) || !Exists(b.group) || b.group!.flag_Drag ||
-                b.group.flag_Falling || b.gridType == GridType.Card || !b.IsSameValue(t))
+            // The merge moves the whole group one pitch down, so every tile below must take its tile now. One
+            // held, moving, just merged or awaiting a slide cannot yet (the two would end in one cell), nor can
+            // any tile below one that has just merged: the group waits and looks again.
+            if (t.flag_Megre || b.flag_Megre || IsSlideTarget(b) || !Exists(b.group) || b.group!.flag_Drag || b.group.flag_Falling)
+            {
+                LandAgainLater(group);
+                return;
+            }
+            if (b.gridType == GridType.Card || !b.IsSameValue(t))
             {
                 return;
             }
@@ -58,6 +69,8 @@ public sealed partial class IGameManager
         group.MoveOffset(group.Transform.LocalPosition - new Vector3(0f, IntervalGrid, 0f), IntervalGrid / MoveSpeed, true,
             () => MegreList(pairs), Ease.Linear, 0f);
     }
+
+    private void LandAgainLater(GGroup group) => AfterDelay(0.2f, () => AfterFallingDetect(group));
 
     /// <summary>Carries out the merges, snaps the pieces, and runs gravity 0.2 s later (at once when there are none).</summary>
     public void MegreList(List<PairGrid> ListPairGrid)

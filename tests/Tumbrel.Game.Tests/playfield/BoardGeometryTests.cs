@@ -1,5 +1,4 @@
 using System.Numerics;
-
 using Tumbrel.Testing;
 
 namespace Tumbrel.Game.Tests.Playfield;

@@ -1,5 +1,4 @@
 using System.Numerics;
-
 using Tumbrel.Testing;
 
 namespace Tumbrel.Game.Tests.Playfield;
@@ -35,6 +34,36 @@ public sealed class DragTests
         var edge = f.Gm.GetPos(row, col) + new Vector3(ox, oy, 0f);
         Assert.Equal(edge.X, f.PosOf(group.ListGrid[0]).X, 3);
         Assert.Equal(edge.Y, f.PosOf(group.ListGrid[0]).Y, 3);
+    }
+
+    // A pair 2–6 starts falling one row with a 5 falling behind it; a 2 held beside the pair's 2 is dragged onto
+    // it. A falling tile is no merge target: merging it would cut the pair's fall short and the 5 would land in
+    // the 2's cell. The falling 2 stops the dragged one like any tile in the way.
+    [Fact]
+    public void AnEqualTileThatIsFallingStopsADraggedTileInsteadOfMergingWithIt()
+    {
+        using var f = TestField.Bare();
+        f.Place(5, 1, 9);
+        f.Place(5, 2, 9);
+        var pair = f.PlaceGroup((3, 1, 2), (3, 2, 6));
+        var five = f.Tile(f.Place(2, 1, 5));
+        f.PlaceGroup((5, 0, 8), (4, 0, 7));
+        var dragged = f.Place(3, 0, 2);
+        var start = f.PosOf(dragged.ListGrid[0]);
+        dragged.TouchDown(start);
+        Assert.True(f.Gm.UpdateMove());
+        Assert.True(pair.flag_Falling);
+
+        dragged.TouchDrag(start + new Vector3(f.Gm.IntervalGrid, 0f, 0f));
+        Assert.True(dragged.IsAlive());
+        Assert.True(f.PosOf(dragged.ListGrid[0]).X < f.Gm.GetPos(3, 0).X + f.Gm.GridWidth / 2f);
+        dragged.TouchUp(f.PosOf(dragged.ListGrid[0]));
+        Assert.True(f.Settle());
+
+        FieldInvariants.AssertConsistent(f.Gm);
+        Assert.Same(dragged.ListGrid[0], f.At(3, 0));
+        Assert.Equal(2, f.ValueAt(4, 1));
+        Assert.Same(five, f.At(3, 1));
     }
 
     // A 4 dragged at a resting 5 at (4, 3): from the left it keeps 0.01 more distance than from elsewhere.

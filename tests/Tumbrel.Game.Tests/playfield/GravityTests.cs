@@ -1,5 +1,4 @@
 using System.Numerics;
-
 using Tumbrel.Testing;
 
 namespace Tumbrel.Game.Tests.Playfield;
@@ -151,6 +150,54 @@ public sealed class GravityTests
         Assert.False(merged.group!.flag_Falling);
         Assert.Same(merged, f.At(5, 0));
     }
+
+    // A pair of 3s lands on two 3s: the two new 4s stand side by side, and the right one also has a 4 on its
+    // right. The left 4 slides into the right one, which waits for it rather than sliding on (it used to slide
+    // too, be snapped short by its own merge and end in the cell of the 4 beside it).
+    [Fact]
+    public void AJustMergedTileThatAnotherSlideHeadsIntoStaysForItAndDoesNotSlideOn()
+    {
+        using var f = TestField.Bare();
+        f.Place(5, 0, 3);
+        var middle = f.Tile(f.Place(5, 1, 3));
+        var right = f.Tile(f.Place(5, 2, 4));
+        f.PlaceGroup((3, 0, 3), (3, 1, 3));
+
+        Assert.True(f.Gm.UpdateMove());
+        Assert.True(f.Settle());
+
+        FieldInvariants.AssertConsistent(f.Gm);
+        Assert.Null(f.At(5, 0));
+        Assert.Same(middle, f.At(5, 1));
+        Assert.Equal(5, middle.Value);
+        Assert.Same(right, f.At(5, 2));
+        Assert.Equal(4, right.Value);
+        Assert.Equal(2, f.AllTiles().Count());
+    }
+
+    // Bottom row 3, 4, 3 and a 3 dropped on each outer 3: both new 4s could slide into the middle 4. Equal tiles
+    // merge in pairs, so one of them does and the other keeps its place (three tiles used to merge into a 6).
+    [Fact]
+    public void TwoJustMergedTilesBesideOneEqualTileMergeWithItOneAtATime()
+    {
+        using var f = TestField.Bare();
+        f.Place(5, 0, 3);
+        var middle = f.Tile(f.Place(5, 1, 4));
+        var right = f.Tile(f.Place(5, 2, 3));
+        f.Place(3, 0, 3);
+        f.Place(3, 2, 3);
+
+        Assert.True(f.Gm.UpdateMove());
+        Assert.True(f.Settle());
+
+        FieldInvariants.AssertConsistent(f.Gm);
+        Assert.Equal([5, 4], f.AllTiles().Select(t => t.Value).OrderDescending());
+        Assert.Equal(5, middle.Value);
+        Assert.Same(right, f.At(5, 2));
+        Assert.Equal(4, right.Value);
+        Assert.Equal(4 + 4 + 5, f.Gm.score);
+    }
+
     // Values 3, 5 and 7: no pair could ever merge. A second 5 is one pair anywhere on the field.
     [Theory]
     [InlineData(new int[0], false)]

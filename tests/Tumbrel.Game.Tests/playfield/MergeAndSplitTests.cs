@@ -1,5 +1,4 @@
 using Tumbrel.Engine;
-
 using Tumbrel.Testing;
 
 namespace Tumbrel.Game.Tests.Playfield;
@@ -54,6 +53,31 @@ public sealed class MergeAndSplitTests
         Assert.Equal(merges, pair.flag_Falling);
         f.Settle();
         Assert.Equal(merges ? 2 : 4, f.AllTiles().Count());
+    }
+
+    // A pair lands with its 2 over a 7 the player holds and its 1 over a resting 1. Merging the 1s would move
+    // the 2 into the held tile's cell, so the pair waits; once the 7 is let go it rests there, the 2 stands on
+    // an unequal tile and the landing merges nothing.
+    [Fact]
+    public void ALandingGroupOverAHeldTileWaitsAndNeverMovesIntoItsCell()
+    {
+        using var f = TestField.Bare();
+        var held = f.Place(5, 0, 7);
+        var one = f.Tile(f.Place(5, 1, 1));
+        var pair = f.PlaceGroup((3, 0, 2), (3, 1, 1));
+        held.TouchDown(f.PosOf(held.ListGrid[0]));
+        Assert.True(held.flag_Drag);
+        Assert.True(f.Gm.UpdateMove());
+        f.Step(0.5);
+        Assert.Same(pair.ListGrid[0], f.At(4, 0));
+        Assert.Same(held.ListGrid[0], f.At(5, 0));
+
+        held.TouchUp(f.PosOf(held.ListGrid[0]));
+        Assert.True(f.Settle());
+
+        FieldInvariants.AssertConsistent(f.Gm);
+        Assert.Equal(1, one.Value);
+        Assert.Equal(4, f.AllTiles().Count());
     }
 
     [Fact]

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Tumbrel.Engine;
-
 using Tumbrel.Testing;
 
 namespace Tumbrel.Game.Tests.Playfield;

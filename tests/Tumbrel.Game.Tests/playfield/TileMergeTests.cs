@@ -1,5 +1,4 @@
 using Tumbrel.Engine;
-
 using Tumbrel.Testing;
 
 namespace Tumbrel.Game.Tests.Playfield;

@@ -1,7 +1,6 @@
 using System.IO.Compression;
 using System.Text;
 using Tumbrel.Engine;
-
 using Tumbrel.Testing;
 
 namespace Tumbrel.Game.Tests.Playfield;
