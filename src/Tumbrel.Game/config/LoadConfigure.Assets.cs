@@ -37,6 +37,7 @@ public static partial class LoadConfigure
     {
         var bundle = ContentPackage.Open(Path.Combine(GameServices.Current.DataFolder, path));
         cb(bundle);
+        // The start-up trace's line says the load step ran, not that it worked: a package that did not open is the null handed to cb.
         Log.Write("Load " + path + " success");
     }
 

@@ -138,9 +138,9 @@ public sealed partial class GGroup : IPointerDownHandler, IPointerDragHandler, I
                         continue;
                     }
                     // Only a resting tile takes a dragged one: a moving tile's merge would cut its move short
-                    // mid-cell, and a tile a merge slide is heading into waits for that slide. Both stand in
-                    // the way meanwhile.
-                    if (t.IsSameValue(grid) && t.group is { flag_Falling: false } && !gm.IsSlideTarget(t))
+                    // mid-cell, and a tile another tile is moving onto waits for that merge. Both stand in the
+                    // way meanwhile.
+                    if (t.IsSameValue(grid) && t.group is { flag_Falling: false } && !gm.IsMergeTarget(t))
                     {
                         if (row == r0 && col == c0)
                         {
@@ -189,6 +189,7 @@ public sealed partial class GGroup : IPointerDownHandler, IPointerDragHandler, I
         }
         flag_canmove = false;
         var moved = mouse - TouchBeginMousePos;
+        // Times are whole Unix seconds: a tap is a release in the same wall-clock second as its press, however short.
         var tap = moved.LengthSquared() < 0.01f && VXHelper.GetDateTime() - TouchTime <= 0;
         if (tap && IsSingleGrid() && ListGrid[0].IsFullTool())
         {

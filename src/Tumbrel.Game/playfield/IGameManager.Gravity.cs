@@ -18,25 +18,28 @@ public sealed partial class IGameManager
     private readonly HashSet<Grid> _marked = new();
     private readonly List<GGroup> _held = new();
 
-    // Every tile a merge slide is heading into, with the group that slides there. Such a tile waits for that
-    // one slide where it is: it does not slide away itself, and its group neither falls nor moves down for a
-    // landing merge (the slider would merge into a moving tile, whose move the merge cuts short mid-cell: two
-    // tiles in one cell), so it is a floor for what stands on it. It takes no second slide, landing or drag
-    // merge either: equal tiles merge in pairs, never three into one. An entry ends when its slider is gone
-    // (merged) or at rest (its slide was replaced by another move).
-    private readonly List<(Grid Target, GGroup Slider)> _slideTargets = new();
+    // Every tile a moving tile is on its way to merge with (the end of a merge slide, or of a landing's last
+    // pitch), with the group that moves there. Such a tile waits for that one merge where it is: it does not
+    // slide away itself, and its group neither falls nor moves down for a landing merge (the merge would land
+    // in a moving tile and cut its move short mid-cell: two tiles in one cell), so it is a floor for what
+    // stands on it. It takes no second slide, landing or drag merge either: equal tiles merge in pairs, never
+    // three into one. An entry ends when its mover is gone (merged) or at rest (its move was replaced).
+    private readonly List<(Grid Target, GGroup Mover)> _mergeTargets = new();
 
     internal void NoteMergeMark(Grid grid) => _marked.Add(grid);
 
-    /// <summary>A merge slide is on its way into <paramref name="tile"/>.</summary>
-    internal bool IsSlideTarget(Grid tile)
+    /// <summary>A group moving onto <paramref name="tile"/> merges with it when its move ends.</summary>
+    internal void NoteMergeTarget(Grid tile, GGroup mover) => _mergeTargets.Add((tile, mover));
+
+    /// <summary>A moving tile is on its way to merge with <paramref name="tile"/>.</summary>
+    internal bool IsMergeTarget(Grid tile)
     {
-        for (var i = _slideTargets.Count - 1; i >= 0; i--)
+        for (var i = _mergeTargets.Count - 1; i >= 0; i--)
         {
-            var (target, slider) = _slideTargets[i];
-            if (!slider.IsAlive() || !slider.flag_Falling)
+            var (target, mover) = _mergeTargets[i];
+            if (!mover.IsAlive() || !mover.flag_Falling)
             {
-                _slideTargets.RemoveAt(i);
+                _mergeTargets.RemoveAt(i);
             }
             else if (ReferenceEquals(target, tile))
             {
@@ -46,15 +49,15 @@ public sealed partial class IGameManager
         return false;
     }
 
-    /// <summary>A merge slide is on its way into one of <paramref name="group"/>'s tiles: the group stays where it is.</summary>
-    internal bool HoldsSlideTarget(GGroup group)
+    /// <summary>A moving tile is on its way to merge with one of <paramref name="group"/>'s tiles: the group stays where it is.</summary>
+    internal bool HoldsMergeTarget(GGroup group)
     {
-        for (var i = _slideTargets.Count - 1; i >= 0; i--)
+        for (var i = _mergeTargets.Count - 1; i >= 0; i--)
         {
-            var (target, slider) = _slideTargets[i];
-            if (!slider.IsAlive() || !slider.flag_Falling)
+            var (target, mover) = _mergeTargets[i];
+            if (!mover.IsAlive() || !mover.flag_Falling)
             {
-                _slideTargets.RemoveAt(i);
+                _mergeTargets.RemoveAt(i);
             }
             else if (ReferenceEquals(target.group, group))
             {
@@ -96,7 +99,7 @@ public sealed partial class IGameManager
         return fell;
     }
 
-    // A held group is a floor, and so is a group a merge slide is heading into; a falling group still holds
+    // A held group is a floor, and so is a group a moving tile is about to merge with; a falling group still holds
     // its old cells, so gaps below it count for the tiles above it. Rows outer, so the cells are read in the
     // order they lie in memory.
     private void CountFreeDrops(int[,] drop, int rows, int cols)
@@ -118,7 +121,7 @@ public sealed partial class IGameManager
                 {
                     count[c]++;
                 }
-                else if (tile.group is { } g && ((_held.Count > 0 && IsHeld(g)) || (_slideTargets.Count > 0 && HoldsSlideTarget(g))))
+                else if (tile.group is { } g && ((_held.Count > 0 && IsHeld(g)) || (_mergeTargets.Count > 0 && HoldsMergeTarget(g))))
                 {
                     count[c] = 0;
                 }
@@ -153,7 +156,7 @@ public sealed partial class IGameManager
                     continue;
                 }
                 var g = tile.group!;
-                if (g.flag_Drag || g.flag_Falling || (_slideTargets.Count > 0 && HoldsSlideTarget(g)) || !_handled.Add(g))
+                if (g.flag_Drag || g.flag_Falling || (_mergeTargets.Count > 0 && HoldsMergeTarget(g)) || !_handled.Add(g))
                 {
                     continue;
                 }
@@ -189,7 +192,7 @@ public sealed partial class IGameManager
     }
 
     // A freshly merged tile looks below, above, left, then right for an equal resting neighbour to merge into.
-    // A tile that another slide is heading into stays put and loses its mark; the merge marks it again.
+    // A tile that another tile is moving onto stays put and loses its mark; the merge marks it again.
     private void StartMergeSlides()
     {
         _marked.RemoveWhere(static t => !t.flag_Megre || !t.IsAlive());
@@ -222,7 +225,7 @@ public sealed partial class IGameManager
 
     private bool TrySlide(GGroup g, Grid t)
     {
-        if (t.board is not { } cell || IsSlideTarget(t))
+        if (t.board is not { } cell || IsMergeTarget(t))
         {
             return false;
         }
@@ -231,7 +234,7 @@ public sealed partial class IGameManager
         {
             var n = TileAt(cell._row + dr, cell._col + dc);
             if (n is null || !Exists(n.group) || ReferenceEquals(n.group, g) || n.group!.flag_Falling ||
-                n.gridType == GridType.Card || !n.IsSameValue(t) || IsSlideTarget(n))
+                n.gridType == GridType.Card || !n.IsSameValue(t) || IsMergeTarget(n))
             {
                 continue;
             }
@@ -239,7 +242,7 @@ public sealed partial class IGameManager
             var target = n;
             g.MoveOffset(g.Transform.LocalPosition + pitch, IntervalGrid / MoveSpeed, true,
                 () => MegreGrid(target, t), Ease.Linear, 0f);
-            _slideTargets.Add((target, g));
+            NoteMergeTarget(target, g);
             return true;
         }
         return false;

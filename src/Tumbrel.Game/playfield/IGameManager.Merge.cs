@@ -21,7 +21,7 @@ public sealed partial class IGameManager
         {
             return;
         }
-        if (HoldsSlideTarget(group))
+        if (HoldsMergeTarget(group))
         {
             LandAgainLater(group);
             return;
@@ -48,9 +48,9 @@ public sealed partial class IGameManager
                 continue;
             }
             // The merge moves the whole group one pitch down, so every tile below must take its tile now. One
-            // held, moving, just merged or awaiting a slide cannot yet (the two would end in one cell), nor can
-            // any tile below one that has just merged: the group waits and looks again.
-            if (t.flag_Megre || b.flag_Megre || IsSlideTarget(b) || !Exists(b.group) || b.group!.flag_Drag || b.group.flag_Falling)
+            // held, moving, just merged or awaiting another merge cannot yet (the two would end in one cell),
+            // nor can any tile below one that has just merged: the group waits and looks again.
+            if (t.flag_Megre || b.flag_Megre || IsMergeTarget(b) || !Exists(b.group) || b.group!.flag_Drag || b.group.flag_Falling)
             {
                 LandAgainLater(group);
                 return;
@@ -68,6 +68,10 @@ public sealed partial class IGameManager
         Log.Write(" AfterFallingDetect Merge");
         group.MoveOffset(group.Transform.LocalPosition - new Vector3(0f, IntervalGrid, 0f), IntervalGrid / MoveSpeed, true,
             () => MegreList(pairs), Ease.Linear, 0f);
+        foreach (var pair in pairs)
+        {
+            NoteMergeTarget(pair.g1, group);
+        }
     }
 
     private void LandAgainLater(GGroup group) => AfterDelay(0.2f, () => AfterFallingDetect(group));
@@ -144,6 +148,8 @@ public sealed partial class IGameManager
         }
         foreach (var piece in Megre(g1, g2))
         {
+            // && on purpose, where MegreList has ||: after a slide every piece snaps, a moving one too (its move
+            // ends where it stands); only a group the player holds while it moves is left to the player.
             if (Exists(piece) && !(piece.flag_Drag && piece.flag_Falling))
             {
                 piece.Attach(false, null);
@@ -192,6 +198,7 @@ public sealed partial class IGameManager
     // order its tiles were reached, so the tile that started it comes first.
     private static List<List<Grid>> FindPieces(List<Grid> tiles)
     {
+        // Past any group a field holds: the cap only stops a broken link list from growing a piece without end.
         const int guard = 101;
         var placed = new HashSet<Grid>();
         var pieces = new List<List<Grid>>();
