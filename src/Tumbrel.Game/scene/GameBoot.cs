@@ -13,8 +13,9 @@ namespace Tumbrel;
 /// own: a class with its start values as field initialisers (as <see cref="LoadConfigure.TableState"/>), one
 /// field of that class in <see cref="BootState"/>, and the subsystem's statics as properties that read and
 /// write it (<c>public static List&lt;LineConfigure&gt; ListLineConfigure { get =&gt; …Tables.ListLineConfigure; … }</c>).
-/// A single component does the same with one field for its <c>ShareInstance</c>. Each boot then starts clean
-/// with nothing to add here, and a test fails for any static field of the game outside <see cref="BootState"/>.
+/// A single component does the same with one field for its <c>ShareInstance</c>, and the player record of
+/// <c>DataManager</c> joins the same way. Each boot then starts clean with nothing to add here, and a test fails
+/// for any static field of the game outside <see cref="BootState"/>.
 /// </remarks>
 public static class GameBoot
 {
