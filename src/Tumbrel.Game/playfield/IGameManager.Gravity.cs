@@ -18,6 +18,10 @@ public sealed partial class IGameManager
     private readonly HashSet<Grid> _marked = new();
     private readonly List<GGroup> _held = new();
 
+    // The groups that stand still as floors in the running gravity step: the held ones and those a moving tile
+    // is about to merge with.
+    private readonly List<GGroup> _floors = new();
+
     // Every tile a moving tile is on its way to merge with (the end of a merge slide, or of a landing's last
     // pitch), with the group that moves there. Such a tile waits for that one merge where it is: it does not
     // slide away itself, and its group neither falls nor moves down for a landing merge (the merge would land
@@ -34,14 +38,10 @@ public sealed partial class IGameManager
     /// <summary>A moving tile is on its way to merge with <paramref name="tile"/>.</summary>
     internal bool IsMergeTarget(Grid tile)
     {
-        for (var i = _mergeTargets.Count - 1; i >= 0; i--)
+        PruneMergeTargets();
+        foreach (var (target, _) in _mergeTargets)
         {
-            var (target, mover) = _mergeTargets[i];
-            if (!mover.IsAlive() || !mover.flag_Falling)
-            {
-                _mergeTargets.RemoveAt(i);
-            }
-            else if (ReferenceEquals(target, tile))
+            if (ReferenceEquals(target, tile))
             {
                 return true;
             }
@@ -52,20 +52,18 @@ public sealed partial class IGameManager
     /// <summary>A moving tile is on its way to merge with one of <paramref name="group"/>'s tiles: the group stays where it is.</summary>
     internal bool HoldsMergeTarget(GGroup group)
     {
-        for (var i = _mergeTargets.Count - 1; i >= 0; i--)
+        PruneMergeTargets();
+        foreach (var (target, _) in _mergeTargets)
         {
-            var (target, mover) = _mergeTargets[i];
-            if (!mover.IsAlive() || !mover.flag_Falling)
-            {
-                _mergeTargets.RemoveAt(i);
-            }
-            else if (ReferenceEquals(target.group, group))
+            if (ReferenceEquals(target.group, group))
             {
                 return true;
             }
         }
         return false;
     }
+
+    private void PruneMergeTargets() => _mergeTargets.RemoveAll(static e => !e.Mover.IsAlive() || !e.Mover.flag_Falling);
 
     internal void NoteHeld(GGroup group)
     {
@@ -99,29 +97,31 @@ public sealed partial class IGameManager
         return fell;
     }
 
-    // A held group is a floor, and so is a group a moving tile is about to merge with; a falling group still holds
-    // its old cells, so gaps below it count for the tiles above it. Rows outer, so the cells are read in the
-    // order they lie in memory.
+    // A held group is a floor, and so is a group a moving tile is about to merge with; a falling group still
+    // holds its old cells, so gaps below it count for the tiles above it. Rows outer, so the cells are read in
+    // the order they lie in memory.
     private void CountFreeDrops(int[,] drop, int rows, int cols)
     {
-        _held.RemoveAll(static g => !g.flag_Drag || !g.IsAlive());
+        CollectFloors();
         if (_counts.Length != cols)
         {
             _counts = new int[cols];
         }
         var count = _counts;
         Array.Clear(count);
+        var cells = _cellTiles;
+        var floors = _floors.Count > 0;
         for (var r = rows - 1; r >= 0; r--)
         {
             for (var c = 0; c < cols; c++)
             {
                 drop[r, c] = count[c];
-                var tile = _cellTiles[r, c];
+                var tile = cells[r, c];
                 if (tile is null || !tile.IsAlive())
                 {
                     count[c]++;
                 }
-                else if (tile.group is { } g && ((_held.Count > 0 && IsHeld(g)) || (_mergeTargets.Count > 0 && HoldsMergeTarget(g))))
+                else if (floors && tile.group is { } g && IsFloor(g))
                 {
                     count[c] = 0;
                 }
@@ -129,11 +129,30 @@ public sealed partial class IGameManager
         }
     }
 
-    private bool IsHeld(GGroup group)
+    private void CollectFloors()
     {
-        foreach (var held in _held)
+        _held.RemoveAll(static g => !g.flag_Drag || !g.IsAlive());
+        _floors.Clear();
+        _floors.AddRange(_held);
+        if (_mergeTargets.Count == 0)
         {
-            if (ReferenceEquals(held, group))
+            return;
+        }
+        PruneMergeTargets();
+        foreach (var (target, _) in _mergeTargets)
+        {
+            if (target.group is { } g && !_floors.Contains(g))
+            {
+                _floors.Add(g);
+            }
+        }
+    }
+
+    private bool IsFloor(GGroup group)
+    {
+        foreach (var floor in _floors)
+        {
+            if (ReferenceEquals(floor, group))
             {
                 return true;
             }
@@ -156,7 +175,7 @@ public sealed partial class IGameManager
                     continue;
                 }
                 var g = tile.group!;
-                if (g.flag_Drag || g.flag_Falling || (_mergeTargets.Count > 0 && HoldsMergeTarget(g)) || !_handled.Add(g))
+                if (g.flag_Drag || g.flag_Falling || (_floors.Count > 0 && IsFloor(g)) || !_handled.Add(g))
                 {
                     continue;
                 }
