@@ -1,6 +1,5 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Tumbrel.Engine;
 using Tumbrel.Testing;
 
 namespace Tumbrel.Bench;
@@ -9,7 +8,7 @@ namespace Tumbrel.Bench;
 [MemoryDiagnoser]
 public class FieldBenchmarks
 {
-    private World _world = null!;
+    private TestField _field = null!;
     private IGameManager _gm = null!;
     private GGroup _dragged = null!;
     private Vector3 _start;
@@ -21,10 +20,8 @@ public class FieldBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _world = new World(7);
-        var root = new GameObject("Scene").Transform;
-        _gm = FieldBuilder.Build(root, new FieldSceneData { Row = Rows, Col = Rows * 8 / 6, MoveSpeed = 10f }, _ => null, ShippedTemplates.Tile());
-        _world.Tick(1 / 60.0);
+        _field = TestField.Bare(Rows, Rows * 8 / 6, moveSpeed: 10f, seed: 7);
+        _gm = _field.Gm;
         var random = new Random(7);
         for (var r = 0; r < _gm.Row; r++)
         {
@@ -34,7 +31,7 @@ public class FieldBenchmarks
                 Place(r, c, 1 + (r * 3 + c) % 19 + random.Next(0, 1));
             }
         }
-        _world.Tick(1 / 60.0);
+        _field.Step(TestField.Frame);
         var square = new List<GGroup>();
         foreach (var (r, c) in new[] { (0, 0), (0, 1), (1, 0), (1, 1) })
         {
@@ -42,7 +39,7 @@ public class FieldBenchmarks
             var group = cell._Grid!.group!;
             _gm.RemoveGroup(group);
         }
-        _world.Tick(1 / 60.0);
+        _field.Step(TestField.Frame);
         foreach (var (r, c) in new[] { (0, 0), (0, 1), (1, 0), (1, 1) })
         {
             square.Add(Place(r, c, 100 + r * 2 + c));
@@ -52,10 +49,10 @@ public class FieldBenchmarks
         _dragged.TouchDown(_start);
     }
 
-    private GGroup Place(int row, int col, int value) => FieldPlay.Place(_gm, row, col, value);
+    private GGroup Place(int row, int col, int value) => _field.Place(row, col, value);
 
     [GlobalCleanup]
-    public void Cleanup() => _world.Dispose();
+    public void Cleanup() => _field.Dispose();
 
     [Benchmark]
     public bool UpdateMove() => _gm.UpdateMove();

@@ -32,7 +32,7 @@ public class WholeGameBenchmarks
     [Benchmark]
     public void OneMinuteOfGameTime()
     {
-        var gm = IGameManager.ShareInstance;
+        var gm = IGameManager.ShareInstance ?? throw new InvalidOperationException("the practice game has no field");
         for (var frame = 0; frame < FramesPerMinute; frame++)
         {
             if (frame % 30 == 0)

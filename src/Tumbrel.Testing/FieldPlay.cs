@@ -3,25 +3,9 @@ using Tumbrel.Engine;
 
 namespace Tumbrel.Testing;
 
-/// <summary>Building and playing a field with the game's own group operations, shared by tests and benchmarks.</summary>
+/// <summary>Bots that play a field through the game's own touch operations, shared by tests and benchmarks.</summary>
 public static class FieldPlay
 {
-    /// <summary>A one-tile group resting at (row, col), registered in its cell.</summary>
-    public static GGroup Place(IGameManager gm, int row, int col, int value)
-    {
-        var node = new GameObject("Group", gm.GroupParent);
-        node.Transform.LocalPosition = gm.GetPos(row, col);
-        var group = node.AddComponent<GGroup>();
-        group.InitGroupWithSingleGrid(value);
-        gm.AddGroup(group);
-        group.MatchBoard();
-        return group;
-    }
-
-    /// <summary>One group of several tiles, joined the way adhesive dots and the spawner join groups.</summary>
-    public static GGroup PlaceGroup(IGameManager gm, params (int Row, int Col, int Value)[] tiles) =>
-        gm.ConnectGroup(tiles.Select(t => Place(gm, t.Row, t.Col, t.Value)).ToList());
-
     /// <summary>The simple bot: picks a group that is not falling and drags it to a random column.</summary>
     public static void DragRandomGroup(IGameManager gm, Random bot)
     {

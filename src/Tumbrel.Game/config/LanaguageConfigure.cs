@@ -15,10 +15,23 @@ public static class LanaguageConfigure
 {
     public const string LanguagePrefix = "assets/qbpackage/lanaguage/";
 
-    public static bool NeedLoad;
-    public static ContentPackage? lanaguageAB;
-    public static List<LanData> ListData = new();
-    public static string sLanguage = "";
+    /// <summary>The language state of one boot; <see cref="BootState"/> makes it new for each.</summary>
+    internal sealed class LanguageState
+    {
+        public bool NeedLoad;
+        public List<LanData> ListData = new();
+        public string sLanguage = "";
+    }
+
+    private static LanguageState State => BootState.Current.Language;
+
+    public static bool NeedLoad { get => State.NeedLoad; set => State.NeedLoad = value; }
+
+    /// <summary>The Chinese package, opened on Chinese devices; closed with the other packages.</summary>
+    public static ContentPackage? lanaguageAB { get => BootState.Current.Packages.Language; set => BootState.Current.Packages.Language = value; }
+
+    public static List<LanData> ListData { get => State.ListData; set => State.ListData = value; }
+    public static string sLanguage { get => State.sLanguage; set => State.sLanguage = value; }
 
     public static void init()
     {
@@ -114,20 +127,6 @@ public static class LanaguageConfigure
                 break;
         }
         return sprite;
-    }
-
-    internal static void Unload()
-    {
-        lanaguageAB?.Unload();
-        lanaguageAB = null;
-    }
-
-    internal static void Reset()
-    {
-        Unload();
-        NeedLoad = false;
-        ListData = new List<LanData>();
-        sLanguage = "";
     }
 
     /// <summary>The platform's language names, as the start-up log shows them.</summary>

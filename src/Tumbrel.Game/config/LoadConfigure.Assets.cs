@@ -9,16 +9,38 @@ public static partial class LoadConfigure
 {
     public const string LocalAssetPrefix = "assets/qbpackage/assets/resources/";
 
-    /// <summary>The local package "passet", or null when it could not be opened.</summary>
-    public static ContentPackage? assetLocalBundle;
+    /// <summary>The packages one boot opened; <see cref="BootState"/> closes them before the next boot.</summary>
+    internal sealed class PackageState
+    {
+        public ContentPackage? Local;
+        public ContentPackage? Language;
+        public bool SceneRequested;
 
-    private static bool _sceneRequested;
+        /// <summary>Why each package that could not be opened this run failed, by file name ("passet").</summary>
+        public readonly Dictionary<string, string> Problems = new(StringComparer.Ordinal);
+
+        /// <summary>Paths already reported missing this run.</summary>
+        public readonly HashSet<string> ReportedMissing = new(StringComparer.Ordinal);
+
+        public void Unload()
+        {
+            Local?.Unload();
+            Local = null;
+            Language?.Unload();
+            Language = null;
+        }
+    }
+
+    private static PackageState Packages => BootState.Current.Packages;
+
+    /// <summary>The local package "passet", or null when it could not be opened.</summary>
+    public static ContentPackage? assetLocalBundle { get => Packages.Local; set => Packages.Local = value; }
 
     /// <summary>True once "pscene" opened and the main scene was asked for.</summary>
-    internal static bool SceneRequested => _sceneRequested;
+    internal static bool SceneRequested => Packages.SceneRequested;
 
     /// <summary>Why each package that could not be opened this run failed, by file name ("passet").</summary>
-    internal static readonly Dictionary<string, string> PackageProblems = new(StringComparer.Ordinal);
+    internal static Dictionary<string, string> PackageProblems => Packages.Problems;
 
     /// <summary>Opens a package of the data folder for <paramref name="cb"/>; the log says "success" only when it opened.</summary>
     public static void LoadLoaclAssetBundle(string path, CallBackFunctionAfterGetAssetBundle cb)
@@ -88,8 +110,7 @@ public static partial class LoadConfigure
         return sprite;
     }
 
-    /// <summary>Paths already reported missing this run.</summary>
-    private static readonly HashSet<string> ReportedMissing = new(StringComparer.Ordinal);
+    private static HashSet<string> ReportedMissing => Packages.ReportedMissing;
 
     /// <summary>
     /// Logs a missing asset once per run: a tile picture is looked up at every merge, and one line says it all. An
@@ -104,15 +125,10 @@ public static partial class LoadConfigure
     }
 
     /// <summary>Asks for the main scene; it is built once every start-up hook has run.</summary>
-    public static void loadScene() => _sceneRequested = true;
+    public static void loadScene() => Packages.SceneRequested = true;
 
     /// <summary>Unloads the local package with everything loaded from it (application quit).</summary>
-    public static void UnloadPackages()
-    {
-        assetLocalBundle?.Unload();
-        assetLocalBundle = null;
-        LanaguageConfigure.Unload();
-    }
+    public static void UnloadPackages() => Packages.Unload();
 
     internal static T? LoadTyped<T>(ContentPackage bundle, string fullPath, Func<string, Sprite?> templateSprites) where T : class
     {
@@ -174,12 +190,4 @@ public static partial class LoadConfigure
         }
     }
 
-    internal static void ResetAssets()
-    {
-        assetLocalBundle?.Unload();
-        assetLocalBundle = null;
-        _sceneRequested = false;
-        PackageProblems.Clear();
-        ReportedMissing.Clear();
-    }
 }

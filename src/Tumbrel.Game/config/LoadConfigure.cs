@@ -12,25 +12,43 @@ namespace Tumbrel;
 /// </summary>
 public static partial class LoadConfigure
 {
-    public static List<LineConfigure> ListLineConfigure = new();
+    /// <summary>The tables of one boot; <see cref="BootState"/> makes them new for each.</summary>
+    internal sealed class TableState
+    {
+        public List<LineConfigure> ListLineConfigure = new();
+        public int MaxDifficult;
+        public int LineMaxValue = 5;
+        public List<LevelData> ListLevel = new();
+        public List<ToolConfigure> ListTools = new();
+        public List<CardConfigure> ListCards = new();
+        public DifficultWeight ListDifficultWeight = new();
+        public List<SlotItemConfigure> ListSlotItemConfigure = new();
+        public List<SlotProbability> ListSlotProbability = new();
+        public DifficultSlotConfigure difficultSlotConfigure = new();
+        public List<IntroductionData> ListIntroduction = new();
+    }
+
+    private static TableState Tables => BootState.Current.Tables;
+
+    public static List<LineConfigure> ListLineConfigure { get => Tables.ListLineConfigure; set => Tables.ListLineConfigure = value; }
 
     /// <summary>Highest <c>Difficult</c> in the spawn table.</summary>
-    public static int MaxDifficult;
+    public static int MaxDifficult { get => Tables.MaxDifficult; set => Tables.MaxDifficult = value; }
 
     /// <summary>Highest <c>MaxValue</c> in the spawn table.</summary>
-    public static int LineMaxValue = 5;
+    public static int LineMaxValue { get => Tables.LineMaxValue; set => Tables.LineMaxValue = value; }
 
-    public static List<LevelData> ListLevel = new();
-    public static List<ToolConfigure> ListTools = new();
-    public static List<CardConfigure> ListCards = new();
+    public static List<LevelData> ListLevel { get => Tables.ListLevel; set => Tables.ListLevel = value; }
+    public static List<ToolConfigure> ListTools { get => Tables.ListTools; set => Tables.ListTools = value; }
+    public static List<CardConfigure> ListCards { get => Tables.ListCards; set => Tables.ListCards = value; }
 
     /// <summary>The one difficulty-weight record; every data row of its table adds six entries to it.</summary>
-    public static DifficultWeight ListDifficultWeight = new();
+    public static DifficultWeight ListDifficultWeight { get => Tables.ListDifficultWeight; set => Tables.ListDifficultWeight = value; }
 
-    public static List<SlotItemConfigure> ListSlotItemConfigure = new();
-    public static List<SlotProbability> ListSlotProbability = new();
-    public static DifficultSlotConfigure difficultSlotConfigure = new();
-    public static List<IntroductionData> ListIntroduction = new();
+    public static List<SlotItemConfigure> ListSlotItemConfigure { get => Tables.ListSlotItemConfigure; set => Tables.ListSlotItemConfigure = value; }
+    public static List<SlotProbability> ListSlotProbability { get => Tables.ListSlotProbability; set => Tables.ListSlotProbability = value; }
+    public static DifficultSlotConfigure difficultSlotConfigure { get => Tables.difficultSlotConfigure; set => Tables.difficultSlotConfigure = value; }
+    public static List<IntroductionData> ListIntroduction { get => Tables.ListIntroduction; set => Tables.ListIntroduction = value; }
 
     /// <summary>
     /// Start-up hook, before the main scene is built: the language table and package, the local and scene
@@ -123,23 +141,6 @@ public static partial class LoadConfigure
     /// <summary>The scripted introduction of an endless round, or null past the scripted rounds.</summary>
     public static IntroductionData? GetIntroduction(int round) =>
         round >= 0 && round < ListIntroduction.Count ? ListIntroduction[round] : null;
-
-    /// <summary>Empties every table, as before start-up.</summary>
-    internal static void Reset()
-    {
-        ListLineConfigure = new List<LineConfigure>();
-        MaxDifficult = 0;
-        LineMaxValue = 5;
-        ListLevel = new List<LevelData>();
-        ListTools = new List<ToolConfigure>();
-        ListCards = new List<CardConfigure>();
-        ListDifficultWeight = new DifficultWeight();
-        ListSlotItemConfigure = new List<SlotItemConfigure>();
-        ListSlotProbability = new List<SlotProbability>();
-        difficultSlotConfigure = new DifficultSlotConfigure();
-        ListIntroduction = new List<IntroductionData>();
-        ReportedMissing.Clear();
-    }
 
     internal static void ReadDifficultWeight(List<List<string>>? rows) =>
         ReadTable("Configure/DifficultWeight", rows, ListDifficultWeight.AddRow);

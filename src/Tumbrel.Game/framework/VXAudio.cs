@@ -19,7 +19,7 @@ public sealed class AudioData
 /// </summary>
 public sealed class VXAudio : Component
 {
-    public static VXAudio? Instance;
+    public static VXAudio? Instance { get => BootState.Current.Audio; set => BootState.Current.Audio = value; }
 
     public List<AudioData> ListAudio = new();
     public bool Flag_MuteMusic;

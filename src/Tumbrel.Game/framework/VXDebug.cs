@@ -1,3 +1,4 @@
+using Tumbrel;
 using Tumbrel.Engine;
 
 namespace Varrow;
@@ -5,7 +6,7 @@ namespace Varrow;
 /// <summary>Debugging switches set in the scene data; all off in a normal game.</summary>
 public sealed class VXDebug : Component
 {
-    public static VXDebug? ShareInstance;
+    public static VXDebug? ShareInstance { get => BootState.Current.Debug; set => BootState.Current.Debug = value; }
 
     /// <summary>A new row without a box gets a single two-tile join attempt instead of its drawn joins.</summary>
     public bool forceLine;

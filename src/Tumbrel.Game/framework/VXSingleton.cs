@@ -1,3 +1,4 @@
+using Tumbrel;
 using Tumbrel.Engine;
 
 namespace Varrow;
@@ -9,7 +10,21 @@ namespace Varrow;
 /// </summary>
 public class VXSingleton<T> : Component where T : Component, new()
 {
-    private static T? instance;
+    private static T? instance
+    {
+        get => BootState.Current.Singletons.TryGetValue(typeof(T), out var c) ? (T)c : null;
+        set
+        {
+            if (value is null)
+            {
+                BootState.Current.Singletons.Remove(typeof(T));
+            }
+            else
+            {
+                BootState.Current.Singletons[typeof(T)] = value;
+            }
+        }
+    }
 
     /// <summary>Persistent instances survive scene loads.</summary>
     public bool isPersistant;
@@ -29,9 +44,6 @@ public class VXSingleton<T> : Component where T : Component, new()
 
     /// <summary>True when a live instance exists, without creating one.</summary>
     public static bool HasInstance => instance is not null && instance.IsAlive();
-
-    /// <summary>Forgets the instance; the next boot of the game starts from a clean slate.</summary>
-    internal static void ResetStatic() => instance = null;
 
     protected override void Awake()
     {

@@ -8,8 +8,6 @@ namespace Tumbrel;
 /// </summary>
 public sealed class GameServices
 {
-    private static GameServices? _current;
-
     public required SettingsStore Prefs { get; init; }
     public required IAudioBackend Audio { get; init; }
 
@@ -27,10 +25,11 @@ public sealed class GameServices
 
     /// <summary>Start with the sound off (the desktop's --mute); M switches it while playing.</summary>
     public bool Mute { get; init; }
+
     /// <summary>The ad key, ads off (--no-ads) and the developers' ad preview.</summary>
     public AdSettings Ads { get; init; } = new();
 
-    public static GameServices Current => _current ?? throw new InvalidOperationException("the game has not been booted");
+    public static GameServices Current => BootState.Current.Services ?? throw new InvalidOperationException("the game has not been booted");
 
-    internal static void Install(GameServices services) => _current = services;
+    internal static void Install(GameServices services) => BootState.Current.Services = services;
 }

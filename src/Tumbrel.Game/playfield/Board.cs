@@ -51,7 +51,7 @@ public sealed class Board : Component
         {
             return;
         }
-        var light = GameObject.Instantiate(LightTemplate, IGameManager.ShareInstance.BoardLightImageParent);
+        var light = GameObject.Instantiate(LightTemplate, IGameManager.Field.BoardLightImageParent);
         light.Transform.LocalScale = Vector3.One;
         light.Transform.Position = Transform.Position;
         LightImage = light.GetComponent<SpriteRenderer>();
@@ -109,7 +109,7 @@ public sealed class Board : Component
         {
             return;
         }
-        var gm = IGameManager.ShareInstance;
+        var gm = IGameManager.Field;
         gm.Split(tile.group!, tile);
         if (!delete)
         {

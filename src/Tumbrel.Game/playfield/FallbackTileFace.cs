@@ -27,7 +27,13 @@ public static class FallbackTileFace
         .Select(i => FromHue(i * 360f / 20f))
         .ToArray();
 
-    private static readonly Dictionary<int, Sprite> Cache = new();
+    /// <summary>The faces drawn this boot, by value.</summary>
+    private sealed class Faces
+    {
+        public readonly Dictionary<int, Sprite> ByValue = new();
+    }
+
+    private static Dictionary<int, Sprite> Cache => BootState.Part<Faces>().ByValue;
 
     /// <summary>The face of a value tile (numbers outside 1..99 show '?').</summary>
     public static Sprite For(int value)

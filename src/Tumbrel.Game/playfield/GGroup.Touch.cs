@@ -29,7 +29,7 @@ public sealed partial class GGroup : IPointerDownHandler, IPointerDragHandler, I
         TouchBeginMousePos = mouse;
         TouchBeginGridPos = Transform.LocalPosition;
         TouchTime = VXHelper.GetDateTime();
-        var gm = IGameManager.ShareInstance;
+        var gm = IGameManager.Field;
         if (!HasValue20() && gm.CanTouchDragObject() && !overControl)
         {
             flag_Drag = true;
@@ -50,7 +50,7 @@ public sealed partial class GGroup : IPointerDownHandler, IPointerDragHandler, I
             return;
         }
         flag_Drag = true;
-        var gm = IGameManager.ShareInstance;
+        var gm = IGameManager.Field;
         var wanted = TouchBeginGridPos + (mouse - TouchBeginMousePos);
         var delta = wanted - Transform.LocalPosition;
         var d = delta.Length();
@@ -137,7 +137,10 @@ public sealed partial class GGroup : IPointerDownHandler, IPointerDragHandler, I
                     {
                         continue;
                     }
-                    if (t.IsSameValue(grid))
+                    // Only a resting tile takes a dragged one: a moving tile's merge would cut its move short
+                    // mid-cell, and a tile another tile is moving onto waits for that merge. Both stand in the
+                    // way meanwhile.
+                    if (t.IsSameValue(grid) && t.group is { flag_Falling: false } && !gm.IsMergeTarget(t))
                     {
                         if (row == r0 && col == c0)
                         {
@@ -186,6 +189,7 @@ public sealed partial class GGroup : IPointerDownHandler, IPointerDragHandler, I
         }
         flag_canmove = false;
         var moved = mouse - TouchBeginMousePos;
+        // Times are whole Unix seconds: a tap is a release in the same wall-clock second as its press, however short.
         var tap = moved.LengthSquared() < 0.01f && VXHelper.GetDateTime() - TouchTime <= 0;
         if (tap && IsSingleGrid() && ListGrid[0].IsFullTool())
         {
@@ -196,7 +200,7 @@ public sealed partial class GGroup : IPointerDownHandler, IPointerDragHandler, I
         {
             if (!flag_Falling)
             {
-                IGameManager.ShareInstance.AfterFallingDetect(this);
+                IGameManager.Field.AfterFallingDetect(this);
             }
         });
     }

@@ -51,7 +51,7 @@ public sealed partial class GGroup : Component
 
     public void InitGroupWithSingleGrid(int v)
     {
-        var template = IGameManager.ShareInstance.GridTemplate
+        var template = IGameManager.Field.GridTemplate
             ?? throw new InvalidOperationException("no tile can be placed: the tile template " + TileTemplate.Path + " did not load");
         var tile = GameObject.Instantiate(template, Transform);
         tile.Transform.LocalPosition = Vector3.Zero;
@@ -88,7 +88,7 @@ public sealed partial class GGroup : Component
     /// <summary>Links every side-by-side and stacked pair of tiles and redraws the joins.</summary>
     public void ConnectAllGrid()
     {
-        var limit = IGameManager.ShareInstance.IntervalGrid + 0.02f;
+        var limit = IGameManager.Field.IntervalGrid + 0.02f;
         for (var i = 0; i < ListGrid.Count; i++)
         {
             for (var j = i + 1; j < ListGrid.Count; j++)
@@ -157,7 +157,7 @@ public sealed partial class GGroup : Component
     /// <summary>Registers each tile in its nearest cell; a tile over the edge registers nowhere.</summary>
     public void MatchBoard()
     {
-        var gm = IGameManager.ShareInstance;
+        var gm = IGameManager.Field;
         foreach (var grid in ListGrid)
         {
             grid.UnInstallBoard();
@@ -218,7 +218,7 @@ public sealed partial class GGroup : Component
     /// <summary>Snaps the group to the cell nearest its first tile over 0.15 s; the cells are claimed at once.</summary>
     public float Attach(bool UpdateMove, CallBackFunction? callBackFunction)
     {
-        var gm = IGameManager.ShareInstance;
+        var gm = IGameManager.Field;
         var p = IGameManager.FieldPos(ListGrid[0]);
         var target = gm.GetPos(gm.NearestRow(p.Y), gm.NearestCol(p.X));
         MoveOffset(target, 0.15f, false, () =>

@@ -269,7 +269,7 @@ public sealed partial class Grid
         {
             return null;
         }
-        var gm = IGameManager.ShareInstance;
+        var gm = IGameManager.Field;
         var effect = GameObject.Instantiate(template, gm.GroupParent);
         effect.Transform.LocalPosition = group!.Transform.LocalPosition;
         effect.SetActive(true);

@@ -184,7 +184,7 @@ public sealed partial class Grid : Component
             gridType = GridType.Value;
             Value = Math.Max(Value, Other.Value) + 1;
             InitRoot();
-            IGameManager.ShareInstance.SetMaxValue(Value, this);
+            IGameManager.Field.SetMaxValue(Value, this);
             if (WidgetDot.dotType != DotType.None || Other.WidgetDot.dotType != DotType.None)
             {
                 WidgetDot.dotValue = Math.Max(WidgetDot.dotValue, Other.WidgetDot.dotValue);
@@ -200,7 +200,7 @@ public sealed partial class Grid : Component
         else if (IsAddValueType() && Other.IsEliminationCard())
         {
             gridType = GridType.None;
-            IGameManager.ShareInstance.RemoveGrid(this);
+            IGameManager.Field.RemoveGrid(this);
             return;
         }
         else if (gridType == GridType.Tool)
@@ -210,7 +210,7 @@ public sealed partial class Grid : Component
         else if (Other.IsAddValueType() && IsEliminationCard())
         {
             gridType = GridType.None;
-            IGameManager.ShareInstance.RemoveGrid(this);
+            IGameManager.Field.RemoveGrid(this);
             return;
         }
         SetSprite();
@@ -238,7 +238,7 @@ public sealed partial class Grid : Component
     {
         Log.Write("使用道具");
         gridType = GridType.None;
-        var gm = IGameManager.ShareInstance;
+        var gm = IGameManager.Field;
         switch (WidgetTool?.toolType)
         {
             case ToolType.FreezonTime:
@@ -267,7 +267,7 @@ public sealed partial class Grid : Component
             {
                 VXAudio.Instance?.Play("unlock", false, 0.1f, 1f);
             }
-            IGameManager.ShareInstance.AddScoreAndShowText(Transform.Position, 5);
+            IGameManager.Field.AddScoreAndShowText(Transform.Position, 5);
         }
         if (flag_remove)
         {
@@ -295,7 +295,7 @@ public sealed partial class Grid : Component
         }
         if (WidgetDot.dotType == DotType.Adhesive)
         {
-            if (!IGameManager.ShareInstance.ConnectGroupByDotAdhesive(this, WidgetDot.dotValue))
+            if (!IGameManager.Field.ConnectGroupByDotAdhesive(this, WidgetDot.dotValue))
             {
                 return false;
             }

@@ -158,6 +158,7 @@ public sealed partial class IGameManager
         }
         var random = World.Current.Random;
         Grid pick = candidates[random.Range(0, candidates.Count)];
+        // Eleven draws in all, not ten: after them the last draw stands, so a field of top values still gets its reward.
         for (var picks = 1; picks < 11 && pick.Value >= top; picks++)
         {
             pick = candidates[random.Range(0, candidates.Count)];

@@ -18,7 +18,52 @@ public sealed partial class IGameManager
     private readonly HashSet<Grid> _marked = new();
     private readonly List<GGroup> _held = new();
 
+    // The groups that stand still as floors in the running gravity step: the held ones and those a moving tile
+    // is about to merge with.
+    private readonly List<GGroup> _floors = new();
+
+    // Every tile a moving tile is on its way to merge with (the end of a merge slide, or of a landing's last
+    // pitch), with the group that moves there. Such a tile waits for that one merge where it is: it does not
+    // slide away itself, and its group neither falls nor moves down for a landing merge (the merge would land
+    // in a moving tile and cut its move short mid-cell: two tiles in one cell), so it is a floor for what
+    // stands on it. It takes no second slide, landing or drag merge either: equal tiles merge in pairs, never
+    // three into one. An entry ends when its mover is gone (merged) or at rest (its move was replaced).
+    private readonly List<(Grid Target, GGroup Mover)> _mergeTargets = new();
+
     internal void NoteMergeMark(Grid grid) => _marked.Add(grid);
+
+    /// <summary>A group moving onto <paramref name="tile"/> merges with it when its move ends.</summary>
+    internal void NoteMergeTarget(Grid tile, GGroup mover) => _mergeTargets.Add((tile, mover));
+
+    /// <summary>A moving tile is on its way to merge with <paramref name="tile"/>.</summary>
+    internal bool IsMergeTarget(Grid tile)
+    {
+        PruneMergeTargets();
+        foreach (var (target, _) in _mergeTargets)
+        {
+            if (ReferenceEquals(target, tile))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>A moving tile is on its way to merge with one of <paramref name="group"/>'s tiles: the group stays where it is.</summary>
+    internal bool HoldsMergeTarget(GGroup group)
+    {
+        PruneMergeTargets();
+        foreach (var (target, _) in _mergeTargets)
+        {
+            if (ReferenceEquals(target.group, group))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private void PruneMergeTargets() => _mergeTargets.RemoveAll(static e => !e.Mover.IsAlive() || !e.Mover.flag_Falling);
 
     internal void NoteHeld(GGroup group)
     {
@@ -52,28 +97,31 @@ public sealed partial class IGameManager
         return fell;
     }
 
-    // A held group is a floor; a falling group still holds its old cells, so gaps below it count for the
-    // tiles above it. Rows outer, so the cells are read in the order they lie in memory.
+    // A held group is a floor, and so is a group a moving tile is about to merge with; a falling group still
+    // holds its old cells, so gaps below it count for the tiles above it. Rows outer, so the cells are read in
+    // the order they lie in memory.
     private void CountFreeDrops(int[,] drop, int rows, int cols)
     {
-        _held.RemoveAll(static g => !g.flag_Drag || !g.IsAlive());
+        CollectFloors();
         if (_counts.Length != cols)
         {
             _counts = new int[cols];
         }
         var count = _counts;
         Array.Clear(count);
+        var cells = _cellTiles;
+        var floors = _floors.Count > 0;
         for (var r = rows - 1; r >= 0; r--)
         {
             for (var c = 0; c < cols; c++)
             {
                 drop[r, c] = count[c];
-                var tile = _cellTiles[r, c];
+                var tile = cells[r, c];
                 if (tile is null || !tile.IsAlive())
                 {
                     count[c]++;
                 }
-                else if (_held.Count > 0 && tile.group is { } g && IsHeld(g))
+                else if (floors && tile.group is { } g && IsFloor(g))
                 {
                     count[c] = 0;
                 }
@@ -81,11 +129,30 @@ public sealed partial class IGameManager
         }
     }
 
-    private bool IsHeld(GGroup group)
+    private void CollectFloors()
     {
-        foreach (var held in _held)
+        _held.RemoveAll(static g => !g.flag_Drag || !g.IsAlive());
+        _floors.Clear();
+        _floors.AddRange(_held);
+        if (_mergeTargets.Count == 0)
         {
-            if (ReferenceEquals(held, group))
+            return;
+        }
+        PruneMergeTargets();
+        foreach (var (target, _) in _mergeTargets)
+        {
+            if (target.group is { } g && !_floors.Contains(g))
+            {
+                _floors.Add(g);
+            }
+        }
+    }
+
+    private bool IsFloor(GGroup group)
+    {
+        foreach (var floor in _floors)
+        {
+            if (ReferenceEquals(floor, group))
             {
                 return true;
             }
@@ -108,7 +175,7 @@ public sealed partial class IGameManager
                     continue;
                 }
                 var g = tile.group!;
-                if (g.flag_Drag || g.flag_Falling || !_handled.Add(g))
+                if (g.flag_Drag || g.flag_Falling || (_floors.Count > 0 && IsFloor(g)) || !_handled.Add(g))
                 {
                     continue;
                 }
@@ -144,6 +211,7 @@ public sealed partial class IGameManager
     }
 
     // A freshly merged tile looks below, above, left, then right for an equal resting neighbour to merge into.
+    // A tile that another tile is moving onto stays put and loses its mark; the merge marks it again.
     private void StartMergeSlides()
     {
         _marked.RemoveWhere(static t => !t.flag_Megre || !t.IsAlive());
@@ -176,7 +244,7 @@ public sealed partial class IGameManager
 
     private bool TrySlide(GGroup g, Grid t)
     {
-        if (t.board is not { } cell)
+        if (t.board is not { } cell || IsMergeTarget(t))
         {
             return false;
         }
@@ -185,7 +253,7 @@ public sealed partial class IGameManager
         {
             var n = TileAt(cell._row + dr, cell._col + dc);
             if (n is null || !Exists(n.group) || ReferenceEquals(n.group, g) || n.group!.flag_Falling ||
-                n.gridType == GridType.Card || !n.IsSameValue(t))
+                n.gridType == GridType.Card || !n.IsSameValue(t) || IsMergeTarget(n))
             {
                 continue;
             }
@@ -193,6 +261,7 @@ public sealed partial class IGameManager
             var target = n;
             g.MoveOffset(g.Transform.LocalPosition + pitch, IntervalGrid / MoveSpeed, true,
                 () => MegreGrid(target, t), Ease.Linear, 0f);
+            NoteMergeTarget(target, g);
             return true;
         }
         return false;
@@ -208,41 +277,30 @@ public sealed partial class IGameManager
         _seenValues.Clear();
         _seenTools.Clear();
         bool hasCard = false, hasValue = false;
-        foreach (var g in ListGroup)
+        foreach (var t in LiveTiles())
         {
-            if (!Exists(g))
+            switch (t.gridType)
             {
-                continue;
-            }
-            foreach (var t in g.ListGrid)
-            {
-                if (!t.IsAlive())
-                {
-                    continue;
-                }
-                switch (t.gridType)
-                {
-                    case GridType.Value:
-                        if (hasCard || !_seenValues.Add(t.Value))
-                        {
-                            return true;
-                        }
-                        hasValue = true;
-                        break;
-                    case GridType.Card:
-                        if (hasValue)
-                        {
-                            return true;
-                        }
-                        hasCard = true;
-                        break;
-                    case GridType.Tool:
-                        if (!_seenTools.Add(t.WidgetTool?.toolType ?? ToolType.None))
-                        {
-                            return true;
-                        }
-                        break;
-                }
+                case GridType.Value:
+                    if (hasCard || !_seenValues.Add(t.Value))
+                    {
+                        return true;
+                    }
+                    hasValue = true;
+                    break;
+                case GridType.Card:
+                    if (hasValue)
+                    {
+                        return true;
+                    }
+                    hasCard = true;
+                    break;
+                case GridType.Tool:
+                    if (!_seenTools.Add(t.WidgetTool?.toolType ?? ToolType.None))
+                    {
+                        return true;
+                    }
+                    break;
             }
         }
         return false;

@@ -31,27 +31,44 @@ public sealed partial class IGameManager
 
     public void AddGroup(GGroup group) => ListGroup.Add(group);
 
+    /// <summary>The field is busy: some group is moving (falling, sliding, snapping, rising) or held by the player.</summary>
+    public bool IsFieldBusy()
+    {
+        foreach (var group in ListGroup)
+        {
+            if (Exists(group) && (group.flag_Falling || group.flag_Drag))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>Every live tile of the field: groups in <see cref="ListGroup"/> order, each group's tiles in list order.</summary>
+    public LiveTileWalk LiveTiles() => new(ListGroup);
+
+    /// <summary>Every live tile of <paramref name="groups"/>, in the same order as <see cref="LiveTiles()"/>.</summary>
+    public static LiveTileWalk LiveTiles(List<GGroup> groups) => new(groups);
+
+    // A merge chain is still running: the first tile of some group has just merged and waits for its slide.
+    private bool HasFreshMerge()
+    {
+        foreach (var group in ListGroup)
+        {
+            if (Exists(group) && group.ListGrid.Count > 0 && group.ListGrid[0].flag_Megre)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
     /// <summary>The drag gate: may the player pick up a group now.</summary>
     public bool CanTouchDragObject()
     {
-        if (flag_SpawnGroup || flag_LevelWin || flag_BoxAnimation || flag_20)
+        if (flag_SpawnGroup || flag_LevelWin || flag_BoxAnimation || flag_20 || IsFieldBusy() || HasFreshMerge())
         {
             return false;
-        }
-        foreach (var group in ListGroup)
-        {
-            if (!Exists(group))
-            {
-                continue;
-            }
-            if (group.flag_Falling || group.flag_Drag)
-            {
-                return false;
-            }
-            if (group.ListGrid.Count > 0 && group.ListGrid[0].flag_Megre)
-            {
-                return false;
-            }
         }
         return World.Current.Clock.TimeScale >= 1f;
     }
@@ -72,5 +89,58 @@ public sealed partial class IGameManager
             }
         }
         return false;
+    }
+}
+
+/// <summary>
+/// A walk over the live tiles of a list of groups without allocation: groups that are gone and tiles that are
+/// gone are passed over. The list may change during the walk; the walk reads it by index as it goes.
+/// </summary>
+public readonly struct LiveTileWalk
+{
+    private readonly List<GGroup> _groups;
+
+    internal LiveTileWalk(List<GGroup> groups) => _groups = groups;
+
+    public Enumerator GetEnumerator() => new(_groups);
+
+    public struct Enumerator
+    {
+        private readonly List<GGroup> _groups;
+        private int _group;
+        private int _tile;
+
+        internal Enumerator(List<GGroup> groups)
+        {
+            _groups = groups;
+            _group = 0;
+            _tile = -1;
+            Current = null!;
+        }
+
+        public Grid Current { get; private set; }
+
+        public bool MoveNext()
+        {
+            while (_group < _groups.Count)
+            {
+                var group = _groups[_group];
+                if (group.IsAlive())
+                {
+                    var tiles = group.ListGrid;
+                    while (++_tile < tiles.Count)
+                    {
+                        if (tiles[_tile].IsAlive())
+                        {
+                            Current = tiles[_tile];
+                            return true;
+                        }
+                    }
+                }
+                _group++;
+                _tile = -1;
+            }
+            return false;
+        }
     }
 }

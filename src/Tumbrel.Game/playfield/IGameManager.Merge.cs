@@ -10,22 +10,26 @@ public sealed partial class IGameManager
 
     /// <summary>
     /// Merges a group that has just come to rest with the tiles below it. Every lowest tile that stands on a
-    /// settled tile must match it: one mismatch, one card, or one tile on the floor cancels all merges.
+    /// tile must match it: one mismatch, one card, or one tile on the floor cancels all merges. A group that
+    /// cannot merge yet, because a tile involved is held, moving or in the middle of a merge, looks again 0.2 s
+    /// later.
     /// </summary>
     public void AfterFallingDetect(GGroup group)
     {
-        if (!Exists(group) || group.flag_Falling)
+        // A held group lands when it is let go; a moving one when its move ends.
+        if (!Exists(group) || group.flag_Falling || group.flag_Drag)
         {
+            return;
+        }
+        if (HoldsMergeTarget(group))
+        {
+            LandAgainLater(group);
             return;
         }
         List<PairGrid>? pairs = null;
         group.FindGrid(0, _landingTiles);
         foreach (var t in _landingTiles)
         {
-            if (t.flag_Megre)
-            {
-                continue;
-            }
             if (t.gridType == GridType.Card)
             {
                 return;
@@ -39,13 +43,17 @@ public sealed partial class IGameManager
             {
                 return;
             }
-            if (below.LiveGrid is not { } b || b.flag_Megre)
+            if (below.LiveGrid is not { } b)
             {
                 continue;
             }
-            if (!Exists(b.group) || b.group!.flag_Drag || b.group.flag_Falling)
+            // The merge moves the whole group one pitch down, so every tile below must take its tile now. One
+            // held, moving, just merged or awaiting another merge cannot yet (the two would end in one cell),
+            // nor can any tile below one that has just merged: the group waits and looks again.
+            if (t.flag_Megre || b.flag_Megre || IsMergeTarget(b) || !Exists(b.group) || b.group!.flag_Drag || b.group.flag_Falling)
             {
-                continue;
+                LandAgainLater(group);
+                return;
             }
             if (b.gridType == GridType.Card || !b.IsSameValue(t))
             {
@@ -60,7 +68,13 @@ public sealed partial class IGameManager
         Log.Write(" AfterFallingDetect Merge");
         group.MoveOffset(group.Transform.LocalPosition - new Vector3(0f, IntervalGrid, 0f), IntervalGrid / MoveSpeed, true,
             () => MegreList(pairs), Ease.Linear, 0f);
+        foreach (var pair in pairs)
+        {
+            NoteMergeTarget(pair.g1, group);
+        }
     }
+
+    private void LandAgainLater(GGroup group) => AfterDelay(0.2f, () => AfterFallingDetect(group));
 
     /// <summary>Carries out the merges, snaps the pieces, and runs gravity 0.2 s later (at once when there are none).</summary>
     public void MegreList(List<PairGrid> ListPairGrid)
@@ -134,6 +148,8 @@ public sealed partial class IGameManager
         }
         foreach (var piece in Megre(g1, g2))
         {
+            // && on purpose, where MegreList has ||: after a slide every piece snaps, a moving one too (its move
+            // ends where it stands); only a group the player holds while it moves is left to the player.
             if (Exists(piece) && !(piece.flag_Drag && piece.flag_Falling))
             {
                 piece.Attach(false, null);
@@ -182,6 +198,7 @@ public sealed partial class IGameManager
     // order its tiles were reached, so the tile that started it comes first.
     private static List<List<Grid>> FindPieces(List<Grid> tiles)
     {
+        // Past any group a field holds: the cap only stops a broken link list from growing a piece without end.
         const int guard = 101;
         var placed = new HashSet<Grid>();
         var pieces = new List<List<Grid>>();

@@ -69,7 +69,7 @@ public sealed partial class IGameManager
     /// <summary>May a new row come now. Runs a gravity step and refuses when that started a fall.</summary>
     public bool CanSpawnGroup()
     {
-        if (flag_SpawnGroup || flag_BoxAnimation || flag_20 || (FlyCoin is not null && FlyCoin.GameObject.ActiveSelf))
+        if (flag_SpawnGroup || flag_BoxAnimation || flag_20 || (FlyCoin is not null && FlyCoin.GameObject.ActiveSelf) || IsFieldBusy())
         {
             return false;
         }
@@ -79,7 +79,7 @@ public sealed partial class IGameManager
             {
                 continue;
             }
-            if (group.flag_Drag || group.flag_Falling || group.HasValue20())
+            if (group.HasValue20())
             {
                 return false;
             }

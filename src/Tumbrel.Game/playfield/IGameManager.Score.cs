@@ -290,18 +290,11 @@ public sealed partial class IGameManager
     public int CalcValue(PObjectP pObject)
     {
         var count = 0;
-        foreach (var group in ListGroup)
+        foreach (var tile in LiveTiles())
         {
-            if (!Exists(group))
+            if (tile.IsTargetGrid(pObject))
             {
-                continue;
-            }
-            foreach (var tile in group.ListGrid)
-            {
-                if (tile.IsAlive() && tile.IsTargetGrid(pObject))
-                {
-                    count++;
-                }
+                count++;
             }
         }
         return count;

@@ -27,38 +27,17 @@ public sealed partial class IGameManager
     }
 
     /// <summary>Rows may be blown away only while no row rises and no group falls or is held.</summary>
-    public bool CanBomb()
-    {
-        if (flag_SpawnGroup)
-        {
-            return false;
-        }
-        foreach (var group in ListGroup)
-        {
-            if (Exists(group) && (group.flag_Falling || group.flag_Drag))
-            {
-                return false;
-            }
-        }
-        return true;
-    }
+    public bool CanBomb() => !flag_SpawnGroup && !IsFieldBusy();
 
     /// <summary>Charge held by the tool tiles of <paramref name="toolType"/>: each counts its value, or 1 while it has none.</summary>
     public int CalcToolEnergy(ToolType toolType)
     {
         var energy = 0;
-        foreach (var group in ListGroup)
+        foreach (var tile in LiveTiles())
         {
-            if (!Exists(group))
+            if (tile.gridType == GridType.Tool && tile.WidgetTool?.toolType == toolType)
             {
-                continue;
-            }
-            foreach (var tile in group.ListGrid)
-            {
-                if (tile.IsAlive() && tile.gridType == GridType.Tool && tile.WidgetTool?.toolType == toolType)
-                {
-                    energy += tile.Value == 0 ? 1 : tile.Value;
-                }
+                energy += tile.Value == 0 ? 1 : tile.Value;
             }
         }
         return energy;

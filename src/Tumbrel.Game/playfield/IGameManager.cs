@@ -9,12 +9,18 @@ namespace Tumbrel;
 /// </summary>
 public sealed partial class IGameManager : Component
 {
-    public static IGameManager ShareInstance { get; private set; } = null!;
+    /// <summary>The controller of the running scene; null before its field is built and after it has gone.</summary>
+    public static IGameManager? ShareInstance
+    {
+        get => BootState.Current.GameManager;
+        private set => BootState.Current.GameManager = value;
+    }
+
+    /// <summary>The controller, for the cells, groups and tiles that only exist under one.</summary>
+    /// <exception cref="InvalidOperationException">No field has been built.</exception>
+    internal static IGameManager Field => ShareInstance ?? throw new InvalidOperationException("no field: cells, groups and tiles need a game controller");
 
     protected override void Awake() => ShareInstance = this;
-
-    /// <summary>Forgets the controller of an earlier game.</summary>
-    internal static void ResetStatic() => ShareInstance = null!;
 
     protected override void Start() => SpawnBoard();
 
@@ -22,7 +28,7 @@ public sealed partial class IGameManager : Component
     {
         if (ReferenceEquals(ShareInstance, this))
         {
-            ShareInstance = null!;
+            ShareInstance = null;
         }
     }
 
@@ -32,5 +38,5 @@ public sealed partial class IGameManager : Component
     /// <summary>A tile's centre in field space. Groups and tiles are never scaled or rotated against the field.</summary>
     internal static Vector3 FieldPos(Grid grid) => grid.group is { } g && ReferenceEquals(grid.Transform.Parent, g.Transform)
         ? g.Transform.LocalPosition + grid.Transform.LocalPosition
-        : ShareInstance.GroupParent.InverseTransformPoint(grid.Transform.Position);
+        : Field.GroupParent.InverseTransformPoint(grid.Transform.Position);
 }

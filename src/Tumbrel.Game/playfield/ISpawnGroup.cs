@@ -43,7 +43,7 @@ public sealed class ISpawnGroup : Component
     public List<Animation> ListShakeSeuqence = new();
     public List<Transform> ListFreezonObject = new();
 
-    private static IGameManager Gm => IGameManager.ShareInstance;
+    private static IGameManager Gm => IGameManager.Field;
 
     public void Reset(bool local)
     {
@@ -158,14 +158,11 @@ public sealed class ISpawnGroup : Component
             return;
         }
         var c = Gm.CalcValue(p);
-        foreach (var g in ListEverySpawnGroup)
+        foreach (var t in IGameManager.LiveTiles(ListEverySpawnGroup))
         {
-            foreach (var t in g.ListGrid)
+            if (t.IsTargetGrid(p))
             {
-                if (t.IsAlive() && t.IsTargetGrid(p))
-                {
-                    c++;
-                }
+                c++;
             }
         }
         Log.Write("c:" + c + " max " + p.MaxCount);

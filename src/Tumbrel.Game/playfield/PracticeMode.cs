@@ -9,7 +9,11 @@ namespace Tumbrel;
 /// </summary>
 public sealed class PracticeMode : Component, IKeyHandler
 {
-    public static PracticeMode? ShareInstance { get; private set; }
+    public static PracticeMode? ShareInstance
+    {
+        get => BootState.Current.Practice;
+        private set => BootState.Current.Practice = value;
+    }
 
     /// <summary>The practice game has been lost; the field stands still until <see cref="RestartKey"/>.</summary>
     public bool flag_Lost;
@@ -31,8 +35,6 @@ public sealed class PracticeMode : Component, IKeyHandler
         NearTwenty = MainScene.Data.field.PracticeTwenty;
     }
 
-    internal static void ResetStatic() => ShareInstance = null;
-
     protected override void OnDestroy()
     {
         IGameManager.ShareInstance?.GameLost -= OnLost;
@@ -45,7 +47,7 @@ public sealed class PracticeMode : Component, IKeyHandler
     /// <summary>Starts a practice game now, or at the first frame when the field has not been laid out yet.</summary>
     public void Begin()
     {
-        var gm = IGameManager.ShareInstance;
+        var gm = IGameManager.Field;
         if (gm.GetBoard(0, 0) is null)
         {
             _pending = true;
@@ -96,7 +98,7 @@ public sealed class PracticeMode : Component, IKeyHandler
     private void OnLost()
     {
         flag_Lost = true;
-        IGameManager.ShareInstance.spawnGroupScript.Enabled = false;
-        Log.Write("practice: game over at score " + IGameManager.ShareInstance.score + ", R starts again");
+        IGameManager.Field.spawnGroupScript.Enabled = false;
+        Log.Write("practice: game over at score " + IGameManager.Field.score + ", R starts again");
     }
 }

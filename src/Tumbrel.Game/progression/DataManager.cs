@@ -17,13 +17,22 @@ public static class DataManager
     public const int MaxMoney = 99_999_999;
     public const int MaxToolCount = 99;
 
-    private static SaveData? _data;
+    /// <summary>The record and the online choice of this boot.</summary>
+    private sealed class Store
+    {
+        public SaveData? Data;
+        public List<DSlotData> ListMulityDifficult = new();
+    }
+
+    private static Store State => BootState.Part<Store>();
+
+    private static SaveData? _data { get => State.Data; set => State.Data = value; }
 
     /// <summary>The live record; null until <see cref="Init"/> has run.</summary>
     public static SaveData? data => _data;
 
     /// <summary>The special tiles of the coming online game; memory only.</summary>
-    public static List<DSlotData> ListMulityDifficult = new();
+    public static List<DSlotData> ListMulityDifficult { get => State.ListMulityDifficult; set => State.ListMulityDifficult = value; }
 
     private static SaveData Data =>
         _data ?? throw new InvalidOperationException("the player record is not loaded: DataManager.Init has not run");
@@ -251,12 +260,6 @@ public static class DataManager
     }
 
     /// <summary>Forgets the record; the next boot of the game loads it again.</summary>
-    internal static void ResetStatic()
-    {
-        _data = null;
-        ListMulityDifficult = new List<DSlotData>();
-    }
-
     private static ToolData? FindTool(ToolType tool) => Data.ListTool.Find(t => t.toolType == tool);
 
     private static void Post(string name) => NotificationDelegateCenter.Instance.dispatchEvent(name, new Notification(null, name));

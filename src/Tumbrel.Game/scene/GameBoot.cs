@@ -4,15 +4,27 @@ using Varrow;
 namespace Tumbrel;
 
 /// <summary>
-/// Starts the game in a fresh world: resets every static of the game, runs the start-up hooks (language,
-/// packages, then the tables; then the player record) and builds the main scene once the hook has asked for it.
+/// Starts the game in a fresh world: a new <see cref="BootState"/> (every static of the game back to its start
+/// value), the host's services, then the start-up hooks (language, packages, then the tables; then the player
+/// record), and the main scene once the hook has asked for it.
 /// </summary>
+/// <remarks>
+/// A subsystem that keeps state in statics keeps it in <see cref="BootState"/>, never in a static field of its
+/// own: a class with its start values as field initialisers (as <see cref="LoadConfigure.TableState"/>), one
+/// field of that class in <see cref="BootState"/>, and the subsystem's statics as properties that read and
+/// write it (<c>public static List&lt;LineConfigure&gt; ListLineConfigure { get =&gt; …Tables.ListLineConfigure; … }</c>).
+/// A subsystem whose state nobody else touches keeps it in a small class of its own, reached through
+/// <see cref="BootState.Part{T}"/> (as <c>DataManager</c>'s player record), and a single component publishes its
+/// <c>ShareInstance</c> through <see cref="BootState.One{T}"/> and <see cref="BootState.SetOne{T}"/>. Each boot
+/// then starts clean with nothing to add here, and a test fails for any static field of the game outside
+/// <see cref="BootState"/>.
+/// </remarks>
 public static class GameBoot
 {
     /// <exception cref="GameContentException">A package or the tile template the game needs cannot be loaded.</exception>
     public static void Start(GameServices services)
     {
-        ResetStatics();
+        BootState.Begin();
         GameServices.Install(services);
         SceneManager.Register(MainScene.Name, MainScene.Build);
         LoadConfigure.Init();
@@ -55,26 +67,4 @@ public static class GameBoot
 
     /// <summary>Closes the content packages (application quit).</summary>
     public static void Quit() => LoadConfigure.UnloadPackages();
-
-    /// <summary>Every static list, record and single instance of the game goes back to its start value.</summary>
-    private static void ResetStatics()
-    {
-        LoadConfigure.Reset();
-        LoadConfigure.ResetAssets();
-        LanaguageConfigure.Reset();
-        MainScene.Data = new SceneData();
-        NotificationDelegateCenter.ResetStatic();
-        VXLog.ResetStatic();
-        VXDebug.ShareInstance = null;
-        VXAudio.Instance = null;
-        IGameManager.ResetStatic();
-        PracticeMode.ResetStatic();
-        DataManager.ResetStatic();
-        VXAnalytics.ResetStatic();
-        VXFaceBook.ResetStatic();
-        IRate.ResetStatic();
-        IGameCenter.ResetStatic();
-        ISwitchApp.ResetStatic();
-        QBAdsMediation.ResetStatic();
-    }
 }

@@ -9,7 +9,7 @@ public static class MainScene
     public const string Name = "MainScene";
 
     /// <summary>The scene data read when the scene package was opened.</summary>
-    public static SceneData Data { get; internal set; } = new();
+    public static SceneData Data { get => BootState.Current.Scene; internal set => BootState.Current.Scene = value; }
 
     public static void Build()
     {

@@ -13,7 +13,7 @@ public sealed class IGameCenter : Component
     /// <summary>The board of endless scores.</summary>
     public const string EndlessBoardID = "endless";
 
-    public static IGameCenter? ShareInsctance;
+    public static IGameCenter? ShareInsctance { get => BootState.One<IGameCenter>(); set => BootState.SetOne(value); }
 
     public ILeaderboardService? Service;
 
@@ -98,7 +98,6 @@ public sealed class IGameCenter : Component
     /// <summary>Earned achievements with the moment each was first earned, in that order.</summary>
     public IReadOnlyList<EarnedAchievement> GetAchievements() => Service?.Achievements() ?? [];
 
-    internal static void ResetStatic() => ShareInsctance = null;
 
     protected override void Awake() => ShareInsctance = this;
 

@@ -17,7 +17,7 @@ public sealed class IRate : Component
     public const string StarsKey = "RateStars";
     public const float Step = 10f;
 
-    private static IRate? instance;
+    private static IRate? instance { get => BootState.One<IRate>(); set => BootState.SetOne(value); }
 
     /// <summary>Play time in seconds after which the request is due (scene data).</summary>
     public float GameTimeToRate = 600f;
@@ -77,7 +77,6 @@ public sealed class IRate : Component
         }
     }
 
-    internal static void ResetStatic() => instance = null;
 
     protected override void Awake() => instance = this;
 

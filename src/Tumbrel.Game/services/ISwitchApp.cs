@@ -10,7 +10,7 @@ namespace Tumbrel;
 /// </summary>
 public sealed class ISwitchApp : Component
 {
-    public static ISwitchApp? ShareInstance;
+    public static ISwitchApp? ShareInstance { get => BootState.One<ISwitchApp>(); set => BootState.SetOne(value); }
 
     private int PauseTime;
     private bool _inBackground;
@@ -37,7 +37,6 @@ public sealed class ISwitchApp : Component
         BroughtBack?.Invoke(Math.Max(0, VXHelper.GetDateTime() - PauseTime));
     }
 
-    internal static void ResetStatic() => ShareInstance = null;
 
     protected override void Awake() => ShareInstance = this;
 

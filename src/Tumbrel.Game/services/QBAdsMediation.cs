@@ -10,7 +10,7 @@ namespace Tumbrel;
 /// </summary>
 public sealed class QBAdsMediation : Component
 {
-    public static QBAdsMediation? ShareInstance { get; private set; }
+    public static QBAdsMediation? ShareInstance { get => BootState.One<QBAdsMediation>(); private set => BootState.SetOne(value); }
 
     /// <summary>Ads removed: no banner, no interstitial, no rewarded video for the rest of the run.</summary>
     public bool ShutDownAll;
@@ -61,7 +61,6 @@ public sealed class QBAdsMediation : Component
         }
     }
 
-    internal static void ResetStatic() => ShareInstance = null;
 
     public void ShowBanner()
     {

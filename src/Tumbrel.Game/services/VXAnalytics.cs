@@ -10,7 +10,7 @@ namespace Tumbrel;
 /// </summary>
 public sealed class VXAnalytics : Component
 {
-    public static VXAnalytics? ShareInstance;
+    public static VXAnalytics? ShareInstance { get => BootState.One<VXAnalytics>(); set => BootState.SetOne(value); }
 
     public List<AnalyticsClient> ListAnalytics = new();
 
@@ -50,7 +50,6 @@ public sealed class VXAnalytics : Component
     public void Event_DoubleBox() => Send("DoubleBox");
 
     /// <summary>Forgets the instance; the next boot of the game starts from a clean slate.</summary>
-    internal static void ResetStatic() => ShareInstance = null;
 
     protected override void Awake() => ShareInstance = this;
 

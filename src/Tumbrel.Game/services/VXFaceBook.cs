@@ -5,7 +5,7 @@ namespace Tumbrel;
 /// <summary>Starts the social network SDK before the first frame and forwards app events to it.</summary>
 public sealed class VXFaceBook : Component
 {
-    private static VXFaceBook? _instance;
+    private static VXFaceBook? _instance { get => BootState.One<VXFaceBook>(); set => BootState.SetOne(value); }
 
     /// <summary>The SDK; null when analytics are switched off.</summary>
     public ISocialSdk? Sdk;
@@ -15,7 +15,6 @@ public sealed class VXFaceBook : Component
     /// <summary>An app event with no value to sum.</summary>
     public void LogAppEvent(string EventName, Dictionary<string, object>? dict) => Sdk?.LogAppEvent(EventName, null, dict);
 
-    internal static void ResetStatic() => _instance = null;
 
     protected override void Awake() => _instance = this;
 

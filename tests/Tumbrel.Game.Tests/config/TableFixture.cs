@@ -13,7 +13,7 @@ public abstract class TableFixture : IDisposable
 
     protected TableFixture(int seed = 1)
     {
-        LoadConfigure.Reset();
+        BootState.Begin();
         World = new World(seed);
         _listener = Log.Listen(LogLines.Add);
     }
@@ -31,7 +31,7 @@ public abstract class TableFixture : IDisposable
         CleanUp();
         _listener.Dispose();
         World.Dispose();
-        LoadConfigure.Reset();
+        BootState.Begin();
         GC.SuppressFinalize(this);
     }
 

@@ -12,7 +12,7 @@ public sealed class NotificationDelegateCenterTests : IDisposable
 
     public NotificationDelegateCenterTests()
     {
-        NotificationDelegateCenter.ResetStatic();
+        BootState.Begin();
         _listen = Log.Listen(_log.Add);
     }
 
@@ -20,7 +20,7 @@ public sealed class NotificationDelegateCenterTests : IDisposable
     {
         _listen.Dispose();
         _world.Dispose();
-        NotificationDelegateCenter.ResetStatic();
+        BootState.Begin();
     }
 
     private static NotificationDelegateCenter Center => NotificationDelegateCenter.Instance;

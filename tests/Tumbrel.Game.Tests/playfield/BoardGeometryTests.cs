@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tumbrel.Testing;
 
 namespace Tumbrel.Game.Tests.Playfield;
 
@@ -11,7 +12,7 @@ public sealed class BoardGeometryTests
     [InlineData(-1, 8, 4.725f, 3.675f)]
     public void CellCentresAreCentredOnTheField(int row, int col, float x, float y)
     {
-        using var f = new FieldFixture();
+        using var f = TestField.Bare();
         var p = f.Gm.GetPos(row, col);
         Assert.Equal(x, p.X, 4);
         Assert.Equal(y, p.Y, 4);
@@ -33,7 +34,7 @@ public sealed class BoardGeometryTests
     [InlineData(0.2f, -0.2f, 2, 3, "2,3 2,4 3,3 3,4")]
     public void GetRowColByPosFindsTheNearestAndEveryOverlappedCell(float dx, float dy, int row, int col, string cells)
     {
-        using var f = new FieldFixture();
+        using var f = TestField.Bare();
         var list = f.Gm.GetRowColByPos(f.Gm.GetPos(2, 3) + new Vector3(dx, dy, 0f), out var r, out var c);
         Assert.Equal((row, col), (r, c));
         Assert.Equal(cells, string.Join(" ", list.Select(rc => $"{rc.Row},{rc.Col}")));
@@ -42,7 +43,7 @@ public sealed class BoardGeometryTests
     [Fact]
     public void APositionLeftOfTheFieldHasANegativeColumnAndNoCell()
     {
-        using var f = new FieldFixture();
+        using var f = TestField.Bare();
         f.Gm.GetRowColByPos(f.Gm.GetPos(0, 0) - new Vector3(1.2f, 0f, 0f), out var row, out var col);
         Assert.Equal(0, row);
         Assert.True(col < 0);
@@ -54,7 +55,7 @@ public sealed class BoardGeometryTests
     [Fact]
     public void ACellWhoseTileWasDiscardedIsEmptyAtOnce()
     {
-        using var f = new FieldFixture();
+        using var f = TestField.Bare();
         var group = f.Place(5, 2, 4);
         var cell = f.Gm.GetBoard(5, 2)!;
         Assert.False(cell.IsEmpty());
@@ -66,7 +67,7 @@ public sealed class BoardGeometryTests
     [Fact]
     public void SettingATileOutsideTheFieldRegistersNothing()
     {
-        using var f = new FieldFixture();
+        using var f = TestField.Bare();
         var tile = f.Tile(f.Place(0, 0, 3));
         f.Gm.SetBoardWithGrid(-1, 0, tile);
         f.Gm.SetBoardWithGrid(0, 8, tile);

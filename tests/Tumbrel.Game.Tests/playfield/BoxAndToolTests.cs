@@ -1,3 +1,5 @@
+using Tumbrel.Testing;
+
 namespace Tumbrel.Game.Tests.Playfield;
 
 public sealed class BoxAndToolTests
@@ -9,7 +11,7 @@ public sealed class BoxAndToolTests
     [InlineData(new[] { 3 }, 3)]
     public void ToolEnergyCountsEachToolTileByItsValueOrOne(int[] values, int energy)
     {
-        using var f = new RowsFixture();
+        using var f = TestField.WithSpawner();
         for (var i = 0; i < values.Length; i++)
         {
             var tile = f.Place(5, i, 1).ListGrid[0];
@@ -24,7 +26,7 @@ public sealed class BoxAndToolTests
     [Fact]
     public void NoBombWhileAGroupFallsOrARowRises()
     {
-        using var f = new RowsFixture();
+        using var f = TestField.WithSpawner();
         f.Place(2, 0, 3);
         Assert.True(f.Gm.CanBomb());
         f.Gm.UpdateMove();
@@ -38,7 +40,7 @@ public sealed class BoxAndToolTests
     [Fact]
     public void ALoneBoxIsCollectedLightsTheIconAndOpensAtTheNextRise()
     {
-        using var f = new RowsFixture();
+        using var f = TestField.WithSpawner();
         var prizeScreens = 0;
         f.Gm.BoxPanelRequested += () => prizeScreens++;
         f.Spawner.InitObjectRange([]);
@@ -66,7 +68,7 @@ public sealed class BoxAndToolTests
     [Fact]
     public void WithoutAPrizeScreenABoxOpeningEndsAndPlayGoesOn()
     {
-        using var f = new RowsFixture();
+        using var f = TestField.WithSpawner();
         f.Spawner.InitObjectRange([]);
         f.Place(5, 0, 3).ListGrid[0].InitGridWithBox();
         f.Gm.DetectBox();
@@ -83,7 +85,7 @@ public sealed class BoxAndToolTests
     [Fact]
     public void ABoxJoinedToANeighbourIsNotCollected()
     {
-        using var f = new RowsFixture();
+        using var f = TestField.WithSpawner();
         var box = f.PlaceGroup((5, 0, 3), (5, 1, 4)).ListGrid[0];
         box.InitGridWithBox();
         f.Gm.DetectBox();
@@ -94,7 +96,7 @@ public sealed class BoxAndToolTests
     [Fact]
     public void ThreeCardsOnTwoSingleTilesTurnBothAndSkipTheThird()
     {
-        using var f = new RowsFixture();
+        using var f = TestField.WithSpawner();
         f.Place(5, 0, 3);
         f.Place(5, 1, 6);
         f.PlaceGroup((5, 3, 2), (5, 4, 2));
@@ -111,7 +113,7 @@ public sealed class BoxAndToolTests
     [InlineData(9)]
     public void RewardsPreferSingleTilesBelowTheTopValue(int seed)
     {
-        using var f = new RowsFixture(seed);
+        using var f = TestField.WithSpawner(seed);
         f.Place(5, 0, 9);
         f.Place(5, 2, 4);
         f.PlaceGroup((5, 4, 1), (5, 5, 1));
@@ -124,7 +126,7 @@ public sealed class BoxAndToolTests
     [Fact]
     public void AFreezePrizeFreezesForTenSeconds()
     {
-        using var f = new RowsFixture();
+        using var f = TestField.WithSpawner();
         f.Gm.UseBoxReward(new SlotItemConfigure { toolType = ToolType.FreezonTime }, 0);
         Assert.True(f.Gm.flag_Freezon);
         Assert.True(f.Spawner.FreezonBarRoot!.ActiveSelf);

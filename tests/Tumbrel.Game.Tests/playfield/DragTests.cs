@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tumbrel.Testing;
 
 namespace Tumbrel.Game.Tests.Playfield;
 
@@ -8,7 +9,7 @@ public sealed class DragTests
     /// Presses on the group's first tile and drags by <paramref name="by"/> in events of at most 1.5, a brisk
     /// finger: sub-steps then exceed the 0.01 band in which a tile can rest beside an obstacle untouched.
     /// </summary>
-    private static Vector3 Drag(FieldFixture f, GGroup group, Vector3 by)
+    private static Vector3 Drag(TestField f, GGroup group, Vector3 by)
     {
         var start = f.PosOf(group.ListGrid[0]);
         group.TouchDown(start);
@@ -27,12 +28,42 @@ public sealed class DragTests
     [InlineData(0f, 2f, 0, 3, 0f, 0.15f)]
     public void WallsStopTileCentresAGapOutsideTheEdgeCells(float dx, float dy, int row, int col, float ox, float oy)
     {
-        using var f = new FieldFixture();
+        using var f = TestField.Bare();
         var group = f.Place(row, col, 4);
         Drag(f, group, new Vector3(dx, dy, 0f));
         var edge = f.Gm.GetPos(row, col) + new Vector3(ox, oy, 0f);
         Assert.Equal(edge.X, f.PosOf(group.ListGrid[0]).X, 3);
         Assert.Equal(edge.Y, f.PosOf(group.ListGrid[0]).Y, 3);
+    }
+
+    // A pair 2–6 starts falling one row with a 5 falling behind it; a 2 held beside the pair's 2 is dragged onto
+    // it. A falling tile is no merge target: merging it would cut the pair's fall short and the 5 would land in
+    // the 2's cell. The falling 2 stops the dragged one like any tile in the way.
+    [Fact]
+    public void AnEqualTileThatIsFallingStopsADraggedTileInsteadOfMergingWithIt()
+    {
+        using var f = TestField.Bare();
+        f.Place(5, 1, 9);
+        f.Place(5, 2, 9);
+        var pair = f.PlaceGroup((3, 1, 2), (3, 2, 6));
+        var five = f.Tile(f.Place(2, 1, 5));
+        f.PlaceGroup((5, 0, 8), (4, 0, 7));
+        var dragged = f.Place(3, 0, 2);
+        var start = f.PosOf(dragged.ListGrid[0]);
+        dragged.TouchDown(start);
+        Assert.True(f.Gm.UpdateMove());
+        Assert.True(pair.flag_Falling);
+
+        dragged.TouchDrag(start + new Vector3(f.Gm.IntervalGrid, 0f, 0f));
+        Assert.True(dragged.IsAlive());
+        Assert.True(f.PosOf(dragged.ListGrid[0]).X < f.Gm.GetPos(3, 0).X + f.Gm.GridWidth / 2f);
+        dragged.TouchUp(f.PosOf(dragged.ListGrid[0]));
+        Assert.True(f.Settle());
+
+        FieldInvariants.AssertConsistent(f.Gm);
+        Assert.Same(dragged.ListGrid[0], f.At(3, 0));
+        Assert.Equal(2, f.ValueAt(4, 1));
+        Assert.Same(five, f.At(3, 1));
     }
 
     // A 4 dragged at a resting 5 at (4, 3): from the left it keeps 0.01 more distance than from elsewhere.
@@ -42,7 +73,7 @@ public sealed class DragTests
     [InlineData(3, 3, 0f, -1f, 0f, 0.9f)]
     public void AnUnequalRestingTileStopsTheDraggedTileAtItsEdge(int row, int col, float dx, float dy, float ox, float oy)
     {
-        using var f = new FieldFixture();
+        using var f = TestField.Bare();
         f.PlaceGroup((5, 3, 9), (4, 3, 5));
         f.Place(5, col, 1);
         var four = f.Place(row, col == 3 ? 3 : col, 4);
@@ -55,7 +86,7 @@ public sealed class DragTests
     [Fact]
     public void DraggingAFourOntoARestingFourMergesBeforeRelease()
     {
-        using var f = new FieldFixture();
+        using var f = TestField.Bare();
         var resting = f.Tile(f.Place(5, 1, 4));
         var dragged = f.Place(5, 0, 4);
         var tile = dragged.ListGrid[0];
@@ -74,7 +105,7 @@ public sealed class DragTests
     [InlineData(CardType.Elimination, 0)]
     public void DraggingAValueOntoARestingCardMergesAtOnce(CardType card, int left)
     {
-        using var f = new FieldFixture();
+        using var f = TestField.Bare();
         var resting = f.Tile(f.Place(5, 1, 1));
         resting.InitGridWithCard(card);
         var dragged = f.Place(5, 0, 7);
@@ -87,7 +118,7 @@ public sealed class DragTests
     [Fact]
     public void OneDragEventMovesAGroupAtMostTwoUnits()
     {
-        using var f = new FieldFixture();
+        using var f = TestField.Bare();
         var group = f.Place(5, 3, 4);
         var start = f.PosOf(group.ListGrid[0]);
         group.TouchDown(start);
@@ -100,11 +131,11 @@ public sealed class DragTests
     [InlineData(-0.5f, 2)]
     public void ReleaseSnapsToTheNearestColumnWithinTheSnapTime(float dx, int col)
     {
-        using var f = new FieldFixture();
+        using var f = TestField.Bare();
         var group = f.Place(5, 3, 4);
         var end = Drag(f, group, new Vector3(dx, 0f, 0f));
         group.TouchUp(end);
-        f.Step(0.15f + FieldFixture.Frame);
+        f.Step(0.15f + TestField.Frame);
         Assert.Equal(f.Gm.GetPos(5, col).X, f.PosOf(group.ListGrid[0]).X, 3);
         Assert.Same(group.ListGrid[0], f.At(5, col));
         Assert.False(group.flag_Drag);
@@ -115,7 +146,7 @@ public sealed class DragTests
     [InlineData(false, true)]
     public void ATapUsesAFullToolAndOnlySnapsOneThatIsNotFull(bool full, bool alive)
     {
-        using var f = new FieldFixture();
+        using var f = TestField.Bare();
         var tool = f.Tile(f.Place(5, 3, 1));
         tool.InitGridWithTool(ToolType.Disperse);
         if (full)
@@ -139,7 +170,7 @@ public sealed class DragTests
     [InlineData("paused")]
     public void NoGroupCanBePickedUpWhileTheFieldIsBusy(string busy)
     {
-        using var f = new FieldFixture();
+        using var f = TestField.Bare();
         var group = f.Place(5, 0, 4);
         var other = f.Place(5, 5, 6);
         switch (busy)
@@ -163,7 +194,7 @@ public sealed class DragTests
     [InlineData(19, true)]
     public void ALoneTwentyCannotBePickedUp(int value, bool accepted)
     {
-        using var f = new FieldFixture();
+        using var f = TestField.Bare();
         var group = f.Place(5, 0, value);
         group.TouchDown(f.PosOf(group.ListGrid[0]));
         Assert.Equal(accepted, group.flag_Drag);
@@ -172,7 +203,7 @@ public sealed class DragTests
     [Fact]
     public void ADraggedTileCannotTakeACellThatAFallFromHigherUpIsAboutToFill()
     {
-        using var f = new FieldFixture();
+        using var f = TestField.Bare();
         var dragged = f.Place(5, 3, 4);
         dragged.MatchBoard();
         var falling = f.Place(1, 4, 7);

@@ -1,4 +1,5 @@
 using Tumbrel.Engine;
+using Tumbrel.Testing;
 
 namespace Tumbrel.Game.Tests.Playfield;
 
@@ -8,7 +9,7 @@ public sealed class FieldArtTests
     [Fact]
     public void TilesOfEveryKindFindTheirPicturesInTheShippedArt()
     {
-        using var f = new BootedField();
+        using var f = TestField.InBootedGame();
         var tiles = new List<Grid>();
         for (var v = 1; v <= 20; v++)
         {

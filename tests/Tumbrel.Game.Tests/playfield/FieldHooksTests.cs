@@ -1,11 +1,13 @@
+using Tumbrel.Testing;
+
 namespace Tumbrel.Game.Tests.Playfield;
 
 /// <summary>The field's moves reach scoring, tools, boxes and the spawner.</summary>
 public sealed class FieldHooksTests
 {
-    private static RowsFixture Quiet()
+    private static TestField Quiet()
     {
-        var f = new RowsFixture(3);
+        var f = TestField.WithSpawner(3);
         f.Spawner.flag_Start = false;
         return f;
     }

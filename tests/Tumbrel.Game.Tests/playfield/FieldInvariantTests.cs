@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tumbrel.Testing;
 
 namespace Tumbrel.Game.Tests.Playfield;
 
@@ -11,7 +12,7 @@ public sealed class FieldInvariantTests
     public void RandomDragsOnRandomFieldsSettleIntoAConsistentField(int seed)
     {
         var random = new Random(seed);
-        using var f = new FieldFixture(seed: seed);
+        using var f = TestField.Bare(seed: seed);
         BuildRandomField(f, random);
         f.Gm.UpdateMove();
         Assert.True(f.Settle(), "the first settling chain did not end");
@@ -30,7 +31,7 @@ public sealed class FieldInvariantTests
             {
                 var to = new Vector3(random.NextSingle() * 10f - 5f, random.NextSingle() * 8f - 4f, 0f);
                 group.TouchDrag(to);
-                f.Step(FieldFixture.Frame * random.Next(1, 4));
+                f.Step(TestField.Frame * random.Next(1, 4));
             }
             if (group.IsAlive())
             {
@@ -41,7 +42,70 @@ public sealed class FieldInvariantTests
         }
     }
 
-    private static void BuildRandomField(FieldFixture f, Random random)
+    public static IEnumerable<object[]> PracticeSeeds() => Enumerable.Range(1, PracticeGames).Select(s => new object[] { s });
+
+    private const int PracticeGames = 30;
+    private const int DragsPerGame = 1000;
+
+    /// <summary>
+    /// Practice games with rows rising, played by random drags in any direction with random pauses, so drags,
+    /// falls, landings, slides and rising rows meet at every timing. A lost game starts again.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(PracticeSeeds))]
+    public void RandomDragsInPracticeGamesKeepOneTileToACellAndMergeOnlyEqualTiles(int seed)
+    {
+        using var f = TestField.InBootedGame(seed, practice: true);
+        var practice = PracticeMode.ShareInstance ?? throw new InvalidOperationException("the boot started no practice game");
+        var random = new Random(seed);
+        var ledger = new MergeLedger(f.Gm);
+        ledger.StartAgain();
+        var rests = 0;
+        void Frames(int count)
+        {
+            for (var i = 0; i < count; i++)
+            {
+                f.Step(TestField.Frame);
+                ledger.TakeInNewTiles();
+            }
+        }
+        for (var drag = 0; drag < DragsPerGame; drag++)
+        {
+            if (practice.flag_Lost)
+            {
+                practice.RestartKey();
+                ledger.StartAgain();
+            }
+            var groups = f.Groups().ToList();
+            if (groups.Count == 0)
+            {
+                Frames(30);
+                continue;
+            }
+            var group = groups[random.Next(groups.Count)];
+            group.TouchDown(f.PosOf(group.ListGrid[0]));
+            var events = random.Next(1, 6);
+            for (var e = 0; e < events && group.IsAlive(); e++)
+            {
+                group.TouchDrag(new Vector3(random.NextSingle() * 10f - 5f, random.NextSingle() * 8f - 4f, 0f));
+                Frames(random.Next(1, 4));
+            }
+            if (group.IsAlive())
+            {
+                group.TouchUp(f.PosOf(group.ListGrid[0]));
+            }
+            Frames(random.Next(1, 40));
+            if (!f.Gm.flag_SpawnGroup && !f.Gm.flag_20 && TestField.IsAtRest(f.Gm))
+            {
+                rests++;
+                FieldInvariants.AssertConsistent(f.Gm);
+                ledger.AssertEveryMergeJoinedEqualTiles($"seed {seed}, drag {drag}");
+            }
+        }
+        Assert.True(rests > DragsPerGame / 4, $"the field came to rest only {rests} times");
+    }
+
+    private static void BuildRandomField(TestField f, Random random)
     {
         var taken = new bool[f.Gm.Row, f.Gm.Col];
         var count = random.Next(6, 30);

@@ -1,3 +1,5 @@
+using Tumbrel.Testing;
+
 namespace Tumbrel.Game.Tests.Playfield;
 
 /// <summary>What must hold of a field at rest, whatever led there.</summary>
@@ -60,4 +62,56 @@ internal static class FieldInvariants
         }
         return seen.Count == g.ListGrid.Count;
     }
+}
+
+/// <summary>
+/// Checks that every merge joined two equal value tiles, by weight: a value v weighs 2^(v − 1), so two equal
+/// tiles weigh what the tile they merge into weighs, while a merge of unequal tiles, or of three tiles into
+/// one, makes the field heavier. Between two rests the field's weight changes only by the tiles that came
+/// (new rows, a new game); stretches with a 20 (whose wave takes tiles away) start the count again.
+/// </summary>
+internal sealed class MergeLedger(IGameManager gm)
+{
+    private readonly HashSet<Grid> _known = new();
+    private long _expected;
+    private int _twenties = -1;
+
+    /// <summary>Counts the tiles that came since the last call; call it every frame, before they can merge.</summary>
+    public void TakeInNewTiles()
+    {
+        foreach (var tile in gm.LiveTiles())
+        {
+            if (_known.Add(tile))
+            {
+                _expected += Weight(tile);
+            }
+        }
+    }
+
+    /// <summary>At rest: the field weighs what it did at the last rest plus what came since.</summary>
+    public void AssertEveryMergeJoinedEqualTiles(string where)
+    {
+        TakeInNewTiles();
+        var weight = 0L;
+        foreach (var tile in gm.LiveTiles())
+        {
+            weight += Weight(tile);
+        }
+        if (_twenties == gm.number20)
+        {
+            Assert.True(_expected == weight, $"{where}: the field weighs {weight} where equal merges leave {_expected}");
+        }
+        StartAgain();
+    }
+
+    /// <summary>Forgets what came before (a new game).</summary>
+    public void StartAgain()
+    {
+        _known.Clear();
+        _expected = 0;
+        _twenties = gm.number20;
+        TakeInNewTiles();
+    }
+
+    private static long Weight(Grid tile) => tile.gridType == GridType.Value ? 1L << (tile.Value - 1) : 0L;
 }

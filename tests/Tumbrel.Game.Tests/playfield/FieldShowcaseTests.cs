@@ -9,7 +9,9 @@ public sealed class FieldShowcaseTests
     public void TheShowcaseLaysOutEveryKindOfTileOnRestingCells()
     {
         using var world = new World(7);
-        var gm = FieldBuilder.Build(new GameObject("Scene").Transform, new FieldSceneData { Showcase = true }, _ => null, ShippedTemplates.Tile());
+        var scene = new GameObject("Scene").Transform;
+        var gm = FieldBuilder.Build(scene, new FieldSceneData { Showcase = true }, _ => null, ShippedTemplates.Tile());
+        HudBuilder.Build(scene, gm, _ => null);
         world.Tick(1 / 60.0);
 
         var tiles = gm.ListGroup.SelectMany(g => g.ListGrid).ToList();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tumbrel.Testing;
 
 namespace Tumbrel.Game.Tests.Playfield;
 
@@ -7,7 +8,7 @@ public sealed class GravityTests
     [Fact]
     public void ALoneTileFallsThreeRowsAtMoveSpeed()
     {
-        using var f = new FieldFixture();
+        using var f = TestField.Bare();
         var floor = f.Place(5, 0, 9);
         var tile = f.Tile(f.Place(1, 0, 3));
         Assert.True(f.Gm.UpdateMove());
@@ -25,7 +26,7 @@ public sealed class GravityTests
     [Fact]
     public void StackedTilesInOneColumnAllStartFallingInTheSameCall()
     {
-        using var f = new FieldFixture();
+        using var f = TestField.Bare();
         var a = f.Tile(f.Place(4, 0, 1));
         var b = f.Tile(f.Place(2, 0, 2));
         Assert.True(f.Gm.UpdateMove());
@@ -39,7 +40,7 @@ public sealed class GravityTests
     [Fact]
     public void APairOverUnevenGroundFallsByItsSmallestFreeDrop()
     {
-        using var f = new FieldFixture();
+        using var f = TestField.Bare();
         var pair = f.PlaceGroup((3, 0, 1), (3, 1, 2));
         var under = f.Tile(f.Place(4, 1, 3));
         var above = f.Tile(f.Place(1, 0, 4));
@@ -55,7 +56,7 @@ public sealed class GravityTests
     [Fact]
     public void AHeldGroupIsAFloorAndFallsAfterItsRelease()
     {
-        using var f = new FieldFixture();
+        using var f = TestField.Bare();
         var held = f.Place(2, 3, 5);
         var top = f.Tile(f.Place(0, 3, 7));
         Assert.True(f.Gm.CanTouchDragObject());
@@ -66,7 +67,7 @@ public sealed class GravityTests
         Assert.Same(top, f.At(1, 3));
         Assert.Same(f.Tile(held), f.At(2, 3));
         held.TouchUp(f.PosOf(f.Tile(held)) + new Vector3(0.2f, 0f, 0f));
-        f.Step(0.15f + 2 * FieldFixture.Frame);
+        f.Step(0.15f + 2 * TestField.Frame);
         Assert.True(held.flag_Falling);
         Assert.True(top.group!.flag_Falling);
         f.Settle();
@@ -77,7 +78,7 @@ public sealed class GravityTests
     [Fact]
     public void AnEmptyOrRestingFieldStartsNoFall()
     {
-        using var f = new FieldFixture();
+        using var f = TestField.Bare();
         Assert.False(f.Gm.UpdateMove());
         Assert.False(f.Gm.AnyMergePossible());
         f.Place(5, 0, 1);
@@ -95,7 +96,7 @@ public sealed class GravityTests
     [InlineData(new[] { "box", "box", "5" }, false)]
     public void AnyMergePossibleAnswersWhetherTwoTilesCouldStillMerge(string[] kinds, bool expected)
     {
-        using var f = new FieldFixture();
+        using var f = TestField.Bare();
         for (var i = 0; i < kinds.Length; i++)
         {
             var tile = f.Tile(f.Place(5, i, int.TryParse(kinds[i], out var v) ? v : 1));
@@ -114,7 +115,7 @@ public sealed class GravityTests
     [Fact]
     public void AJustMergedTilePrefersToSlideDownOverLeft()
     {
-        using var f = new FieldFixture();
+        using var f = TestField.Bare();
         f.Place(5, 2, 6);
         f.Place(4, 1, 6);
         f.Place(5, 1, 9);
@@ -123,7 +124,7 @@ public sealed class GravityTests
         f.Gm.MegreList([new PairGrid(merged, other)]);
         Assert.True(merged.flag_Megre);
         Assert.Equal(6, merged.Value);
-        f.Step(0.2f + 2 * FieldFixture.Frame);
+        f.Step(0.2f + 2 * TestField.Frame);
         Assert.True(merged.group!.flag_Falling);
         f.Step(0.05f);
         Assert.True(f.PosOf(merged).Y < f.Gm.GetPos(4, 2).Y - 0.1f);
@@ -137,18 +138,66 @@ public sealed class GravityTests
     [Fact]
     public void AJustMergedTileBesideAFallingEqualTileDoesNotSlideAndLosesItsMark()
     {
-        using var f = new FieldFixture();
+        using var f = TestField.Bare();
         var merged = f.Tile(f.Place(5, 0, 5));
         var other = f.Tile(f.Place(4, 0, 5));
         var moving = f.Place(5, 1, 6);
         f.Gm.MegreList([new PairGrid(merged, other)]);
         moving.MoveOffset(moving.Transform.LocalPosition + new System.Numerics.Vector3(0f, 0.01f, 0f), 5f, false, null, Tumbrel.Engine.Ease.Linear, 0f);
-        f.Step(0.2f + 2 * FieldFixture.Frame);
+        f.Step(0.2f + 2 * TestField.Frame);
         Assert.Equal(6, merged.Value);
         Assert.False(merged.flag_Megre);
         Assert.False(merged.group!.flag_Falling);
         Assert.Same(merged, f.At(5, 0));
     }
+
+    // A pair of 3s lands on two 3s: the two new 4s stand side by side, and the right one also has a 4 on its
+    // right. The left 4 slides into the right one, which waits for it rather than sliding on (it used to slide
+    // too, be snapped short by its own merge and end in the cell of the 4 beside it).
+    [Fact]
+    public void AJustMergedTileThatAnotherSlideHeadsIntoStaysForItAndDoesNotSlideOn()
+    {
+        using var f = TestField.Bare();
+        f.Place(5, 0, 3);
+        var middle = f.Tile(f.Place(5, 1, 3));
+        var right = f.Tile(f.Place(5, 2, 4));
+        f.PlaceGroup((3, 0, 3), (3, 1, 3));
+
+        Assert.True(f.Gm.UpdateMove());
+        Assert.True(f.Settle());
+
+        FieldInvariants.AssertConsistent(f.Gm);
+        Assert.Null(f.At(5, 0));
+        Assert.Same(middle, f.At(5, 1));
+        Assert.Equal(5, middle.Value);
+        Assert.Same(right, f.At(5, 2));
+        Assert.Equal(4, right.Value);
+        Assert.Equal(2, f.AllTiles().Count());
+    }
+
+    // Bottom row 3, 4, 3 and a 3 dropped on each outer 3: both new 4s could slide into the middle 4. Equal tiles
+    // merge in pairs, so one of them does and the other keeps its place (three tiles used to merge into a 6).
+    [Fact]
+    public void TwoJustMergedTilesBesideOneEqualTileMergeWithItOneAtATime()
+    {
+        using var f = TestField.Bare();
+        f.Place(5, 0, 3);
+        var middle = f.Tile(f.Place(5, 1, 4));
+        var right = f.Tile(f.Place(5, 2, 3));
+        f.Place(3, 0, 3);
+        f.Place(3, 2, 3);
+
+        Assert.True(f.Gm.UpdateMove());
+        Assert.True(f.Settle());
+
+        FieldInvariants.AssertConsistent(f.Gm);
+        Assert.Equal([5, 4], f.AllTiles().Select(t => t.Value).OrderDescending());
+        Assert.Equal(5, middle.Value);
+        Assert.Same(right, f.At(5, 2));
+        Assert.Equal(4, right.Value);
+        Assert.Equal(4 + 4 + 5, f.Gm.score);
+    }
+
     // Values 3, 5 and 7: no pair could ever merge. A second 5 is one pair anywhere on the field.
     [Theory]
     [InlineData(new int[0], false)]
@@ -156,7 +205,7 @@ public sealed class GravityTests
     [InlineData(new[] { 3, 5, 7, 5 }, true)]
     public void AGravityStepTellsTheSpawnerWhenNoPairIsLeft(int[] values, bool pairLeft)
     {
-        using var f = new RowsFixture();
+        using var f = TestField.WithSpawner();
         for (var i = 0; i < values.Length; i++)
         {
             f.Place(5, i, values[i]);

@@ -1,4 +1,5 @@
 using Tumbrel.Engine;
+using Tumbrel.Testing;
 
 namespace Tumbrel.Game.Tests.Playfield;
 
@@ -7,7 +8,7 @@ public sealed class MergeAndSplitTests
     [Fact]
     public void ALoneFiveLandingOnAFiveMergesIntoSixAndTheChainContinues()
     {
-        using var f = new BootedField();
+        using var f = TestField.InBootedGame();
         f.Place(5, 1, 6);
         var resting = f.Place(5, 0, 5).ListGrid[0];
         var falling = f.Place(2, 0, 5).ListGrid[0];
@@ -24,7 +25,7 @@ public sealed class MergeAndSplitTests
     [Fact]
     public void APairMergesItsMatchingTileAndLeavesTheOtherToFall()
     {
-        using var f = new FieldFixture();
+        using var f = TestField.Bare();
         var lower = f.Tile(f.Place(5, 0, 3));
         // The pair's other tile is a 6, so the new 4 has no equal neighbour to slide into afterwards.
         var pair = f.PlaceGroup((4, 0, 3), (4, 1, 6));
@@ -44,7 +45,7 @@ public sealed class MergeAndSplitTests
     [InlineData(4, true)]
     public void ALandingPairMergesOnlyWhenEveryLowestTileMatches(int underFour, bool merges)
     {
-        using var f = new FieldFixture();
+        using var f = TestField.Bare();
         f.Place(5, 0, 3);
         f.Place(5, 1, underFour);
         var pair = f.PlaceGroup((4, 0, 3), (4, 1, 4));
@@ -54,10 +55,35 @@ public sealed class MergeAndSplitTests
         Assert.Equal(merges ? 2 : 4, f.AllTiles().Count());
     }
 
+    // A pair lands with its 2 over a 7 the player holds and its 1 over a resting 1. Merging the 1s would move
+    // the 2 into the held tile's cell, so the pair waits; once the 7 is let go it rests there, the 2 stands on
+    // an unequal tile and the landing merges nothing.
+    [Fact]
+    public void ALandingGroupOverAHeldTileWaitsAndNeverMovesIntoItsCell()
+    {
+        using var f = TestField.Bare();
+        var held = f.Place(5, 0, 7);
+        var one = f.Tile(f.Place(5, 1, 1));
+        var pair = f.PlaceGroup((3, 0, 2), (3, 1, 1));
+        held.TouchDown(f.PosOf(held.ListGrid[0]));
+        Assert.True(held.flag_Drag);
+        Assert.True(f.Gm.UpdateMove());
+        f.Step(0.5);
+        Assert.Same(pair.ListGrid[0], f.At(4, 0));
+        Assert.Same(held.ListGrid[0], f.At(5, 0));
+
+        held.TouchUp(f.PosOf(held.ListGrid[0]));
+        Assert.True(f.Settle());
+
+        FieldInvariants.AssertConsistent(f.Gm);
+        Assert.Equal(1, one.Value);
+        Assert.Equal(4, f.AllTiles().Count());
+    }
+
     [Fact]
     public void ACardAsALowestTileCancelsEveryLandingMerge()
     {
-        using var f = new FieldFixture();
+        using var f = TestField.Bare();
         f.Place(5, 0, 3);
         f.Place(5, 1, 9);
         var pair = f.PlaceGroup((4, 0, 3), (4, 1, 9));
@@ -69,7 +95,7 @@ public sealed class MergeAndSplitTests
     [Fact]
     public void AGroupStandingPartlyOnTheBottomRowNeverMergesOnLanding()
     {
-        using var f = new FieldFixture();
+        using var f = TestField.Bare();
         f.Place(5, 0, 3);
         var group = f.PlaceGroup((4, 0, 3), (4, 1, 4), (5, 1, 8));
         f.Gm.AfterFallingDetect(group);
@@ -80,7 +106,7 @@ public sealed class MergeAndSplitTests
     [Fact]
     public void AnLShapeWhoseCornerMergesAwayFallsApartByItsLinks()
     {
-        using var f = new FieldFixture();
+        using var f = TestField.Bare();
         // The corner (4, 1) links the arm (3, 1)-(2, 1) above it and the foot (4, 2) to its right.
         var l = f.PlaceGroup((4, 1, 5), (3, 1, 6), (2, 1, 7), (4, 2, 8));
         var corner = l.ListGrid[0];
@@ -97,7 +123,7 @@ public sealed class MergeAndSplitTests
     [Fact]
     public void AStraightThreeWhoseMiddleMergesAwayBecomesTwoSingles()
     {
-        using var f = new FieldFixture();
+        using var f = TestField.Bare();
         var line = f.PlaceGroup((5, 1, 2), (5, 2, 3), (5, 3, 4));
         var pieces = f.Gm.Split(line, line.ListGrid[1])!;
         Assert.Equal(3, pieces.Count);
@@ -108,7 +134,7 @@ public sealed class MergeAndSplitTests
     [Fact]
     public void SplittingWithATileOfAnotherGroupChangesNothing()
     {
-        using var f = new FieldFixture();
+        using var f = TestField.Bare();
         var pair = f.PlaceGroup((5, 1, 2), (5, 2, 3));
         var stranger = f.Tile(f.Place(5, 5, 9));
         Assert.Null(f.Gm.Split(pair, stranger));
@@ -119,7 +145,7 @@ public sealed class MergeAndSplitTests
     [Fact]
     public void ADotOfStrengthTwoJoinsTheLeftAndRightNeighbours()
     {
-        using var f = new FieldFixture();
+        using var f = TestField.Bare();
         var centre = f.Tile(f.Place(4, 3, 5));
         var left = f.Tile(f.Place(4, 2, 6));
         var right = f.Tile(f.Place(4, 4, 7));
@@ -137,7 +163,7 @@ public sealed class MergeAndSplitTests
     [Fact]
     public void ADotAmongItsOwnGroupJoinsNothingAndStays()
     {
-        using var f = new BootedField();
+        using var f = TestField.InBootedGame();
         var pair = f.PlaceGroup((5, 3, 5), (5, 4, 6));
         var dotted = pair.ListGrid[0];
         dotted.AddDot(DotType.Adhesive, 2, false);
@@ -149,7 +175,7 @@ public sealed class MergeAndSplitTests
     [Fact]
     public void ANewRowDotSkipsItsFirstTriggerThenJoinsAndIsUsedUp()
     {
-        using var f = new BootedField();
+        using var f = TestField.InBootedGame();
         var dotted = f.Place(5, 1, 5).ListGrid[0];
         var neighbour = f.Place(5, 0, 6).ListGrid[0];
         dotted.AddDot(DotType.Adhesive, 1, true);
@@ -167,7 +193,7 @@ public sealed class MergeAndSplitTests
     [Fact]
     public void RemovingALoneTileLetsTheTilesAboveFall()
     {
-        using var f = new FieldFixture();
+        using var f = TestField.Bare();
         var bottom = f.Tile(f.Place(5, 0, 2));
         var top = f.Tile(f.Place(4, 0, 3));
         f.Gm.RemoveGrid(bottom);

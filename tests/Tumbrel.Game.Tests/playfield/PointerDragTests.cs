@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tumbrel.Engine;
+using Tumbrel.Testing;
 
 namespace Tumbrel.Game.Tests.Playfield;
 
@@ -9,7 +10,7 @@ public sealed class PointerDragTests
     [Fact]
     public void PressingATilePicksUpItsGroupAndPlaysChoose()
     {
-        using var f = new BootedField();
+        using var f = TestField.InBootedGame();
         var pair = f.PlaceGroup((5, 3, 4), (5, 4, 9));
 
         f.Game.PointerDown(f.PosOf(pair.ListGrid[1]));
@@ -21,7 +22,7 @@ public sealed class PointerDragTests
     [Fact]
     public void ALoneTwentyPressedThroughThePointerIsNotPickedUp()
     {
-        using var f = new BootedField();
+        using var f = TestField.InBootedGame();
         var twenty = f.Place(5, 3, 20);
         var start = f.PosOf(twenty.ListGrid[0]);
 
@@ -39,7 +40,7 @@ public sealed class PointerDragTests
     [InlineData(-0.03f, 0.04f)]
     public void TheHeldGroupFollowsEverySmallPointerMove(float dx, float dy)
     {
-        using var f = new BootedField();
+        using var f = TestField.InBootedGame();
         var group = f.Place(4, 3, 4);
         var tile = group.ListGrid[0];
         var start = f.PosOf(tile);
@@ -61,7 +62,7 @@ public sealed class PointerDragTests
     [InlineData(1.7f, 5)]
     public void ReleasingSnapsTheGroupToTheNearestColumn(float dx, int col)
     {
-        using var f = new BootedField();
+        using var f = TestField.InBootedGame();
         var group = f.Place(5, 3, 4);
         var tile = group.ListGrid[0];
 
@@ -78,7 +79,7 @@ public sealed class PointerDragTests
     [Fact]
     public void DraggingOntoAnEqualTileMergesBeforeReleaseAndTheChainRunsOn()
     {
-        using var f = new BootedField();
+        using var f = TestField.InBootedGame();
         var resting = f.Place(5, 1, 4).ListGrid[0];
         var five = f.Place(5, 2, 5).ListGrid[0];
         var dragged = f.Place(5, 0, 4);
@@ -101,7 +102,7 @@ public sealed class PointerDragTests
     [Fact]
     public void TilesFallIntoTheCellADraggedGroupLeaves()
     {
-        using var f = new BootedField();
+        using var f = TestField.InBootedGame();
         var bottom = f.Place(5, 3, 4).ListGrid[0];
         var above = f.Place(4, 3, 7).ListGrid[0];
 
@@ -117,7 +118,7 @@ public sealed class PointerDragTests
     [Fact]
     public void AHeldGroupIsAFloorForTheTilesAboveIt()
     {
-        using var f = new BootedField();
+        using var f = TestField.InBootedGame();
         var held = f.Place(5, 3, 4).ListGrid[0];
         var above = f.Place(4, 3, 7).ListGrid[0];
 
@@ -150,7 +151,7 @@ public sealed class PointerDragTests
     [InlineData(false)]
     public void ATapThroughThePointerUsesAFullToolAndOnlySnapsOneThatIsNotFull(bool full)
     {
-        using var f = new BootedField();
+        using var f = TestField.InBootedGame();
         var tool = f.Place(5, 3, 1).ListGrid[0];
         tool.InitGridWithTool(ToolType.Disperse);
         if (full)

@@ -18,7 +18,7 @@ public sealed class PracticeSoakTests
     {
         using var game = HeadlessGame.Boot(new HeadlessOptions { Seed = seed, Practice = true });
         var practice = StartPractice(game);
-        var gm = IGameManager.ShareInstance;
+        var gm = IGameManager.Field;
         var bot = new Random(seed);
         var settles = 0;
         for (var t = 0.0; t < GameSeconds && !practice.flag_Lost; t += BotInterval)
@@ -41,7 +41,7 @@ public sealed class PracticeSoakTests
     {
         using var game = HeadlessGame.Boot(new HeadlessOptions { Seed = 5, Practice = true });
         var practice = StartPractice(game);
-        var gm = IGameManager.ShareInstance;
+        var gm = IGameManager.Field;
         for (var t = 0; t < 600 && !practice.flag_Lost; t++)
         {
             game.Step(1.0);
@@ -64,7 +64,7 @@ public sealed class PracticeSoakTests
     {
         using var game = HeadlessGame.Boot(new HeadlessOptions { Seed = 5, Practice = true });
         var practice = StartPractice(game);
-        var gm = IGameManager.ShareInstance;
+        var gm = IGameManager.Field;
         gm.spawnGroupScript._cdTime = 0.01f;
         for (var i = 0; i < 120 && !gm.flag_SpawnGroup; i++)
         {

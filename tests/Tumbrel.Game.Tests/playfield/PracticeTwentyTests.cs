@@ -9,7 +9,7 @@ public sealed class PracticeTwentyTests
     {
         using var game = HeadlessGame.Boot(new HeadlessOptions { Seed = 4, Practice = true });
         PracticeSoakTests.StartPractice(game);
-        var gm = IGameManager.ShareInstance;
+        var gm = IGameManager.Field;
         Assert.False(gm.LevelUIRoot!.ActiveInHierarchy);
         var tile = gm.ListGroup[0].ListGrid[0];
         gm.SetMaxValue(20, tile);
@@ -26,7 +26,7 @@ public sealed class PracticeTwentyTests
         var practice = PracticeSoakTests.StartPractice(game);
         practice.NearTwenty = true;
         practice.RestartKey();
-        var gm = IGameManager.ShareInstance;
+        var gm = IGameManager.Field;
         var nineteens = gm.ListGroup.SelectMany(g => g.ListGrid).Where(t => t.Value == 19).ToList();
         Assert.Equal(2, nineteens.Count);
         Assert.All(nineteens, t => Assert.Equal(PracticeTwenty.Column, t.board!._col));
@@ -53,7 +53,7 @@ public sealed class PracticeTwentyTests
         using var game = HeadlessGame.Boot(new HeadlessOptions { Seed = 2, Practice = true });
         var practice = PracticeSoakTests.StartPractice(game);
         Assert.False(practice.NearTwenty);
-        Assert.DoesNotContain(IGameManager.ShareInstance.ListGroup.SelectMany(g => g.ListGrid), t => t.Value > 4);
+        Assert.DoesNotContain(IGameManager.Field.ListGroup.SelectMany(g => g.ListGrid), t => t.Value > 4);
     }
 
     [Fact]
@@ -63,7 +63,7 @@ public sealed class PracticeTwentyTests
         var practice = PracticeSoakTests.StartPractice(game);
         practice.NearTwenty = true;
         practice.RestartKey();
-        var gm = IGameManager.ShareInstance;
+        var gm = IGameManager.Field;
         game.Step(1.3);
         Assert.True(gm.WaveRing!.GameObject.ActiveSelf);
         practice.NearTwenty = false;

@@ -1,11 +1,13 @@
+using Tumbrel.Testing;
+
 namespace Tumbrel.Game.Tests.Playfield;
 
 public sealed class RowsTests
 {
-    private static RowsFixture Running(int seed = 2)
+    private static TestField Running(int seed = 2)
     {
-        var f = new RowsFixture(seed);
-        RowsFixture.OnlySpawnRow(value: 1, box: 0, freeze: 0, bomber: 0, universal: 0, elimination: 0, adhesive: 0);
+        var f = TestField.WithSpawner(seed);
+        TestField.OnlySpawnRow(value: 1, box: 0, freeze: 0, bomber: 0, universal: 0, elimination: 0, adhesive: 0);
         f.Spawner.InitObjectRange([]);
         f.Spawner.cdTime = 10f;
         f.Spawner._cdTime = 10f;
@@ -42,7 +44,7 @@ public sealed class RowsTests
         Assert.Equal(0, lost);
         Assert.Same(high.ListGrid[0], f.At(0, 3));
         Assert.Equal(f.Gm.Col, Enumerable.Range(0, f.Gm.Col).Count(c => f.At(f.Gm.Row - 1, c) is not null));
-        f.AssertConsistent();
+        FieldInvariants.AssertConsistent(f.Gm);
     }
 
     [Fact]
@@ -68,7 +70,7 @@ public sealed class RowsTests
         Assert.Equal(10f, f.Spawner._cdTime);
         Assert.Equal(2, f.Groups().Count());
         f.Spawner.flag_MegrePair = false;
-        f.Step(RowsFixture.Frame * 2);
+        f.Step(TestField.Frame * 2);
         Assert.Equal(2 + f.Gm.Col, f.Groups().Count());
         Assert.True(f.Gm.FreezonFrame!.ActiveSelf);
     }
@@ -99,7 +101,7 @@ public sealed class RowsTests
         f.Step(1.2f);
         Assert.Equal(DotType.None, dotted.WidgetDot.dotType);
         Assert.Equal(2, dotted.group!.ListGrid.Count);
-        f.AssertConsistent();
+        FieldInvariants.AssertConsistent(f.Gm);
     }
 
     [Fact]
@@ -128,7 +130,7 @@ public sealed class RowsTests
         f.Step(1.5f);
         Assert.Single(f.AllTiles());
         Assert.Same(top, f.At(5, 4));
-        f.AssertConsistent();
+        FieldInvariants.AssertConsistent(f.Gm);
     }
 
     [Fact]
@@ -169,7 +171,7 @@ public sealed class RowsTests
         Assert.NotNull(f.At(5, 1));
         Assert.NotNull(f.At(5, 2));
         Assert.NotNull(f.At(4, 2));
-        f.AssertConsistent();
+        FieldInvariants.AssertConsistent(f.Gm);
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tumbrel.Testing;
 
 namespace Tumbrel.Game.Tests.Playfield;
 
@@ -10,7 +11,7 @@ public sealed class ScoreTests
     [InlineData(20, 520, 1)]
     public void AMergeScoresItsValueAndATwentyAddsTheBonusAndTheCount(int value, int score, int twenties)
     {
-        using var f = new RowsFixture();
+        using var f = TestField.WithSpawner();
         var tile = f.Place(5, 2, value).ListGrid[0];
         f.Gm.SetMaxValue(value, tile);
         Assert.Equal(score, f.Gm.score);
@@ -25,7 +26,7 @@ public sealed class ScoreTests
     [InlineData(20)]
     public void ALevelIsWonBeforeAnyMilestoneOfTheSameMerge(int value)
     {
-        using var f = new RowsFixture();
+        using var f = TestField.WithSpawner();
         f.Gm.SetScoreMode(GameModeType.Level, 100);
         f.Gm.score = 95;
         var tile = f.Place(5, 2, value).ListGrid[0];
@@ -40,7 +41,7 @@ public sealed class ScoreTests
     [Fact]
     public void OnlyTheFirstFifteenOpensTheMilestoneScreenASecondLater()
     {
-        using var f = new RowsFixture();
+        using var f = TestField.WithSpawner();
         var milestones = 0;
         f.Gm.MilestoneReached += () => milestones++;
         f.Gm.SetMaxValue(15, f.Place(5, 2, 15).ListGrid[0]);
@@ -58,7 +59,7 @@ public sealed class ScoreTests
     [Fact]
     public void ALevelWinIsAnnouncedToTheGameMode()
     {
-        using var f = new RowsFixture();
+        using var f = TestField.WithSpawner();
         var wins = 0;
         f.Gm.LevelWon += () => wins++;
         f.Gm.SetScoreMode(GameModeType.Level, 10);
@@ -73,7 +74,7 @@ public sealed class ScoreTests
     [InlineData(GameModeType.Endless, 0, false)]
     public void OnlyALevelGameShowsTheLevelDisplay(GameModeType mode, int target, bool shown)
     {
-        using var f = new RowsFixture();
+        using var f = TestField.WithSpawner();
         f.Gm.SetScoreMode(mode, target);
         Assert.Equal(shown, f.Gm.LevelUIRoot!.ActiveSelf);
         Assert.Equal(shown, f.Gm.ImageLevelBar!.GameObject.ActiveInHierarchy);
@@ -83,7 +84,7 @@ public sealed class ScoreTests
     [Fact]
     public void BeforeAnyGameSetsAModeATwentyIsNoLevelWinAndStillCelebrates()
     {
-        using var field = new BootedField();
+        using var field = TestField.InBootedGame();
         var tile = field.Place(5, 2, 20).ListGrid[0];
         field.Gm.SetMaxValue(20, tile);
         Assert.True(field.Gm.flag_20);
@@ -94,7 +95,7 @@ public sealed class ScoreTests
     [Fact]
     public void LevelProgressFollowsTheScoreBelowTheTarget()
     {
-        using var f = new RowsFixture();
+        using var f = TestField.WithSpawner();
         f.Gm.SetScoreMode(GameModeType.Level, 300);
         f.Gm.score = 113;
         f.Gm.SetMaxValue(7, f.Place(5, 2, 7).ListGrid[0]);
@@ -105,7 +106,7 @@ public sealed class ScoreTests
     [Fact]
     public void DotPointsAreShownButTheLabelWaitsForTheNextMerge()
     {
-        using var f = new RowsFixture();
+        using var f = TestField.WithSpawner();
         var tile = f.Place(5, 2, 3).ListGrid[0];
         f.Gm.SetMaxValue(3, tile);
         f.Gm.AddScoreAndShowText(tile.Transform.Position, 5);
@@ -119,7 +120,7 @@ public sealed class ScoreTests
     [Fact]
     public void WithEveryFloatingTextInUseANewOneIsNotShownAndTheyComeBackAfterTheirFlight()
     {
-        using var f = new RowsFixture();
+        using var f = TestField.WithSpawner();
         var tips = f.Gm.ScoreTipsManager!;
         var pool = tips.ListText.Count;
         for (var i = 0; i < pool + 1; i++)
@@ -141,7 +142,7 @@ public sealed class ScoreTests
     [InlineData(4)]
     public void AfterTheTwentyWaveNoGroupHoldsMoreThanOneTile(int seed)
     {
-        using var f = new RowsFixture(seed);
+        using var f = TestField.WithSpawner(seed);
         f.PlaceGroup((5, 0, 1), (5, 1, 2), (4, 1, 3));
         f.PlaceGroup((5, 2, 4), (5, 3, 5), (5, 4, 6), (5, 5, 7));
         f.PlaceGroup((4, 2, 8), (4, 3, 9));
@@ -158,13 +159,13 @@ public sealed class ScoreTests
         Assert.Equal("1", f.Gm.Text20!.Content);
         Assert.Equal(520, f.Gm.score);
         f.Step(2f);
-        f.AssertConsistent();
+        FieldInvariants.AssertConsistent(f.Gm);
     }
 
     [Fact]
     public void CalcValueCountsTheTilesOfASpawnEntry()
     {
-        using var f = new RowsFixture();
+        using var f = TestField.WithSpawner();
         f.Place(5, 0, 1).ListGrid[0].InitGridWithCard(CardType.Universal);
         f.Place(5, 1, 1).ListGrid[0].InitGridWithCard(CardType.Universal);
         f.Place(5, 2, 1).ListGrid[0].InitGridWithCard(CardType.Elimination);

@@ -1,3 +1,5 @@
+using Tumbrel.Testing;
+
 namespace Tumbrel.Game.Tests.Playfield;
 
 public sealed class SpawnTests
@@ -16,7 +18,7 @@ public sealed class SpawnTests
     [MemberData(nameof(ValueCases))]
     public void ValuesStayInTheirRangeAndNeverRepeatTwiceInARow(int maxValue, int low, int high, int seed)
     {
-        using var f = new RowsFixture(seed);
+        using var f = TestField.WithSpawner(seed);
         var seen = new HashSet<int>();
         var last = 0;
         for (var i = 0; i < 2000; i++)
@@ -36,8 +38,8 @@ public sealed class SpawnTests
     [InlineData(11)]
     public void ABoxRowJoinsTheBoxWithItsNeighboursAndTheNextSevenRowsGetNoBox(int seed)
     {
-        using var f = new RowsFixture(seed);
-        RowsFixture.OnlySpawnRow(value: 1, box: 1000, freeze: 0, bomber: 0, universal: 0, elimination: 0, adhesive: 0,
+        using var f = TestField.WithSpawner(seed);
+        TestField.OnlySpawnRow(value: 1, box: 1000, freeze: 0, bomber: 0, universal: 0, elimination: 0, adhesive: 0,
             joins: "3,4,0,0,0,0");
         f.Spawner.InitObjectRange([new PObjectP { gridType = GridType.Box }]);
         var boxRows = new List<int>();
@@ -58,7 +60,7 @@ public sealed class SpawnTests
             }
             f.Step(1f);
             f.Gm.CleanBoard();
-            f.Step(RowsFixture.Frame);
+            f.Step(TestField.Frame);
         }
         Assert.Equal([0, 8, 16], boxRows);
     }
@@ -70,8 +72,8 @@ public sealed class SpawnTests
     [InlineData(3, 8)]
     public void ARowHoldsAtMostMaxSpawnSpecialTurnSpecials(int maxSpecial, int seed)
     {
-        using var f = new RowsFixture(seed);
-        RowsFixture.OnlySpawnRow(value: 0, box: 0, freeze: 0, bomber: 0, universal: 50, elimination: 50, adhesive: 50);
+        using var f = TestField.WithSpawner(seed);
+        TestField.OnlySpawnRow(value: 0, box: 0, freeze: 0, bomber: 0, universal: 50, elimination: 50, adhesive: 50);
         f.Spawner.MaxSpawnSpecialTurn = maxSpecial;
         f.Spawner.InitObjectRange([
             new PObjectP { gridType = GridType.Card, cardType = CardType.Universal },
@@ -86,7 +88,7 @@ public sealed class SpawnTests
             Assert.Equal(maxSpecial, specials);
             f.Step(1f);
             f.Gm.CleanBoard();
-            f.Step(RowsFixture.Frame);
+            f.Step(TestField.Frame);
         }
     }
 
@@ -100,8 +102,8 @@ public sealed class SpawnTests
     [InlineData(new[] { 1, 1, 1 }, true)]
     public void NoToolOfATypeWhoseEnergyIsAboveTwo(int[] toolValues, bool blocked)
     {
-        using var f = new RowsFixture(5);
-        RowsFixture.OnlySpawnRow(value: 0, box: 0, freeze: 1000, bomber: 0, universal: 0, elimination: 0, adhesive: 0);
+        using var f = TestField.WithSpawner(5);
+        TestField.OnlySpawnRow(value: 0, box: 0, freeze: 1000, bomber: 0, universal: 0, elimination: 0, adhesive: 0);
         f.Spawner.InitObjectRange([new PObjectP { gridType = GridType.Tool, toolType = ToolType.FreezonTime }]);
         for (var i = 0; i < toolValues.Length; i++)
         {
@@ -123,20 +125,20 @@ public sealed class SpawnTests
     [InlineData(4, 3, true, 1)]
     public void AJoinNeedsARunLongerThanTheJoin(int run, int join, bool joined, int singlesLeft)
     {
-        using var f = new RowsFixture(3);
+        using var f = TestField.WithSpawner(3);
         var list = Enumerable.Range(0, run).Select(c => f.Spawner.SpawnGroup(f.Gm.Row, c, c + 1, true, null)).ToList();
         Assert.Equal(joined, f.Spawner.SpawnLineConnectGroup(list, join));
         Assert.Equal(singlesLeft, list.Count);
         var sizes = f.Groups().Select(g => g.ListGrid.Count).OrderDescending().ToList();
         Assert.Equal(joined ? join : 1, sizes[0]);
-        f.Step(RowsFixture.Frame);
+        f.Step(TestField.Frame);
         Assert.All(f.Groups(), g => Assert.True(g.ListGrid.Count == 1 || g.ListGrid.Count == join));
     }
 
     [Fact]
     public void TwoRunsSplitByAJoinAreSeparateRuns()
     {
-        using var f = new RowsFixture(3);
+        using var f = TestField.WithSpawner(3);
         var list = Enumerable.Range(0, 8).Select(c => f.Spawner.SpawnGroup(f.Gm.Row, c, c + 1, true, null)).ToList();
         list.RemoveAt(3);
         Assert.False(f.Spawner.SpawnLineConnectGroup(list, 4));
@@ -147,7 +149,7 @@ public sealed class SpawnTests
     [Fact]
     public void AFailedTwoJoinJoinsANewTileWithTheSmallVerticalGroupAboveIt()
     {
-        using var f = new RowsFixture(3);
+        using var f = TestField.WithSpawner(3);
         var above = f.Place(f.Gm.Row - 1, 2, 9);
         var fresh = f.Spawner.SpawnGroup(f.Gm.Row, 2, 4, true, null);
         var list = new List<GGroup> { fresh };
@@ -161,7 +163,7 @@ public sealed class SpawnTests
     [Fact]
     public void TheStartRowsFillTheTwoBottomRowsWithSmallValuesAndStartTheCountdown()
     {
-        using var f = new RowsFixture(21);
+        using var f = TestField.WithSpawner(21);
         f.Spawner.InitObjectRange([]);
         f.Spawner.SpawnStartGrid();
         foreach (var g in f.Groups())
@@ -184,7 +186,7 @@ public sealed class SpawnTests
     [InlineData(0.95f)]
     public void TheCountdownBarSlidesLeftAndShowsOnlyWhatIsStillOverItsTrough(float run)
     {
-        using var f = new RowsFixture(3);
+        using var f = TestField.WithSpawner(3);
         f.Spawner.InitObjectRange([]);
         f.Spawner.SpawnStartGrid();
         f.Step(f.Spawner.cdTime * run);

@@ -1,11 +1,12 @@
 using Tumbrel.Engine;
+using Tumbrel.Testing;
 
 namespace Tumbrel.Game.Tests.Playfield;
 
 public sealed class TileMergeTests
 {
     // Kinds: a number is a value tile; "uni"/"elim" cards; "freeze"/"bomb" tools; "box".
-    private static Grid Make(FieldFixture f, int row, int col, string kind)
+    private static Grid Make(TestField f, int row, int col, string kind)
     {
         var tile = f.Tile(f.Place(row, col, int.TryParse(kind, out var v) ? v : 1));
         switch (kind)
@@ -35,7 +36,7 @@ public sealed class TileMergeTests
     [InlineData("uni", "freeze", false)]
     public void IsSameValueDecidesWhichTilesMayMerge(string a, string b, bool expected)
     {
-        using var f = new FieldFixture();
+        using var f = TestField.Bare();
         var ta = Make(f, 5, 0, a);
         var tb = Make(f, 5, 1, b);
         Assert.Equal(expected, ta.IsSameValue(tb));
@@ -56,7 +57,7 @@ public sealed class TileMergeTests
     [InlineData("box", "7", "Box 7")]
     public void AddValueGivesTheSurvivorItsMergeResult(string survivor, string consumed, string expected)
     {
-        using var f = new FieldFixture();
+        using var f = TestField.Bare();
         var s = Make(f, 5, 0, survivor);
         if (survivor == "box")
         {
@@ -80,7 +81,7 @@ public sealed class TileMergeTests
     [Fact]
     public void ToolChargesAddUpAndAFullToolIsTheOneWithEveryStarLit()
     {
-        using var f = new FieldFixture();
+        using var f = TestField.Bare();
         var tool = Make(f, 5, 0, "freeze");
         for (var i = 0; i < tool.ListToolStar.Count; i++)
         {
@@ -102,7 +103,7 @@ public sealed class TileMergeTests
     [InlineData(0, 0, false, 0)]
     public void AMergeCostsTheDotOneLevel(int survivorDot, int consumedDot, bool dotted, int strengthAfter)
     {
-        using var f = new BootedField();
+        using var f = TestField.InBootedGame();
         var s = f.Place(5, 0, 6).ListGrid[0];
         var o = f.Place(5, 1, 6).ListGrid[0];
         if (survivorDot > 0)
@@ -129,7 +130,7 @@ public sealed class TileMergeTests
     [Fact]
     public void ADotOnlyGoesOnAValueTile()
     {
-        using var f = new FieldFixture();
+        using var f = TestField.Bare();
         var card = Make(f, 5, 0, "uni");
         card.AddDot(DotType.Adhesive, 2, false);
         Assert.Equal(DotType.None, card.WidgetDot.dotType);

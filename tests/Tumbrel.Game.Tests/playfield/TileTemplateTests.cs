@@ -1,6 +1,7 @@
 using System.IO.Compression;
 using System.Text;
 using Tumbrel.Engine;
+using Tumbrel.Testing;
 
 namespace Tumbrel.Game.Tests.Playfield;
 
@@ -11,7 +12,7 @@ public sealed class TileTemplateTests
     [Fact]
     public void ShippedTileLoadsFromThePackageWithEveryPartTheFieldUses()
     {
-        using var f = new BootedField();
+        using var f = TestField.InBootedGame();
         Assert.DoesNotContain(f.Game.Log, l => l.Contains("grid.prefab", StringComparison.Ordinal) || l.Contains("tile template", StringComparison.Ordinal));
         Assert.NotNull(f.Gm.GridTemplate);
 
@@ -70,7 +71,7 @@ public sealed class TileTemplateTests
     [InlineData("""{ "name": "grid" }""", "tile template prefabs/grid.prefab has no Grid component")]
     public void MissingOrBrokenTileTemplateIsLoggedAndTheFieldIsBuiltWithoutTiles(string? document, string expectedLine)
     {
-        LoadConfigure.Reset();
+        BootState.Begin();
         var folder = Path.Combine(Path.GetTempPath(), "tumbrel-tile-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
         var lines = new List<string>();
@@ -94,7 +95,7 @@ public sealed class TileTemplateTests
             }
             finally
             {
-                LoadConfigure.Reset();
+                BootState.Begin();
                 Directory.Delete(folder, true);
             }
         }

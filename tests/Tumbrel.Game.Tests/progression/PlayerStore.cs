@@ -66,9 +66,6 @@ internal sealed class PlayerStore : IDisposable
 
     private static void ResetStatics()
     {
-        DataManager.ResetStatic();
-        NotificationDelegateCenter.ResetStatic();
-        VXAnalytics.ResetStatic();
-        VXAudio.Instance = null;
+        BootState.Begin();
     }
 }

@@ -71,20 +71,63 @@ public sealed class BootTests
     public void EachBootStartsFromACleanSlate()
     {
         NotificationDelegateCenter first;
+        IGameManager? firstField;
         using (var game = HeadlessGame.Boot(new HeadlessOptions { Seed = 1 }))
         {
+            game.Step(0.1);
+            firstField = IGameManager.ShareInstance;
+            Assert.NotNull(firstField);
+            LoadConfigure.ListLineConfigure.Clear();
             first = NotificationDelegateCenter.Instance;
             first.addEventListener("x", _ => { });
             game.Prefs.SetInt("coins", 5);
         }
 
+        Assert.Null(IGameManager.ShareInstance);
         using var second = HeadlessGame.Boot(new HeadlessOptions { Seed = 2 });
+        second.Step(0.1);
 
+        Assert.NotEmpty(LoadConfigure.ListLineConfigure);
+        Assert.NotNull(IGameManager.ShareInstance);
+        Assert.NotSame(firstField, IGameManager.ShareInstance);
         Assert.NotSame(first, NotificationDelegateCenter.Instance);
         Assert.False(NotificationDelegateCenter.Instance.hasEventListener("x"));
         Assert.False(second.Prefs.HasKey("coins"));
         Assert.Single(second.Log, l => l.StartsWith("LineMaxValue:", StringComparison.Ordinal));
     }
+
+    // Statics outside the boot state would outlive a boot; a new subsystem's state goes into BootState.
+    [Fact]
+    public void TheGameKeepsNoStaticStateOutsideItsBootState()
+    {
+        var found = new List<string>();
+        foreach (var type in typeof(GameBoot).Assembly.GetTypes())
+        {
+            if (type.IsDefined(typeof(System.Runtime.CompilerServices.CompilerGeneratedAttribute), false) || type.Name.Contains('<'))
+            {
+                continue;
+            }
+            const System.Reflection.BindingFlags statics = System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.Public |
+                System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.DeclaredOnly;
+            foreach (var field in type.GetFields(statics))
+            {
+                // Constants and read-only tables of values (colours, an encoding, rows of digits) are no state, nor
+                // is a per-thread scratch buffer that holds nothing between two calls.
+                var constant = field.IsLiteral || (field.IsInitOnly && IsValueTable(field.FieldType));
+                var scratch = field.IsDefined(typeof(ThreadStaticAttribute), false);
+                var bootState = type == typeof(BootState) && field.FieldType == typeof(BootState);
+                if (!constant && !scratch && !bootState)
+                {
+                    found.Add(type.FullName + "." + field.Name);
+                }
+            }
+        }
+        Assert.True(found.Count == 0, "static state outside BootState: " + string.Join(", ", found));
+    }
+
+    private static bool IsValueTable(Type t) =>
+        t.IsValueType || t == typeof(string) || typeof(System.Text.Encoding).IsAssignableFrom(t) ||
+        (t.IsArray && IsValueTable(t.GetElementType()!));
 
     [Fact]
     public void DataDirKeepsTheSettingsBetweenBoots()

@@ -154,7 +154,7 @@ public sealed class HeadlessClickTests
     public void RWhilePausedClosesThePauseAndStartsANewPracticeGame()
     {
         using var game = PracticeGame();
-        var gm = IGameManager.ShareInstance;
+        var gm = IGameManager.ShareInstance!;
         gm.score = 40;
         game.Key(Key.Escape);
         game.Step(0.5);

@@ -91,7 +91,7 @@ public sealed class HouseAdNetworkTests : IDisposable
     public void ThePracticeGameStandsStillUnderAnOpenAdAndGoesOnAfterIt()
     {
         OpenVideo();
-        var spawner = IGameManager.ShareInstance.spawnGroupScript;
+        var spawner = IGameManager.ShareInstance!.spawnGroupScript;
         Assert.True(spawner.flag_Start);
         var countdown = spawner._cdTime;
 
