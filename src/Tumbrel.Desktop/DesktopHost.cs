@@ -87,7 +87,13 @@ public sealed class DesktopHost : IDisposable
         world.OnError = e => Log.Write($"error: {e}");
         world.Clock.TargetFrameRate = 60;
         var host = new DesktopHost(options, settings, window, audio, world, LoadFont(dataFolder));
-        GameBoot.Start(new GameServices { Prefs = settings, Audio = audio, DataFolder = dataFolder, Practice = options.Practice });
+        var ads = new AdSettings
+        {
+            Key = OptionParser.AdsKey(options, Environment.GetEnvironmentVariable),
+            Off = options.NoAds,
+            Preview = options.ShowAd,
+        };
+        GameBoot.Start(new GameServices { Prefs = settings, Audio = audio, DataFolder = dataFolder, Practice = options.Practice, Ads = ads });
         return host;
     }
 

@@ -21,6 +21,12 @@ public sealed class HeadlessOptions
 
     /// <summary>Start a bare practice game on the field at boot, as the desktop's --practice does.</summary>
     public bool Practice { get; init; }
+
+    /// <summary>Start with every ad off, as the desktop's --no-ads does.</summary>
+    public bool NoAds { get; init; }
+
+    /// <summary>The ad SDK's application key, as the desktop's --ads-key gives it.</summary>
+    public string AdsKey { get; init; } = "";
 }
 
 /// <summary>
@@ -53,7 +59,8 @@ public sealed class HeadlessGame : IDisposable
         DeviceLanguage.Current = options.Language ?? "en";
         Audio = new RecordingAudioBackend();
         Prefs = SettingsStore.Open(Path.Combine(dataDir, "settings.json"));
-        GameBoot.Start(new GameServices { Prefs = Prefs, Audio = Audio, DataFolder = PackedContent.Value, Practice = options.Practice });
+        GameBoot.Start(new GameServices { Prefs = Prefs, Audio = Audio, DataFolder = PackedContent.Value, Practice = options.Practice,
+            Ads = new AdSettings { Key = options.AdsKey, Off = options.NoAds } });
     }
 
     public World World { get; }

@@ -19,6 +19,9 @@ public sealed class GameServices
     /// <summary>Start a bare practice game on the field as soon as the scene is built (developers).</summary>
     public bool Practice { get; init; }
 
+    /// <summary>The ad key, ads off (--no-ads) and the developers' ad preview.</summary>
+    public AdSettings Ads { get; init; } = new();
+
     public static GameServices Current => _current ?? throw new InvalidOperationException("the game has not been booted");
 
     internal static void Install(GameServices services) => _current = services;

@@ -23,9 +23,23 @@ public static class GameBoot
         }
     }
 
-    /// <summary>The application went to the background (true) or came back (false): a game out of sight is not heard.</summary>
+    /// <summary>
+    /// The application went to the background (true) or came back (false): a game out of sight is not heard,
+    /// and the ad SDK is told, so an ad does not play on unseen.
+    /// </summary>
     public static void ApplicationPause(bool paused)
     {
+        if (World.HasCurrent)
+        {
+            foreach (var provider in World.Current.FindAll<MIronSource>())
+            {
+                provider.OnApplicationPause(paused);
+            }
+            foreach (var manager in World.Current.FindAll<QBIronSoucesManager>())
+            {
+                manager.OnApplicationPause(paused);
+            }
+        }
         if (paused)
         {
             VXAudio.Instance?.PauseAll();
@@ -54,5 +68,6 @@ public static class GameBoot
         PracticeMode.ResetStatic();
         DataManager.ResetStatic();
         VXAnalytics.ResetStatic();
+        QBAdsMediation.ResetStatic();
     }
 }

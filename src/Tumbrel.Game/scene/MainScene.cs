@@ -29,6 +29,7 @@ public static class MainScene
         Func<string, Sprite?> fieldSprites = path => LoadConfigure.LoadSpriteAt(path, FieldPictures.PixelsPerUnit);
         var gm = FieldBuilder.Build(scene.Transform, data.field, fieldSprites, TileTemplate.Load(fieldSprites));
         HudBuilder.Build(scene.Transform, gm, LoadConfigure.LoadAssetsFromLocalAssetBundle<Sprite>);
+        HouseAdBuilder.Build(scene.Transform, data.ads, GameServices.Current.Ads, AdsOffAtStart(), LoadConfigure.LoadAssetsFromLocalAssetBundle<Sprite>);
         if (GameServices.Current.Practice)
         {
             new GameObject("PracticeMode", scene.Transform).AddComponent<PracticeMode>().Begin();
@@ -38,6 +39,9 @@ public static class MainScene
             camera.BackgroundColor = ParseColour(data.background);
         }
     }
+
+    /// <summary>No ad from the first frame: the host was started without ads.</summary>
+    private static bool AdsOffAtStart() => GameServices.Current.Ads.Off;
 
     private static Color ParseColour(string hex)
     {

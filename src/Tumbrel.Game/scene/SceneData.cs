@@ -16,6 +16,7 @@ public sealed class SceneData
     public DebugSwitches debug = new();
     public FieldSceneData field = new();
     public List<AudioRow> audio = new();
+    public AdsSceneData ads = new();
 
     /// <summary>Reads the scene data from the scene package; a missing or broken file is logged and the defaults are used.</summary>
     public static SceneData Read(ContentPackage scenes)
