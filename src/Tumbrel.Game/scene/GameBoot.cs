@@ -69,5 +69,6 @@ public static class GameBoot
         DataManager.ResetStatic();
         VXAnalytics.ResetStatic();
         QBAdsMediation.ResetStatic();
+        UIManager.ResetStatic();
     }
 }

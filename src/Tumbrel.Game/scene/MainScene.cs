@@ -32,7 +32,12 @@ public static class MainScene
         HouseAdBuilder.Build(scene.Transform, data.ads, GameServices.Current.Ads, AdsOffAtStart(), LoadConfigure.LoadAssetsFromLocalAssetBundle<Sprite>);
         if (GameServices.Current.Practice)
         {
+            // The developers' bare start: the field on its own, no screens around it.
             new GameObject("PracticeMode", scene.Transform).AddComponent<PracticeMode>().Begin();
+        }
+        else
+        {
+            ScreensBuilder.Build(scene.Transform, gm, data.modes, LoadConfigure.LoadAssetsFromLocalAssetBundle<Sprite>);
         }
         if (Camera.Main is { } camera)
         {
