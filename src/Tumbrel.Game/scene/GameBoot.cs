@@ -66,5 +66,6 @@ public static class GameBoot
         IGameCenter.ResetStatic();
         ISwitchApp.ResetStatic();
         QBAdsMediation.ResetStatic();
+        UIManager.ResetStatic();
     }
 }

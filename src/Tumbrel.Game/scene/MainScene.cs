@@ -40,6 +40,10 @@ public static class MainScene
             practice.Pause = PracticePause.Build(screens, style);
             practice.Begin();
         }
+        else
+        {
+            ScreensBuilder.Build(scene.Transform, gm, data.modes, LoadConfigure.LoadAssetsFromLocalAssetBundle<Sprite>);
+        }
         if (Camera.Main is { } camera)
         {
             camera.BackgroundColor = ParseColour(data.background);
