@@ -91,6 +91,17 @@ public static class LanaguageConfigure
     /// </summary>
     public static string GetText(string id)
     {
+        if (FindText(id) is { } text)
+        {
+            return text;
+        }
+        Log.Write("no text for " + id);
+        return id;
+    }
+
+    /// <summary>As <see cref="GetText"/>, but null (and no log line) when <paramref name="id"/> has no text row: it may name a picture.</summary>
+    public static string? FindText(string id)
+    {
         foreach (var data in ListData)
         {
             if (data.ID == id && data.en.Length > 0)
@@ -98,8 +109,7 @@ public static class LanaguageConfigure
                 return DeviceLanguage.IsChinese(sLanguage) && data.cn.Length > 0 ? data.cn : data.en;
             }
         }
-        Log.Write("no text for " + id);
-        return id;
+        return null;
     }
 
     /// <summary>

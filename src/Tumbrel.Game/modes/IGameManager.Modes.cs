@@ -191,6 +191,7 @@ public sealed partial class IGameManager
         showAdsCount = 0;
         number20 = 0;
         MaxValue = 5;
+        guideIndex = 0;
         GuideManager?.SetWork(true);
         ShowLocalDisplay();
         Analytics?.Event_Stage();
@@ -216,27 +217,6 @@ public sealed partial class IGameManager
         SetDifficult(true);
         UseBoxIcon(BoxLocal);
         VXAudio.Instance?.PlayMusic("bgmusic", true, 0.4f, 1f);
-    }
-
-    /// <summary>
-    /// Presents the tutorial's current step. The steps come with the tutorial's overlay; until then the
-    /// tutorial has none, and a tutorial past its last step is over.
-    /// </summary>
-    public void ShowGuide()
-    {
-        if (GuideManager is not { Enabled: true })
-        {
-            return;
-        }
-        CompleteGuide();
-    }
-
-    /// <summary>Ends the tutorial: the row countdown starts and the tutorial is not offered again.</summary>
-    public void CompleteGuide()
-    {
-        GuideManager?.SetWork(false);
-        spawnGroupScript.GuideComplete();
-        DataManager.SetCompleteGuide();
     }
 
     /// <summary>

@@ -52,13 +52,7 @@ public static class ModeHudBuilder
         gm.LevelUIRoot.SetActive(false);
 
         gm.BoxLocal = gm.BoxImage;
-        var guide = new GameObject("IGuideManager", gm.Transform.Parent);
-        guide.SetActive(false);
-        var manager = guide.AddComponent<IGuideManager>();
-        manager.Data.ListMap = data.GuideMap;
-        manager.Enabled = false;
-        guide.SetActive(true);
-        gm.GuideManager = manager;
+        gm.GuideManager = GuideBuilder.Build(gm, kit, screens, data.Guide);
 
         var tips = ToolTipsPanel.Build(screens, kit, gm.ListToolTipsImage);
         gm.ToolTipsPanel = tips;

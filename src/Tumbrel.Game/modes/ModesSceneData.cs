@@ -9,6 +9,6 @@ public sealed class ModesSceneData
     /// <summary>The largest value at the start of an endless game.</summary>
     public int EndlessStartNumber = 5;
 
-    /// <summary>The tutorial's scripted field: one tile per entry.</summary>
-    public List<GuideGrid> GuideMap = new();
+    /// <summary>The tutorial: its scripted field and its steps.</summary>
+    public GuideData Guide = new();
 }

@@ -30,7 +30,9 @@ public sealed partial class GGroup : IPointerDownHandler, IPointerDragHandler, I
         TouchBeginGridPos = Transform.LocalPosition;
         TouchTime = VXHelper.GetDateTime();
         var gm = IGameManager.ShareInstance;
-        if (!HasValue20() && gm.CanTouchDragObject() && !overControl)
+        var first = ListGrid[0];
+        var guideAllows = first.board is not { } cell || gm.CanTouchByGuide(cell._row, cell._col);
+        if (!HasValue20() && guideAllows && gm.CanTouchDragObject() && !overControl)
         {
             flag_Drag = true;
             flag_canmove = true;
@@ -84,8 +86,11 @@ public sealed partial class GGroup : IPointerDownHandler, IPointerDragHandler, I
         }
         if (pairs.Count > 0)
         {
+            // The merge may consume the first tile: the tutorial judges the column it merged in.
+            var mergedCol = first.board is { } board ? board._col : -1;
             gm.MegreList(new List<PairGrid>(pairs));
             pairs.Clear();
+            gm.CanMouseUpByGuide(mergedCol);
         }
         else
         {
@@ -137,7 +142,7 @@ public sealed partial class GGroup : IPointerDownHandler, IPointerDragHandler, I
                     {
                         continue;
                     }
-                    if (t.IsSameValue(grid))
+                    if (t.IsSameValue(grid) && gm.CanMegreByGuide(col))
                     {
                         if (row == r0 && col == c0)
                         {
@@ -185,6 +190,12 @@ public sealed partial class GGroup : IPointerDownHandler, IPointerDragHandler, I
             return;
         }
         flag_canmove = false;
+        var gm = IGameManager.ShareInstance;
+        if (!gm.CanMouseUpByGuide(this))
+        {
+            gm.BackPos(this);
+            return;
+        }
         var moved = mouse - TouchBeginMousePos;
         var tap = moved.LengthSquared() < 0.01f && VXHelper.GetDateTime() - TouchTime <= 0;
         if (tap && IsSingleGrid() && ListGrid[0].IsFullTool())
@@ -196,7 +207,7 @@ public sealed partial class GGroup : IPointerDownHandler, IPointerDragHandler, I
         {
             if (!flag_Falling)
             {
-                IGameManager.ShareInstance.AfterFallingDetect(this);
+                gm.AfterFallingDetect(this);
             }
         });
     }

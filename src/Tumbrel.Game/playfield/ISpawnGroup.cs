@@ -98,12 +98,16 @@ public sealed class ISpawnGroup : Component
         flag_Start = true;
     }
 
-    /// <summary>The tutorial's scripted field, one new one-tile group per entry; no countdown starts.</summary>
+    /// <summary>The tutorial's scripted field, one new one-tile group per entry (a card where the entry names one); no countdown starts.</summary>
     public void SpawnGuideGrid(List<GuideGrid> listgrid)
     {
         foreach (var g in listgrid)
         {
-            SpawnGroup(g.row, g.col, g.value, true, null);
+            var group = SpawnGroup(g.row, g.col, g.value, true, null);
+            if (g.cardType != CardType.None)
+            {
+                group.ListGrid[0].InitGridWithCard(g.cardType);
+            }
         }
     }
 
