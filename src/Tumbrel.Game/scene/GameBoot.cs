@@ -67,5 +67,6 @@ public static class GameBoot
         ISwitchApp.ResetStatic();
         QBAdsMediation.ResetStatic();
         UIManager.ResetStatic();
+        ISkinManager.ResetStatic();
     }
 }

@@ -48,7 +48,26 @@ public static class MainScene
         {
             camera.BackgroundColor = ParseColour(data.background);
         }
+        BuildSkins(framework, scene, data.skins);
     }
+
+    // Built last, so the skin it applies before the first frame reaches every part of the scene.
+    private static void BuildSkins(GameObject framework, GameObject scene, List<SkinData> skins)
+    {
+        var host = new GameObject("ISkinManager", framework.Transform);
+        host.SetActive(false);
+        var manager = host.AddComponent<ISkinManager>();
+        manager.ListSkin = skins;
+        manager.Load = LoadConfigure.LoadSpriteAt;
+        manager.BackgroundCamera = Camera.Main;
+        manager.LogoImage = Named(scene, "Logo");
+        manager.Image20 = Named(scene, "Object20");
+        manager.FreezonFrame = Named(scene, "FreezonFrame");
+        manager.ListMaskImage = scene.GetComponentsInChildren<Image>(true).Where(i => i.Name == "Glow").ToList();
+        host.SetActive(true);
+    }
+
+    private static Image? Named(GameObject root, string name) => root.Transform.FindDeep(name)?.GameObject.GetComponent<Image>();
 
     /// <summary>No ad from the first frame: the host was started without ads.</summary>
     // A player who bought the removal never sees an ad again, whatever the options of this run.

@@ -21,6 +21,9 @@ public sealed class SceneData
     public RateSceneData rate = new();
     public AdsSceneData ads = new();
 
+    /// <summary>The skins, indexed by the player's stored skin.</summary>
+    public List<SkinData> skins = new();
+
     /// <summary>Reads the scene data from the scene package; a missing or broken file is logged and the defaults are used.</summary>
     public static SceneData Read(ContentPackage scenes)
     {
