@@ -76,12 +76,23 @@ public sealed class IGuideManager : Component
     public Func<string, Sprite?> Sprites = _ => null;
 
     private Sequence? SequenceMove;
+    private string _tip = "";
 
     protected override void Start()
     {
         if (!Enabled)
         {
             SetWork(false);
+        }
+    }
+
+    // The renderer learns a text's characters when it first draws them and measures them right only from then
+    // on, so a new tip is wrapped again once it has been drawn.
+    protected override void Update()
+    {
+        if (GuideText is { } label && _tip.Length > 0 && TextWrap.Wrap(_tip, label) is var wrapped && wrapped != label.Content)
+        {
+            label.Content = wrapped;
         }
     }
 
@@ -116,9 +127,10 @@ public sealed class IGuideManager : Component
             {
                 LanaguageConfigure.LoadSprite(guideMove.LanTipsID, image);
             }
+            _tip = text ?? "";
             if (GuideText is { } label)
             {
-                label.Content = text is null ? "" : TextWrap.Wrap(text, label.FontSize, label.RectTransform.Size.X);
+                label.Content = TextWrap.Wrap(_tip, label);
                 label.GameObject.SetActive(text is not null);
             }
             // The card pops in with every new tip, so the player sees the step change.

@@ -1,5 +1,5 @@
 using System.Text;
-using Tumbrel.Engine;
+using Text = Tumbrel.Engine.Text;
 
 namespace Tumbrel;
 
@@ -11,7 +11,38 @@ public static class TextWrap
 {
     private const string NoBreakBefore = "，。！？：；、）》」』,.!?:;)";
 
-    public static string Wrap(string text, float fontSize, float width)
+    /// <summary>
+    /// Wraps <paramref name="text"/> for <paramref name="label"/>'s width and font size, by the renderer's measure,
+    /// into lines of even length (a last line of one word or character reads badly).
+    /// </summary>
+    public static string Wrap(string text, Text label) =>
+        Balanced(text, label.RectTransform.Size.X, s => Text.Measure(s, label.FontSize).X);
+
+    /// <summary>The narrowest wrap of <paramref name="text"/> within <paramref name="width"/> that needs no more lines than the widest.</summary>
+    public static string Balanced(string text, float width, Func<string, float> measure)
+    {
+        var best = Wrap(text, width, measure);
+        var lines = best.Count(c => c == '\n');
+        float lo = width / 2, hi = width;
+        for (var i = 0; i < 12; i++)
+        {
+            var mid = (lo + hi) / 2;
+            var trial = Wrap(text, mid, measure);
+            if (trial.Count(c => c == '\n') <= lines)
+            {
+                best = trial;
+                hi = mid;
+            }
+            else
+            {
+                lo = mid;
+            }
+        }
+        return best;
+    }
+
+    /// <summary>Wraps <paramref name="text"/> into lines no wider than <paramref name="width"/> by <paramref name="measure"/>.</summary>
+    public static string Wrap(string text, float width, Func<string, float> measure)
     {
         var lines = new List<string>();
         foreach (var paragraph in text.Split('\n'))
@@ -20,7 +51,7 @@ public static class TextWrap
             foreach (var token in Tokens(paragraph))
             {
                 var candidate = line.Length == 0 ? token.TrimStart() : line + token;
-                if (line.Length > 0 && Text.Measure(candidate, fontSize).X > width)
+                if (line.Length > 0 && measure(candidate) > width)
                 {
                     lines.Add(line.ToString().TrimEnd());
                     line.Clear().Append(token.TrimStart());
