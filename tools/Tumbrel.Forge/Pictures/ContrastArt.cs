@@ -98,7 +98,7 @@ public static class ContrastArt
         Pips(c, (value - 1) % 5 + 1, mark);
         string text = value.ToString(System.Globalization.CultureInfo.InvariantCulture);
         SKColor outline = mark == ContrastPalette.Black ? ContrastPalette.White : ContrastPalette.Black;
-        Brush.Text(c, text, fonts.Latin, text.Length == 1 ? 72f : 58f, 64, 70, mark, outline, 8f);
+        Brush.Text(c, text, fonts.Latin, text.Length == 1 ? 72f : 58f, 64, 70, mark, outline, 4f);
     }
 
     // Plain, diagonal stripes, a dot grid, a cross-hatch with a ring: one per band of five values.
