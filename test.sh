@@ -7,9 +7,10 @@ cd "$(dirname "$0")"
 
 need=()
 if command -v dpkg >/dev/null 2>&1; then
-  # The window smoke tests run the real game under a virtual display; Raylib loads these at run time.
+  # The window smoke tests run the real game under a virtual display; Raylib loads these at run time, and
+  # xdotool types into the game's window.
   for pkg in xvfb xauth libgl1 libglx-mesa0 libgl1-mesa-dri libegl1 libx11-6 libx11-xcb1 libxcursor1 \
-             libxext6 libxi6 libxinerama1 libxrandr2 libxrender1 libxxf86vm1; do
+             libxext6 libxi6 libxinerama1 libxrandr2 libxrender1 libxxf86vm1 xdotool; do
     dpkg -s "$pkg" >/dev/null 2>&1 || need+=("$pkg")
   done
 fi

@@ -4,7 +4,6 @@ using Color = Tumbrel.Engine.Color;
 using RL = Raylib_cs.Raylib;
 using Tumbrel.Engine;
 using Tumbrel.Engine.Raylib;
-using Varrow;
 
 namespace Tumbrel.Desktop;
 
@@ -31,9 +30,7 @@ public sealed class DesktopHost : IDisposable
     private readonly DrawList _drawList = new();
     private readonly DrawListReplay _replay;
     private readonly SettingsStore _settings;
-    private bool _muted;
-    /// <summary>The sound player <see cref="_muted"/> was last applied to; a new one has fresh, unmuted channels.</summary>
-    private VXAudio? _mutedPlayer;
+    private readonly List<KeyboardKey> _pressedKeys = new();
     private readonly IAudioBackend _audio;
 
     private DesktopHost(DesktopOptions options, SettingsStore settings, GameWindow window, IAudioBackend audio, World world,
@@ -42,7 +39,6 @@ public sealed class DesktopHost : IDisposable
         _options = options;
         _settings = settings;
         _audio = audio;
-        _muted = options.Mute;
         _window = window;
         _world = world;
         _fonts = fonts;
@@ -93,7 +89,10 @@ public sealed class DesktopHost : IDisposable
             Off = options.NoAds,
             Preview = options.ShowAd,
         };
-        GameBoot.Start(new GameServices { Prefs = settings, Audio = audio, DataFolder = dataFolder, Practice = options.Practice, Ads = ads });
+        GameBoot.Start(new GameServices
+        {
+            Prefs = settings, Audio = audio, DataFolder = dataFolder, Practice = options.Practice, Mute = options.Mute, Ads = ads,
+        });
         return host;
     }
 
@@ -128,12 +127,11 @@ public sealed class DesktopHost : IDisposable
         for (var frame = 1; !_window.CloseRequested; frame++)
         {
             _window.Poll();
-            HandleKeys();
             clock.Restart();
             ForwardInput();
+            ForwardKeys();
             var dt = FrameTiming.Clamp(RL.GetFrameTime());
             _world.Tick(dt);
-            ApplyMute();
             _audio.Update((float)dt);
             DrawListBuilder.Build(_world, _drawList);
             _window.BeginSurface();
@@ -190,69 +188,22 @@ public sealed class DesktopHost : IDisposable
         _window.Dispose();
     }
 
-    private void HandleKeys()
+    /// <summary>F11 is the window's own; every other key and the typed text go to the world, which hands them to the game.</summary>
+    private void ForwardKeys()
     {
-        if (RL.IsKeyPressed(KeyboardKey.F11))
+        var typed = KeyboardText.Read(_pressedKeys);
+        foreach (var key in _pressedKeys)
         {
-            _window.ToggleFullscreen();
-        }
-        // Letters belong to a text field while one has focus.
-        if (_world.Pointer.FocusedInput is { } field)
-        {
-            if (RL.IsKeyPressed(KeyboardKey.Escape))
+            if (key == KeyboardKey.F11)
             {
-                field.Unfocus();
+                _window.ToggleFullscreen();
             }
-            return;
+            else
+            {
+                _world.Keys.Press(KeyboardText.Map(key));
+            }
         }
-        if (RL.IsKeyPressed(KeyboardKey.M))
-        {
-            _muted = !_muted;
-            VXAudio.Instance?.SetAllMute(MutedNow);
-        }
-        if (RL.IsKeyPressed(KeyboardKey.R))
-        {
-            PracticeMode.ShareInstance?.RestartKey();
-        }
-    }
-
-    /// <summary>
-    /// The sound player makes its channels when it starts, on the first tick after it was created, so the mute
-    /// state is applied once a player has channels, and again to every new player.
-    /// </summary>
-    private void ApplyMute()
-    {
-        if (VXAudio.Instance is not { } player || ReferenceEquals(player, _mutedPlayer)
-            || !player.ListAudio.Exists(row => row.ListAudioSource.Count > 0))
-        {
-            return;
-        }
-        player.SetAllMute(MutedNow);
-        _mutedPlayer = player;
-    }
-
-    /// <summary>The window's own mute (--mute, M) adds to the player's stored sound switch; it never overrides it.</summary>
-    private bool MutedNow => _muted || DataManager.GetSound() != 1;
-
-    private void HandleTyping(InputField? focused)
-    {
-        var typed = KeyboardText.Read();
-        if (focused is null || typed.IsEmpty)
-        {
-            return;
-        }
-        if (typed.Typed.Length > 0)
-        {
-            focused.InsertText(typed.Typed);
-        }
-        for (var i = 0; i < typed.Backspaces; i++)
-        {
-            focused.Backspace();
-        }
-        if (typed.Enter)
-        {
-            focused.Submit();
-        }
+        _world.Keys.Type(typed);
     }
 
     private void ForwardInput()
@@ -275,7 +226,6 @@ public sealed class DesktopHost : IDisposable
         {
             pointer.Wheel(p.Wheel, p.Position);
         }
-        HandleTyping(pointer.FocusedInput);
     }
 
     private void OnBackgroundChanged(bool background)

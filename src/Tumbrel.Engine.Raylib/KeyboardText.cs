@@ -3,17 +3,31 @@ using Raylib_cs;
 
 namespace Tumbrel.Engine.Raylib;
 
-/// <summary>Typing of this frame for the focused text field.</summary>
-public readonly record struct TextFrame(string Typed, int Backspaces, bool Enter)
-{
-    public bool IsEmpty => Typed.Length == 0 && Backspaces == 0 && !Enter;
-}
-
-/// <summary>Collects typed characters, Backspace (with key repeat), Enter and clipboard paste.</summary>
+/// <summary>
+/// The keyboard of this frame: every key pressed (Backspace, Delete and the arrows also as they repeat while
+/// held), typed characters and clipboard paste (Ctrl+V, Shift+Insert). The host queues them into the world's
+/// <see cref="KeyRouter"/>, keeping only its own window keys.
+/// </summary>
 public static class KeyboardText
 {
-    public static TextFrame Read()
+    private static readonly KeyboardKey[] Repeating =
+        [KeyboardKey.Backspace, KeyboardKey.Delete, KeyboardKey.Left, KeyboardKey.Right];
+
+    /// <summary>Fills <paramref name="pressed"/> with this frame's key presses, in order, and returns the typed text ("" for none).</summary>
+    public static string Read(List<KeyboardKey> pressed)
     {
+        pressed.Clear();
+        for (var k = RL.GetKeyPressed(); k != 0; k = RL.GetKeyPressed())
+        {
+            pressed.Add((KeyboardKey)k);
+        }
+        foreach (var key in Repeating)
+        {
+            if (RL.IsKeyPressedRepeat(key) && !pressed.Contains(key))
+            {
+                pressed.Add(key);
+            }
+        }
         // Made only when something was typed: most frames have no typing at all.
         StringBuilder? typed = null;
         for (var c = RL.GetCharPressed(); c != 0; c = RL.GetCharPressed())
@@ -26,14 +40,34 @@ public static class KeyboardText
         var control = RL.IsKeyDown(KeyboardKey.LeftControl) || RL.IsKeyDown(KeyboardKey.RightControl)
             || RL.IsKeyDown(KeyboardKey.LeftSuper) || RL.IsKeyDown(KeyboardKey.RightSuper);
         var shift = RL.IsKeyDown(KeyboardKey.LeftShift) || RL.IsKeyDown(KeyboardKey.RightShift);
-        if ((control && RL.IsKeyPressed(KeyboardKey.V)) || (shift && RL.IsKeyPressed(KeyboardKey.Insert)))
+        if ((control && pressed.Contains(KeyboardKey.V)) || (shift && pressed.Contains(KeyboardKey.Insert)))
         {
             (typed ??= new StringBuilder()).Append(SingleLine(RL.GetClipboardText_() ?? ""));
         }
-        var backspaces = RL.IsKeyPressed(KeyboardKey.Backspace) || RL.IsKeyPressedRepeat(KeyboardKey.Backspace) ? 1 : 0;
-        var enter = RL.IsKeyPressed(KeyboardKey.Enter) || RL.IsKeyPressed(KeyboardKey.KpEnter);
-        return new TextFrame(typed?.ToString() ?? "", backspaces, enter);
+        return typed?.ToString() ?? "";
     }
+
+    /// <summary>The game's name for a keyboard key; <see cref="Key.None"/> for keys the game does not hear.</summary>
+    public static Key Map(KeyboardKey key) => key switch
+    {
+        >= KeyboardKey.A and <= KeyboardKey.Z => Key.A + (key - KeyboardKey.A),
+        >= KeyboardKey.Zero and <= KeyboardKey.Nine => Key.D0 + (key - KeyboardKey.Zero),
+        >= KeyboardKey.Kp0 and <= KeyboardKey.Kp9 => Key.D0 + (key - KeyboardKey.Kp0),
+        KeyboardKey.Space => Key.Space,
+        KeyboardKey.Enter or KeyboardKey.KpEnter => Key.Enter,
+        KeyboardKey.Tab => Key.Tab,
+        KeyboardKey.Backspace => Key.Backspace,
+        KeyboardKey.Delete => Key.Delete,
+        KeyboardKey.Left => Key.Left,
+        KeyboardKey.Right => Key.Right,
+        KeyboardKey.Up => Key.Up,
+        KeyboardKey.Down => Key.Down,
+        KeyboardKey.Home => Key.Home,
+        KeyboardKey.End => Key.End,
+        KeyboardKey.Escape => Key.Escape,
+        KeyboardKey.Back => Key.Back,
+        _ => Key.None,
+    };
 
     /// <summary>Input fields are one line: pasted line breaks and tabs become spaces, other control characters go.</summary>
     public static string SingleLine(string text)

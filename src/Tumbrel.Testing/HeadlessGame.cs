@@ -27,6 +27,9 @@ public sealed class HeadlessOptions
 
     /// <summary>The ad SDK's application key, as the desktop's --ads-key gives it.</summary>
     public string AdsKey { get; init; } = "";
+
+    /// <summary>Start with the sound off, as the desktop's --mute does.</summary>
+    public bool Mute { get; init; }
 }
 
 /// <summary>
@@ -59,8 +62,11 @@ public sealed class HeadlessGame : IDisposable
         DeviceLanguage.Current = options.Language ?? "en";
         Audio = new RecordingAudioBackend();
         Prefs = SettingsStore.Open(Path.Combine(dataDir, "settings.json"));
-        GameBoot.Start(new GameServices { Prefs = Prefs, Audio = Audio, DataFolder = PackedContent.Value, Practice = options.Practice,
-            Ads = new AdSettings { Key = options.AdsKey, Off = options.NoAds } });
+        GameBoot.Start(new GameServices
+        {
+            Prefs = Prefs, Audio = Audio, DataFolder = PackedContent.Value, Practice = options.Practice, Mute = options.Mute,
+            Ads = new AdSettings { Key = options.AdsKey, Off = options.NoAds },
+        });
     }
 
     public World World { get; }
@@ -100,16 +106,76 @@ public sealed class HeadlessGame : IDisposable
         Frame();
     }
 
-    /// <summary>Clicks the active, interactable button on the object called <paramref name="name"/>.</summary>
+    /// <summary>
+    /// Clicks the button called <paramref name="name"/> the way a player does: a press and a release through the
+    /// pointer at the centre of its rectangle, one frame each. Only a button the pointer reaches gets it; one that
+    /// is hidden, not interactable (itself or under a canvas group), behind a modal panel or covered by another
+    /// control throws, saying which.
+    /// </summary>
     public void Click(string name)
     {
-        var go = World.Find(name) ?? throw new InvalidOperationException($"no active object named '{name}'");
-        var button = go.GetComponent<Button>() ?? throw new InvalidOperationException($"'{name}' has no button");
+        var buttons = World.FindAll<Button>().Where(b => b.Name == name).ToList();
+        if (buttons.Count == 0)
+        {
+            throw new InvalidOperationException($"no button named '{name}'");
+        }
+        var button = buttons.FirstOrDefault(b => b.IsActiveAndEnabled)
+            ?? throw new InvalidOperationException($"button '{name}' is hidden");
         if (!button.Interactable)
         {
             throw new InvalidOperationException($"button '{name}' is not interactable");
         }
-        button.OnClick.Invoke();
+        if (!CanvasGroup.AllowsInteraction(button.GameObject))
+        {
+            var group = button.GameObject.GetComponentInParent<CanvasGroup>()?.Name;
+            throw new InvalidOperationException($"button '{name}' is under the non-interactable canvas group '{group}'");
+        }
+        var at = ScreenCentre(button);
+        var hit = World.Pointer.RaycastUi(at);
+        if (ClickHandlerOf(hit?.GameObject) != button)
+        {
+            if (World.Panels.Blocks(button.GameObject))
+            {
+                var top = World.Panels.Top?.Name;
+                throw new InvalidOperationException(top is null
+                    ? $"button '{name}' is in a panel that is closing"
+                    : $"button '{name}' is behind the modal panel '{top}'");
+            }
+            throw new InvalidOperationException(hit is null
+                ? $"button '{name}' cannot be reached: nothing is under its centre (off screen or shrunk to nothing)"
+                : $"button '{name}' is covered by '{hit.Name}'");
+        }
+        var clicked = false;
+        Action probe = () => clicked = true;
+        button.OnClick.AddListener(probe);
+        try
+        {
+            World.Pointer.Press(at);
+            Frame();
+            World.Pointer.Release(at);
+            Frame();
+        }
+        finally
+        {
+            button.OnClick.RemoveListener(probe);
+        }
+        if (!clicked)
+        {
+            throw new InvalidOperationException($"button '{name}' got no click: it moved or changed during the press");
+        }
+    }
+
+    /// <summary>Presses a key through the world, as the window does; one frame runs.</summary>
+    public void Key(Key key)
+    {
+        World.Keys.Press(key);
+        Frame();
+    }
+
+    /// <summary>Types text through the world (it reaches the focused input field); one frame runs.</summary>
+    public void Type(string text)
+    {
+        World.Keys.Type(text);
         Frame();
     }
 
@@ -136,6 +202,29 @@ public sealed class HeadlessGame : IDisposable
         var space = FieldSpace() ?? throw new InvalidOperationException("the scene has no field");
         send(camera.WorldToScreen(space.TransformPoint(fieldPos)));
         Frame();
+    }
+
+    private static Vector2 ScreenCentre(Button button)
+    {
+        var canvas = Canvas.RootOf(button.GameObject) ?? throw new InvalidOperationException($"button '{button.Name}' is not on a canvas");
+        canvas.Layout();
+        var rect = button.GetComponent<RectTransform>() ?? throw new InvalidOperationException($"button '{button.Name}' has no rectangle");
+        return Vector2.Transform(rect.Rect.Center, button.Transform.WorldMatrix * canvas.WorldToScreenMatrix);
+    }
+
+    private static IPointerClickHandler? ClickHandlerOf(GameObject? go)
+    {
+        for (var t = go?.Transform; t is not null; t = t.Parent)
+        {
+            foreach (var c in t.GameObject.Components)
+            {
+                if (c is IPointerClickHandler handler && c.IsActiveAndEnabled)
+                {
+                    return handler;
+                }
+            }
+        }
+        return null;
     }
 
     private static Transform? FieldSpace() => IGameManager.ShareInstance?.BoardParent;

@@ -11,6 +11,9 @@ internal static class Display
     /// <summary>The xvfb-run script on the PATH, or null.</summary>
     public static string? XvfbRun { get; } = FindOnPath("xvfb-run");
 
+    /// <summary>The xdotool program on the PATH (sends keys to a window), or null.</summary>
+    public static string? Xdotool { get; } = FindOnPath("xdotool");
+
     private static string? FindOnPath(string name)
     {
         var path = Environment.GetEnvironmentVariable("PATH") ?? "";
@@ -46,6 +49,18 @@ public sealed class GameRunFactAttribute : FactAttribute
         if (!Display.Available && Display.XvfbRun is null)
         {
             Skip = "no display (DISPLAY is unset) and no xvfb-run to make one; install xvfb to run the game smoke tests";
+        }
+    }
+}
+
+/// <summary>A test that types into the game's window: needs a display in this process and xdotool (test.sh installs it).</summary>
+public sealed class KeyboardRunFactAttribute : FactAttribute
+{
+    public KeyboardRunFactAttribute()
+    {
+        if (!Display.Available || Display.Xdotool is null)
+        {
+            Skip = "needs a display (run the tests under xvfb-run -a) and xdotool to send keys to the game's window";
         }
     }
 }

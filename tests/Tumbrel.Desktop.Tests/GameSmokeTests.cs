@@ -49,6 +49,49 @@ public class GameSmokeTests
         Assert.DoesNotContain("   at ", run.Output);
     }
 
+    [KeyboardRunFact]
+    public void MAndRPressedInTheWindowReachTheGame()
+    {
+        using var folder = new ScratchFolder();
+        var exe = Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "Tumbrel.exe" : "Tumbrel");
+        var start = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { "--practice", "--frames", "480", "--window", "300x534", "--data-dir", folder.Path })
+        {
+            start.ArgumentList.Add(a);
+        }
+        using var game = Process.Start(start)!;
+        var stdout = game.StandardOutput.ReadToEndAsync();
+        var stderr = game.StandardError.ReadToEndAsync();
+        var window = Xdotool("search", "--sync", "--pid", game.Id.ToString()).Split('\n', StringSplitOptions.RemoveEmptyEntries).LastOrDefault();
+        Assert.False(string.IsNullOrEmpty(window), "the game's window was not found");
+        Thread.Sleep(1500);
+        foreach (var key in new[] { "m", "r", "m" })
+        {
+            Xdotool("key", "--window", window!, key);
+            Thread.Sleep(300);
+        }
+        Assert.True(game.WaitForExit(TimeSpan.FromMinutes(2)), "the game did not exit");
+        var output = stdout.Result + stderr.Result;
+
+        var lines = output.Split('\n').Select(l => l.Trim()).ToList();
+        Assert.True(lines.IndexOf("sound off (M)") >= 0, output);
+        Assert.True(lines.IndexOf("practice: new game (R)") > lines.IndexOf("sound off (M)"), output);
+        Assert.True(lines.IndexOf("sound on (M)") > lines.IndexOf("practice: new game (R)"), output);
+    }
+
+    private static string Xdotool(params string[] args)
+    {
+        var start = new ProcessStartInfo(Display.Xdotool!) { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args)
+        {
+            start.ArgumentList.Add(a);
+        }
+        using var p = Process.Start(start)!;
+        var output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit(TimeSpan.FromSeconds(30));
+        return output;
+    }
+
     [Theory]
     [InlineData("--window", "12x12", "between 100 and 16384")]
     [InlineData("--frames", "none", "is not a whole number")]

@@ -5,7 +5,7 @@ namespace Tumbrel.Engine;
 /// <summary>
 /// One running game: the scene's objects, its clock, random source, routines, animations and pointer.
 /// The host creates it, then calls <see cref="Tick"/> once per frame with the frame's real delta.
-/// <para>A frame runs: clock advance, pointer events, pending <c>Start</c>s (drained until stable),
+/// <para>A frame runs: clock advance, pointer events, keys and typed text, pending <c>Start</c>s (drained until stable),
 /// <c>Update</c> of every active component in creation order, routines, animations, and finally the
 /// destroys queued during the frame (<c>OnDisable</c> then <c>OnDestroy</c>, drained until stable).</para>
 /// </summary>
@@ -19,6 +19,7 @@ public sealed class World : IDisposable
     private readonly List<Component> _pendingStart = new();
     private readonly List<(Component Component, bool WasActive)> _pendingDestroy = new();
     private readonly Action _dispatchPointer;
+    private readonly Action _dispatchKeys;
     private readonly Action _tickRoutines;
     private readonly Action _tickTweens;
     private bool _updatingNeedsCompaction;
@@ -31,8 +32,10 @@ public sealed class World : IDisposable
         Tweens = new TweenEngine(Clock);
         Pointer = new PointerRouter(this);
         Panels = new PanelStack(this);
+        Keys = new KeyRouter(this);
         // Cached once: a method group converted to a delegate allocates on every frame otherwise.
         _dispatchPointer = Pointer.DispatchQueued;
+        _dispatchKeys = Keys.DispatchQueued;
         _tickRoutines = Routines.Tick;
         _tickTweens = Tweens.Tick;
         _current = this;
@@ -48,6 +51,9 @@ public sealed class World : IDisposable
     public RoutineScheduler Routines { get; }
     public TweenEngine Tweens { get; }
     public PointerRouter Pointer { get; }
+
+    /// <summary>Keys and typed text, queued by the host and handed out after the pointer events.</summary>
+    public KeyRouter Keys { get; }
 
     /// <summary>The open panels: the modal stack that back closes from the top, and who stops the game clock.</summary>
     public PanelStack Panels { get; }
@@ -71,6 +77,7 @@ public sealed class World : IDisposable
     {
         Clock.Advance(realDeltaSeconds);
         Guard(_dispatchPointer);
+        Guard(_dispatchKeys);
         RunPendingStarts();
         var n = _updating.Count;
         for (var i = 0; i < n; i++)

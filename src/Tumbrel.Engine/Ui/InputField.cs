@@ -2,9 +2,10 @@ namespace Tumbrel.Engine;
 
 /// <summary>
 /// A single-line text entry. A click focuses it (the caret goes to the end); a press anywhere else, or
-/// <see cref="Submit"/>, ends the edit and runs <see cref="OnEndEdit"/>. The host sends typed or pasted text
-/// to the focused field (<see cref="PointerRouter.FocusedInput"/>) through <see cref="InsertText"/> and keys
-/// through <see cref="Backspace"/>, <see cref="Delete"/>, <see cref="MoveCaret"/> and <see cref="Submit"/>.
+/// <see cref="Submit"/>, ends the edit and runs <see cref="OnEndEdit"/>. Typed or pasted text and keys reach the
+/// focused field (<see cref="PointerRouter.FocusedInput"/>) through the world's <see cref="KeyRouter"/>: text is
+/// inserted at the caret; Backspace, Delete, Left, Right, Home and End edit; Enter submits; Esc ends the edit;
+/// every other key is taken by the field while it edits, so typing never reaches the game's shortcuts.
 /// Line breaks and other control characters are dropped; <see cref="MaxLength"/> (0: no limit) cuts what
 /// does not fit, never half a surrogate pair.
 /// </summary>
@@ -154,7 +155,36 @@ public sealed class InputField : Component, IPointerClickHandler
         IsFocused = false;
     }
 
-    internal void LoseFocus() => IsFocused = false;
+    internal void OnKey(Key key)
+    {
+        switch (key)
+        {
+            case Key.Backspace:
+                Backspace();
+                break;
+            case Key.Delete:
+                Delete();
+                break;
+            case Key.Left:
+                MoveCaret(-1);
+                break;
+            case Key.Right:
+                MoveCaret(1);
+                break;
+            case Key.Home:
+                _caret = 0;
+                break;
+            case Key.End:
+                _caret = _text.Length;
+                break;
+            case Key.Enter:
+                Submit();
+                break;
+            case Key.Escape or Key.Back:
+                Unfocus();
+                break;
+        }
+    }
 
     private void EndEdit()
     {

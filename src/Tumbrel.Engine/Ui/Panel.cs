@@ -10,10 +10,12 @@ public delegate Animation? PanelTransition(Panel panel);
 /// <para>Life of a panel:</para>
 /// <list type="number">
 /// <item><b>Shown</b> by <see cref="Show"/> or by switching its object on. A <see cref="Modal"/> panel goes on
-/// top of the world's <see cref="PanelStack"/> and moves to the end of its parent's children, so it draws
-/// above its siblings; with <see cref="StopsGameClock"/> the time scale becomes 0. Then <see cref="OnShow"/>
-/// runs, then <see cref="Shown"/>, and <see cref="ShowTransition"/> plays on the unscaled clock.
-/// <see cref="Show"/> on a panel already shown only brings it back on top.</item>
+/// top of the world's <see cref="PanelStack"/>; with <see cref="StopsGameClock"/> the time scale becomes 0.
+/// Then <see cref="OnShow"/> runs, then <see cref="Shown"/>, and <see cref="ShowTransition"/> plays on the
+/// unscaled clock. <see cref="Show"/> also moves a modal panel to the end of its parent's children, so it
+/// draws above its siblings (switching the object on keeps its place: moving it while its parent's children
+/// are being switched on would skip a sibling). <see cref="Show"/> on a panel already shown only brings it
+/// back on top.</item>
 /// <item><b>Hidden</b> by <see cref="Hide"/>: the panel leaves the stack at once, so back and the pointer go
 /// to the panel below from now on, and its own controls get no pointer while it closes; the time scale goes
 /// back to 1 once no other shown panel stops the clock. <see cref="HideTransition"/> plays (unscaled), then
@@ -71,6 +73,10 @@ public class Panel : Component
     /// <summary>Shows the panel (see the class notes), or brings it back on top when it is shown already.</summary>
     public void Show()
     {
+        if (Modal)
+        {
+            Transform.SetAsLastSibling();
+        }
         if (IsClosing)
         {
             IsClosing = false;

@@ -3,8 +3,8 @@ using System.Numerics;
 namespace Tumbrel.Engine;
 
 /// <summary>
-/// Lays out a panel declaratively: a full-screen backdrop that dims what lies below and catches the pointer,
-/// and a card whose items stack from the top in the order they are added. Consecutive buttons share one row.
+/// Lays out a panel declaratively: a root with one <see cref="CanvasGroup"/>, a full-screen backdrop that dims
+/// what lies below and catches the pointer, and a card whose items stack from the top in the order they are added. Consecutive buttons share one row.
 /// The card's height follows its items. <see cref="Build"/> returns the panel, hidden, ready to <see cref="Panel.Show"/>:
 /// <code>
 /// var pause = UiKit.Panel&lt;Panel&gt;(screens, "PausePanel", style)
@@ -36,6 +36,8 @@ public sealed class PanelBuilder<T> where T : Panel, new()
         root.SetAnchors(Vector2.Zero, Vector2.One);
         root.SizeDelta = Vector2.Zero;
         _panel = go.AddComponent<T>();
+        // One group for the whole panel: transitions fade it, a screen can switch its controls off with it.
+        go.AddComponent<CanvasGroup>();
         var backdrop = UiKit.Stretch(go.Transform, "Backdrop").GameObject.AddComponent<Image>();
         backdrop.Color = style.BackdropColor;
         _panel.Backdrop = backdrop;
@@ -146,12 +148,12 @@ public sealed class PanelBuilder<T> where T : Panel, new()
         return this;
     }
 
-    /// <summary>A round close button in the card's top right corner that hides the panel (or runs <paramref name="onClick"/>).</summary>
+    /// <summary>A close cross in the card's top right corner, in the title's colour, that hides the panel (or runs <paramref name="onClick"/>).</summary>
     public PanelBuilder<T> CloseButton(string name = "BtnClose", Action<T>? onClick = null)
     {
         var panel = _panel;
-        var look = new ButtonLook(_style.CloseIcon, Color.White);
-        var button = UiKit.Button(Card, name, "", Vector2.Zero, new Vector2(80, 80), look, _style, () =>
+        var look = new ButtonLook(_style.CloseIcon, Color.White) { Tint = _style.TitleColor };
+        var button = UiKit.Button(Card, name, "", Vector2.Zero, new Vector2(64, 64), look, _style, () =>
         {
             if (onClick is null)
             {
@@ -203,7 +205,7 @@ public sealed class PanelBuilder<T> where T : Panel, new()
         }
         if (_closeButton is { } close)
         {
-            close.AnchoredPosition = new Vector2(_width / 2 - 18, height / 2 - 18);
+            close.AnchoredPosition = new Vector2(_width / 2 - _style.Padding - 22, height / 2 - _style.Padding - 22);
             close.Transform.SetAsLastSibling();
         }
         return _panel;

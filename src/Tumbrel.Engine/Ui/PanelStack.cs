@@ -70,7 +70,6 @@ public sealed class PanelStack
         {
             _modal.Remove(panel);
             _modal.Add(panel);
-            panel.Transform.SetAsLastSibling();
         }
         if (panel.StopsGameClock)
         {

@@ -2,8 +2,11 @@ using System.Numerics;
 
 namespace Tumbrel.Engine;
 
-/// <summary>The look of a kind of button: its nine-slice picture and label colour.</summary>
-public sealed record ButtonLook(Sprite? Sprite, Color LabelColor);
+/// <summary>The look of a kind of button: its nine-slice picture and label colour, and a tint for white pictures (icons).</summary>
+public sealed record ButtonLook(Sprite? Sprite, Color LabelColor)
+{
+    public Color Tint { get; init; } = Color.White;
+}
 
 /// <summary>
 /// The look the builders give screens: pictures, colours, sizes and the panels' transitions. The game fills one
@@ -142,6 +145,7 @@ public static class UiKit
         var face = Stretch(rect.Transform, "Face");
         var picture = face.GameObject.AddComponent<Image>();
         picture.Sprite = look.Sprite;
+        picture.Color = look.Tint;
         picture.RaycastTarget = false;
         if (look.Sprite is { } sprite && sprite.Border != Vector4.Zero)
         {

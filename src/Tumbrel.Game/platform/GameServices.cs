@@ -22,6 +22,9 @@ public sealed class GameServices
     /// <summary>The ad key, ads off (--no-ads) and the developers' ad preview.</summary>
     public AdSettings Ads { get; init; } = new();
 
+    /// <summary>Start with the sound off (the desktop's --mute); M switches it while playing.</summary>
+    public bool Mute { get; init; }
+
     public static GameServices Current => _current ?? throw new InvalidOperationException("the game has not been booted");
 
     internal static void Install(GameServices services) => _current = services;

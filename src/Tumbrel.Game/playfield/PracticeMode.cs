@@ -4,10 +4,10 @@ namespace Tumbrel;
 
 /// <summary>
 /// The developers' practice game: starts the field with <see cref="IGameManager.StartPractice"/>, stops it
-/// when the game is lost, and starts it again on the restart key (R), which the window host reports
-/// through <see cref="RestartKey"/>.
+/// when the game is lost, and starts it again on the restart key (R, <see cref="RestartKey"/>). Esc pauses it
+/// (<see cref="Pause"/>).
 /// </summary>
-public sealed class PracticeMode : Component
+public sealed class PracticeMode : Component, IKeyHandler
 {
     public static PracticeMode? ShareInstance { get; private set; }
 
@@ -19,6 +19,9 @@ public sealed class PracticeMode : Component
     /// Taken from the scene data's <see cref="FieldSceneData.PracticeTwenty"/>.
     /// </summary>
     public bool NearTwenty;
+
+    /// <summary>The pause Esc opens; null: Esc does nothing here.</summary>
+    public PracticePause? Pause;
 
     private bool _pending;
 
@@ -67,8 +70,28 @@ public sealed class PracticeMode : Component
         }
     }
 
-    /// <summary>The restart key: a new practice game, whether the last one was lost or still runs.</summary>
-    public void RestartKey() => Begin();
+    /// <summary>The restart key: a new practice game, whether the last one was lost or still runs, paused or not.</summary>
+    public void RestartKey()
+    {
+        Pause?.Hide();
+        Begin();
+    }
+
+    public bool OnKey(Key key)
+    {
+        switch (key)
+        {
+            case Key.R:
+                Log.Write("practice: new game (R)");
+                RestartKey();
+                return true;
+            case Key.Escape or Key.Back when Pause is { } pause:
+                pause.Show();
+                return true;
+            default:
+                return false;
+        }
+    }
 
     private void OnLost()
     {

@@ -270,6 +270,24 @@ public class PanelTests
     }
 
     [Fact]
+    public void SwitchingOnTheParentOfTwoShownPanelsShowsBoth()
+    {
+        using var world = new World(1);
+        var canvas = UiScene.Canvas();
+        var first = Build(canvas.Transform, "First");
+        var second = Build(canvas.Transform, "Second");
+        first.Show();
+        second.Show();
+        canvas.GameObject.SetActive(false);
+        Assert.Empty(world.Panels.Open);
+
+        canvas.GameObject.SetActive(true);
+
+        Assert.Equal(2, world.Panels.Open.Count);
+        Assert.True(first.IsShown && second.IsShown);
+    }
+
+    [Fact]
     public void BuildingAPanelShowsNothingAndStopsNoClock()
     {
         using var world = new World(1);

@@ -37,7 +37,7 @@ public sealed class PracticeSoakTests
     }
 
     [Fact]
-    public void TheRestartKeyStartsANewPracticeAfterALoss()
+    public void TheRKeyStartsANewPracticeAfterALoss()
     {
         using var game = HeadlessGame.Boot(new HeadlessOptions { Seed = 5, Practice = true });
         var practice = StartPractice(game);
@@ -51,7 +51,7 @@ public sealed class PracticeSoakTests
         var lostField = gm.ListGroup.Count;
         game.Step(5.0);
         Assert.Equal(lostField, gm.ListGroup.Count);
-        practice.RestartKey();
+        game.Key(Key.R);
         game.Step(1.0);
         Assert.False(practice.flag_Lost);
         Assert.True(gm.spawnGroupScript.Enabled);
