@@ -92,6 +92,7 @@ public sealed class DesktopHost : IDisposable
         GameBoot.Start(new GameServices
         {
             Prefs = settings, Audio = audio, DataFolder = dataFolder, Practice = options.Practice, Mute = options.Mute, Ads = ads,
+            Analytics = options.NoAnalytics ? null : AnalyticsOutboxes.Open(Path.Combine(userFolder, "analytics")),
         });
         return host;
     }

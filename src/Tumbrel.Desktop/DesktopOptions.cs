@@ -32,6 +32,9 @@ public sealed record DesktopOptions
 
     /// <summary>Developers: show this ad over the game as soon as one is ready.</summary>
     public AdPreview ShowAd { get; init; }
+
+    /// <summary>Record no analytics events at all.</summary>
+    public bool NoAnalytics { get; init; }
 }
 
 /// <summary>A secret from the command line: printing the options never shows it.</summary>
@@ -74,6 +77,7 @@ public static partial class OptionParser
                                which other users cannot read in the process list)
           --no-ads             start with every ad off
           --show-ad KIND       developers: show an ad (rewarded, interstitial or banner) as soon as one is ready
+          --no-analytics       record no analytics events (otherwise kept in the data folder's analytics/)
           -h, --help           show this text
         """;
 
@@ -159,6 +163,9 @@ public static partial class OptionParser
                     break;
                 case "--practice":
                     options = options with { Practice = true };
+                    break;
+                case "--no-analytics":
+                    options = options with { NoAnalytics = true };
                     break;
                 case "--screenshot":
                     var file = Value();

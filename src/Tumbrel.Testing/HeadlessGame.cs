@@ -30,6 +30,10 @@ public sealed class HeadlessOptions
 
     /// <summary>Start with the sound off, as the desktop's --mute does.</summary>
     public bool Mute { get; init; }
+
+    /// <summary>Switch every analytics client off, as the desktop's --no-analytics does; otherwise the
+    /// outboxes are written under the data folder's "analytics".</summary>
+    public bool NoAnalytics { get; init; }
 }
 
 /// <summary>
@@ -66,6 +70,7 @@ public sealed class HeadlessGame : IDisposable
         {
             Prefs = Prefs, Audio = Audio, DataFolder = PackedContent.Value, Practice = options.Practice, Mute = options.Mute,
             Ads = new AdSettings { Key = options.AdsKey, Off = options.NoAds },
+            Analytics = options.NoAnalytics ? null : AnalyticsOutboxes.Open(Path.Combine(dataDir, "analytics")),
         });
     }
 

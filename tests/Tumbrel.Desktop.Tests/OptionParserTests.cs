@@ -89,4 +89,13 @@ public class OptionParserTests
         Assert.False(parsed.HelpRequested);
         Assert.Contains(expected, parsed.Error);
     }
+
+    [Fact]
+    public void NoAnalyticsIsAFlagThatTheHelpDescribes()
+    {
+        Assert.True(OptionParser.Parse(["--no-analytics"]).Options!.NoAnalytics);
+        Assert.False(OptionParser.Parse([]).Options!.NoAnalytics);
+        Assert.Equal("--no-analytics takes no value", OptionParser.Parse(["--no-analytics=yes"]).Error);
+        Assert.Contains("--no-analytics", OptionParser.HelpText);
+    }
 }

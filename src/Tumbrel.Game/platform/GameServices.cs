@@ -16,6 +16,9 @@ public sealed class GameServices
     /// <summary>The read-only folder with "passet", "pscene" and "lan_cn".</summary>
     public required string DataFolder { get; init; }
 
+    /// <summary>The analytics services; null switches every analytics client off.</summary>
+    public AnalyticsServices? Analytics { get; init; }
+
     /// <summary>Start a bare practice game on the field as soon as the scene is built (developers).</summary>
     public bool Practice { get; init; }
 

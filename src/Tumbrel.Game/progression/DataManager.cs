@@ -1,4 +1,3 @@
-using System.Globalization;
 using Tumbrel.Engine;
 using Varrow;
 
@@ -286,22 +285,10 @@ public static class DataManager
             record = new SaveData();
             problem = $"could not be read ({e.Message}); a new record was started";
         }
-        var aside = AsideKey();
-        Prefs.SetString(aside, text);
+        var aside = StoredRecords.KeepAside(Prefs, StoreKey, text);
         Log.Write($"Player data under \"{StoreKey}\" {problem}; the stored text was kept under \"{aside}\"");
         _data = record;
         Save();
         return record;
-    }
-
-    private static string AsideKey()
-    {
-        var stamp = World.Current.Clock.LocalNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        var key = $"{StoreKey}.unreadable-{stamp}";
-        for (var n = 1; Prefs.HasKey(key); n++)
-        {
-            key = $"{StoreKey}.unreadable-{stamp}-{n}";
-        }
-        return key;
     }
 }

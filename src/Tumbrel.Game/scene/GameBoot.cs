@@ -40,14 +40,7 @@ public static class GameBoot
                 manager.OnApplicationPause(paused);
             }
         }
-        if (paused)
-        {
-            VXAudio.Instance?.PauseAll();
-        }
-        else
-        {
-            VXAudio.Instance?.ResumeAll();
-        }
+        ISwitchApp.ShareInstance?.OnApplicationPause(paused);
     }
 
     /// <summary>Closes the content packages (application quit).</summary>
@@ -70,5 +63,9 @@ public static class GameBoot
         VXAnalytics.ResetStatic();
         QBAdsMediation.ResetStatic();
         UIManager.ResetStatic();
+        VXFaceBook.ResetStatic();
+        IRate.ResetStatic();
+        IGameCenter.ResetStatic();
+        ISwitchApp.ResetStatic();
     }
 }

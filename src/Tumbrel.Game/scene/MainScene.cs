@@ -24,6 +24,7 @@ public static class MainScene
         debug.hideStoreRMB = data.debug.hideStoreRMB;
 
         BuildAudio(new GameObject("VXAudio", framework.Transform), data.audio);
+        PlatformExtrasBuilder.Build(data, GameServices.Current);
 
         var scene = new GameObject("Scene");
         Func<string, Sprite?> fieldSprites = path => LoadConfigure.LoadSpriteAt(path, FieldPictures.PixelsPerUnit);

@@ -18,6 +18,8 @@ public sealed class SceneData
     public ModesSceneData modes = new();
     public List<AudioRow> audio = new();
     public AdsSceneData ads = new();
+    public AnalyticsSceneData analytics = new();
+    public RateSceneData rate = new();
 
     /// <summary>Reads the scene data from the scene package; a missing or broken file is logged and the defaults are used.</summary>
     public static SceneData Read(ContentPackage scenes)
@@ -54,4 +56,16 @@ public sealed class AudioRow
     public string clip = "";
     public int MaxChannel = 1;
     public bool Music;
+}
+
+/// <summary>The analytics clients the hub sends to, by class name, in sending order.</summary>
+public sealed class AnalyticsSceneData
+{
+    public List<string> clients = new();
+}
+
+public sealed class RateSceneData
+{
+    /// <summary>Seconds of play after which the rating request is due.</summary>
+    public float GameTimeToRate = 600f;
 }
