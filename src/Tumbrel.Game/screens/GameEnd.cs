@@ -55,6 +55,7 @@ public sealed class GameEnd : Panel
         }
         ShowBadge(s > 0 && DataManager.SetEndLessMaxScore(s) == s);
         VXAudio.Instance?.Play("win", false, 1f, 1f);
+        UIManager.RateWhenDue();
         var r = DataManager.GetEndlessRound();
         if (LoadConfigure.GetIntroduction(r) is not null)
         {

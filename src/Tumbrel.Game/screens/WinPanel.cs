@@ -107,7 +107,7 @@ public sealed class WinPanel : Panel
         var panel = builder.Panel;
         builder.Space(150)
             .Row("LevelRow", 70, row => panel.TextLevel = kit.Label(row.Transform, "TextLevel", Vector2.Zero, 48f, "", 500))
-            .Button("Btn", ScreenKit.T("ui_next_level"), ButtonKind.Confirm, p => p.OnClickNext(), out var next);
+            .Button("BtnNext", ScreenKit.T("ui_next_level"), ButtonKind.Confirm, p => p.OnClickNext(), out var next);
         builder.Build();
         // The screen's own steps replace the common pop.
         panel.ShowTransition = null;
