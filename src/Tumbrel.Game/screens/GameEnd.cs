@@ -182,22 +182,22 @@ public sealed class GameEnd : Panel
         builder.Title(ScreenKit.T("ui_game_over"))
             .Row("ScoreRow", 120, row =>
             {
-                panel.ListTextScore.Add(kit.Label(row.Transform, "TextScore", Vector2.Zero, 110f, "0", 500));
+                panel.ListTextScore.Add(kit.Label(row.Transform, "TextEndScore", Vector2.Zero, 110f, "0", 500));
             })
             .Row("BestRow", 56, row =>
             {
                 kit.Picture(row.Transform, "Crown", "sprite/ui/crown", new Vector2(-120, 4), new Vector2(52, 52));
                 kit.Label(row.Transform, "BestTitle", new Vector2(-30, 0), 34f, ScreenKit.T("ui_best"), 140, ScreenStyle.Ink.WithAlpha(0.7f));
-                var best = kit.Label(row.Transform, "TextBestScore", new Vector2(90, 0), 40f, "0", 200);
+                var best = kit.Label(row.Transform, "TextEndBest", new Vector2(90, 0), 40f, "0", 200);
                 best.Alignment = TextAnchor.MiddleLeft;
                 panel.ListBestTextScore.Add(best);
             })
             .Row("TwentyRow", 72, row =>
             {
                 kit.Picture(row.Transform, "Icon20", "sprite/element/20", new Vector2(-130, 0), new Vector2(64, 64));
-                panel.Text20 = kit.Label(row.Transform, "Text20", new Vector2(-70, 0), 40f, "0", 60);
+                panel.Text20 = kit.Label(row.Transform, "TextEnd20", new Vector2(-70, 0), 40f, "0", 60);
                 kit.Label(row.Transform, "Times", new Vector2(-30, 0), 34f, "×100", 80, ScreenStyle.Ink.WithAlpha(0.7f));
-                var points = kit.Label(row.Transform, "Text20Score", new Vector2(80, 0), 40f, " =0", 160);
+                var points = kit.Label(row.Transform, "TextEnd20Score", new Vector2(80, 0), 40f, " =0", 160);
                 points.Alignment = TextAnchor.MiddleLeft;
                 panel.List20TextScore.Add(points);
             })
@@ -213,7 +213,7 @@ public sealed class GameEnd : Panel
             })
             .Row("Buttons", 100, row =>
             {
-                var bottom = UiKit.Rect(row.Transform, "BottomRoot", Vector2.Zero, row.SizeDelta);
+                var bottom = UiKit.Rect(row.Transform, "GameEndButtons", Vector2.Zero, row.SizeDelta);
                 panel.BottomRoot = bottom.GameObject;
                 kit.Button(bottom.Transform, "BtnRestart", ScreenKit.T("ui_play_again"), new Vector2(-130, 0), new Vector2(250, 100), ButtonKind.Main, panel.onClickRestart);
                 kit.Button(bottom.Transform, "BtnHome", ScreenKit.T("ui_home"), new Vector2(130, 0), new Vector2(250, 100), ButtonKind.Secondary, () => UIManager.ShareInstance?.GameEndToStartPanel());

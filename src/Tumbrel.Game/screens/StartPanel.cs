@@ -40,8 +40,7 @@ public sealed class StartPanel : Panel
         Log.Write("adsHeight" + Number(banner) + " safeBottomHeight:" + Number(bottom));
         if (BottomRoot is { } row)
         {
-            var h = banner > 0f ? banner : row.AnchoredPosition.Y;
-            row.AnchoredPosition = new Vector2(0f, bottom + h);
+            row.AnchoredPosition = new Vector2(0f, BottomRowHeight(banner, bottom, row.AnchoredPosition.Y));
         }
         for (var i = 0; i < ListImage.Count; i++)
         {
@@ -90,6 +89,13 @@ public sealed class StartPanel : Panel
         }
         doEventReflash(null);
     }
+
+    /// <summary>
+    /// Where the bottom row stands above the canvas bottom: above the safe inset, by the banner's height, or by
+    /// its designed height when there is no banner.
+    /// </summary>
+    public static float BottomRowHeight(float banner, float bottomInset, float designed) =>
+        bottomInset + (banner > 0f ? banner : designed);
 
     /// <summary>
     /// The endless button: an introduction round starts at once with its own tiles; otherwise the difficulty

@@ -48,7 +48,7 @@ public sealed class ScreenFlowTests
         s.LoseNow(() => s.Shown(s.Ui.UGameEnd));
         Assert.False(s.Shown(s.Ui.UAdsPanel));
         Assert.Equal(1, DataManager.GetEndlessRound());
-        Assert.Equal(s.Gm.score.ToString(), s.TextOf("TextScore"));
+        Assert.Equal(s.Gm.score.ToString(), s.TextOf("TextEndScore"));
         Assert.Equal(DataManager.GetEndLessMaxScore(), s.Gm.score);
 
         // An introduction round comes next: its button shows once the round's tiles have been announced.
