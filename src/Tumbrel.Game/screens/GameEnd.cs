@@ -102,12 +102,13 @@ public sealed class GameEnd : Panel
 
     protected override void OnBack() => UIManager.ShareInstance?.GameEndToStartPanel();
 
+    // The clock restarts with the panel stack, once no other shown screen (the next game's tile pop-up) stops it.
     protected override void OnHide()
     {
         StopRoutine(countDown);
         countDown = null;
         _unlock?.Kill();
-        GameObject.World.Clock.TimeScale = 1f;
+        _badge?.Kill();
     }
 
     private static void SetMusic()

@@ -56,6 +56,9 @@ public sealed class ScreenFlowTests
         s.Game.Click("BtnNextRound");
         Assert.True(s.Shown(s.Gm.ToolTipsPanel));
         Assert.Equal(0f, s.TimeScale);
+        // The result closing under the pop-up must not start the game early.
+        s.Game.Step(0.5);
+        Assert.Equal(0f, s.TimeScale);
         s.StepUntil(() => !s.Shown(s.Gm.ToolTipsPanel), 3);
         s.Game.Step(0.3);
         Assert.Equal(1f, s.TimeScale);
