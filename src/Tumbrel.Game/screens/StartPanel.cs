@@ -1,6 +1,5 @@
 using System.Numerics;
 using Tumbrel.Engine;
-using Varrow;
 
 namespace Tumbrel;
 
