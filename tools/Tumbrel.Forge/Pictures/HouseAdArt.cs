@@ -60,6 +60,8 @@ public static class HouseAdArt
         "endless" => (("Endless", "无尽模式"), ("Rows keep rising. How long can you last?", "新行不断升起，你能坚持多久？")),
         "level" => (("Levels", "关卡模式"), ("Reach each level's target score and win rewards", "达到每关的目标分数，赢取奖励")),
         "online" => (("Online", "在线对战"), ("Race your friends live in one room", "和好友在同一个房间实时比拼")),
+        // The Chinese face has no Latin digits, so the Chinese lines spell their numbers.
+        "freezon" => (Texts.Name(card), ("Merge to charge it, then tap: no new row for 10 seconds", "合成充能后点击：十秒内不会升起新行")),
         _ => (Texts.Name(card), Texts.Description(card)),
     };
 
