@@ -163,6 +163,27 @@ public sealed class ScreenFlowTests
         Assert.True(s.Spawner._cdTime < countdown);
     }
 
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void ComingBackToTheWindowPausesARunningGameOnly(bool playing, bool paused)
+    {
+        using var s = new ScreenGame();
+        if (playing)
+        {
+            s.StartEndless();
+        }
+
+        GameBoot.ApplicationPause(true);
+        s.Game.Step(1);
+        GameBoot.ApplicationPause(false);
+        s.Game.Step(0.3);
+
+        Assert.Equal(paused, s.Shown(s.Ui.UPausePanel));
+        Assert.Equal(playing ? 0f : 1f, s.TimeScale);
+        Assert.Equal(!playing, s.Shown(s.Ui.UStartPanel));
+    }
+
     [Fact]
     public void LeavingFromThePauseScreenGoesHomeAndStopsTheRows()
     {
