@@ -24,9 +24,6 @@ public sealed record DesktopOptions
     /// <summary>Start a bare practice game on the field, before any menu (R restarts it).</summary>
     public bool Practice { get; init; }
 
-    /// <summary>Record no analytics events at all.</summary>
-    public bool NoAnalytics { get; init; }
-
     /// <summary>The ad SDK's application key; null falls back to the environment variable <see cref="OptionParser.AdsKeyVariable"/>.</summary>
     public SecretText? AdsKey { get; init; }
 
@@ -35,6 +32,12 @@ public sealed record DesktopOptions
 
     /// <summary>Developers: show this ad over the game as soon as one is ready.</summary>
     public AdPreview ShowAd { get; init; }
+
+    /// <summary>Developers: open this screen at start, to look at it.</summary>
+    public PreviewScreen ShowScreen { get; init; }
+
+    /// <summary>Record no analytics events at all.</summary>
+    public bool NoAnalytics { get; init; }
 }
 
 /// <summary>A secret from the command line: printing the options never shows it.</summary>
@@ -73,11 +76,13 @@ public static partial class OptionParser
           --frames N           run N frames (N >= 1) and exit
           --stats              print frame-time and draw-call figures on exit
           --practice           start a practice game on the field at once (R starts a new one)
-          --no-analytics       record no analytics events (otherwise kept in the data folder's analytics/)
           --ads-key KEY        the ad network's application key (default: the environment variable TUMBREL_ADS_KEY,
                                which other users cannot read in the process list)
           --no-ads             start with every ad off
           --show-ad KIND       developers: show an ad (rewarded, interstitial or banner) as soon as one is ready
+          --no-analytics       record no analytics events (otherwise kept in the data folder's analytics/)
+          --show-screen NAME   developers: open a screen at start (level, endless, pause, milestone, win,
+                               endless-result, level-result, offer) by playing up to it; use a scratch --data-dir
           -h, --help           show this text
         """;
 
@@ -211,6 +216,14 @@ public static partial class OptionParser
                         options = options with { ShowAd = preview };
                     }
                     break;
+                case "--show-screen":
+                    var screen = Value();
+                    if (error is null)
+                    {
+                        error = ParseScreen(screen, out var shown);
+                        options = options with { ShowScreen = shown };
+                    }
+                    break;
                 default:
                     error = $"unknown option '{args[i]}' (see --help)";
                     break;
@@ -233,7 +246,7 @@ public static partial class OptionParser
     }
 
     private static bool TakesValue(string arg) =>
-        arg is "--data-dir" or "--lang" or "--window" or "--seed" or "--screenshot" or "--frames" or "--ads-key" or "--show-ad";
+        arg is "--data-dir" or "--lang" or "--window" or "--seed" or "--screenshot" or "--frames" or "--ads-key" or "--show-ad" or "--show-screen";
 
     /// <summary>Where the ad key is read from when the command line gives none.</summary>
     public const string AdsKeyVariable = "TUMBREL_ADS_KEY";
@@ -252,6 +265,25 @@ public static partial class OptionParser
             _ => AdPreview.None,
         };
         return preview == AdPreview.None ? $"--show-ad '{text}' is not one of rewarded, interstitial, banner" : null;
+    }
+
+    private static string? ParseScreen(string text, out PreviewScreen screen)
+    {
+        screen = text switch
+        {
+            "level" => PreviewScreen.Level,
+            "endless" => PreviewScreen.Endless,
+            "pause" => PreviewScreen.Pause,
+            "milestone" => PreviewScreen.Milestone,
+            "win" => PreviewScreen.Win,
+            "endless-result" => PreviewScreen.EndlessResult,
+            "level-result" => PreviewScreen.LevelResult,
+            "offer" => PreviewScreen.Offer,
+            _ => PreviewScreen.None,
+        };
+        return screen == PreviewScreen.None
+            ? $"--show-screen '{text}' is not one of level, endless, pause, milestone, win, endless-result, level-result, offer"
+            : null;
     }
 
     private static string? ParseWindowSize(string text, out int? width, out int? height)

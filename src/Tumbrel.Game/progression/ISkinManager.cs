@@ -51,14 +51,13 @@ public sealed class ISkinManager : Component
     /// <summary>Loads a picture by path at a pixels-per-unit scale.</summary>
     public Func<string, float, Sprite?> Load = (_, _) => null;
 
-    // Every loaded look of a swappable picture, to its path without suffix and its scale: a renderer showing
-    // any of them is switched to the current skin's.
-    private readonly Dictionary<Sprite, (string Path, float Ppu)> _looks = new(ReferenceEqualityComparer.Instance);
+    // The pictures (textures) of every look of a swappable picture, to its path without suffix: a renderer
+    // showing any of them is switched to the current skin's. Screens wrap pictures in sprites of their own
+    // (with nine-slice borders), so a shown sprite is known by its texture.
+    private readonly Dictionary<Texture, string> _looks = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<(Texture, float, Vector4, Vector2), Sprite> _twins = new();
     private SkinData? _applied;
     private bool _listening;
-
-    /// <summary>The pictures of the classic look are drawn at these scales: screens and field.</summary>
-    private static readonly float[] Scales = [Image.ReferencePixelsPerUnit, FieldPictures.PixelsPerUnit];
 
     protected override void Awake() => ShareInstance = this;
 
@@ -138,9 +137,12 @@ public sealed class ISkinManager : Component
     {
         foreach (var path in ListSkin.SelectMany(s => s.Pictures).Distinct())
         {
-            foreach (var ppu in Scales)
+            foreach (var look in ListSkin.Select(s => s.Pictures.Contains(path) ? path + s.Suffix : path).Distinct())
             {
-                Remember(path, ppu, Load(path, ppu));
+                if (Load(look, Image.ReferencePixelsPerUnit)?.Texture is { } texture)
+                {
+                    _looks[texture] = path;
+                }
             }
         }
         var world = GameObject.World;
@@ -155,24 +157,31 @@ public sealed class ISkinManager : Component
         }
     }
 
+    /// <summary>The skin's look of <paramref name="shown"/>, at its scale and with its borders and pivot.</summary>
     private Sprite? Twin(Sprite? shown, SkinData skin)
     {
-        if (shown is null || !_looks.TryGetValue(shown, out var look))
+        if (shown is null || !_looks.TryGetValue(shown.Texture, out var path))
         {
             return shown;
         }
-        var path = skin.Pictures.Contains(look.Path) ? look.Path + skin.Suffix : look.Path;
-        var twin = Load(path, look.Ppu);
-        Remember(look.Path, look.Ppu, twin);
-        return twin ?? shown;
-    }
-
-    private void Remember(string path, float ppu, Sprite? sprite)
-    {
-        if (sprite is not null)
+        var target = skin.Pictures.Contains(path) ? path + skin.Suffix : path;
+        if (Load(target, shown.PixelsPerUnit) is not { } loaded)
         {
-            _looks[sprite] = (path, ppu);
+            return shown;
         }
+        if (ReferenceEquals(loaded.Texture, shown.Texture))
+        {
+            return shown;
+        }
+        var key = (loaded.Texture, shown.PixelsPerUnit, shown.Border, shown.Pivot);
+        if (!_twins.TryGetValue(key, out var twin))
+        {
+            twin = shown.Border == Vector4.Zero && shown.Pivot == loaded.Pivot
+                ? loaded
+                : new Sprite(loaded.Name, loaded.Texture, loaded.Rect, shown.PixelsPerUnit, shown.Pivot, shown.Border);
+            _twins[key] = twin;
+        }
+        return twin;
     }
 
     // Texts and images in one skin's accent colour take the other skin's; alpha stays.

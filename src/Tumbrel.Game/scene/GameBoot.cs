@@ -61,12 +61,12 @@ public static class GameBoot
         PracticeMode.ResetStatic();
         DataManager.ResetStatic();
         VXAnalytics.ResetStatic();
+        QBAdsMediation.ResetStatic();
+        UIManager.ResetStatic();
         VXFaceBook.ResetStatic();
         IRate.ResetStatic();
         IGameCenter.ResetStatic();
         ISwitchApp.ResetStatic();
-        QBAdsMediation.ResetStatic();
-        UIManager.ResetStatic();
         ISkinManager.ResetStatic();
     }
 }

@@ -17,9 +17,9 @@ public sealed class SceneData
     public FieldSceneData field = new();
     public ModesSceneData modes = new();
     public List<AudioRow> audio = new();
+    public AdsSceneData ads = new();
     public AnalyticsSceneData analytics = new();
     public RateSceneData rate = new();
-    public AdsSceneData ads = new();
 
     /// <summary>The skins, indexed by the player's stored skin.</summary>
     public List<SkinData> skins = new();

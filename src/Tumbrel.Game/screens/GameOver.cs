@@ -37,6 +37,7 @@ public sealed class GameOver : Panel
             Bar.FillAmount = row.Score > 0 ? score / (float)row.Score : 1f;
         }
         VXAudio.Instance?.Play("failed", false, 0.75f, 1f);
+        UIManager.RateWhenDue();
     }
 
     /// <summary>The same level again (with an interstitial between, when one is ready).</summary>

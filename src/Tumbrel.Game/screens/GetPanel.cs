@@ -117,7 +117,7 @@ public sealed class GetPanel : Panel
                 panel.Effect = ps;
             })
             .Row("DesRow", 110, row => panel.TextDes = kit.Label(row.Transform, "TextDes", Vector2.Zero, 44f, "", 480))
-            .Button("Btn", ScreenKit.T("ui_collect"), ButtonKind.Confirm, p => p.OnClickClosed(), out var btn);
+            .Button("BtnCollect", ScreenKit.T("ui_collect"), ButtonKind.Confirm, p => p.OnClickClosed(), out var btn);
         builder.Build();
         ScreenKit.ClearCard(panel);
         panel.TextDes!.Color = Color.White;

@@ -36,11 +36,13 @@ public sealed class Panel15 : Panel
         if (fifteen)
         {
             analytics?.Event_Reach_15();
+            IGameCenter.ShareInsctance?.ReportAchievenment("Get15");
             VXAudio.Instance?.Play("win", false, 0.75f, 1f);
         }
         else
         {
             analytics?.Event_Reach_20();
+            IGameCenter.ShareInsctance?.ReportAchievenment("get20");
         }
         var tweens = GameObject.World.Tweens;
         _sequence?.Kill();
@@ -95,7 +97,7 @@ public sealed class Panel15 : Panel
             .Backdrop(Color.FromHex("#1B1836"));
         var panel = builder.Panel;
         builder.Row("Space", 520, _ => { })
-            .Button("Btn", ScreenKit.T("ui_great"), ButtonKind.Confirm, p => p.onClickClose(), out var btn);
+            .Button("BtnContinue", ScreenKit.T("ui_great"), ButtonKind.Confirm, p => p.onClickClose(), out var btn);
         builder.Build();
         ScreenKit.ClearCard(panel);
         panel.ShowTransition = null;

@@ -8,7 +8,7 @@ namespace Tumbrel;
 /// start a button leads to, whether the difficulty choice must be made first, and when an interstitial comes
 /// between games.
 /// </summary>
-public sealed class UIManager : Component
+public sealed class UIManager : Component, IKeyHandler
 {
     public static UIManager? ShareInstance { get; private set; }
 
@@ -26,6 +26,10 @@ public sealed class UIManager : Component
 
     protected override void OnDestroy()
     {
+        if (ISwitchApp.ShareInstance is { } app)
+        {
+            app.BroughtBack -= OnBroughtBack;
+        }
         if (ReferenceEquals(ShareInstance, this))
         {
             ShareInstance = null;
@@ -48,6 +52,35 @@ public sealed class UIManager : Component
         VXAudio.Instance?.PlayMusic("bgmusic", true, 0.4f, 1f);
         // A routine rather than a sequence: a game started within the second kills every sequence.
         StartRoutine(ShowBannerSoon());
+        if (ISwitchApp.ShareInstance is { } app)
+        {
+            app.BroughtBack += OnBroughtBack;
+        }
+    }
+
+    /// <summary>A game is being played and no screen covers it.</summary>
+    public bool GameRunsUncovered =>
+        IGameManager.ShareInstance is { } gm && gm.spawnGroupScript is { Enabled: true } && GameObject.World.Panels.Top is null
+        && UStartPanel is not { IsShown: true };
+
+    /// <summary>Esc (or back) with no screen open pauses a running game; an open screen takes the key before this.</summary>
+    public bool OnKey(Key key)
+    {
+        if (key is not (Key.Escape or Key.Back) || !GameRunsUncovered)
+        {
+            return false;
+        }
+        ShowPausePanel(false);
+        return true;
+    }
+
+    // On the desktop the window lost its focus: a game left running out of sight is paused on return.
+    private void OnBroughtBack(int secondsAway)
+    {
+        if (GameRunsUncovered)
+        {
+            ShowPausePanel(false);
+        }
     }
 
     /// <summary>Top inset of the display in canvas units.</summary>
@@ -222,6 +255,18 @@ public sealed class UIManager : Component
     public void ShowUnlockPanel() => Log.Write("no unlock screen: the new round's tiles are shown at its start");
 
     public void ShowUDesPanel() => UDesPanel?.ShowPanel();
+
+    /// <summary>The platform's leaderboard.</summary>
+    public void ShowGameCenter() => IGameCenter.ShareInsctance?.ShowLeaderBoard();
+
+    /// <summary>The rating prompt, when it is due (the result screens ask).</summary>
+    internal static void RateWhenDue()
+    {
+        if (IRate.SharedInstance is { } rate && rate.NeedRate())
+        {
+            rate.Rate();
+        }
+    }
 
     private IEnumerator<object?> ShowBannerSoon()
     {

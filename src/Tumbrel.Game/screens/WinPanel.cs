@@ -107,7 +107,7 @@ public sealed class WinPanel : Panel
         var panel = builder.Panel;
         builder.Space(150)
             .Row("LevelRow", 70, row => panel.TextLevel = kit.Label(row.Transform, "TextLevel", Vector2.Zero, 48f, "", 500))
-            .Button("Btn", ScreenKit.T("ui_next_level"), ButtonKind.Confirm, p => p.OnClickNext(), out var next);
+            .Button("BtnNext", ScreenKit.T("ui_next_level"), ButtonKind.Confirm, p => p.OnClickNext(), out var next);
         builder.Build();
         // The screen's own steps replace the common pop.
         panel.ShowTransition = null;
@@ -134,13 +134,4 @@ public sealed class WinPanel : Panel
         ScreenKit.AddClickSounds(panel);
         return panel;
     }
-}
-
-/// <summary>A glow that turns slowly for ever, on the unscaled clock, while shown.</summary>
-public sealed class Spin : Component
-{
-    /// <summary>Seconds per turn.</summary>
-    public float Period = 6f;
-
-    protected override void Update() => Transform.LocalEulerZ -= 360f / Period * GameObject.World.Clock.UnscaledDeltaTime;
 }
