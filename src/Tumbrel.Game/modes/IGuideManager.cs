@@ -120,7 +120,7 @@ public sealed class IGuideManager : Component
     {
         if (GuideImage is { } image)
         {
-            image.Sprite = Sprites(guideMove.TipSprite);
+            image.Sprite = Sprites(ISkinManager.Resolve(guideMove.TipSprite));
             image.OverrideSprite = null;
             var text = LanaguageConfigure.FindText(guideMove.LanTipsID);
             if (text is null)

@@ -140,4 +140,18 @@ public sealed class SkinTests
 
     private static bool SameRgb(Color a, Color b) =>
         MathF.Abs(a.R - b.R) < 0.002f && MathF.Abs(a.G - b.G) < 0.002f && MathF.Abs(a.B - b.B) < 0.002f;
+
+    [Fact]
+    public void TheTutorialsTipCardIsTheChosenSkins()
+    {
+        using var game = Boot();
+        game.Click("BtnSkin");
+        game.Click("BtnEndless");
+        game.Step(4);
+        var tip = IGameManager.ShareInstance.GuideManager!.GuideImage!;
+        Assert.Equal("card_hc", tip.ActiveSprite!.Name);
+
+        game.Click("BtnNext");
+        Assert.Equal("card_hc", tip.ActiveSprite!.Name);
+    }
 }
