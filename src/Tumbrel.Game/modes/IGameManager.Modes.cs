@@ -312,6 +312,8 @@ public sealed partial class IGameManager
     public void ExitGame()
     {
         spawnGroupScript.Enabled = false;
+        // A tutorial left half-way is not done: it stops here and is offered again on the next endless start.
+        GuideManager?.SetWork(false);
         VXAudio.Instance?.SetAuidio("bgmusic", 0.4f, 1f);
         VXAudio.Instance?.SetAuidio("connectbg", 1f, 1f);
     }

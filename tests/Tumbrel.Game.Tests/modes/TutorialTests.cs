@@ -146,6 +146,26 @@ public sealed class TutorialTests
     }
 
     [Fact]
+    public void LeavingTheTutorialFromThePauseStopsItAndTheNextEndlessStartOffersItAgain()
+    {
+        using var t = new TutorialGame();
+        PassWelcome(t);
+        t.Game.Click("BtnPause");
+        t.Game.Step(0.5);
+        t.Game.Click("BtnHome");
+        t.Game.Step(0.5);
+
+        Assert.False(t.Guide.Enabled);
+        Assert.False(t.Guide.GuideRoot!.ActiveInHierarchy);
+        Assert.False(t.Guide.Finger!.ActiveSelf);
+        Assert.False(DataManager.IsCompleteGuide());
+        t.Game.Click("BtnEndless");
+        t.Game.Step(4);
+        Assert.True(t.Guide.Enabled);
+        Assert.Equal(0, t.Gm.GuideIndex);
+    }
+
+    [Fact]
     public void AWholeTutorialPlayedByFollowingTheFingerEndsInARealEndlessGame()
     {
         using var t = new TutorialGame();
