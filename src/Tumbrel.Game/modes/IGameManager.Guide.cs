@@ -8,6 +8,12 @@ public sealed partial class IGameManager
     /// <summary>The tutorial's step index once the tutorial is over.</summary>
     public const int GuideOver = 10000;
 
+    /// <summary>A step whose <c>others</c> is this shows a row rising: a short countdown, then one row.</summary>
+    public const string GuideRowStep = "Row";
+
+    /// <summary>The countdown of that step's row, in seconds.</summary>
+    public const float GuideRowSeconds = 3f;
+
     /// <summary>The glide back to the start cell after a refused release, in field units per second.</summary>
     private const float BackSpeed = 10f;
 
@@ -36,6 +42,10 @@ public sealed partial class IGameManager
             return;
         }
         manager.ShowGuideDate(m);
+        if (m.others == GuideRowStep)
+        {
+            spawnGroupScript.StartGuideRow(GuideRowSeconds);
+        }
         var positions = new List<Vector3>(m.ListMoveRowCol.Count);
         foreach (var cell in m.ListMoveRowCol)
         {

@@ -30,7 +30,7 @@ public sealed class GuideMove
     /// <summary>The step shows the next button and waits for it.</summary>
     public bool Continue;
 
-    /// <summary>"Mask" dims the field in this step; any other text shows no mask.</summary>
+    /// <summary>"Mask" dims the field in this step; any other text shows no mask ("Row" also shows a row rising).</summary>
     public string others = "";
 
     public RowCol? GetStartPos() => ListMoveRowCol.Count > 0 ? ListMoveRowCol[0] : null;

@@ -45,8 +45,12 @@ public sealed class ISpawnGroup : Component
 
     private static IGameManager Gm => IGameManager.ShareInstance;
 
+    // The tutorial's one demonstration row is on its way.
+    private bool _guideRow;
+
     public void Reset(bool local)
     {
+        _guideRow = false;
         flag_MegrePair = true;
         foreach (var bar in ListBar)
         {
@@ -113,7 +117,19 @@ public sealed class ISpawnGroup : Component
 
     public void GuideComplete()
     {
+        _guideRow = false;
         cdTime = _cdTime = LoadConfigure.GetLineConfigure(5, 0).Duration;
+        flag_Start = true;
+    }
+
+    /// <summary>
+    /// The tutorial's look at a rising row: a countdown of <paramref name="seconds"/> runs on the bar, one row
+    /// comes, and the spawner waits again (full bar) until the tutorial ends.
+    /// </summary>
+    public void StartGuideRow(float seconds)
+    {
+        _guideRow = true;
+        cdTime = _cdTime = seconds;
         flag_Start = true;
     }
 
@@ -229,6 +245,15 @@ public sealed class ISpawnGroup : Component
         gm.MoveAllGridUp();
         _cdTime = cdTime + gm.SpawnDelayTime;
         flag_MegrePair = true;
+        if (_guideRow)
+        {
+            _guideRow = false;
+            flag_Start = false;
+            foreach (var bar in ListBar)
+            {
+                SetBarOffset(bar, 0f);
+            }
+        }
     }
 
     // The box of this row takes its left and right neighbours, so it is collected only once both have gone.

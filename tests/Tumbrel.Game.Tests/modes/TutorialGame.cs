@@ -28,6 +28,8 @@ internal sealed class TutorialGame : IDisposable
 
     public void Dispose() => Game.Dispose();
 
+    public int Tiles => Gm.ListGroup.Where(g => g.IsAlive()).SelectMany(g => g.ListGrid).Count(t => t.IsAlive());
+
     public Grid? At(int row, int col) => Gm.GetBoard(row, col) is { } b && !b.IsEmpty() ? b._Grid : null;
 
     public Vector3 Cell(int row, int col) => Gm.GetPos(row, col);

@@ -8,7 +8,7 @@ public sealed class TutorialTests
 {
     // The shipped script: 0 welcome, 1 drag the 3 from (4,0) to column 1, 2 the 4 from (4,5) onto the 4 in
     // column 4, 3 the 2 from (4,3) onto the 2 in column 6 (a chain), 4 the 3 from (5,1) onto the universal card
-    // in column 2, 5 rows and countdown, 6 well done.
+    // in column 2, 5 a row rises after a short countdown, 6 well done.
     private static void PassWelcome(TutorialGame t)
     {
         t.Game.Click("BtnNext");
@@ -126,12 +126,12 @@ public sealed class TutorialTests
                 Assert.True(DataManager.IsCompleteGuide());
                 var spawner = t.Gm.spawnGroupScript;
                 Assert.True(spawner.flag_Start);
-                var tiles = t.Gm.ListGroup.Count;
+                var tiles = t.Tiles;
                 var countdown = spawner.cdTime;
                 t.Game.Step(countdown - 1);
-                Assert.Equal(tiles, t.Gm.ListGroup.Count);
+                Assert.Equal(tiles, t.Tiles);
                 t.Game.Step(2);
-                Assert.True(t.Gm.ListGroup.Count > tiles);
+                Assert.Equal(tiles + t.Gm.Col, t.Tiles);
             }
             using var again = HeadlessGame.Boot(new HeadlessOptions { Seed = 5, DataDir = dir });
             again.Step(0.5);
@@ -175,6 +175,15 @@ public sealed class TutorialTests
         for (var i = 0; i < steps; i++)
         {
             Assert.Equal(i, t.Gm.GuideIndex);
+            if (t.Step!.others == IGameManager.GuideRowStep)
+            {
+                // The player watches the bar run out and one row rise, then nothing more comes.
+                var before = t.Tiles;
+                t.Game.Step(IGameManager.GuideRowSeconds + 1);
+                Assert.Equal(before + t.Gm.Col, t.Tiles);
+                t.Game.Step(IGameManager.GuideRowSeconds * 2);
+                Assert.Equal(before + t.Gm.Col, t.Tiles);
+            }
             if (t.Step!.Continue)
             {
                 t.Game.Click("BtnNext");
@@ -188,16 +197,17 @@ public sealed class TutorialTests
 
         Assert.Equal(IGameManager.GuideOver, t.Gm.GuideIndex);
         Assert.True(DataManager.IsCompleteGuide());
-        // What the steps made: the merge's 5, the chain's 5 in the last column, the card turned into a 4.
-        Assert.Equal(5, t.At(5, 4)!.Value);
-        Assert.Equal(5, t.At(5, 7)!.Value);
-        Assert.Equal(4, t.At(5, 2)!.Value);
-        var tiles = t.Gm.ListGroup.Count;
+        // What the steps made, one row up since the row rose: the merge's 5, the chain's 5 in the last column,
+        // the card turned into a 4.
+        Assert.Equal(5, t.At(4, 4)!.Value);
+        Assert.Equal(5, t.At(4, 7)!.Value);
+        Assert.Equal(4, t.At(4, 2)!.Value);
+        var tiles = t.Tiles;
         t.Game.Step(t.Gm.spawnGroupScript.cdTime + 2);
-        Assert.True(t.Gm.ListGroup.Count >= tiles + t.Gm.Col - 2);
+        Assert.Equal(tiles + t.Gm.Col, t.Tiles);
         // Any group may now be picked up.
-        t.Game.PointerDown(t.Cell(5, 3));
-        Assert.True(t.At(5, 3)!.group!.flag_Drag);
+        t.Game.PointerDown(t.Cell(4, 3));
+        Assert.True(t.At(4, 3)!.group!.flag_Drag);
     }
 
     [Fact]
