@@ -40,7 +40,7 @@ public static class ModeHudBuilder
         }
         endless.SetActive(false);
 
-        kit.IconButton(root.Transform, "BtnPause", "sprite/ui/icon_pause", new Vector2(310, 440), 84, ButtonKind.Secondary,
+        kit.IconButton(root.Transform, "BtnPause", "sprite/ui/icon_pause", new Vector2(-305, 462), 80, ButtonKind.Secondary,
             () => UIManager.ShareInstance?.ShowPausePanel());
 
         var level = gm.LevelUIRoot.Transform;

@@ -60,8 +60,16 @@ public sealed class ScreenPreview : Component
             case PreviewScreen.Milestone:
                 DropPairs(gm, 1, 14);
                 break;
-            case PreviewScreen.Win or PreviewScreen.EndlessResult or PreviewScreen.LevelResult or PreviewScreen.Offer:
-                DropPairs(gm, Screen == PreviewScreen.Win ? 4 : 2, 18);
+            case PreviewScreen.Win:
+                // As many rounds of merges as the level's target takes, within reason.
+                for (var round = 0; round < 6 && !gm.flag_LevelWin; round++)
+                {
+                    DropPairs(gm, 4, 18);
+                    yield return new WaitForSecondsRealtime(1.2f);
+                }
+                break;
+            case PreviewScreen.EndlessResult or PreviewScreen.LevelResult or PreviewScreen.Offer:
+                DropPairs(gm, 2, 18);
                 break;
         }
         yield return new WaitForSecondsRealtime(1.5f);
