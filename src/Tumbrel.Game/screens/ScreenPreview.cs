@@ -14,6 +14,7 @@ public enum PreviewScreen
     EndlessResult,
     LevelResult,
     Offer,
+    Help,
 }
 
 /// <summary>
@@ -41,6 +42,11 @@ public sealed class ScreenPreview : Component
         if (UIManager.ShareInstance is not { } ui)
         {
             Log.Write("screen preview: there are no screens (--practice)");
+            yield break;
+        }
+        if (Screen == PreviewScreen.Help)
+        {
+            ui.ShowUDesPanel();
             yield break;
         }
         var gm = IGameManager.ShareInstance;
