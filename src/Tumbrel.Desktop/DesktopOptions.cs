@@ -82,7 +82,7 @@ public static partial class OptionParser
           --show-ad KIND       developers: show an ad (rewarded, interstitial or banner) as soon as one is ready
           --no-analytics       record no analytics events (otherwise kept in the data folder's analytics/)
           --show-screen NAME   developers: open a screen at start (level, endless, pause, milestone, win,
-                               endless-result, level-result, offer) by playing up to it; use a scratch --data-dir
+                               endless-result, level-result, offer, help) by playing up to it; use a scratch --data-dir
           -h, --help           show this text
         """;
 
@@ -279,10 +279,11 @@ public static partial class OptionParser
             "endless-result" => PreviewScreen.EndlessResult,
             "level-result" => PreviewScreen.LevelResult,
             "offer" => PreviewScreen.Offer,
+            "help" => PreviewScreen.Help,
             _ => PreviewScreen.None,
         };
         return screen == PreviewScreen.None
-            ? $"--show-screen '{text}' is not one of level, endless, pause, milestone, win, endless-result, level-result, offer"
+            ? $"--show-screen '{text}' is not one of level, endless, pause, milestone, win, endless-result, level-result, offer, help"
             : null;
     }
 

@@ -68,6 +68,7 @@ public class OptionParserTests
     [InlineData("endless-result", PreviewScreen.EndlessResult)]
     [InlineData("level-result", PreviewScreen.LevelResult)]
     [InlineData("milestone", PreviewScreen.Milestone)]
+    [InlineData("help", PreviewScreen.Help)]
     public void AScreenToShowIsReadByItsName(string name, PreviewScreen screen)
     {
         var parsed = OptionParser.Parse(["--show-screen", name]);
