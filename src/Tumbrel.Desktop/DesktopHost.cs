@@ -110,6 +110,7 @@ public sealed class DesktopHost : IDisposable
             GameBoot.Start(new GameServices
             {
                 Prefs = settings, Audio = audio, Database = host._database, DataFolder = dataFolder, Practice = options.Practice, Mute = options.Mute,
+                ShowScreen = options.ShowScreen,
                 Analytics = options.NoAnalytics ? null : AnalyticsOutboxes.Open(Path.Combine(userFolder, "analytics")),
                 Ads = ads,
             });

@@ -41,6 +41,9 @@ public sealed record DesktopOptions
 
     /// <summary>Play online on this Redis server ("" when the URL comes from the environment or the settings); null plays offline.</summary>
     public string? Online { get; init; }
+
+    /// <summary>Developers: open this screen at start, to look at it.</summary>
+    public PreviewScreen ShowScreen { get; init; }
 }
 
 /// <summary>A secret from the command line: printing the options never shows it.</summary>
@@ -88,6 +91,8 @@ public static partial class OptionParser
           --online [URL]       play rooms of people on the Redis server at URL, redis://[:password@]host:port
                                or rediss://… for TLS (default URL: $TUMBREL_ONLINE, then the setting
                                "OnlineDatabase"; the password may come from $TUMBREL_ONLINE_PASSWORD)
+          --show-screen NAME   developers: open a screen at start (level, endless, pause, milestone, win,
+                               endless-result, level-result, offer, help) by playing up to it; use a scratch --data-dir
           -h, --help           show this text
         """;
 
@@ -233,6 +238,14 @@ public static partial class OptionParser
                     }
                     options = options with { Online = url };
                     break;
+                case "--show-screen":
+                    var screen = Value();
+                    if (error is null)
+                    {
+                        error = ParseScreen(screen, out var shown);
+                        options = options with { ShowScreen = shown };
+                    }
+                    break;
                 default:
                     error = $"unknown option '{args[i]}' (see --help)";
                     break;
@@ -255,7 +268,7 @@ public static partial class OptionParser
     }
 
     private static bool TakesValue(string arg) =>
-        arg is "--data-dir" or "--lang" or "--window" or "--seed" or "--screenshot" or "--frames" or "--ads-key" or "--show-ad" or "--online";
+        arg is "--data-dir" or "--lang" or "--window" or "--seed" or "--screenshot" or "--frames" or "--ads-key" or "--show-ad" or "--online" or "--show-screen";
 
     /// <summary>Where the ad key is read from when the command line gives none.</summary>
     public const string AdsKeyVariable = "TUMBREL_ADS_KEY";
@@ -274,6 +287,26 @@ public static partial class OptionParser
             _ => AdPreview.None,
         };
         return preview == AdPreview.None ? $"--show-ad '{text}' is not one of rewarded, interstitial, banner" : null;
+    }
+
+    private static string? ParseScreen(string text, out PreviewScreen screen)
+    {
+        screen = text switch
+        {
+            "level" => PreviewScreen.Level,
+            "endless" => PreviewScreen.Endless,
+            "pause" => PreviewScreen.Pause,
+            "milestone" => PreviewScreen.Milestone,
+            "win" => PreviewScreen.Win,
+            "endless-result" => PreviewScreen.EndlessResult,
+            "level-result" => PreviewScreen.LevelResult,
+            "offer" => PreviewScreen.Offer,
+            "help" => PreviewScreen.Help,
+            _ => PreviewScreen.None,
+        };
+        return screen == PreviewScreen.None
+            ? $"--show-screen '{text}' is not one of level, endless, pause, milestone, win, endless-result, level-result, offer, help"
+            : null;
     }
 
     private static string? ParseWindowSize(string text, out int? width, out int? height)

@@ -22,18 +22,18 @@ public sealed class HeadlessOptions
     /// <summary>Start a bare practice game on the field at boot, as the desktop's --practice does.</summary>
     public bool Practice { get; init; }
 
-    /// <summary>Switch every analytics client off, as the desktop's --no-analytics does; otherwise the
-    /// outboxes are written under the data folder's "analytics".</summary>
-    public bool NoAnalytics { get; init; }
-
-    /// <summary>Start with the sound off, as the desktop's --mute does.</summary>
-    public bool Mute { get; init; }
-
     /// <summary>Start with every ad off, as the desktop's --no-ads does.</summary>
     public bool NoAds { get; init; }
 
     /// <summary>The ad SDK's application key, as the desktop's --ads-key gives it.</summary>
     public string AdsKey { get; init; } = "";
+
+    /// <summary>Start with the sound off, as the desktop's --mute does.</summary>
+    public bool Mute { get; init; }
+
+    /// <summary>Switch every analytics client off, as the desktop's --no-analytics does; otherwise the
+    /// outboxes are written under the data folder's "analytics".</summary>
+    public bool NoAnalytics { get; init; }
 
     /// <summary>The folder with the content packages; null gives the repository's content (<see cref="HeadlessGame.ShippedContentFolder"/>).</summary>
     public string? ContentFolder { get; init; }

@@ -65,17 +65,28 @@ public sealed class TestField : IDisposable
         var field = new TestField(world, gm, spawner, null, true);
         LoadConfigure.LoadTables();
         field.Step(Frame);
+        // The controller starts idle with the spawner off; a game start switches it on.
+        spawner.Enabled = true;
         spawner.Reset(true);
         gm.SetScoreMode(GameModeType.Endless, 0);
         return field;
     }
 
-    /// <summary>The field of a booted headless game after its first frame; <paramref name="practice"/> starts a practice game on it.</summary>
+    /// <summary>
+    /// The field of a booted headless game after its first frame, with no menu over it (the developers' bare
+    /// start): a running practice game with <paramref name="practice"/>, otherwise that field emptied, with no row
+    /// coming until a test says so.
+    /// </summary>
     public static TestField InBootedGame(int seed = 7, bool practice = false)
     {
-        var game = HeadlessGame.Boot(new HeadlessOptions { Seed = seed, Practice = practice });
+        var game = HeadlessGame.Boot(new HeadlessOptions { Seed = seed, Practice = true });
         game.Step(HeadlessGame.FrameSeconds);
         var gm = IGameManager.ShareInstance ?? throw new InvalidOperationException("the booted game built no field");
+        if (!practice)
+        {
+            gm.CleanBoard();
+            gm.spawnGroupScript.Reset(true);
+        }
         return new TestField(game.World, gm, gm.spawnGroupScript, game, false);
     }
 

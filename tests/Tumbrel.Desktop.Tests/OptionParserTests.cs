@@ -72,6 +72,19 @@ public class OptionParserTests
     }
 
     [Theory]
+    [InlineData("win", PreviewScreen.Win)]
+    [InlineData("endless-result", PreviewScreen.EndlessResult)]
+    [InlineData("level-result", PreviewScreen.LevelResult)]
+    [InlineData("milestone", PreviewScreen.Milestone)]
+    [InlineData("help", PreviewScreen.Help)]
+    public void AScreenToShowIsReadByItsName(string name, PreviewScreen screen)
+    {
+        var parsed = OptionParser.Parse(["--show-screen", name]);
+
+        Assert.Equal(screen, parsed.Options!.ShowScreen);
+    }
+
+    [Theory]
     [InlineData(new[] { "--window", "540" }, "--window '540' is not a size")]
     [InlineData(new[] { "--window", "axb" }, "--window 'axb' is not a size")]
     [InlineData(new[] { "--window", "-540x960" }, "is not a size")]
@@ -91,6 +104,7 @@ public class OptionParserTests
     [InlineData(new[] { "--screenshot", "a.png" }, "--screenshot needs --frames")]
     [InlineData(new[] { "--online", "http://127.0.0.1:6379" }, "redis://host:port")]
     [InlineData(new[] { "--online", "redis://127.0.0.1:99999" }, "'99999' is not a port number")]
+    [InlineData(new[] { "--show-screen", "shop" }, "--show-screen 'shop' is not one of level, endless")]
     public void BadValuesGiveOneClearError(string[] args, string expected)
     {
         var parsed = OptionParser.Parse(args);

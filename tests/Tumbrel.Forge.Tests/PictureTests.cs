@@ -31,7 +31,7 @@ public sealed class PictureTests(ForgeFixture forge) : IClassFixture<ForgeFixtur
     [Fact]
     public void EveryPictureWithTextHasAChineseVariantOfTheSameSize()
     {
-        var english = forge.Sink.Written.Where(p => p.Contains("/sprite/slot/name_") || p.Contains("/sprite/slot/des_") || p.Contains("/sprite/tips/")).ToList();
+        var english = forge.Sink.Written.Where(p => p.Contains("/sprite/slot/name_") || p.Contains("/sprite/slot/des_")).ToList();
         Assert.NotEmpty(english);
         foreach (string path in english)
         {

@@ -19,9 +19,11 @@ public static class Forge
     public static void MakePictures(Fonts fonts, OutputSink sink)
     {
         FieldArt.Make(fonts, sink);
+        ContrastArt.Make(fonts, sink);
         UiArt.Make(fonts, sink);
         SlotArt.Make(fonts, sink);
         HouseAdArt.Make(fonts, sink);
+        ScreenArt.Make(sink);
         HeadArt.Make(sink);
     }
 }

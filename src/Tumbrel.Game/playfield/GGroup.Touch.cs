@@ -30,7 +30,9 @@ public sealed partial class GGroup : IPointerDownHandler, IPointerDragHandler, I
         TouchBeginGridPos = Transform.LocalPosition;
         TouchTime = VXHelper.GetDateTime();
         var gm = IGameManager.Field;
-        if (!HasValue20() && gm.CanTouchDragObject() && !overControl)
+        var first = ListGrid[0];
+        var guideAllows = first.board is not { } cell || gm.CanTouchByGuide(cell._row, cell._col);
+        if (!HasValue20() && guideAllows && gm.CanTouchDragObject() && !overControl)
         {
             flag_Drag = true;
             flag_canmove = true;
@@ -84,8 +86,11 @@ public sealed partial class GGroup : IPointerDownHandler, IPointerDragHandler, I
         }
         if (pairs.Count > 0)
         {
+            // The merge may consume the first tile: the tutorial judges the column it merged in.
+            var mergedCol = first.board is { } board ? board._col : -1;
             gm.MegreList(new List<PairGrid>(pairs));
             pairs.Clear();
+            gm.CanMouseUpByGuide(mergedCol);
         }
         else
         {
@@ -139,8 +144,8 @@ public sealed partial class GGroup : IPointerDownHandler, IPointerDragHandler, I
                     }
                     // Only a resting tile takes a dragged one: a moving tile's merge would cut its move short
                     // mid-cell, and a tile another tile is moving onto waits for that merge. Both stand in the
-                    // way meanwhile.
-                    if (t.IsSameValue(grid) && t.group is { flag_Falling: false } && !gm.IsMergeTarget(t))
+                    // way meanwhile, as does an equal tile outside the tutorial's target column.
+                    if (t.IsSameValue(grid) && t.group is { flag_Falling: false } && !gm.IsMergeTarget(t) && gm.CanMegreByGuide(col))
                     {
                         if (row == r0 && col == c0)
                         {
@@ -188,6 +193,12 @@ public sealed partial class GGroup : IPointerDownHandler, IPointerDragHandler, I
             return;
         }
         flag_canmove = false;
+        var gm = IGameManager.Field;
+        if (!gm.CanMouseUpByGuide(this))
+        {
+            gm.BackPos(this);
+            return;
+        }
         var moved = mouse - TouchBeginMousePos;
         // Times are whole Unix seconds: a tap is a release in the same wall-clock second as its press, however short.
         var tap = moved.LengthSquared() < 0.01f && VXHelper.GetDateTime() - TouchTime <= 0;

@@ -88,6 +88,9 @@ public sealed partial class Grid
         }
     }
 
+    /// <summary>Value tiles show the picture under this path followed by their value.</summary>
+    public const string ValuePicturePrefix = "sprite/element/";
+
     public void SetSprite()
     {
         if (gridType == GridType.Tool)
@@ -96,7 +99,8 @@ public sealed partial class Grid
         }
         else if (gridType == GridType.Value && Renderer is not null)
         {
-            Renderer.Sprite = LoadConfigure.LoadAssetsFromLocalAssetBundle<Sprite>("sprite/element/" + Value)
+            // The chosen skin has its own value pictures; a value without a picture still shows its number.
+            Renderer.Sprite = LoadConfigure.LoadAssetsFromLocalAssetBundle<Sprite>(ISkinManager.Resolve(ValuePicturePrefix + Value))
                 ?? FallbackTileFace.For(Value);
         }
     }

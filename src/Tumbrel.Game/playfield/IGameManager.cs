@@ -22,7 +22,7 @@ public sealed partial class IGameManager : Component
 
     protected override void Awake() => ShareInstance = this;
 
-    protected override void Start() => SpawnBoard();
+    protected override void Start() => StartUp();
 
     protected override void OnDestroy()
     {

@@ -45,8 +45,12 @@ public sealed class ISpawnGroup : Component
 
     private static IGameManager Gm => IGameManager.Field;
 
+    // The tutorial's one demonstration row is on its way.
+    private bool _guideRow;
+
     public void Reset(bool local)
     {
+        _guideRow = false;
         flag_MegrePair = true;
         foreach (var bar in ListBar)
         {
@@ -102,8 +106,22 @@ public sealed class ISpawnGroup : Component
         flag_Start = true;
     }
 
+    /// <summary>The tutorial's scripted field, one new one-tile group per entry (a card where the entry names one); no countdown starts.</summary>
+    public void SpawnGuideGrid(List<GuideGrid> listgrid)
+    {
+        foreach (var g in listgrid)
+        {
+            var group = SpawnGroup(g.row, g.col, g.value, true, null);
+            if (g.cardType != CardType.None)
+            {
+                group.ListGrid[0].InitGridWithCard(g.cardType);
+            }
+        }
+    }
+
     public void GuideComplete()
     {
+        _guideRow = false;
         if (!HasSpawnRows())
         {
             return;
@@ -125,6 +143,17 @@ public sealed class ISpawnGroup : Component
         flag_Start = false;
         Log.Write("the spawn table \"Configure/Line\" has no rows: no new rows rise this game");
         return false;
+    }
+
+    /// <summary>
+    /// The tutorial's look at a rising row: a countdown of <paramref name="seconds"/> runs on the bar, one row
+    /// comes, and the spawner waits again (full bar) until the tutorial ends.
+    /// </summary>
+    public void StartGuideRow(float seconds)
+    {
+        _guideRow = true;
+        cdTime = _cdTime = seconds;
+        flag_Start = true;
     }
 
     /// <summary>A full countdown plus the row delay.</summary>
@@ -240,6 +269,15 @@ public sealed class ISpawnGroup : Component
         gm.MoveAllGridUp();
         _cdTime = cdTime + gm.SpawnDelayTime;
         flag_MegrePair = true;
+        if (_guideRow)
+        {
+            _guideRow = false;
+            flag_Start = false;
+            foreach (var bar in ListBar)
+            {
+                SetBarOffset(bar, 0f);
+            }
+        }
     }
 
     // The box of this row takes its left and right neighbours, so it is collected only once both have gone.

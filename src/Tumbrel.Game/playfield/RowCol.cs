@@ -6,6 +6,11 @@ public sealed class RowCol
     public int Row;
     public int Col;
 
+    /// <summary>(0, 0); scene data fills the fields.</summary>
+    public RowCol()
+    {
+    }
+
     public RowCol(int v, int c)
     {
         Row = v;

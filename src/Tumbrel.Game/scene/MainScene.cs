@@ -32,21 +32,54 @@ public static class MainScene
             ?? throw new GameContentException($"the tile template \"{TileTemplate.Path}\" cannot be loaded (see the line above); the game cannot be played");
         var gm = FieldBuilder.Build(scene.Transform, data.field, fieldSprites, tileTemplate);
         HudBuilder.Build(scene.Transform, gm, LoadConfigure.LoadAssetsFromLocalAssetBundle<Sprite>);
-        var style = ScreenStyle.Create(LoadConfigure.LoadAssetsFromLocalAssetBundle<Sprite>);
-        var screens = UiKit.Canvas(scene.Transform, "Screens", ScreenStyle.CanvasSortOrder).Transform;
-        new GameObject("GameKeys", framework.Transform).AddComponent<GameKeys>();
         HouseAdBuilder.Build(scene.Transform, data.ads, GameServices.Current.Ads, AdsOffAtStart(), LoadConfigure.LoadAssetsFromLocalAssetBundle<Sprite>);
+        new GameObject("GameKeys", framework.Transform).AddComponent<GameKeys>();
         if (GameServices.Current.Practice)
         {
+            // The developers' bare start: the field on its own, with only its pause around it.
+            var style = ScreenStyle.Create(LoadConfigure.LoadAssetsFromLocalAssetBundle<Sprite>);
+            var screens = UiKit.Canvas(scene.Transform, "Screens", ScreenStyle.CanvasSortOrder).Transform;
             var practice = new GameObject("PracticeMode", scene.Transform).AddComponent<PracticeMode>();
             practice.Pause = PracticePause.Build(screens, style);
             practice.Begin();
+        }
+        else if (data.field.Showcase)
+        {
+            // The developers' look at every kind of tile: the still field with no menu over it.
+            Log.Write("showcase: the field is shown without the screens");
+        }
+        else
+        {
+            var ui = ScreensBuilder.Build(scene.Transform, gm, data.modes, LoadConfigure.LoadAssetsFromLocalAssetBundle<Sprite>);
+            if (GameServices.Current.ShowScreen != PreviewScreen.None)
+            {
+                ui.GameObject.AddComponent<ScreenPreview>().Screen = GameServices.Current.ShowScreen;
+            }
         }
         if (Camera.Main is { } camera)
         {
             camera.BackgroundColor = ParseColour(data.background);
         }
+        BuildSkins(framework, scene, data.skins);
     }
+
+    // Built last, so the skin it applies before the first frame reaches every part of the scene.
+    private static void BuildSkins(GameObject framework, GameObject scene, List<SkinData> skins)
+    {
+        var host = new GameObject("ISkinManager", framework.Transform);
+        host.SetActive(false);
+        var manager = host.AddComponent<ISkinManager>();
+        manager.ListSkin = skins;
+        manager.Load = LoadConfigure.LoadSpriteAt;
+        manager.BackgroundCamera = Camera.Main;
+        manager.LogoImage = Named(scene, "Logo");
+        manager.Image20 = Named(scene, "Object20");
+        manager.FreezonFrame = Named(scene, "FreezonFrame");
+        manager.ListMaskImage = scene.GetComponentsInChildren<Image>(true).Where(i => i.Name == "Glow").ToList();
+        host.SetActive(true);
+    }
+
+    private static Image? Named(GameObject root, string name) => root.Transform.FindDeep(name)?.GameObject.GetComponent<Image>();
 
     /// <summary>No ad from the first frame: the host was started without ads.</summary>
     // A player who bought the removal never sees an ad again, whatever the options of this run.

@@ -19,7 +19,33 @@ public static class ScreenStyle
     public static readonly Color Ink = Color.FromHex("#6B4427");
     public static readonly Color Backdrop = Color.FromHex("#2B2350").WithAlpha(0.72f);
 
-    public static UiStyle Create(Func<string, Sprite?> sprites) => new()
+    /// <summary>The nine-slice border of one of the forge's stretchable pictures, in pixels (the same on all four sides); 0 for the rest.</summary>
+    private static float BorderOf(string path) => path switch
+    {
+        "sprite/ui/panel" => 40f,
+        "sprite/ui/panel_dark" => 32f,
+        "sprite/ui/frame" => 28f,
+        "sprite/ui/button" or "sprite/ui/button_green" or "sprite/ui/button_blue" or "sprite/ui/button_gray" => 40f,
+        "sprite/ui/white" => 4f,
+        "sprite/ui/progress" or "sprite/ui/progress_bg" => 20f,
+        _ => 0f,
+    };
+
+    /// <summary>
+    /// The picture look-up with the nine-slice borders the pictures are made with: the content package keeps
+    /// only pixels, so without this a stretched card or button would be scaled as a whole.
+    /// </summary>
+    public static Func<string, Sprite?> WithBorders(Func<string, Sprite?> sprites) => path =>
+    {
+        var sprite = sprites(path);
+        return sprite is not null && sprite.Border == Vector4.Zero && BorderOf(path) is > 0f and var border
+            ? new Sprite(sprite.Name, sprite.Texture, sprite.Rect, sprite.PixelsPerUnit, sprite.Pivot, new Vector4(border))
+            : sprite;
+    };
+
+    public static UiStyle Create(Func<string, Sprite?> lookUp) => Make(WithBorders(lookUp));
+
+    private static UiStyle Make(Func<string, Sprite?> sprites) => new()
     {
         CardSprite = sprites("sprite/ui/panel"),
         BackdropColor = Backdrop,

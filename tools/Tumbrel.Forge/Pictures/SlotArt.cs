@@ -2,7 +2,7 @@ using SkiaSharp;
 
 namespace Tumbrel.Forge.Pictures;
 
-/// <summary>Slot machines, their symbols and the text pictures (names, descriptions, tutorial tips) in both languages.</summary>
+/// <summary>Slot machines, their symbols, the text pictures (names, descriptions) in both languages, and the tutorial's tip card.</summary>
 public static class SlotArt
 {
     public static void Make(Fonts fonts, OutputSink sink)
@@ -34,12 +34,8 @@ public static class SlotArt
         sink.Resource("sprite/slot/lever_down", 96, 256, c => Lever(c, up: false));
         sink.Resource("sprite/slot/coin", 96, 96, c => Symbols.Coin(c, 48, 46, 90));
 
-        for (int i = 0; i < Texts.Guide.Length; i++)
-        {
-            var (en, cn) = Texts.Guide[i];
-            sink.Resource($"sprite/tips/guide_{i + 1}", 640, 200, c => Tip(c, fonts, Lang.English, en));
-            sink.Chinese($"tips/guide_{i + 1}.png", 640, 200, c => Tip(c, fonts, Lang.Chinese, cn));
-        }
+        // The tutorial's tips are texts of the language table, drawn by the game on this card in either language.
+        sink.Resource("sprite/tips/card", 640, 200, TipCard);
     }
 
     /// <summary>A reel symbol: the kind's emblem on a rounded badge in the kind's colour.</summary>
@@ -110,18 +106,22 @@ public static class SlotArt
         Brush.Paragraph(c, text, fonts.For(lang), lang == Lang.Chinese ? 38 : 32, new SKRect(24, 14, 456, 146), 3, BreaksAnywhere(lang), Palette.Ink0);
     }
 
-    private static void Tip(SKCanvas c, Fonts fonts, Lang lang, string text)
+    /// <summary>The tutorial's tip card: a cream speech card whose tail points up at the field above it.</summary>
+    private static void TipCard(SKCanvas c)
     {
-        var r = new SKRect(6, 6, 634, 170);
-        Brush.Shadow(c, new SKRect(r.Left + 4, r.Top + 8, r.Right - 4, r.Bottom + 6), 36, 4, SKColors.Black.WithAlpha(70));
-        using (var tail = Brush.Polygon(new SKPoint(290, 168), new SKPoint(350, 168), new SKPoint(320, 196)))
-        using (var tailFill = Brush.Rounded(Brush.Solid(Palette.CreamDeep), 4))
+        var r = new SKRect(6, 26, 634, 192);
+        Brush.Shadow(c, new SKRect(r.Left + 4, r.Top + 8, r.Right - 4, r.Bottom + 4), 36, 4, SKColors.Black.WithAlpha(70));
+        Brush.Panel(c, r, 36, Palette.Cream, Palette.CreamDeep, Palette.Wood, 5);
+        // The tail is drawn over the card's top edge, so its fill opens the outline where they meet.
+        using (var edge = Brush.Polygon(new SKPoint(288, 29), new SKPoint(352, 29), new SKPoint(320, 3)))
+        using (var edgePaint = Brush.Rounded(Brush.Stroke(Palette.Wood, 5), 3))
         {
-            c.DrawPath(tail, tailFill);
+            c.DrawPath(edge, edgePaint);
         }
 
-        Brush.Panel(c, r, 36, Palette.Cream, Palette.CreamDeep, Palette.Wood, 5);
-        Brush.Paragraph(c, text, fonts.For(lang), lang == Lang.Chinese ? 46 : 40, new SKRect(36, 18, 604, 158), 2, BreaksAnywhere(lang), Palette.Ink0);
+        using var tail = Brush.Polygon(new SKPoint(289, 31), new SKPoint(351, 31), new SKPoint(320, 6));
+        using var fill = Brush.Solid(Palette.Cream);
+        c.DrawPath(tail, fill);
     }
 
     private static void Machine(SKCanvas c, int w, int h, int windows)

@@ -32,15 +32,4 @@ public static class Texts
         "box" => ("Free it from its neighbours to win a prize", "让它单独留下即可赢得奖励"),
         _ => ("No special tiles this time", "这次没有特殊方块"),
     };
-
-    public static readonly (string English, string Chinese)[] Guide =
-    [
-        ("Drag a group left or right", "左右拖动方块组"),
-        ("Equal numbers merge into the next number", "相同的数字会合成下一个数字"),
-        ("Groups fall when nothing holds them up", "没有支撑的方块组会落下"),
-        ("A new row rises from below: keep the top clear", "新的一行从底部升起：保持顶部空着"),
-        ("Falling tiles merge again: build a chain!", "落下的方块会再次合成：连锁起来！"),
-        ("Reach 15 and 20 to celebrate!", "合成15和20来庆祝吧！"),
-        ("Well done! Now play on", "太棒了！继续玩吧"),
-    ];
 }

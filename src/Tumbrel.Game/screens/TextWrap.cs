@@ -1,0 +1,92 @@
+using System.Text;
+using Text = Tumbrel.Engine.Text;
+
+namespace Tumbrel;
+
+/// <summary>
+/// Breaks a text into lines that fit a width, for labels that hold a sentence: Latin text breaks at spaces,
+/// Chinese between any two characters, never before closing punctuation.
+/// </summary>
+public static class TextWrap
+{
+    private const string NoBreakBefore = "，。！？：；、）》」』,.!?:;)";
+
+    /// <summary>
+    /// Wraps <paramref name="text"/> for <paramref name="label"/>'s width and font size, by the renderer's measure,
+    /// into lines of even length (a last line of one word or character reads badly).
+    /// </summary>
+    public static string Wrap(string text, Text label) =>
+        Balanced(text, label.RectTransform.Size.X, s => Text.Measure(s, label.FontSize).X);
+
+    /// <summary>The narrowest wrap of <paramref name="text"/> within <paramref name="width"/> that needs no more lines than the widest.</summary>
+    public static string Balanced(string text, float width, Func<string, float> measure)
+    {
+        var best = Wrap(text, width, measure);
+        var lines = best.Count(c => c == '\n');
+        float lo = width / 2, hi = width;
+        for (var i = 0; i < 12; i++)
+        {
+            var mid = (lo + hi) / 2;
+            var trial = Wrap(text, mid, measure);
+            if (trial.Count(c => c == '\n') <= lines)
+            {
+                best = trial;
+                hi = mid;
+            }
+            else
+            {
+                lo = mid;
+            }
+        }
+        return best;
+    }
+
+    /// <summary>Wraps <paramref name="text"/> into lines no wider than <paramref name="width"/> by <paramref name="measure"/>.</summary>
+    public static string Wrap(string text, float width, Func<string, float> measure)
+    {
+        var lines = new List<string>();
+        foreach (var paragraph in text.Split('\n'))
+        {
+            var line = new StringBuilder();
+            foreach (var token in Tokens(paragraph))
+            {
+                var candidate = line.Length == 0 ? token.TrimStart() : line + token;
+                if (line.Length > 0 && measure(candidate) > width)
+                {
+                    lines.Add(line.ToString().TrimEnd());
+                    line.Clear().Append(token.TrimStart());
+                }
+                else
+                {
+                    line.Clear().Append(candidate);
+                }
+            }
+            lines.Add(line.ToString().TrimEnd());
+        }
+        return string.Join('\n', lines);
+    }
+
+    // A token is a word with the space before it, or one Chinese character with the punctuation after it.
+    private static IEnumerable<string> Tokens(string text)
+    {
+        var token = new StringBuilder();
+        foreach (var ch in text)
+        {
+            var wide = IsWide(ch);
+            var breakHere = token.Length > 0 && NoBreakBefore.IndexOf(ch) < 0 &&
+                (ch == ' ' || wide || IsWide(token[^1]));
+            if (breakHere)
+            {
+                yield return token.ToString();
+                token.Clear();
+            }
+            token.Append(ch);
+        }
+        if (token.Length > 0)
+        {
+            yield return token.ToString();
+        }
+    }
+
+    private static bool IsWide(char ch) => ch >= '\u2E80' && NoBreakBefore.IndexOf(ch) < 0;
+}
