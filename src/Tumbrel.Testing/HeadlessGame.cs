@@ -49,7 +49,6 @@ public sealed class HeadlessGame : IDisposable
         Directory.CreateDirectory(dataDir);
         DataDir = dataDir;
         World = new World(options.Seed, options.Now ?? new DateTimeOffset(2026, 1, 1, 12, 0, 0, TimeSpan.Zero), TimeZoneInfo.Utc);
-        World.Clock.TargetFrameRate = 60;
         DeviceLanguage.Current = options.Language ?? "en";
         Audio = new RecordingAudioBackend();
         Prefs = SettingsStore.Open(Path.Combine(dataDir, "settings.json"));

@@ -63,7 +63,7 @@ public abstract class Animation
     internal Action? KillAction { get; private set; }
 
     /// <summary>Delay plus every loop, in seconds; infinite for endless loops.</summary>
-    internal double TotalSpan => EffectiveLoops < 0 ? double.PositiveInfinity : Delay + DurationSeconds * EffectiveLoops;
+    internal double TotalSpan => Delay + ActiveSpan;
 
     internal abstract double DurationSeconds { get; }
 
@@ -224,125 +224,82 @@ public abstract class Animation
         {
             return;
         }
-        var d = DurationSeconds;
-        var loops = EffectiveLoops;
-        var active = loops < 0 ? double.PositiveInfinity : d * loops;
-        var a = from - Delay;
-        var b = to - Delay;
         if (to > from)
         {
-            if (b < 0 || a >= active)
-            {
-                return;
-            }
-            if (d <= 0)
-            {
-                for (var k = 0; k < loops; k++)
-                {
-                    if (k > 0 && LoopType == LoopType.Restart)
-                    {
-                        RestartLoop(true);
-                    }
-                    RunSegment(k, Before, 0, true, silent);
-                    if (Halted())
-                    {
-                        return;
-                    }
-                }
-            }
-            else
-            {
-                long ka = 0, kb;
-                double qa = Before, qb;
-                if (a >= 0)
-                {
-                    ka = (long)Math.Floor(a / d);
-                    qa = Math.Clamp(a - ka * d, 0, d);
-                }
-                if (b >= active)
-                {
-                    kb = loops - 1;
-                    qb = d;
-                }
-                else
-                {
-                    kb = (long)Math.Floor(b / d);
-                    qb = Math.Clamp(b - kb * d, 0, d);
-                }
-                for (var k = ka; k <= kb; k++)
-                {
-                    if (k > ka && LoopType == LoopType.Restart)
-                    {
-                        RestartLoop(true);
-                    }
-                    RunSegment(k, k == ka ? qa : Before, k == kb ? qb : d, true, silent);
-                    if (Halted())
-                    {
-                        return;
-                    }
-                }
-            }
-            if (!silent && Parent is not null && b >= active && CompleteAction is { } done)
-            {
-                done();
-            }
-            return;
-        }
-        if (a <= 0 || b > active)
-        {
-            return;
-        }
-        b = Math.Max(b, 0);
-        if (d <= 0)
-        {
-            for (var k = loops - 1; k >= 0; k--)
-            {
-                if (k < loops - 1 && LoopType == LoopType.Restart)
-                {
-                    RestartLoop(false);
-                }
-                RunSegment(k, d + 1, 0, false, silent);
-                if (Halted())
-                {
-                    return;
-                }
-            }
-            return;
-        }
-        long ja, jb;
-        double ra, rb;
-        if (a >= active)
-        {
-            ja = loops - 1;
-            ra = a > active ? d + 1 : d;
+            WalkForward(from - Delay, to - Delay, silent);
         }
         else
         {
-            ja = (long)Math.Floor(a / d);
-            ra = Math.Clamp(a - ja * d, 0, d);
+            WalkBackward(from - Delay, to - Delay, silent);
         }
-        if (b >= active)
+    }
+
+    /// <summary>Seconds of every loop together, after the delay; infinite for endless loops.</summary>
+    private double ActiveSpan => EffectiveLoops < 0 ? double.PositiveInfinity : DurationSeconds * EffectiveLoops;
+
+    /// <summary>Plays the loops from <paramref name="a"/> to <paramref name="b"/> (seconds after the delay, a &lt; b).</summary>
+    private void WalkForward(double a, double b, bool silent)
+    {
+        var d = DurationSeconds;
+        var active = ActiveSpan;
+        if (b < 0 || a >= active)
         {
-            jb = loops - 1;
-            rb = d;
+            return;
         }
-        else
+        // Coming from before the start enters loop 0 from its beginning; reaching the end stops at the last loop's end.
+        var (firstLoop, firstFrom) = a < 0 ? (0L, Before) : InLoop(a, d);
+        var (lastLoop, lastTo) = b >= active ? (EffectiveLoops - 1L, d) : InLoop(b, d);
+        for (var k = firstLoop; k <= lastLoop; k++)
         {
-            jb = (long)Math.Floor(b / d);
-            rb = Math.Clamp(b - jb * d, 0, d);
-        }
-        for (var k = ja; k >= jb; k--)
-        {
-            if (k < ja && LoopType == LoopType.Restart)
+            if (k > firstLoop && LoopType == LoopType.Restart)
             {
-                RestartLoop(false);
+                RestartLoop(true);
             }
-            RunSegment(k, k == ja ? ra : d + 1, k == jb ? rb : 0, false, silent);
+            RunSegment(k, k == firstLoop ? firstFrom : Before, k == lastLoop ? lastTo : d, true, silent);
             if (Halted())
             {
                 return;
             }
         }
+        if (!silent && Parent is not null && b >= active && CompleteAction is { } done)
+        {
+            done();
+        }
+    }
+
+    /// <summary>Plays the loops back from <paramref name="a"/> to <paramref name="b"/> (seconds after the delay, a &gt; b).</summary>
+    private void WalkBackward(double a, double b, bool silent)
+    {
+        var d = DurationSeconds;
+        var active = ActiveSpan;
+        if (a <= 0 || b > active)
+        {
+            return;
+        }
+        b = Math.Max(b, 0);
+        // Coming from beyond the end enters the last loop from its end. Zero-length loops are single points, all
+        // of which a walk back to the start passes.
+        var (firstLoop, firstFrom) = a >= active ? (EffectiveLoops - 1L, a > active ? d + 1 : d) : InLoop(a, d);
+        var (lastLoop, lastTo) = d <= 0 ? (0L, 0.0) : b >= active ? (EffectiveLoops - 1L, d) : InLoop(b, d);
+        for (var k = firstLoop; k >= lastLoop; k--)
+        {
+            if (k < firstLoop && LoopType == LoopType.Restart)
+            {
+                RestartLoop(false);
+            }
+            RunSegment(k, k == firstLoop ? firstFrom : d + 1, k == lastLoop ? lastTo : 0, false, silent);
+            if (Halted())
+            {
+                return;
+            }
+        }
+    }
+
+    /// <summary>The loop a local time after the delay falls in, and the time within it.</summary>
+    private static (long Loop, double At) InLoop(double t, double d)
+    {
+        var k = (long)Math.Floor(t / d);
+        return (k, Math.Clamp(t - k * d, 0, d));
     }
 
     /// <summary>
