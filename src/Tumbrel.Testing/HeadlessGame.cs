@@ -26,6 +26,8 @@ public sealed class HeadlessOptions
 /// <summary>
 /// The same main scene the desktop program builds, with no window: a null renderer, a recording sound
 /// backend, a settings store in a data folder and a fixed clock of 60 frames a second that never waits.
+/// Every boot opens the content packages afresh, as the game does, but the pictures in them are decoded once
+/// per test process (<see cref="ContentPackage.SharedPictures"/>): decoding was most of a boot.
 /// </summary>
 public sealed class HeadlessGame : IDisposable
 {
@@ -40,6 +42,7 @@ public sealed class HeadlessGame : IDisposable
     private HeadlessGame(HeadlessOptions options)
     {
         _logSubscription = Engine.Log.Listen(_log.Add);
+        ContentPackage.SharedPictures ??= new DecodedPictures();
         var dataDir = options.DataDir;
         if (dataDir is null)
         {
