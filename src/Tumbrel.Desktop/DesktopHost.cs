@@ -35,6 +35,8 @@ public sealed class DesktopHost : IDisposable
     /// <summary>The sound player <see cref="_muted"/> was last applied to; a new one has fresh, unmuted channels.</summary>
     private VXAudio? _mutedPlayer;
     private readonly IAudioBackend _audio;
+    /// <summary>The frame cap last given to the window; the game's clock says which it wants.</summary>
+    private int? _frameCap;
 
     private DesktopHost(DesktopOptions options, SettingsStore settings, GameWindow window, IAudioBackend audio, World world,
         FontSet? fonts)
@@ -76,7 +78,7 @@ public sealed class DesktopHost : IDisposable
         try
         {
             var size = options.WindowWidth is { } w && options.WindowHeight is { } h ? (w, h) : ((int, int)?)null;
-            window = GameWindow.Open("Tumbrel", size, WindowSettings.Load(settings), options.Fullscreen);
+            window = GameWindow.Open("Tumbrel", size, WindowSettings.Load(settings), options.Fullscreen, vsync: !options.Uncapped);
         }
         catch (InvalidOperationException e)
         {
@@ -85,7 +87,6 @@ public sealed class DesktopHost : IDisposable
         IAudioBackend audio = RaylibAudio.TryOpen() is { } device ? device : new NullAudioBackend();
         var world = new World(options.Seed ?? Environment.TickCount);
         world.OnError = e => Log.Write($"error: {e}");
-        world.Clock.TargetFrameRate = 60;
         var host = new DesktopHost(options, settings, window, audio, world, LoadFont(dataFolder));
         GameBoot.Start(new GameServices { Prefs = settings, Audio = audio, DataFolder = dataFolder, Practice = options.Practice });
         return host;
@@ -119,8 +120,10 @@ public sealed class DesktopHost : IDisposable
     {
         var frames = _options.Frames;
         var clock = new Stopwatch();
+        var wall = Stopwatch.StartNew();
         for (var frame = 1; !_window.CloseRequested; frame++)
         {
+            ApplyFrameCap();
             _window.Poll();
             HandleKeys();
             clock.Restart();
@@ -134,10 +137,6 @@ public sealed class DesktopHost : IDisposable
             _replay.Replay(_drawList);
             _window.EndSurface();
             clock.Stop();
-            if (_options.Stats)
-            {
-                _stats.Add(clock.Elapsed.TotalMilliseconds, _renderer.DrawCalls, _renderer.Quads);
-            }
             _fonts?.ApplyMissing();
 
             var last = frames is { } n && frame >= n;
@@ -146,6 +145,12 @@ public sealed class DesktopHost : IDisposable
                 return 1;
             }
             _window.Present();
+            if (_options.Stats)
+            {
+                // Wall time runs from one frame's end to the next: everything, the cap's wait and the swap included.
+                _stats.Add(clock.Elapsed.TotalMilliseconds, wall.Elapsed.TotalMilliseconds, _renderer.DrawCalls, _renderer.Quads);
+                wall.Restart();
+            }
             if (last)
             {
                 break;
@@ -156,6 +161,16 @@ public sealed class DesktopHost : IDisposable
             Console.Out.WriteLine(_stats.Summary(StatsWarmupFrames));
         }
         return 0;
+    }
+
+    private void ApplyFrameCap()
+    {
+        var cap = _options.Uncapped ? 0 : _world.Clock.TargetFrameRate;
+        if (cap != _frameCap)
+        {
+            _window.CapFrameRate(cap);
+            _frameCap = cap;
+        }
     }
 
     private bool SaveScreenshot(string file)
