@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Tumbrel.Engine;
 
 /// <summary>
@@ -63,7 +65,7 @@ public abstract class Animation
     internal Action? KillAction { get; private set; }
 
     /// <summary>Delay plus every loop, in seconds; infinite for endless loops.</summary>
-    internal double TotalSpan => Delay + ActiveSpan;
+    internal double TotalSpan => EffectiveLoops < 0 ? double.PositiveInfinity : Delay + DurationSeconds * EffectiveLoops;
 
     internal abstract double DurationSeconds { get; }
 
@@ -224,31 +226,36 @@ public abstract class Animation
         {
             return;
         }
+        var d = DurationSeconds;
+        var loops = EffectiveLoops;
+        var active = loops < 0 ? double.PositiveInfinity : d * loops;
         if (to > from)
         {
-            WalkForward(from - Delay, to - Delay, silent);
+            WalkForward(from - Delay, to - Delay, d, loops, active, silent);
         }
         else
         {
-            WalkBackward(from - Delay, to - Delay, silent);
+            WalkBackward(from - Delay, to - Delay, d, loops, active, silent);
         }
     }
 
-    /// <summary>Seconds of every loop together, after the delay; infinite for endless loops.</summary>
-    private double ActiveSpan => EffectiveLoops < 0 ? double.PositiveInfinity : DurationSeconds * EffectiveLoops;
-
-    /// <summary>Plays the loops from <paramref name="a"/> to <paramref name="b"/> (seconds after the delay, a &lt; b).</summary>
-    private void WalkForward(double a, double b, bool silent)
+    /// <summary>
+    /// Plays loop after loop from <paramref name="a"/> to <paramref name="b"/> (seconds after the delay, a &lt; b;
+    /// <paramref name="active"/> is the length of all loops).
+    /// </summary>
+    // Inlined: Goto runs for every animation and every nested one on each frame.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void WalkForward(double a, double b, double d, int loops, double active, bool silent)
     {
-        var d = DurationSeconds;
-        var active = ActiveSpan;
         if (b < 0 || a >= active)
         {
             return;
         }
         // Coming from before the start enters loop 0 from its beginning; reaching the end stops at the last loop's end.
-        var (firstLoop, firstFrom) = a < 0 ? (0L, Before) : InLoop(a, d);
-        var (lastLoop, lastTo) = b >= active ? (EffectiveLoops - 1L, d) : InLoop(b, d);
+        var firstLoop = a < 0 ? 0 : LoopAt(a, d);
+        var firstFrom = a < 0 ? Before : TimeInLoop(a, d, firstLoop);
+        var lastLoop = b >= active ? loops - 1 : LoopAt(b, d);
+        var lastTo = b >= active ? d : TimeInLoop(b, d, lastLoop);
         for (var k = firstLoop; k <= lastLoop; k++)
         {
             if (k > firstLoop && LoopType == LoopType.Restart)
@@ -268,10 +275,10 @@ public abstract class Animation
     }
 
     /// <summary>Plays the loops back from <paramref name="a"/> to <paramref name="b"/> (seconds after the delay, a &gt; b).</summary>
-    private void WalkBackward(double a, double b, bool silent)
+    // Inlined: Goto runs for every animation and every nested one on each frame.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void WalkBackward(double a, double b, double d, int loops, double active, bool silent)
     {
-        var d = DurationSeconds;
-        var active = ActiveSpan;
         if (a <= 0 || b > active)
         {
             return;
@@ -279,8 +286,10 @@ public abstract class Animation
         b = Math.Max(b, 0);
         // Coming from beyond the end enters the last loop from its end. Zero-length loops are single points, all
         // of which a walk back to the start passes.
-        var (firstLoop, firstFrom) = a >= active ? (EffectiveLoops - 1L, a > active ? d + 1 : d) : InLoop(a, d);
-        var (lastLoop, lastTo) = d <= 0 ? (0L, 0.0) : b >= active ? (EffectiveLoops - 1L, d) : InLoop(b, d);
+        var firstLoop = a >= active ? loops - 1 : LoopAt(a, d);
+        var firstFrom = a > active ? d + 1 : a == active ? d : TimeInLoop(a, d, firstLoop);
+        var lastLoop = d <= 0 ? 0 : b >= active ? loops - 1 : LoopAt(b, d);
+        var lastTo = d <= 0 ? 0 : b >= active ? d : TimeInLoop(b, d, lastLoop);
         for (var k = firstLoop; k >= lastLoop; k--)
         {
             if (k < firstLoop && LoopType == LoopType.Restart)
@@ -295,12 +304,11 @@ public abstract class Animation
         }
     }
 
-    /// <summary>The loop a local time after the delay falls in, and the time within it.</summary>
-    private static (long Loop, double At) InLoop(double t, double d)
-    {
-        var k = (long)Math.Floor(t / d);
-        return (k, Math.Clamp(t - k * d, 0, d));
-    }
+    /// <summary>The loop a time after the delay falls in.</summary>
+    private static long LoopAt(double t, double d) => (long)Math.Floor(t / d);
+
+    /// <summary>The time within loop <paramref name="loop"/> of a time after the delay.</summary>
+    private static double TimeInLoop(double t, double d, long loop) => Math.Clamp(t - loop * d, 0, d);
 
     /// <summary>
     /// Shows loop <paramref name="loop"/> at in-loop time <paramref name="qTo"/> (0..Duration), coming from

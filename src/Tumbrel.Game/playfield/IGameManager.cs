@@ -16,7 +16,12 @@ public sealed partial class IGameManager : Component
     /// <summary>Forgets the controller of an earlier game.</summary>
     internal static void ResetStatic() => ShareInstance = null!;
 
-    protected override void Start() => SpawnBoard();
+    protected override void Start()
+    {
+        // The window host caps its frames at the rate the clock asks for.
+        GameObject.World.Clock.TargetFrameRate = 60;
+        SpawnBoard();
+    }
 
     protected override void OnDestroy()
     {
