@@ -41,6 +41,9 @@ public sealed class DesktopHost : IDisposable
     private volatile string? _closeSignal;
     private IRealtimeDatabase? _database;
 
+    /// <summary>The frame cap last given to the window; the game's clock says which it wants.</summary>
+    private int? _frameCap;
+
     private DesktopHost(DesktopOptions options, SettingsStore settings, GameWindow window, IAudioBackend audio, World world,
         FontSet? fonts)
     {
@@ -85,7 +88,7 @@ public sealed class DesktopHost : IDisposable
         try
         {
             var size = options.WindowWidth is { } w && options.WindowHeight is { } h ? (w, h) : ((int, int)?)null;
-            window = GameWindow.Open("Tumbrel", size, WindowSettings.Load(settings), options.Fullscreen);
+            window = GameWindow.Open("Tumbrel", size, WindowSettings.Load(settings), options.Fullscreen, vsync: !options.Uncapped);
         }
         catch (InvalidOperationException e)
         {
@@ -94,7 +97,6 @@ public sealed class DesktopHost : IDisposable
         IAudioBackend audio = RaylibAudio.TryOpen() is { } device ? device : new NullAudioBackend();
         var world = new World(options.Seed ?? Environment.TickCount);
         world.OnError = e => Log.Write($"error: {e}");
-        world.Clock.TargetFrameRate = 60;
         var host = new DesktopHost(options, settings, window, audio, world, LoadFont(dataFolder));
         var ads = new AdSettings
         {
@@ -182,8 +184,10 @@ public sealed class DesktopHost : IDisposable
     {
         var frames = _options.Frames;
         var clock = new Stopwatch();
+        var wall = Stopwatch.StartNew();
         for (var frame = 1; !_window.CloseRequested && _closeSignal is null; frame++)
         {
+            ApplyFrameCap();
             _window.Poll();
             clock.Restart();
             ForwardInput();
@@ -196,10 +200,6 @@ public sealed class DesktopHost : IDisposable
             _replay.Replay(_drawList);
             _window.EndSurface();
             clock.Stop();
-            if (_options.Stats)
-            {
-                _stats.Add(clock.Elapsed.TotalMilliseconds, _renderer.DrawCalls, _renderer.Quads);
-            }
             _fonts?.ApplyMissing();
 
             var last = frames is { } n && frame >= n;
@@ -209,6 +209,12 @@ public sealed class DesktopHost : IDisposable
             }
             _window.Present();
             _placement.Observe(_window.Placement, _realTime.Elapsed.TotalSeconds);
+            if (_options.Stats)
+            {
+                // Wall time runs from one frame's end to the next: everything, the cap's wait and the swap included.
+                _stats.Add(clock.Elapsed.TotalMilliseconds, wall.Elapsed.TotalMilliseconds, _renderer.DrawCalls, _renderer.Quads);
+                wall.Restart();
+            }
             if (last)
             {
                 break;
@@ -223,6 +229,16 @@ public sealed class DesktopHost : IDisposable
             Console.Out.WriteLine(_stats.Summary(StatsWarmupFrames));
         }
         return 0;
+    }
+
+    private void ApplyFrameCap()
+    {
+        var cap = _options.Uncapped ? 0 : _world.Clock.TargetFrameRate;
+        if (cap != _frameCap)
+        {
+            _window.CapFrameRate(cap);
+            _frameCap = cap;
+        }
     }
 
     private bool SaveScreenshot(string file)

@@ -21,6 +21,9 @@ public sealed record DesktopOptions
     /// <summary>Print frame-time and draw-call figures when the game exits.</summary>
     public bool Stats { get; init; }
 
+    /// <summary>Run as fast as the machine can, without the frame cap or vertical sync (for measuring).</summary>
+    public bool Uncapped { get; init; }
+
     /// <summary>Start a bare practice game on the field, before any menu (R restarts it).</summary>
     public bool Practice { get; init; }
 
@@ -80,7 +83,8 @@ public static partial class OptionParser
           --mute               start with sound off (M toggles it while playing)
           --screenshot FILE    after --frames frames, save a PNG of the game to FILE and exit
           --frames N           run N frames (N >= 1) and exit
-          --stats              print frame-time and draw-call figures on exit
+          --stats              print frame-time, frames-per-second and draw-call figures on exit
+          --uncapped           run without the 60 fps cap and vertical sync (for measuring with --stats)
           --practice           start a practice game on the field at once (R starts a new one)
           --no-analytics       record no analytics events (otherwise kept in the data folder's analytics/)
           --ads-key KEY        the ad network's application key (default: the environment variable TUMBREL_ADS_KEY,
@@ -245,6 +249,9 @@ public static partial class OptionParser
                         error = ParseScreen(screen, out var shown);
                         options = options with { ShowScreen = shown };
                     }
+                    break;
+                case "--uncapped":
+                    options = options with { Uncapped = true };
                     break;
                 default:
                     error = $"unknown option '{args[i]}' (see --help)";

@@ -37,16 +37,18 @@ public sealed class GameWindow : IDisposable
 
     /// <summary>
     /// Opens the window. <paramref name="size"/> from the command line wins over <paramref name="saved"/>, which
-    /// wins over the default of <see cref="DefaultHeightShare"/> of the monitor's height.
+    /// wins over the default of <see cref="DefaultHeightShare"/> of the monitor's height. Without
+    /// <paramref name="vsync"/> buffers swap at once, so a loop without a frame cap runs as fast as it can.
     /// </summary>
     /// <exception cref="InvalidOperationException">No display, or the window could not be opened; the message says which.</exception>
-    public static GameWindow Open(string title, (int Width, int Height)? size, WindowPlacement? saved, bool fullscreen)
+    public static GameWindow Open(string title, (int Width, int Height)? size, WindowPlacement? saved, bool fullscreen, bool vsync = true)
     {
         if (DisplayCheck.Problem() is { } noDisplay)
         {
             throw new InvalidOperationException(noDisplay);
         }
-        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.HiddenWindow;
+        RL.SetConfigFlags(vsync ? flags | ConfigFlags.VSyncHint : flags);
         RL.InitWindow(375, 667, title);
         if (!RL.IsWindowReady())
         {
@@ -54,7 +56,6 @@ public sealed class GameWindow : IDisposable
         }
         // Esc is the game's back / pause key, never a silent quit.
         RL.SetExitKey(KeyboardKey.Null);
-        RL.SetTargetFPS(60);
 
         var window = new GameWindow();
         window.Place(size, saved);
@@ -109,6 +110,9 @@ public sealed class GameWindow : IDisposable
             RefreshLayout();
         }
     }
+
+    /// <summary>Waits at the end of each frame so that at most this many frames a second run; 0 or less: no wait.</summary>
+    public void CapFrameRate(int framesPerSecond) => RL.SetTargetFPS(Math.Max(0, framesPerSecond));
 
     public void BeginSurface() => RL.BeginTextureMode(_surface);
 

@@ -42,7 +42,8 @@ public sealed class HeadlessOptions
 /// <summary>
 /// The same main scene the desktop program builds, with no window: a null renderer, a recording sound
 /// backend, a settings store in a data folder, the embedded room database and a fixed clock of 60 frames a
-/// second that never waits.
+/// second that never waits. Every boot opens the content packages afresh, as the game does, but the pictures in
+/// them are decoded once per test process (<see cref="ContentPackage.SharedPictures"/>): decoding was most of a boot.
 /// </summary>
 public sealed class HeadlessGame : IDisposable
 {
@@ -57,6 +58,7 @@ public sealed class HeadlessGame : IDisposable
     private HeadlessGame(HeadlessOptions options)
     {
         _logSubscription = Engine.Log.Listen(_log.Add);
+        ContentPackage.SharedPictures ??= new DecodedPictures();
         var dataDir = options.DataDir;
         if (dataDir is null)
         {
@@ -66,7 +68,6 @@ public sealed class HeadlessGame : IDisposable
         Directory.CreateDirectory(dataDir);
         DataDir = dataDir;
         World = new World(options.Seed, options.Now ?? new DateTimeOffset(2026, 1, 1, 12, 0, 0, TimeSpan.Zero), TimeZoneInfo.Utc);
-        World.Clock.TargetFrameRate = 60;
         DeviceLanguage.Current = options.Language ?? "en";
         Audio = new RecordingAudioBackend();
         Prefs = SettingsStore.Open(Path.Combine(dataDir, "settings.json"));

@@ -121,6 +121,19 @@ public class GameSmokeTests
         return output;
     }
 
+    [GameRunFact]
+    public void AnUncappedRunWithStatsReportsWallTimeAndFramesPerSecond()
+    {
+        using var folder = new ScratchFolder();
+
+        var run = RunGame(folder.Path, "--practice", "--frames", "90", "--window", "300x534", "--mute", "--stats", "--uncapped");
+
+        Assert.True(run.ExitCode == 0, run.Output);
+        var line = run.Output.Split('\n').Single(l => l.StartsWith("frame stats: ", StringComparison.Ordinal));
+        Assert.Contains("60 frames (after 30 warm-up)", line);
+        Assert.Matches(@"wall ms per frame mean [0-9.]+, median [0-9.]+, p95 [0-9.]+, max [0-9.]+, [0-9.]+ frames per second", line);
+    }
+
     [Theory]
     [InlineData("--window", "12x12", "between 100 and 16384")]
     [InlineData("--frames", "none", "is not a whole number")]

@@ -19,7 +19,7 @@ public class OptionParserTests
         var parsed = OptionParser.Parse(
         [
             "--data-dir", "/tmp/t", "--lang", "zh-CN", "--window", "540x960", "--fullscreen", "--seed", "-42",
-            "--mute", "--screenshot", "shot.png", "--frames", "30", "--stats",
+            "--mute", "--screenshot", "shot.png", "--frames", "30", "--stats", "--uncapped",
         ]);
 
         Assert.Null(parsed.Error);
@@ -27,7 +27,7 @@ public class OptionParserTests
             new DesktopOptions
             {
                 DataDir = "/tmp/t", Language = "zh-CN", WindowWidth = 540, WindowHeight = 960, Fullscreen = true,
-                Seed = -42, Mute = true, ScreenshotFile = "shot.png", Frames = 30, Stats = true,
+                Seed = -42, Mute = true, ScreenshotFile = "shot.png", Frames = 30, Stats = true, Uncapped = true,
             },
             parsed.Options);
     }
@@ -65,7 +65,7 @@ public class OptionParserTests
     [Fact]
     public void HelpTextDescribesEveryOption()
     {
-        foreach (var name in new[] { "--data-dir", "--lang", "--window", "--fullscreen", "--seed", "--mute", "--screenshot", "--frames" })
+        foreach (var name in new[] { "--data-dir", "--lang", "--window", "--fullscreen", "--seed", "--mute", "--screenshot", "--frames", "--stats", "--uncapped" })
         {
             Assert.Contains(name, OptionParser.HelpText);
         }
@@ -99,6 +99,7 @@ public class OptionParserTests
     [InlineData(new[] { "--data-dir", "--mute" }, "--data-dir needs a value")]
     [InlineData(new[] { "--data-dir=" }, "--data-dir needs a folder name")]
     [InlineData(new[] { "--mute=yes" }, "--mute takes no value")]
+    [InlineData(new[] { "--uncapped=1" }, "--uncapped takes no value")]
     [InlineData(new[] { "--volume", "3" }, "unknown option '--volume'")]
     [InlineData(new[] { "shot.png" }, "unknown option 'shot.png'")]
     [InlineData(new[] { "--screenshot", "a.png" }, "--screenshot needs --frames")]

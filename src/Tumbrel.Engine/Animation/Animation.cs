@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Tumbrel.Engine;
 
 /// <summary>
@@ -227,123 +229,86 @@ public abstract class Animation
         var d = DurationSeconds;
         var loops = EffectiveLoops;
         var active = loops < 0 ? double.PositiveInfinity : d * loops;
-        var a = from - Delay;
-        var b = to - Delay;
         if (to > from)
         {
-            if (b < 0 || a >= active)
+            WalkForward(from - Delay, to - Delay, d, loops, active, silent);
+        }
+        else
+        {
+            WalkBackward(from - Delay, to - Delay, d, loops, active, silent);
+        }
+    }
+
+    /// <summary>
+    /// Plays loop after loop from <paramref name="a"/> to <paramref name="b"/> (seconds after the delay, a &lt; b;
+    /// <paramref name="active"/> is the length of all loops).
+    /// </summary>
+    // Inlined: Goto runs for every animation and every nested one on each frame.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void WalkForward(double a, double b, double d, int loops, double active, bool silent)
+    {
+        if (b < 0 || a >= active)
+        {
+            return;
+        }
+        // Coming from before the start enters loop 0 from its beginning; reaching the end stops at the last loop's end.
+        var firstLoop = a < 0 ? 0 : LoopAt(a, d);
+        var firstFrom = a < 0 ? Before : TimeInLoop(a, d, firstLoop);
+        var lastLoop = b >= active ? loops - 1 : LoopAt(b, d);
+        var lastTo = b >= active ? d : TimeInLoop(b, d, lastLoop);
+        for (var k = firstLoop; k <= lastLoop; k++)
+        {
+            if (k > firstLoop && LoopType == LoopType.Restart)
+            {
+                RestartLoop(true);
+            }
+            RunSegment(k, k == firstLoop ? firstFrom : Before, k == lastLoop ? lastTo : d, true, silent);
+            if (Halted())
             {
                 return;
             }
-            if (d <= 0)
-            {
-                for (var k = 0; k < loops; k++)
-                {
-                    if (k > 0 && LoopType == LoopType.Restart)
-                    {
-                        RestartLoop(true);
-                    }
-                    RunSegment(k, Before, 0, true, silent);
-                    if (Halted())
-                    {
-                        return;
-                    }
-                }
-            }
-            else
-            {
-                long ka = 0, kb;
-                double qa = Before, qb;
-                if (a >= 0)
-                {
-                    ka = (long)Math.Floor(a / d);
-                    qa = Math.Clamp(a - ka * d, 0, d);
-                }
-                if (b >= active)
-                {
-                    kb = loops - 1;
-                    qb = d;
-                }
-                else
-                {
-                    kb = (long)Math.Floor(b / d);
-                    qb = Math.Clamp(b - kb * d, 0, d);
-                }
-                for (var k = ka; k <= kb; k++)
-                {
-                    if (k > ka && LoopType == LoopType.Restart)
-                    {
-                        RestartLoop(true);
-                    }
-                    RunSegment(k, k == ka ? qa : Before, k == kb ? qb : d, true, silent);
-                    if (Halted())
-                    {
-                        return;
-                    }
-                }
-            }
-            if (!silent && Parent is not null && b >= active && CompleteAction is { } done)
-            {
-                done();
-            }
-            return;
         }
+        if (!silent && Parent is not null && b >= active && CompleteAction is { } done)
+        {
+            done();
+        }
+    }
+
+    /// <summary>Plays the loops back from <paramref name="a"/> to <paramref name="b"/> (seconds after the delay, a &gt; b).</summary>
+    // Inlined: Goto runs for every animation and every nested one on each frame.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void WalkBackward(double a, double b, double d, int loops, double active, bool silent)
+    {
         if (a <= 0 || b > active)
         {
             return;
         }
         b = Math.Max(b, 0);
-        if (d <= 0)
+        // Coming from beyond the end enters the last loop from its end. Zero-length loops are single points, all
+        // of which a walk back to the start passes.
+        var firstLoop = a >= active ? loops - 1 : LoopAt(a, d);
+        var firstFrom = a > active ? d + 1 : a == active ? d : TimeInLoop(a, d, firstLoop);
+        var lastLoop = d <= 0 ? 0 : b >= active ? loops - 1 : LoopAt(b, d);
+        var lastTo = d <= 0 ? 0 : b >= active ? d : TimeInLoop(b, d, lastLoop);
+        for (var k = firstLoop; k >= lastLoop; k--)
         {
-            for (var k = loops - 1; k >= 0; k--)
-            {
-                if (k < loops - 1 && LoopType == LoopType.Restart)
-                {
-                    RestartLoop(false);
-                }
-                RunSegment(k, d + 1, 0, false, silent);
-                if (Halted())
-                {
-                    return;
-                }
-            }
-            return;
-        }
-        long ja, jb;
-        double ra, rb;
-        if (a >= active)
-        {
-            ja = loops - 1;
-            ra = a > active ? d + 1 : d;
-        }
-        else
-        {
-            ja = (long)Math.Floor(a / d);
-            ra = Math.Clamp(a - ja * d, 0, d);
-        }
-        if (b >= active)
-        {
-            jb = loops - 1;
-            rb = d;
-        }
-        else
-        {
-            jb = (long)Math.Floor(b / d);
-            rb = Math.Clamp(b - jb * d, 0, d);
-        }
-        for (var k = ja; k >= jb; k--)
-        {
-            if (k < ja && LoopType == LoopType.Restart)
+            if (k < firstLoop && LoopType == LoopType.Restart)
             {
                 RestartLoop(false);
             }
-            RunSegment(k, k == ja ? ra : d + 1, k == jb ? rb : 0, false, silent);
+            RunSegment(k, k == firstLoop ? firstFrom : d + 1, k == lastLoop ? lastTo : 0, false, silent);
             if (Halted())
             {
                 return;
             }
         }
     }
+
+    /// <summary>The loop a time after the delay falls in.</summary>
+    private static long LoopAt(double t, double d) => (long)Math.Floor(t / d);
+
+    /// <summary>The time within loop <paramref name="loop"/> of a time after the delay.</summary>
+    private static double TimeInLoop(double t, double d, long loop) => Math.Clamp(t - loop * d, 0, d);
 
     /// <summary>
     /// Shows loop <paramref name="loop"/> at in-loop time <paramref name="qTo"/> (0..Duration), coming from

@@ -11,6 +11,7 @@ namespace Tumbrel.Engine;
 public sealed class ContentPackage : IDisposable
 {
     private readonly ZipArchive _archive;
+    private readonly PackageFile _file;
     private readonly Dictionary<string, ZipArchiveEntry> _entries = new(StringComparer.Ordinal);
     private readonly Dictionary<string, byte[]?> _bytes = new(StringComparer.Ordinal);
     private readonly Dictionary<string, TextAsset?> _texts = new(StringComparer.Ordinal);
@@ -18,10 +19,11 @@ public sealed class ContentPackage : IDisposable
     private readonly Dictionary<(string Path, float Ppu), Sprite?> _sprites = new();
     private bool _unloaded;
 
-    private ContentPackage(string name, ZipArchive archive)
+    private ContentPackage(string name, ZipArchive archive, PackageFile file)
     {
         Name = name;
         _archive = archive;
+        _file = file;
         foreach (var entry in archive.Entries)
         {
             // Directory entries carry no data; the first of two entries with one name wins, as zip readers do.
@@ -31,6 +33,9 @@ public sealed class ContentPackage : IDisposable
             }
         }
     }
+
+    /// <summary>Where pictures decoded by any package are kept for the whole process; unset, each package decodes its own.</summary>
+    public static DecodedPictures? SharedPictures { get; set; }
 
     /// <summary>The package's file name ("passet").</summary>
     public string Name { get; }
@@ -62,7 +67,7 @@ public sealed class ContentPackage : IDisposable
             }
             var archive = new ZipArchive(stream, ZipArchiveMode.Read, leaveOpen: false);
             problem = null;
-            return new ContentPackage(Path.GetFileName(filePath), archive);
+            return new ContentPackage(Path.GetFileName(filePath), archive, PackageFile.Of(filePath));
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
@@ -146,7 +151,7 @@ public sealed class ContentPackage : IDisposable
         {
             try
             {
-                texture = ImageDecoder.Decode(bytes, path);
+                texture = SharedPictures is { } shared ? shared.Decode(_file, path, bytes) : ImageDecoder.Decode(bytes, path);
             }
             catch (InvalidDataException e)
             {

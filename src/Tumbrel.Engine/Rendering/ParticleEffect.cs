@@ -8,14 +8,15 @@ namespace Tumbrel.Engine;
 /// <see cref="Looping"/>), plus <see cref="BurstCount"/> at once on <see cref="Play"/>. Each particle leaves
 /// the origin in a random direction between <see cref="AngleMin"/> and <see cref="AngleMax"/> at a random
 /// speed, falls by <see cref="Gravity"/>, blends colour and size from start to end values and dies after
-/// <see cref="Lifetime"/>. Particles live in a preallocated array of <see cref="MaxParticles"/>; emissions
-/// beyond it are dropped. Time is the game clock unless <see cref="Unscaled"/>.
+/// <see cref="Lifetime"/>. Particles live in an array of <see cref="MaxParticles"/>, made at the first
+/// emission (most copies of a tile never play theirs); emissions beyond it are dropped. Time is the game clock unless <see cref="Unscaled"/>.
 /// <para>Directions and speeds come from the effect's own random stream (seeded from the world's seed and
 /// the object's name), so effects never shift the game's random draws.</para>
 /// </summary>
 public sealed class ParticleEffect : Component, IDrawSource
 {
-    private Particle[] _particles = new Particle[64];
+    private Particle[] _particles = [];
+    private int _maxParticles = 64;
     private Random? _random;
     private float _elapsed;
     private float _emitDebt;
@@ -23,10 +24,11 @@ public sealed class ParticleEffect : Component, IDrawSource
 
     public int MaxParticles
     {
-        get => _particles.Length;
+        get => _maxParticles;
         set
         {
-            _particles = new Particle[Math.Max(1, value)];
+            _maxParticles = Math.Max(1, value);
+            _particles = [];
             AliveCount = 0;
         }
     }
@@ -101,6 +103,10 @@ public sealed class ParticleEffect : Component, IDrawSource
     public void Emit(int count)
     {
         var random = _random ??= new Random(SeedFor(GameObject));
+        if (_particles.Length == 0 && count > 0)
+        {
+            _particles = new Particle[_maxParticles];
+        }
         for (var i = 0; i < count && AliveCount < _particles.Length; i++)
         {
             var angle = (AngleMin + (float)random.NextDouble() * (AngleMax - AngleMin)) * MathF.PI / 180f;
@@ -159,7 +165,7 @@ public sealed class ParticleEffect : Component, IDrawSource
 
     protected internal override void OnCloned(Component template)
     {
-        _particles = new Particle[((ParticleEffect)template)._particles.Length];
+        _particles = [];
         AliveCount = 0;
         _random = null;
     }

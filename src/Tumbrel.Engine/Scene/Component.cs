@@ -13,7 +13,10 @@ namespace Tumbrel.Engine;
 /// before any <c>Update</c> of that frame. A component created during a frame's updates or callbacks gets its
 /// <c>Start</c> and first <c>Update</c> in the next frame; creations inside <c>Start</c> are started in the
 /// same pass (the pass is drained until stable).</item>
-/// <item><c>Update</c> every frame while active and enabled, in creation order.</item>
+/// <item><c>Update</c> every frame while active and enabled, in creation order: the order in which components
+/// were added to live objects or made by <see cref="GameObject.Instantiate(GameObject, Transform?)"/> (a copy's
+/// components in tree order, parents first). A component that is disabled or hidden for a while keeps its place
+/// and updates there again once it is back.</item>
 /// <item><c>OnDisable</c> whenever the component is disabled, its object leaves the active hierarchy, or it is
 /// destroyed while active and enabled.</item>
 /// <item><c>OnDestroy</c> once, at the end of the frame in which <see cref="Destroy"/> was called (if it was
@@ -33,6 +36,9 @@ public abstract class Component
     internal bool EnabledCalled { get; set; }
     internal bool Destroyed { get; set; }
     internal bool InUpdateList { get; set; }
+
+    /// <summary>When the component joined a live object, counted by its world; updates run in this order.</summary>
+    internal long Order { get; set; }
 
     /// <summary>Whether <c>Update</c> runs; toggling it runs <c>OnEnable</c> / <c>OnDisable</c>.</summary>
     public bool Enabled
@@ -88,4 +94,17 @@ public abstract class Component
     /// owned mutable state (lists the clone must not share).
     /// </summary>
     protected internal virtual void OnCloned(Component template) { }
+
+    /// <summary>A field-by-field copy for <paramref name="owner"/>, with none of this component's lifecycle state.</summary>
+    internal Component CopyForClone(GameObject owner, long order)
+    {
+        var copy = (Component)MemberwiseClone();
+        copy.GameObject = owner;
+        copy.Order = order;
+        copy.Awoken = false;
+        copy.Started = false;
+        copy.EnabledCalled = false;
+        copy.InUpdateList = false;
+        return copy;
+    }
 }

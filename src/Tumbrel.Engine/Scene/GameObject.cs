@@ -1,6 +1,3 @@
-using System.Collections;
-using System.Reflection;
-
 namespace Tumbrel.Engine;
 
 /// <summary>
@@ -11,22 +8,24 @@ namespace Tumbrel.Engine;
 /// </summary>
 public sealed class GameObject
 {
-    private readonly List<Component> _components = new();
+    private readonly List<Component> _components;
     private bool _activeSelf = true;
     private bool _destroyed;
 
     /// <summary>Creates a live object in the current world, under <paramref name="parent"/> or at the root.</summary>
     public GameObject(string name = "GameObject", Transform? parent = null)
-        : this(name, parent, parent?.GameObject.IsTemplate ?? false, World.Current)
+        : this(name, parent, parent?.GameObject.IsTemplate ?? false, World.Current, 0, 0)
     {
     }
 
-    private GameObject(string name, Transform? parent, bool template, World world)
+    // The capacities are known when cloning, so a copy's lists never grow.
+    private GameObject(string name, Transform? parent, bool template, World world, int componentCapacity, int childCapacity)
     {
         Name = name;
         World = world;
         IsTemplate = template;
-        Transform = new Transform(this);
+        _components = new List<Component>(componentCapacity);
+        Transform = new Transform(this, childCapacity);
         if (parent is not null)
         {
             Transform.AttachInitial(parent);
@@ -72,7 +71,7 @@ public sealed class GameObject
     public bool IsAlive() => !_destroyed;
 
     /// <summary>Creates the root of a template tree; children made under it are templates too.</summary>
-    public static GameObject CreateTemplate(string name) => new(name, null, true, World.Current);
+    public static GameObject CreateTemplate(string name) => new(name, null, true, World.Current, 0, 0);
 
     public void SetActive(bool value)
     {
@@ -125,8 +124,9 @@ public sealed class GameObject
         {
             return own;
         }
-        foreach (var child in Transform.Children)
+        for (var i = 0; i < Transform.ChildCount; i++)
         {
+            var child = Transform.GetChild(i);
             if (!includeInactive && !child.GameObject.ActiveSelf)
             {
                 continue;
@@ -159,9 +159,9 @@ public sealed class GameObject
                     list.Add(t);
                 }
             }
-            foreach (var child in go.Transform.Children)
+            for (var i = 0; i < go.Transform.ChildCount; i++)
             {
-                Collect(child.GameObject, list, includeInactive);
+                Collect(go.Transform.GetChild(i).GameObject, list, includeInactive);
             }
         }
     }
@@ -186,9 +186,8 @@ public sealed class GameObject
         {
             return;
         }
-        var was = obj.ActiveInHierarchy;
         obj.Transform.DetachFromParent();
-        obj.MarkDestroyed(was);
+        obj.MarkDestroyed();
     }
 
     /// <summary>
@@ -196,28 +195,35 @@ public sealed class GameObject
     /// under <paramref name="parent"/>, keeping the template's local position, rotation and scale. References
     /// that point into the template tree are remapped to the copies; all others are shared.
     /// </summary>
-    public static GameObject Instantiate(GameObject template, Transform? parent = null) =>
-        CloneInto(template, parent, new Dictionary<object, object>(ReferenceEqualityComparer.Instance));
+    public static GameObject Instantiate(GameObject template, Transform? parent = null) => CloneInto(template, parent, null, out _);
 
     /// <summary>Clones the template's whole object (see <see cref="Instantiate(GameObject, Transform?)"/>) and returns the copy of this component.</summary>
     public static T Instantiate<T>(T template, Transform? parent = null) where T : Component
     {
-        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        CloneInto(template.GameObject, parent, map);
-        return (T)map[template];
+        CloneInto(template.GameObject, parent, template, out var copy);
+        return (T)copy!;
     }
 
-    private static GameObject CloneInto(GameObject template, Transform? parent, Dictionary<object, object> map)
+    private static GameObject CloneInto(GameObject template, Transform? parent, Component? wanted, out Component? wantedCopy)
     {
         var world = World.Current;
-        var root = CloneTree(template, parent, world, map);
-        foreach (var (from, to) in map)
+        var map = CloneMap.Rent();
+        GameObject root;
+        try
         {
-            if (from is Component src && to is Component dst)
+            root = CloneTree(template, parent, world, map);
+            wantedCopy = wanted is null ? null : (Component)map[wanted];
+            var components = map.Components;
+            for (var i = 0; i < components.Count; i++)
             {
-                CloneFields.Remap(dst, map);
+                var (src, dst) = components[i];
+                ComponentCloner.Remap(dst, map);
                 dst.OnCloned(src);
             }
+        }
+        finally
+        {
+            map.Return();
         }
         root.OnHierarchyActiveMaybeChanged(false);
         return root;
@@ -243,9 +249,8 @@ public sealed class GameObject
 
     internal void DestroyComponent(Component c)
     {
-        var wasActive = c.IsActiveAndEnabled;
         c.Destroyed = true;
-        World.QueueDestroy(c, wasActive);
+        World.QueueDestroy(c);
     }
 
     /// <summary>Runs the activation or deactivation hooks of this subtree if its active-in-hierarchy state flipped.</summary>
@@ -307,22 +312,25 @@ public sealed class GameObject
         }
     }
 
-    private void MarkDestroyed(bool wasActive)
+    private void MarkDestroyed()
     {
         _destroyed = true;
         foreach (var c in _components)
         {
             if (!c.Destroyed)
             {
-                var componentActive = wasActive && c.Enabled;
                 c.Destroyed = true;
-                World.QueueDestroy(c, componentActive);
+                World.QueueDestroy(c);
             }
         }
-        World.Unregister(this);
-        foreach (var child in Transform.Children)
+        if (Transform.Parent is null)
         {
-            child.GameObject.MarkDestroyed(wasActive && child.GameObject.ActiveSelf);
+            // Only the top of a destroyed tree was a root (it has just been detached); its children never were.
+            World.Unregister(this);
+        }
+        for (var i = 0; i < Transform.ChildCount; i++)
+        {
+            Transform.GetChild(i).GameObject.MarkDestroyed();
         }
     }
 
@@ -333,6 +341,7 @@ public sealed class GameObject
             throw new InvalidOperationException($"cannot add {c.GetType().Name} to destroyed object '{Name}'");
         }
         c.GameObject = this;
+        c.Order = World.NextComponentOrder();
         _components.Add(c);
         if (ActiveInHierarchy)
         {
@@ -348,97 +357,32 @@ public sealed class GameObject
         return c;
     }
 
-    private static GameObject CloneTree(GameObject src, Transform? parent, World world, Dictionary<object, object> map)
+    private static GameObject CloneTree(GameObject src, Transform? parent, World world, CloneMap map)
     {
-        var copy = new GameObject(src.Name, parent, parent?.GameObject.IsTemplate ?? false, world)
+        var srcTransform = src.Transform;
+        var copy = new GameObject(src.Name, parent, parent?.GameObject.IsTemplate ?? false, world, src._components.Count, srcTransform.ChildCount)
         {
             Layer = src.Layer,
         };
         copy._activeSelf = src._activeSelf;
-        copy.Transform.LocalPosition = src.Transform.LocalPosition;
-        copy.Transform.LocalEulerZ = src.Transform.LocalEulerZ;
-        copy.Transform.LocalScale = src.Transform.LocalScale;
-        map[src] = copy;
-        map[src.Transform] = copy.Transform;
+        copy.Transform.CopyLocalFrom(srcTransform);
+        map.Add(src, copy);
+        map.Add(srcTransform, copy.Transform);
         foreach (var c in src._components)
         {
             if (c.Destroyed)
             {
                 continue;
             }
-            var cc = CloneFields.ShallowCopy(c);
-            cc.GameObject = copy;
-            cc.Awoken = false;
-            cc.Started = false;
-            cc.EnabledCalled = false;
-            cc.InUpdateList = false;
+            var cc = c.CopyForClone(copy, world.NextComponentOrder());
             copy._components.Add(cc);
-            map[c] = cc;
+            map.Add(c, cc);
+            map.Components.Add((c, cc));
         }
-        foreach (var child in src.Transform.Children)
+        for (var i = 0; i < srcTransform.ChildCount; i++)
         {
-            CloneTree(child.GameObject, copy.Transform, world, map);
+            CloneTree(srcTransform.GetChild(i).GameObject, copy.Transform, world, map);
         }
         return copy;
-    }
-
-    /// <summary>Field copying for <see cref="Instantiate"/>, with per-type caches of the reference fields.</summary>
-    private static class CloneFields
-    {
-        private static readonly MethodInfo MemberwiseCloneMethod =
-            typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!;
-
-        private static readonly Dictionary<Type, FieldInfo[]> RemapFields = new();
-
-        public static Component ShallowCopy(Component c) => (Component)MemberwiseCloneMethod.Invoke(c, null)!;
-
-        public static void Remap(Component target, Dictionary<object, object> map)
-        {
-            foreach (var f in FieldsOf(target.GetType()))
-            {
-                var value = f.GetValue(target);
-                if (value is null)
-                {
-                    continue;
-                }
-                if (map.TryGetValue(value, out var mapped))
-                {
-                    f.SetValue(target, mapped);
-                }
-                else if (value is IList list && value.GetType().IsGenericType && !f.FieldType.IsArray)
-                {
-                    var copy = (IList)Activator.CreateInstance(value.GetType())!;
-                    foreach (var item in list)
-                    {
-                        copy.Add(item is not null && map.TryGetValue(item, out var m) ? m : item);
-                    }
-                    f.SetValue(target, copy);
-                }
-            }
-        }
-
-        private static FieldInfo[] FieldsOf(Type type)
-        {
-            if (RemapFields.TryGetValue(type, out var cached))
-            {
-                return cached;
-            }
-            var fields = new List<FieldInfo>();
-            for (var t = type; t is not null && t != typeof(Component); t = t.BaseType)
-            {
-                foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                {
-                    var ft = f.FieldType;
-                    if (typeof(Component).IsAssignableFrom(ft) || ft == typeof(GameObject) || ft == typeof(Transform) ||
-                        (ft.IsGenericType && typeof(IList).IsAssignableFrom(ft)))
-                    {
-                        fields.Add(f);
-                    }
-                }
-            }
-            cached = fields.ToArray();
-            RemapFields[type] = cached;
-            return cached;
-        }
     }
 }

@@ -8,7 +8,8 @@ namespace Tumbrel.Engine;
 /// </summary>
 public sealed class Transform
 {
-    private readonly List<Transform> _children = new();
+    /// <summary>Null until the first child arrives: most objects of a scene are leaves.</summary>
+    private List<Transform>? _children;
     private Vector3 _localPosition;
     private Vector3 _localScale = Vector3.One;
     private float _localEulerZ;
@@ -16,13 +17,19 @@ public sealed class Transform
     private float _worldZ;
     private bool _dirty = true;
 
-    internal Transform(GameObject owner) => GameObject = owner;
+    internal Transform(GameObject owner, int childCapacity)
+    {
+        GameObject = owner;
+        _children = childCapacity > 0 ? new List<Transform>(childCapacity) : null;
+    }
 
     public GameObject GameObject { get; }
     public Transform? Parent { get; private set; }
-    public int ChildCount => _children.Count;
-    public IReadOnlyList<Transform> Children => _children;
-    public Transform GetChild(int index) => _children[index];
+    public int ChildCount => _children?.Count ?? 0;
+    public IReadOnlyList<Transform> Children => _children ?? (IReadOnlyList<Transform>)[];
+
+    public Transform GetChild(int index) =>
+        _children is { } list ? list[index] : throw new ArgumentOutOfRangeException(nameof(index), index, $"'{GameObject.Name}' has no children");
 
     public Vector3 LocalPosition
     {
@@ -119,14 +126,14 @@ public sealed class Transform
     /// <summary>Index among the parent's children (0 when there is no parent).</summary>
     public int SiblingIndex
     {
-        get => Parent?._children.IndexOf(this) ?? 0;
+        get => Parent?._children!.IndexOf(this) ?? 0;
         set
         {
             if (Parent is null)
             {
                 return;
             }
-            var list = Parent._children;
+            var list = Parent._children!;
             list.Remove(this);
             list.Insert(Math.Clamp(value, 0, list.Count), this);
         }
@@ -157,9 +164,9 @@ public sealed class Transform
         var worldPos = Position;
         var worldRot = EulerZ;
         var worldScale = LossyScale;
-        Parent?._children.Remove(this);
+        Parent?._children!.Remove(this);
         Parent = parent;
-        parent?._children.Add(this);
+        parent?.AddChild(this);
         if (worldPositionStays)
         {
             var parentScale = parent?.LossyScale ?? Vector3.One;
@@ -178,6 +185,10 @@ public sealed class Transform
 
     public Transform? Find(string name)
     {
+        if (_children is null)
+        {
+            return null;
+        }
         foreach (var c in _children)
         {
             if (c.GameObject.Name == name)
@@ -191,6 +202,10 @@ public sealed class Transform
     /// <summary>Depth-first search of the subtree (this one excluded) for an object of that name.</summary>
     public Transform? FindDeep(string name)
     {
+        if (_children is null)
+        {
+            return null;
+        }
         foreach (var c in _children)
         {
             if (c.GameObject.Name == name)
@@ -208,14 +223,23 @@ public sealed class Transform
 
     internal void DetachFromParent()
     {
-        Parent?._children.Remove(this);
+        Parent?._children!.Remove(this);
         Parent = null;
+    }
+
+    /// <summary>Takes the local position, rotation and scale of a template's transform (a fresh copy has no children yet).</summary>
+    internal void CopyLocalFrom(Transform template)
+    {
+        _localPosition = template._localPosition;
+        _localEulerZ = template._localEulerZ;
+        _localScale = template._localScale;
+        _dirty = true;
     }
 
     internal void AttachInitial(Transform parent)
     {
         Parent = parent;
-        parent._children.Add(this);
+        parent.AddChild(this);
         MarkDirty();
     }
 
@@ -228,9 +252,15 @@ public sealed class Transform
             return;
         }
         _dirty = true;
+        if (_children is null)
+        {
+            return;
+        }
         foreach (var c in _children)
         {
             c.MarkDirty();
         }
     }
+
+    private void AddChild(Transform child) => (_children ??= new List<Transform>()).Add(child);
 }

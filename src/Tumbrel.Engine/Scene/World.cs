@@ -8,6 +8,9 @@ namespace Tumbrel.Engine;
 /// <para>A frame runs: clock advance, pointer events, work posted to <see cref="MainThread"/>, keys and typed text,
 /// pending <c>Start</c>s (drained until stable), <c>Update</c> of every active component in creation order, routines, animations, and finally the
 /// destroys queued during the frame (<c>OnDisable</c> then <c>OnDestroy</c>, drained until stable).</para>
+/// <para>Creation order is the order in which components joined live objects (added, or made by
+/// <see cref="GameObject.Instantiate(GameObject, Transform?)"/>, parents before children); a component keeps
+/// its place while it is disabled or hidden, so one enabled again updates where it did before.</para>
 /// </summary>
 public sealed class World : IDisposable
 {
@@ -15,9 +18,28 @@ public sealed class World : IDisposable
     private static readonly Dictionary<Type, bool> OverridesUpdate = new();
 
     private readonly List<GameObject> _roots = new();
-    private readonly List<Component> _updating = new();
-    private readonly List<Component> _pendingStart = new();
-    private readonly List<(Component Component, bool WasActive)> _pendingDestroy = new();
+    // Hooks as cached delegates: a method group made into a delegate allocates at every call, and every tile
+    // runs these for each of its components.
+    private static readonly Action<Component> AwakeHook = static c => c.Awake();
+    private static readonly Action<Component> OnEnableHook = static c => c.OnEnable();
+    private static readonly Action<Component> StartHook = static c => c.Start();
+    private static readonly Action<Component> OnDisableHook = static c => c.OnDisable();
+    private static readonly Action<Component> OnDestroyHook = static c => c.OnDestroy();
+
+    private static readonly Comparison<Component> ByOrder = static (a, b) => a.Order.CompareTo(b.Order);
+
+    /// <summary>Components that get <c>Update</c>, sorted by <see cref="Component.Order"/>.</summary>
+    private List<Component> _updating = new();
+
+    /// <summary>Components enabled since the last merge into <see cref="_updating"/> (joining during the update loop would shift it).</summary>
+    private readonly List<Component> _joining = new();
+
+    private List<Component> _mergeSpare = new();
+    private List<Component> _pendingStart = new();
+    private List<Component> _startBatch = new();
+    private List<Component> _pendingDestroy = new();
+    private List<Component> _destroyBatch = new();
+    private long _lastOrder;
     private readonly Action _dispatchPointer;
     private readonly Action _dispatchKeys;
     private readonly Action _tickRoutines;
@@ -74,7 +96,7 @@ public sealed class World : IDisposable
     public Action<Exception>? OnError { get; set; }
 
     /// <summary>Number of components that currently get <c>Update</c>.</summary>
-    public int UpdatingCount => _updating.Count;
+    public int UpdatingCount => _updating.Count + _joining.Count;
 
     public void Tick(double realDeltaSeconds)
     {
@@ -83,6 +105,7 @@ public sealed class World : IDisposable
         MainThread.Drain(OnError);
         Guard(_dispatchKeys);
         RunPendingStarts();
+        MergeJoining();
         var n = _updating.Count;
         for (var i = 0; i < n; i++)
         {
@@ -204,7 +227,7 @@ public sealed class World : IDisposable
             return;
         }
         c.Awoken = true;
-        Guard(c.Awake);
+        Guard(c, AwakeHook);
     }
 
     internal void Activate(Component c)
@@ -218,13 +241,13 @@ public sealed class World : IDisposable
         if (!c.InUpdateList && NeedsUpdate(c))
         {
             c.InUpdateList = true;
-            _updating.Add(c);
+            _joining.Add(c);
         }
         if (!c.Started)
         {
             _pendingStart.Add(c);
         }
-        Guard(c.OnEnable);
+        Guard(c, OnEnableHook);
     }
 
     internal void Deactivate(Component c)
@@ -236,17 +259,66 @@ public sealed class World : IDisposable
         c.EnabledCalled = false;
         _updatingNeedsCompaction = true;
         Routines.StopAll(c);
-        Guard(c.OnDisable);
+        Guard(c, OnDisableHook);
     }
 
-    internal void QueueDestroy(Component c, bool wasActive) => _pendingDestroy.Add((c, wasActive));
+    internal void QueueDestroy(Component c) => _pendingDestroy.Add(c);
+
+    internal long NextComponentOrder() => ++_lastOrder;
+
+    /// <summary>Puts the components enabled since the last frame's updates into their creation-order places.</summary>
+    private void MergeJoining()
+    {
+        if (_joining.Count == 0)
+        {
+            return;
+        }
+        _joining.RemoveAll(static c =>
+        {
+            if (c.EnabledCalled)
+            {
+                return false;
+            }
+            c.InUpdateList = false;
+            return true;
+        });
+        _joining.Sort(ByOrder);
+        if (_updating.Count == 0 || _joining.Count == 0 || _joining[0].Order > _updating[^1].Order)
+        {
+            // New components come after every older one: the usual case needs no merge.
+            _updating.AddRange(_joining);
+            _joining.Clear();
+            return;
+        }
+        var merged = _mergeSpare;
+        merged.Clear();
+        int i = 0, j = 0;
+        while (i < _updating.Count && j < _joining.Count)
+        {
+            merged.Add(_updating[i].Order < _joining[j].Order ? _updating[i++] : _joining[j++]);
+        }
+        for (; i < _updating.Count; i++)
+        {
+            merged.Add(_updating[i]);
+        }
+        for (; j < _joining.Count; j++)
+        {
+            merged.Add(_joining[j]);
+        }
+        _mergeSpare = _updating;
+        _mergeSpare.Clear();
+        _updating = merged;
+        _joining.Clear();
+    }
 
     private void RunPendingStarts()
     {
         while (_pendingStart.Count > 0)
         {
-            var batch = _pendingStart.ToArray();
-            _pendingStart.Clear();
+            // Starts may queue more starts: they go to the other list and are run in the next pass.
+            var batch = _pendingStart;
+            _pendingStart = _startBatch;
+            _startBatch = batch;
             foreach (var c in batch)
             {
                 if (c.Started || !c.IsActiveAndEnabled)
@@ -254,8 +326,9 @@ public sealed class World : IDisposable
                     continue;
                 }
                 c.Started = true;
-                Guard(c.Start);
+                Guard(c, StartHook);
             }
+            batch.Clear();
         }
         // Components deactivated before their first frame wait for their next activation.
         _pendingStart.RemoveAll(static c => c.Started);
@@ -265,9 +338,10 @@ public sealed class World : IDisposable
     {
         while (_pendingDestroy.Count > 0)
         {
-            var batch = _pendingDestroy.ToArray();
-            _pendingDestroy.Clear();
-            foreach (var (c, _) in batch)
+            var batch = _pendingDestroy;
+            _pendingDestroy = _destroyBatch;
+            _destroyBatch = batch;
+            foreach (var c in batch)
             {
                 if (c.EnabledCalled)
                 {
@@ -276,9 +350,27 @@ public sealed class World : IDisposable
                 Routines.StopAll(c);
                 if (c.Awoken)
                 {
-                    Guard(c.OnDestroy);
+                    Guard(c, OnDestroyHook);
                 }
             }
+            batch.Clear();
+        }
+    }
+
+    private void Guard(Component c, Action<Component> hook)
+    {
+        if (OnError is null)
+        {
+            hook(c);
+            return;
+        }
+        try
+        {
+            hook(c);
+        }
+        catch (Exception e)
+        {
+            OnError(e);
         }
     }
 

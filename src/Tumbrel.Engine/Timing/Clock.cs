@@ -40,11 +40,12 @@ public sealed class Clock
     /// <summary>Seconds of real time since the world began.</summary>
     public double UnscaledTime { get; private set; }
 
-    /// <summary>Same as <see cref="UnscaledTime"/>: real seconds since start.</summary>
-    public double RealTime => UnscaledTime;
-
     public long FrameCount { get; private set; }
 
+    /// <summary>
+    /// Frames a second the game asks for; the window host caps its loop at this rate (0 or less: no cap).
+    /// A headless host steps its fixed frames without waiting and ignores it.
+    /// </summary>
     public int TargetFrameRate { get; set; } = 60;
 
     /// <summary>The device clock at the world's start; it advances with real time.</summary>

@@ -50,13 +50,15 @@ public static partial class LoadConfigure
     public static DifficultSlotConfigure difficultSlotConfigure { get => Tables.difficultSlotConfigure; set => Tables.difficultSlotConfigure = value; }
     public static List<IntroductionData> ListIntroduction { get => Tables.ListIntroduction; set => Tables.ListIntroduction = value; }
 
+    /// <summary>The built-in tables and pictures are this assembly's resources; whatever reads them first comes through here.</summary>
+    static LoadConfigure() => Resources.AddAssembly(typeof(LoadConfigure).Assembly);
+
     /// <summary>
     /// Start-up hook, before the main scene is built: the language table and package, the local and scene
     /// packages, then the tables (whose picture columns look into the local package).
     /// </summary>
     public static void Init()
     {
-        Resources.AddAssembly(typeof(LoadConfigure).Assembly);
         LanaguageConfigure.init();
         LoadAssetBundle();
         LoadTables();
@@ -65,7 +67,6 @@ public static partial class LoadConfigure
     /// <summary>Reads every table, in the order later tables and the spawner rely on.</summary>
     public static void LoadTables()
     {
-        Resources.AddAssembly(typeof(LoadConfigure).Assembly);
         ReadDifficultWeight(UtilityFile.DecodeByTextAsset("Configure/DifficultWeight"));
         ReadDifficultSlotConfigure(UtilityFile.DecodeByTextAsset("Configure/DifficultSlotConfigure"));
         ReadLineConfigure(UtilityFile.DecodeByTextAsset("Configure/Line"));

@@ -68,6 +68,7 @@ public sealed partial class IGameManager
 
     private void StartUp()
     {
+        // The window host caps its frames at the rate the clock asks for.
         World.Current.Clock.TargetFrameRate = 60;
         SpawnBoard();
         if (CleanDebug)

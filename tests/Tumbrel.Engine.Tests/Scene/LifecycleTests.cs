@@ -116,6 +116,103 @@ public sealed class LifecycleTests : IDisposable
         Assert.Equal(["a.OnDisable", "a.OnEnable", "a.Update"], _calls);
     }
 
+    public enum Pause
+    {
+        DisableComponent,
+        HideObject,
+        HideParent,
+    }
+
+    /// <summary>Switches a probe off and on again in one of the ways a game does it.</summary>
+    private static void Toggle(Probe p, Pause how, bool on)
+    {
+        switch (how)
+        {
+            case Pause.DisableComponent:
+                p.Enabled = on;
+                break;
+            case Pause.HideObject:
+                p.GameObject.SetActive(on);
+                break;
+            case Pause.HideParent:
+                p.Transform.Parent!.GameObject.SetActive(on);
+                break;
+        }
+    }
+
+    [Theory]
+    [InlineData(Pause.DisableComponent, 1)]
+    [InlineData(Pause.HideObject, 1)]
+    [InlineData(Pause.HideParent, 1)]
+    [InlineData(Pause.DisableComponent, 0)]
+    [InlineData(Pause.HideObject, 0)]
+    [InlineData(Pause.DisableComponent, 3)]
+    public void AComponentSwitchedOffForAWhileUpdatesInItsCreationPlaceAgain(Pause how, int framesOff)
+    {
+        var probes = new List<Probe>();
+        foreach (var tag in new[] { "a", "b", "c" })
+        {
+            var holder = new GameObject("holder-" + tag);
+            probes.Add(Add(new GameObject(tag, holder.Transform), tag));
+        }
+        _world.Tick(1 / 60.0);
+
+        Toggle(probes[0], how, false);
+        Toggle(probes[1], how, false);
+        for (var i = 0; i < framesOff; i++)
+        {
+            _world.Tick(1 / 60.0);
+        }
+        // Back on in the opposite order: the place is kept from creation, not from the last switch.
+        Toggle(probes[1], how, true);
+        Toggle(probes[0], how, true);
+        _calls.Clear();
+        _world.Tick(1 / 60.0);
+        _world.Tick(1 / 60.0);
+
+        Assert.Equal(["a.Update", "b.Update", "c.Update", "a.Update", "b.Update", "c.Update"], _calls);
+    }
+
+    [Fact]
+    public void UpdatesFollowCreationEvenForAComponentFirstShownAfterLaterOnes()
+    {
+        var early = new GameObject("early");
+        early.SetActive(false);
+        var first = Add(early, "first");
+        Add(new GameObject("second"), "second");
+        var third = Add(new GameObject("third"), "third");
+        _world.Tick(1 / 60.0);
+
+        early.SetActive(true);
+        _world.Tick(1 / 60.0);
+        _calls.Clear();
+        _world.Tick(1 / 60.0);
+
+        Assert.Equal(["first.Update", "second.Update", "third.Update"], _calls);
+        Assert.True(first.IsActiveAndEnabled && third.IsActiveAndEnabled);
+    }
+
+    [Fact]
+    public void AComponentSwitchedOffAndOnDuringAnUpdateKeepsItsPlaceWithoutASecondUpdate()
+    {
+        var a = Add(new GameObject("a"), "a");
+        var b = Add(new GameObject("b"), "b");
+        Add(new GameObject("c"), "c");
+        _world.Tick(1 / 60.0);
+        b.OnUpdate = () =>
+        {
+            a.Enabled = false;
+            a.Enabled = true;
+        };
+        _calls.Clear();
+
+        _world.Tick(1 / 60.0);
+        b.OnUpdate = null;
+        _world.Tick(1 / 60.0);
+
+        Assert.Equal(["a.Update", "b.Update", "a.OnDisable", "a.OnEnable", "c.Update", "a.Update", "b.Update", "c.Update"], _calls);
+    }
+
     [Fact]
     public void HidingAParentDisablesTheSubtreeOnceAndShowingReenablesIt()
     {

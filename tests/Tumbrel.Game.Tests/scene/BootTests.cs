@@ -42,6 +42,17 @@ public sealed class BootTests
     }
 
     [Fact]
+    public void TheControllerAsksForSixtyFramesASecondBeforeItsFirstFrame()
+    {
+        using var game = HeadlessGame.Boot();
+        game.World.Clock.TargetFrameRate = 0;
+
+        game.Step(HeadlessGame.FrameSeconds);
+
+        Assert.Equal(60, game.World.Clock.TargetFrameRate);
+    }
+
+    [Fact]
     public void GoingToTheBackgroundPausesTheSoundAndComingBackResumesIt()
     {
         using var game = HeadlessGame.Boot();
