@@ -1,0 +1,142 @@
+using System.Numerics;
+using Tumbrel.Engine;
+
+namespace Tumbrel;
+
+/// <summary>
+/// One reel of the difficulty slot: a strip of symbols, one per entry of its reel table, that slides down
+/// behind the reel's window. The symbol that falls out of sight below is put back on top, so the strip
+/// turns without end; nine full turns plus the way to the drawn symbol make a spin.
+/// </summary>
+public sealed class DSlotAxis : Component
+{
+    /// <summary>Canvas units per second of a spin's slide.</summary>
+    private const float SlideSpeed = 800f;
+
+    /// <summary>Full turns of a spin before it reaches the drawn symbol.</summary>
+    private const int SpinTurns = 9;
+
+    public GameObject? SlotParent;
+    public float ItemIntevalHeight = 150f;
+    public GameObject? SymbolTemplate;
+
+    private DifficultSlotAxisData? axisData;
+    private List<DSlotItem> ListData = new();
+    private int TargetIndex = -1;
+    private int LastIndex;
+    private Sequence? _spin;
+
+    public void InitAxis(int axisIndex)
+    {
+        axisData = LoadConfigure.GetDifficultSlotAxisData(axisIndex);
+        var count = axisData?.GetDataCount() ?? 0;
+        Log.Write("AxisIndex:" + axisIndex + " r:" + count);
+        if (axisData is null || SlotParent is null || SymbolTemplate is null)
+        {
+            return;
+        }
+        for (var i = 0; i < count; i++)
+        {
+            var symbol = GameObject.Instantiate(SymbolTemplate, SlotParent.Transform);
+            symbol.Transform.LocalScale = Vector3.One;
+            symbol.SetActive(true);
+            symbol.Transform.LocalPosition = new Vector3(0, ItemIntevalHeight * (i - 1), 0);
+            var item = symbol.GetComponent<DSlotItem>()!;
+            item.InitData(axisData.GetAxisData(i)!);
+            ListData.Add(item);
+        }
+        LastIndex = 1;
+    }
+
+    /// <summary>
+    /// Draws an entry by weight (or takes the forced one) and turns the reel onto it after
+    /// <paramref name="delay"/> seconds; <paramref name="done"/> runs a second after the reel stops.
+    /// </summary>
+    public DSlotData? Spin(float delay, CallBackFunction? done)
+    {
+        if (axisData is null || axisData.GetDataCount() == 0)
+        {
+            done?.Invoke();
+            return null;
+        }
+        var entry = axisData.GetAxisRandomData(out _);
+        if (TargetIndex != -1 && axisData.GetAxisData(TargetIndex) is { } forced)
+        {
+            entry = forced;
+        }
+        SpinTarget(entry!, delay, false, done);
+        return entry;
+    }
+
+    /// <summary>Turns the reel onto the first symbol showing <paramref name="d"/>'s kinds (symbol 0 when none does).</summary>
+    public void SpinTarget(DSlotData d, float delay, bool quick, CallBackFunction? done)
+    {
+        if (SlotParent is null)
+        {
+            return;
+        }
+        var t = Math.Max(0, ListData.FindIndex(item => item.IsTarget(d)));
+        var n = ListData.Count;
+        var k = t + (quick ? n : SpinTurns * n) - LastIndex;
+        LastIndex = t;
+        var distance = ItemIntevalHeight * k;
+        var strip = SlotParent.Transform;
+        // A new turn replaces one still running; the old one's callback is dropped.
+        _spin?.Kill();
+        _spin = null;
+        if (quick)
+        {
+            Log.Write("SpinTarget " + GameObject.World.Clock.Time);
+            strip.LocalPosition -= new Vector3(0, distance, 0);
+            Wrap();
+            done?.Invoke();
+            return;
+        }
+        var tweens = GameObject.World.Tweens;
+        _spin = tweens.Sequence()
+            .AppendInterval(delay)
+            .Append(tweens.By(strip, () => strip.LocalPosition.Y, y => strip.LocalPosition = strip.LocalPosition with { Y = y }, -distance, distance / SlideSpeed)
+                .SetEase(Ease.InOutSine))
+            .AppendInterval(1f)
+            .AppendCallback(() =>
+            {
+                _spin = null;
+                done?.Invoke();
+            })
+            .SetTarget(this);
+    }
+
+    public void SetDifficult(int axisIndex, int index) => TargetIndex = index;
+
+    protected override void Update() => Wrap();
+
+    protected override void OnDestroy() => _spin?.Kill();
+
+    /// <summary>Puts the lowest symbol on top once it has left the window below; one symbol per call.</summary>
+    private void Wrap()
+    {
+        if (SlotParent is null || ListData.Count == 0)
+        {
+            return;
+        }
+        DSlotItem lowest = ListData[0], highest = ListData[0];
+        foreach (var item in ListData)
+        {
+            var y = item.Transform.LocalPosition.Y;
+            if (y < lowest.Transform.LocalPosition.Y)
+            {
+                lowest = item;
+            }
+            if (y > highest.Transform.LocalPosition.Y)
+            {
+                highest = item;
+            }
+        }
+        var strip = SlotParent.Transform;
+        var lowestInParent = strip.LocalPosition.Y + lowest.Transform.LocalPosition.Y * strip.LocalScale.Y;
+        if (lowestInParent < -1.25f * ItemIntevalHeight)
+        {
+            lowest.Transform.LocalPosition = highest.Transform.LocalPosition + new Vector3(0, ItemIntevalHeight, 0);
+        }
+    }
+}
