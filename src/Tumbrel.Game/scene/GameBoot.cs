@@ -61,10 +61,11 @@ public static class GameBoot
         PracticeMode.ResetStatic();
         DataManager.ResetStatic();
         VXAnalytics.ResetStatic();
+        QBAdsMediation.ResetStatic();
+        UIManager.ResetStatic();
         VXFaceBook.ResetStatic();
         IRate.ResetStatic();
         IGameCenter.ResetStatic();
         ISwitchApp.ResetStatic();
-        QBAdsMediation.ResetStatic();
     }
 }
