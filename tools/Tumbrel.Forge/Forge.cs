@@ -21,7 +21,6 @@ public static class Forge
         FieldArt.Make(fonts, sink);
         UiArt.Make(fonts, sink);
         SlotArt.Make(fonts, sink);
-        ScreenWords.Make(fonts, sink);
         HouseAdArt.Make(fonts, sink);
         ScreenArt.Make(sink);
         HeadArt.Make(sink);

@@ -16,11 +16,11 @@ public sealed partial class DSlotPanel
     /// the frame that explains or shows the choice, and the controls. The online instance (<paramref name="online"/>)
     /// spins by itself: it has no spin, go, video or close buttons and stores nothing.
     /// </summary>
-    public static DSlotPanel Build(Transform screens, UiStyle style, Func<string, Sprite?> sprites, bool online)
+    public static DSlotPanel Build(Transform screens, ScreenKit kit, bool online)
     {
-        DSlotPanel? panel = null;
-        var builder = UiKit.Panel<DSlotPanel>(screens, online ? "MPDSlotPanel" : "DSlotPanel", style).Width(720);
-        panel = builder.Panel;
+        var sprites = kit.Sprites;
+        var builder = UiKit.Panel<DSlotPanel>(screens, online ? "MPDSlotPanel" : "DSlotPanel", kit.Style).Width(720);
+        var panel = builder.Panel;
         panel.Flag_Reflash = !online;
         if (online)
         {
@@ -31,14 +31,16 @@ public sealed partial class DSlotPanel
             builder.CloseButton(onClick: p => p.Close());
         }
         builder
-            .Row("Title", 84, row => WordPictures.Picture(row.Transform, "TitleWord", "dslot_title", Vector2.Zero, new Vector2(560, 84)))
+            .Title(ScreenKit.T("ui_dslot_title"))
             .Row("Machine", 500, row => LayMachine(panel, row.Transform, sprites))
-            .Row("Frame", 188, row => LayFrame(panel, row.Transform, sprites));
+            .Row("Frame", 188, row => LayFrame(panel, row.Transform, kit));
         if (!online)
         {
-            builder.Row("Controls", 110, row => LayControls(panel, row.Transform, style, sprites));
+            builder.Row("Controls", 110, row => LayControls(panel, row.Transform, kit));
         }
-        return builder.Build();
+        builder.Build();
+        ScreenKit.AddClickSounds(panel);
+        return panel;
     }
 
     private static void LayMachine(DSlotPanel panel, Transform row, Func<string, Sprite?> sprites)
@@ -95,18 +97,20 @@ public sealed partial class DSlotPanel
         return reel.GameObject;
     }
 
-    private static void LayFrame(DSlotPanel panel, Transform row, Func<string, Sprite?> sprites)
+    private static void LayFrame(DSlotPanel panel, Transform row, ScreenKit kit)
     {
         var size = new Vector2(600, 188);
-        var empty = UiKit.Picture(row, "FrameNoChooseRoot", sprites("sprite/slot/frame_nochoose"), Vector2.Zero, size);
-        WordPictures.Picture(empty.Transform, "Word", "dslot_nochoose", Vector2.Zero, new Vector2(540, 120));
+        var onFrame = Color.FromHex("#FFF6E6");
+        var empty = kit.Picture(row, "FrameNoChooseRoot", "sprite/slot/frame_nochoose", Vector2.Zero, size);
+        kit.Label(empty.Transform, "Note", new Vector2(0, 24), 28, ScreenKit.T("ui_dslot_nochoose"), 540, onFrame);
+        kit.Label(empty.Transform, "Hint", new Vector2(0, -32), 26, ScreenKit.T("ui_dslot_hour"), 540, onFrame.WithAlpha(0.7f));
         panel.FrameNoChooseRoot = empty.GameObject;
 
-        var chosen = UiKit.Picture(row, "FrameChooseRoot", sprites("sprite/slot/frame_choose"), Vector2.Zero, size);
-        WordPictures.Picture(chosen.Transform, "Word", "dslot_choose", new Vector2(0, 56), new Vector2(500, 46));
+        var chosen = kit.Picture(row, "FrameChooseRoot", "sprite/slot/frame_choose", Vector2.Zero, size);
+        kit.Label(chosen.Transform, "Note", new Vector2(0, 58), 28, ScreenKit.T("ui_dslot_choose"), 540, onFrame);
         for (var i = 0; i < 4; i++)
         {
-            var icon = UiKit.Picture(chosen.Transform, "Chosen" + i, null, new Vector2(-195 + 130 * i, -24), new Vector2(100, 100));
+            var icon = UiKit.Picture(chosen.Transform, "Chosen" + i, null, new Vector2((i - 1.5f) * ChosenIconPitch, -24), new Vector2(100, 100));
             icon.PreserveAspect = true;
             panel.ListImage.Add(icon);
         }
@@ -114,23 +118,31 @@ public sealed partial class DSlotPanel
         panel.FrameChooseRoot.SetActive(false);
     }
 
-    private static void LayControls(DSlotPanel panel, Transform row, UiStyle style, Func<string, Sprite?> sprites)
+    private static void LayControls(DSlotPanel panel, Transform row, ScreenKit kit)
     {
         var spin = UiKit.Stretch(row, "SpinRoot");
         panel.SpinRoot = spin.GameObject;
-        panel.BtnSpin = WordPictures.Button(spin.Transform, "BtnSpin", "btn_spin", Vector2.Zero, ActionSize, ButtonKind.Main, style, panel.OnClickSpin).GameObject;
+        panel.BtnSpin = kit.Button(spin.Transform, "BtnSpin", ScreenKit.T("ui_spin"), Vector2.Zero, ActionSize, ButtonKind.Main, panel.OnClickSpin).GameObject;
 
         var countDown = UiKit.Stretch(row, "CountDownRoot");
         panel.CountDownRoot = countDown.GameObject;
-        var clock = UiKit.Picture(countDown.Transform, "Clock", sprites("sprite/ui/clock"), new Vector2(-275, 0), new Vector2(56, 56));
+        var clock = kit.Picture(countDown.Transform, "Clock", "sprite/ui/clock", new Vector2(-285, 0), new Vector2(56, 56));
         clock.PreserveAspect = true;
-        panel.TextCountDown = UiKit.Label(countDown.Transform, "TextCountDown", new Vector2(-183, 0), 34, "00:00:00", 130);
-        panel.TextCountDown.Color = ScreenStyle.Ink;
-        panel.BtnAds = WordPictures.Button(countDown.Transform, "BtnAds", "btn_respin", new Vector2(-10, 0), new Vector2(210, 100), ButtonKind.Secondary, style,
-            panel.OnClickAds, sprites("sprite/ui/icon_video"));
+        panel.TextCountDown = kit.Label(countDown.Transform, "TextCountDown", new Vector2(-195, 0), 34, "00:00:00", 130);
+        panel.BtnAds = kit.Button(countDown.Transform, "BtnAds", ScreenKit.T("ui_spin_again"), new Vector2(-12, 0), new Vector2(212, 100), ButtonKind.Secondary, panel.OnClickAds);
+        AddVideoMark(panel.BtnAds, kit);
         panel.CountDownRoot.SetActive(false);
 
-        panel.BtnOk = WordPictures.Button(row, "BtnOk", "btn_go", new Vector2(196, 0), new Vector2(200, 100), ButtonKind.Confirm, style, panel.OnClickOk).GameObject;
+        panel.BtnOk = kit.Button(row, "BtnOk", ScreenKit.T("ui_go"), new Vector2(203, 0), new Vector2(190, 100), ButtonKind.Confirm, panel.OnClickOk).GameObject;
         panel.BtnOk.SetActive(false);
+    }
+
+    /// <summary>A small video mark on a button's corner: pressing it plays a video.</summary>
+    internal static void AddVideoMark(Button button, ScreenKit kit)
+    {
+        var size = button.GetComponent<RectTransform>()!.SizeDelta;
+        var face = button.Transform.Find("Face")!;
+        var mark = kit.Picture(face, "VideoMark", "sprite/ui/icon_video", new Vector2(size.X / 2 - 14, size.Y / 2 - 12), new Vector2(40, 40));
+        mark.PreserveAspect = true;
     }
 }

@@ -204,7 +204,6 @@ public sealed partial class DSlotPanel : Panel
     /// <summary>The go button.</summary>
     public void OnClickOk()
     {
-        VXAudio.Instance?.Play("btn", false, 0.5f, 1f);
         if (DataManager.GetDifficultLeftTime() < 1)
         {
             // The hour ran out while the button showed: spin first.
@@ -321,11 +320,19 @@ public sealed partial class DSlotPanel : Panel
                 t.LocalScale = Vector3.One;
             }
         }
-        for (; next < ListImage.Count; next++)
+        for (var i = next; i < ListImage.Count; i++)
         {
-            ListImage[next].GameObject.SetActive(false);
+            ListImage[i].GameObject.SetActive(false);
+        }
+        // The shown icons sit centred in the frame, however many the choice allows.
+        for (var i = 0; i < next; i++)
+        {
+            var rect = ListImage[i].RectTransform;
+            rect.AnchoredPosition = rect.AnchoredPosition with { X = (i - (next - 1) / 2f) * ChosenIconPitch };
         }
     }
+
+    private const float ChosenIconPitch = 130f;
 
     private IEnumerator<object?> CountDown()
     {

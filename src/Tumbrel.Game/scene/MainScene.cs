@@ -43,7 +43,7 @@ public static class MainScene
         }
         else
         {
-            ScreensBuilder.Build(scene.Transform, gm, data.modes, LoadConfigure.LoadAssetsFromLocalAssetBundle<Sprite>);
+            ScreensBuilder.Build(scene.Transform, gm, data.modes, data.shop, LoadConfigure.LoadAssetsFromLocalAssetBundle<Sprite>);
         }
         if (Camera.Main is { } camera)
         {
