@@ -40,7 +40,7 @@ public sealed class DSlotAxis : Component
             var symbol = GameObject.Instantiate(SymbolTemplate, SlotParent.Transform);
             symbol.Transform.LocalScale = Vector3.One;
             symbol.SetActive(true);
-            symbol.Transform.LocalPosition = new Vector3(0, ItemIntevalHeight * (i - 1), 0);
+            SetY(symbol, ItemIntevalHeight * (i - 1));
             var item = symbol.GetComponent<DSlotItem>()!;
             item.InitData(axisData.GetAxisData(i)!);
             ListData.Add(item);
@@ -80,14 +80,14 @@ public sealed class DSlotAxis : Component
         var k = t + (quick ? n : SpinTurns * n) - LastIndex;
         LastIndex = t;
         var distance = ItemIntevalHeight * k;
-        var strip = SlotParent.Transform;
+        var strip = SlotParent;
         // A new turn replaces one still running; the old one's callback is dropped.
         _spin?.Kill();
         _spin = null;
         if (quick)
         {
             Log.Write("SpinTarget " + GameObject.World.Clock.Time);
-            strip.LocalPosition -= new Vector3(0, distance, 0);
+            SetY(strip, Y(strip) - distance);
             Wrap();
             done?.Invoke();
             return;
@@ -95,7 +95,7 @@ public sealed class DSlotAxis : Component
         var tweens = GameObject.World.Tweens;
         _spin = tweens.Sequence()
             .AppendInterval(delay)
-            .Append(tweens.By(strip, () => strip.LocalPosition.Y, y => strip.LocalPosition = strip.LocalPosition with { Y = y }, -distance, distance / SlideSpeed)
+            .Append(tweens.By(strip.Transform, () => Y(strip), y => SetY(strip, y), -distance, distance / SlideSpeed)
                 .SetEase(Ease.InOutSine))
             .AppendInterval(1f)
             .AppendCallback(() =>
@@ -122,21 +122,37 @@ public sealed class DSlotAxis : Component
         DSlotItem lowest = ListData[0], highest = ListData[0];
         foreach (var item in ListData)
         {
-            var y = item.Transform.LocalPosition.Y;
-            if (y < lowest.Transform.LocalPosition.Y)
+            var y = Y(item.GameObject);
+            if (y < Y(lowest.GameObject))
             {
                 lowest = item;
             }
-            if (y > highest.Transform.LocalPosition.Y)
+            if (y > Y(highest.GameObject))
             {
                 highest = item;
             }
         }
-        var strip = SlotParent.Transform;
-        var lowestInParent = strip.LocalPosition.Y + lowest.Transform.LocalPosition.Y * strip.LocalScale.Y;
+        var lowestInParent = Y(SlotParent) + Y(lowest.GameObject) * SlotParent.Transform.LocalScale.Y;
         if (lowestInParent < -1.25f * ItemIntevalHeight)
         {
-            lowest.Transform.LocalPosition = highest.Transform.LocalPosition + new Vector3(0, ItemIntevalHeight, 0);
+            SetY(lowest.GameObject, Y(highest.GameObject) + ItemIntevalHeight);
+        }
+    }
+
+    // Screen objects are placed through their rectangles: a position written to the transform of one that was
+    // never laid out yet would be undone by its first layout.
+    private static float Y(GameObject go) =>
+        go.GetComponent<RectTransform>() is { } rect ? rect.AnchoredPosition.Y : go.Transform.LocalPosition.Y;
+
+    private static void SetY(GameObject go, float y)
+    {
+        if (go.GetComponent<RectTransform>() is { } rect)
+        {
+            rect.AnchoredPosition = rect.AnchoredPosition with { Y = y };
+        }
+        else
+        {
+            go.Transform.LocalPosition = go.Transform.LocalPosition with { Y = y };
         }
     }
 }
