@@ -42,6 +42,7 @@ public sealed class ShopItem : Component
         flag_removeads = item.RMBItemID == StoreItem.RemoveAdsId;
         if (!_listening)
         {
+            CostCoinRoot?.GetComponent<Button>()?.OnClick.AddListener(OnClickBuy);
             NotificationDelegateCenter.Instance.addEventListener(MsgEvent.MsgRemoveADS, OnRemoveAds);
             _listening = true;
         }
