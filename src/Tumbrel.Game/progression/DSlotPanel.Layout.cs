@@ -49,17 +49,20 @@ public sealed partial class DSlotPanel
 
         var lights = UiKit.Rect(row, "Lights", new Vector2(0, (280 - 46) * MachineScale), Vector2.Zero);
         panel.SGStart = lights.GameObject.AddComponent<NamedAnimationView>();
-        var glow = sprites("sprite/ui/masklight_b");
-        var lamp = new Vector2(1.7f, 0.42f);
+        // The crest's bulbs: they chase while the machine runs and glow steadily on a result.
+        var glow = sprites("sprite/ui/masklight");
+        var warm = sprites("sprite/ui/masklight_b");
+        panel.SGStart.Color = new Color(1f, 0.97f, 0.8f, 0.95f);
+        var lamp = new Vector2(1.8f, 0.5f);
         panel.SGStart.AddAnimation(new NamedAnimation("animation",
         [
-            new AnimationKey { Sprite = glow, Scale = lamp, Duration = 0.2f },
-            new AnimationKey { Sprite = null, Scale = lamp, Duration = 0.2f },
+            new AnimationKey { Sprite = glow, Scale = lamp, Offset = new Vector2(-60, 0), Duration = 0.2f },
+            new AnimationKey { Sprite = warm, Scale = lamp, Offset = new Vector2(60, 0), Duration = 0.2f },
         ]));
         panel.SGStart.AddAnimation(new NamedAnimation("LightAll",
         [
-            new AnimationKey { Sprite = glow, Scale = lamp * 1.12f, Duration = 0.6f },
-            new AnimationKey { Sprite = glow, Scale = lamp, Duration = 0.6f },
+            new AnimationKey { Sprite = glow, Scale = lamp * new Vector2(1.3f, 1.1f), Duration = 0.6f },
+            new AnimationKey { Sprite = glow, Scale = lamp * new Vector2(1.15f, 1f), Duration = 0.6f },
         ]));
 
         // The machine's well, between the coin slot and the crest.
