@@ -88,7 +88,7 @@ public sealed class DSlotAxis : Component
         {
             Log.Write("SpinTarget " + GameObject.World.Clock.Time);
             SetY(strip, Y(strip) - distance);
-            Wrap();
+            _ = Wrap();
             done?.Invoke();
             return;
         }
@@ -108,16 +108,26 @@ public sealed class DSlotAxis : Component
 
     public void SetDifficult(int axisIndex, int index) => TargetIndex = index;
 
-    protected override void Update() => Wrap();
+    protected override void Update() => _ = Wrap();
+
+    // A reel that turned while hidden did not wrap: it catches up at once, so it opens on its symbol.
+    protected override void OnEnable()
+    {
+        var steps = SpinTurns * 2 * ListData.Count;
+        while (steps-- > 0 && Wrap())
+        {
+            // Each call moves one symbol; a spin of nine turns is undone within its bound.
+        }
+    }
 
     protected override void OnDestroy() => _spin?.Kill();
 
-    /// <summary>Puts the lowest symbol on top once it has left the window below; one symbol per call.</summary>
-    private void Wrap()
+    /// <summary>Puts the lowest symbol on top once it has left the window below; one symbol per call. True when one moved.</summary>
+    private bool Wrap()
     {
         if (SlotParent is null || ListData.Count == 0)
         {
-            return;
+            return false;
         }
         DSlotItem lowest = ListData[0], highest = ListData[0];
         foreach (var item in ListData)
@@ -136,7 +146,9 @@ public sealed class DSlotAxis : Component
         if (lowestInParent < -1.25f * ItemIntevalHeight)
         {
             SetY(lowest.GameObject, Y(highest.GameObject) + ItemIntevalHeight);
+            return true;
         }
+        return false;
     }
 
     // Screen objects are placed through their rectangles: a position written to the transform of one that was

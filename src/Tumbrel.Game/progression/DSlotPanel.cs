@@ -294,7 +294,11 @@ public sealed partial class DSlotPanel : Panel
             return;
         }
         DataManager.SetDifficultTime();
-        Reflash(true);
+        // Closed while the reels turned: the choice is kept, and the screen shows it when opened again.
+        if (GameObject.ActiveInHierarchy)
+        {
+            Reflash(true);
+        }
     }
 
     private void FillChosenIcons(List<DSlotData> choose, bool showAnimation)

@@ -248,4 +248,25 @@ public sealed class DSlotPanelTests
         Assert.True(IGameManager.ShareInstance.spawnGroupScript.Enabled);
         Assert.Contains(IGameManager.ShareInstance.spawnGroupScript.ListRange, p => p.gridType == GridType.Box);
     }
+
+    [Fact]
+    public void ClosingWhileTheReelsTurnKeepsTheDrawnChoiceForTheNextOpening()
+    {
+        using var s = new SlotScreens();
+        s.OpenSlot();
+        s.Game.Click("BtnSpin");
+        s.Game.Step(5);
+        var choice = DataManager.GetDifficultChoose().ToList();
+        Assert.Equal(4, choice.Count);
+
+        s.Game.Click("BtnClose");
+        s.Game.Step(15);
+        Assert.True(s.Ui.UStartPanel!.IsShown);
+
+        s.OpenSlot();
+        Assert.Equal(choice, DataManager.GetDifficultChoose());
+        Assert.True(SlotScreens.Shown(s.Slot.CountDownRoot));
+        Assert.True(SlotScreens.Shown(s.Slot.BtnOk));
+        Assert.All(s.Slot.Axes, (a, i) => Assert.True(SlotScreens.InWindow(a).IsTarget(choice[i])));
+    }
 }
