@@ -47,17 +47,8 @@ public sealed partial class DSlotPanel : Panel
     private Routine? _countDown;
     private Sequence? _coin;
 
-    public static DSlotPanel? ShareInstance { get; private set; }
-
-    /// <summary>The reels as the table lists them.</summary>
-    public IReadOnlyList<DSlotAxis> Axes => ListAxis;
-
     protected override void Awake()
     {
-        if (Flag_Reflash)
-        {
-            ShareInstance = this;
-        }
         machineCoinDefaultPos = MachineCoin?.Transform.LocalPosition ?? Vector3.Zero;
         if (SlotRoot is not null && AxisTemplate is not null)
         {
@@ -90,13 +81,11 @@ public sealed partial class DSlotPanel : Panel
 
     protected override void OnHide() => StopCountDown();
 
-    protected override void OnBack() => Close();
-
-    protected override void OnDestroy()
+    protected override void OnBack()
     {
-        if (ShareInstance == this)
+        if (ClosesOnBack)
         {
-            ShareInstance = null;
+            Close();
         }
     }
 

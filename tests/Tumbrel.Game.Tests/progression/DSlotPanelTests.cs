@@ -81,7 +81,7 @@ public sealed class DSlotPanelTests
     {
         using var s = new SlotScreens();
         s.OpenSlot();
-        var axes = s.Slot.Axes;
+        var axes = SlotScreens.Axes(s.Slot);
         Assert.Equal(4, axes.Count);
         s.Game.Click("BtnSpin");
         Assert.False(SlotScreens.Shown(s.Slot.BtnSpin));
@@ -191,9 +191,9 @@ public sealed class DSlotPanelTests
         online.ShowSpin([1, 0, 0, 0]);
         s.StepUntil(() => countDown, 25);
 
-        Assert.Equal([GridType.Box, GridType.None, GridType.None, GridType.None], online.Axes.Select(a => SlotScreens.InWindow(a).data!.gridType));
+        Assert.Equal([GridType.Box, GridType.None, GridType.None, GridType.None], SlotScreens.Axes(online).Select(a => SlotScreens.InWindow(a).data!.gridType));
         Assert.Equal(4, DataManager.ListMulityDifficult.Count);
-        Assert.All(online.Axes, (a, i) => Assert.True(SlotScreens.InWindow(a).IsTarget(DataManager.ListMulityDifficult[i])));
+        Assert.All(SlotScreens.Axes(online), (a, i) => Assert.True(SlotScreens.InWindow(a).IsTarget(DataManager.ListMulityDifficult[i])));
         Assert.Empty(DataManager.GetDifficultChoose());
         Assert.Equal(0, DataManager.GetLastDifficultTime());
         Assert.Equal(stored, s.Game.Prefs.GetString("s", ""));
@@ -233,7 +233,7 @@ public sealed class DSlotPanelTests
         DataManager.SetDifficultChoose([SlotScreens.Table(0, 1), SlotScreens.Table(1, 0), SlotScreens.Table(2, 0), SlotScreens.Table(3, 0)]);
         s.OpenSlot();
         // The reels stand on the stored choice.
-        Assert.Equal([GridType.Box, GridType.None, GridType.None, GridType.None], s.Slot.Axes.Select(a => SlotScreens.InWindow(a).data!.gridType));
+        Assert.Equal([GridType.Box, GridType.None, GridType.None, GridType.None], SlotScreens.Axes(s.Slot).Select(a => SlotScreens.InWindow(a).data!.gridType));
         s.Game.Click("BtnClose");
         s.Game.Step(0.5);
         Assert.False(s.Slot.IsShown);
@@ -267,6 +267,6 @@ public sealed class DSlotPanelTests
         Assert.Equal(choice, DataManager.GetDifficultChoose());
         Assert.True(SlotScreens.Shown(s.Slot.CountDownRoot));
         Assert.True(SlotScreens.Shown(s.Slot.BtnOk));
-        Assert.All(s.Slot.Axes, (a, i) => Assert.True(SlotScreens.InWindow(a).IsTarget(choice[i])));
+        Assert.All(SlotScreens.Axes(s.Slot), (a, i) => Assert.True(SlotScreens.InWindow(a).IsTarget(choice[i])));
     }
 }

@@ -36,6 +36,10 @@ internal sealed class SlotScreens : IDisposable
 
     public static bool Shown(GameObject? go) => go is { ActiveInHierarchy: true };
 
+    /// <summary>A slot's reels in table order (its reel template aside).</summary>
+    public static List<DSlotAxis> Axes(DSlotPanel slot) =>
+        slot.SlotRoot!.GetComponentsInChildren<DSlotAxis>(includeInactive: true).Where(a => a.GameObject.ActiveSelf).ToList();
+
     /// <summary>The start screen's endless button, then the panel's pop.</summary>
     public void OpenSlot()
     {
