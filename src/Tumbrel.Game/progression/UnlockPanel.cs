@@ -57,9 +57,24 @@ public sealed class UnlockPanel : Panel
             t.LocalScale = new Vector3(0f, 0f, 1f);
             t.ScaleTo(1f, 0.25f).SetUpdate(true);
         }
-        for (; next < ListItem.Count; next++)
+        for (var i = next; i < ListItem.Count; i++)
         {
-            ListItem[next].GameObject.SetActive(false);
+            ListItem[i].GameObject.SetActive(false);
+        }
+        PlaceCards(next);
+    }
+
+    /// <summary>The shown cards in rows of two, each row centred, the rows centred in the grid.</summary>
+    private void PlaceCards(int count)
+    {
+        var rows = (count + 1) / 2;
+        for (var i = 0; i < count; i++)
+        {
+            var row = i / 2;
+            var inRow = Math.Min(2, count - row * 2);
+            var x = (i % 2 - (inRow - 1) / 2f) * (CardSize.X + 14);
+            var y = ((rows - 1) / 2f - row) * (CardSize.Y + 20);
+            ListItem[i].GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(x, y);
         }
     }
 

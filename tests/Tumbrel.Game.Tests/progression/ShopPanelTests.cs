@@ -165,6 +165,11 @@ public sealed class UnlockPanelTests
         Assert.Same(box.BigDes, cards[0].BigDes!.Sprite);
         Assert.Same(card.BigRender, cards[1].BigIcon!.Sprite);
         Assert.Equal(1f, cards[1].Transform.LocalScale.X, 3);
+        // Two cards stand side by side in the middle of the grid.
+        var at = cards.Take(2).Select(c => c.GetComponent<RectTransform>()!.AnchoredPosition).ToList();
+        Assert.Equal(0f, at[0].X + at[1].X, 3);
+        Assert.True(at[0].X < 0);
+        Assert.Equal([0f, 0f], at.Select(p => p.Y));
         Assert.Contains(s.Game.Audio.Played, p => p.Id == "slotget");
 
         s.Game.Click("BtnPlay");
