@@ -91,7 +91,7 @@ public sealed class DesktopHost : IDisposable
         };
         GameBoot.Start(new GameServices
         {
-            Prefs = settings, Audio = audio, DataFolder = dataFolder, Practice = options.Practice, Mute = options.Mute, Ads = ads,
+            Prefs = settings, Audio = audio, DataFolder = dataFolder, Practice = options.Practice, Mute = options.Mute, Ads = ads, ShowScreen = options.ShowScreen,
             Analytics = options.NoAnalytics ? null : AnalyticsOutboxes.Open(Path.Combine(userFolder, "analytics")),
         });
         return host;

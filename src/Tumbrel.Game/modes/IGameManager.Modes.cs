@@ -444,7 +444,6 @@ public sealed partial class IGameManager
             panel.GameObject.SetActive(false);
             return;
         }
-        panel.StopsGameClock = true;
         panel.Show();
         for (var k = 0; k < ListToolTipsImage.Count; k++)
         {

@@ -7,7 +7,7 @@ public static class ScreensBuilder
 {
     public static UIManager Build(Transform sceneRoot, IGameManager gm, ModesSceneData modes, ShopSceneData shop, Func<string, Sprite?> sprites)
     {
-        var kit = new ScreenKit(NineSlices.WithBorders(sprites));
+        var kit = new ScreenKit(sprites);
         var canvas = UiKit.Canvas(sceneRoot, "UI", ScreenStyle.CanvasSortOrder);
         var screens = canvas.Transform;
         ModeHudBuilder.Build(gm, kit, screens, modes);
