@@ -24,6 +24,9 @@ public sealed record DesktopOptions
     /// <summary>Start a bare practice game on the field, before any menu (R restarts it).</summary>
     public bool Practice { get; init; }
 
+    /// <summary>Show the window library's information lines too, not only its warnings and errors.</summary>
+    public bool Verbose { get; init; }
+
     /// <summary>The ad SDK's application key; null falls back to the environment variable <see cref="OptionParser.AdsKeyVariable"/>.</summary>
     public SecretText? AdsKey { get; init; }
 
@@ -84,6 +87,7 @@ public static partial class OptionParser
           --show-screen NAME   developers: open a screen at start (level, endless, pause, milestone, win,
                                endless-result, level-result, offer, slot, shop, unlock) by playing up to it;
                                use a scratch --data-dir
+          --verbose            also log the window library's information lines (default: warnings and errors)
           -h, --help           show this text
         """;
 
@@ -224,6 +228,9 @@ public static partial class OptionParser
                         error = ParseScreen(screen, out var shown);
                         options = options with { ShowScreen = shown };
                     }
+                    break;
+                case "--verbose":
+                    options = options with { Verbose = true };
                     break;
                 default:
                     error = $"unknown option '{args[i]}' (see --help)";

@@ -97,10 +97,9 @@ public sealed class ShopItem : Component
         }
     }
 
-    /// <summary>The price button of a coin row; real-money rows have none to press.</summary>
+    /// <summary>The price button of a coin row (it clicks with the button sound); real-money rows have none to press.</summary>
     public void OnClickBuy()
     {
-        VXAudio.Instance?.Play("btn", false, 0.5f, 1f);
         if (data is not { costType: CostType.Coin } item)
         {
             return;

@@ -28,9 +28,11 @@ public sealed class ShopPanelTests
         Assert.Equal(150, first.CostValue);
         Assert.Equal(ToolType.FreezonTime, first.toolType);
 
+        var clicks = s.Game.Audio.Played.Count(p => p.Id == "btn");
         s.Game.Click("CostCoinRoot");
         s.Game.Step(1);
 
+        Assert.Equal(clicks + 1, s.Game.Audio.Played.Count(p => p.Id == "btn"));
         Assert.Equal(sold ? 0 : coins, DataManager.GetMoney());
         Assert.Equal(sold ? first.Nunber : 0, DataManager.GetToolData(ToolType.FreezonTime));
         Assert.Equal(sold, s.Ui.UGetPanel!.IsShown);

@@ -246,6 +246,40 @@ public sealed class HouseAdNetworkTests : IDisposable
     }
 
     [Fact]
+    public void ABoughtRemovalTurnsEveryAdOffAtOnceAndInEveryLaterRun()
+    {
+        var dataDir = Path.Combine(Path.GetTempPath(), "tumbrel-removal-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Reboot(new HeadlessOptions { Seed = 3, DataDir = dataDir });
+            _game.Step(Settings.LoadSeconds + 0.5);
+            Assert.True(Mediation.IsRewardVideoReady());
+
+            DataManager.SetRemoveAds();
+
+            Assert.True(Mediation.ShutDownAll);
+            Assert.False(Mediation.IsRewardVideoReady());
+
+            Reboot(new HeadlessOptions { Seed = 3, DataDir = dataDir });
+            _game.Step(Settings.LoadSeconds + 0.5);
+            Mediation.ShowRewardVideo(_answers.Add);
+            Mediation.ShowInterstitial();
+            _game.Step(1);
+
+            Assert.True(Mediation.ShutDownAll);
+            Assert.Equal([false], _answers);
+            Assert.False(Active("HouseAdBanner"));
+            Assert.False(Active("HouseAdInterstitial"));
+        }
+        finally
+        {
+            _game.Dispose();
+            _game = HeadlessGame.Boot(new HeadlessOptions { Seed = 3 });
+            Directory.Delete(dataDir, true);
+        }
+    }
+
+    [Fact]
     public void TheApplicationKeyIsUsedButNeverLogged()
     {
         const string key = "k3y-that-must-stay-secret";
