@@ -85,8 +85,8 @@ public static partial class OptionParser
           --show-ad KIND       developers: show an ad (rewarded, interstitial or banner) as soon as one is ready
           --no-analytics       record no analytics events (otherwise kept in the data folder's analytics/)
           --show-screen NAME   developers: open a screen at start (level, endless, pause, milestone, win,
-                               endless-result, level-result, offer, slot, shop, unlock) by playing up to it;
-                               use a scratch --data-dir
+                               endless-result, level-result, offer, help, slot, shop, unlock) by playing up
+                               to it; use a scratch --data-dir
           --verbose            also log the window library's information lines (default: warnings and errors)
           -h, --help           show this text
         """;
@@ -287,13 +287,14 @@ public static partial class OptionParser
             "endless-result" => PreviewScreen.EndlessResult,
             "level-result" => PreviewScreen.LevelResult,
             "offer" => PreviewScreen.Offer,
+            "help" => PreviewScreen.Help,
             "slot" => PreviewScreen.Slot,
             "shop" => PreviewScreen.Shop,
             "unlock" => PreviewScreen.Unlock,
             _ => PreviewScreen.None,
         };
         return screen == PreviewScreen.None
-            ? $"--show-screen '{text}' is not one of level, endless, pause, milestone, win, endless-result, level-result, offer, slot, shop, unlock"
+            ? $"--show-screen '{text}' is not one of level, endless, pause, milestone, win, endless-result, level-result, offer, help, slot, shop, unlock"
             : null;
     }
 

@@ -79,6 +79,7 @@ public class OptionParserTests
     [InlineData("slot", PreviewScreen.Slot)]
     [InlineData("shop", PreviewScreen.Shop)]
     [InlineData("unlock", PreviewScreen.Unlock)]
+    [InlineData("help", PreviewScreen.Help)]
     public void AScreenToShowIsReadByItsName(string name, PreviewScreen screen)
     {
         var parsed = OptionParser.Parse(["--show-screen", name]);

@@ -453,6 +453,8 @@ public sealed partial class IGameManager
             {
                 continue;
             }
+            // The pictures in use stand centred in their row.
+            picture.RectTransform.AnchoredPosition = new Vector2((k - (used - 1) / 2f) * ToolTipsPanelBuilder.Pitch, 0f);
             var t = picture.Transform;
             t.LocalScale = new Vector3(0f, 0f, 1f);
             tweens.Sequence()

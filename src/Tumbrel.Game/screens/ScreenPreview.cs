@@ -14,6 +14,7 @@ public enum PreviewScreen
     EndlessResult,
     LevelResult,
     Offer,
+    Help,
 
     /// <summary>The difficulty slot spun at once: its reels turn for about twelve seconds, then the choice and its count-down.</summary>
     Slot,
@@ -50,6 +51,11 @@ public sealed class ScreenPreview : Component
         if (UIManager.ShareInstance is not { } ui)
         {
             Log.Write("screen preview: there are no screens (--practice)");
+            yield break;
+        }
+        if (Screen == PreviewScreen.Help)
+        {
+            ui.ShowUDesPanel();
             yield break;
         }
         if (Screen is PreviewScreen.Slot or PreviewScreen.Shop or PreviewScreen.Unlock)
