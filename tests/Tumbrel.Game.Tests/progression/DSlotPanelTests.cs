@@ -128,6 +128,7 @@ public sealed class DSlotPanelTests
         Assert.Equal(3600 - (int)(s.Game.World.Clock.Now - DateTimeOffset.FromUnixTimeSeconds(DataManager.GetLastDifficultTime())).TotalSeconds, DataManager.GetDifficultLeftTime());
         Assert.True(SlotScreens.Shown(s.Slot.CountDownRoot));
         Assert.False(SlotScreens.Shown(s.Slot.SpinRoot));
+        Assert.Equal(1, s.CloudEvents().Count(e => e == "SpinDifficult"));
     }
 
     [Theory]
@@ -189,6 +190,8 @@ public sealed class DSlotPanelTests
         online.OnlineCountDown = () => countDown = true;
 
         online.ShowSpin([1, 0, 0, 0]);
+        s.Game.Key(Key.Escape);
+        Assert.True(online.IsShown);
         s.StepUntil(() => countDown, 25);
 
         Assert.Equal([GridType.Box, GridType.None, GridType.None, GridType.None], SlotScreens.Axes(online).Select(a => SlotScreens.InWindow(a).data!.gridType));
@@ -216,8 +219,10 @@ public sealed class DSlotPanelTests
         Assert.Equal(4, DataManager.GetDifficultChoose().Count);
         Assert.True(SlotScreens.Shown(s.Slot.CountDownRoot));
 
+        Assert.DoesNotContain("AdsSpinDifficult", s.CloudEvents());
         s.Game.Click("BtnAds");
         s.AnswerVideo(true);
+        Assert.Contains("AdsSpinDifficult", s.CloudEvents());
         Assert.Empty(DataManager.GetDifficultChoose());
         Assert.Equal(0, DataManager.GetDifficultLeftTime());
         Assert.True(SlotScreens.Shown(s.Slot.SpinRoot));
@@ -226,15 +231,24 @@ public sealed class DSlotPanelTests
         Assert.True(SlotScreens.Shown(s.Slot.FrameNoChooseRoot));
     }
 
-    [Fact]
-    public void GoStartsTheEndlessGameWithTheChoiceAndCloseGoesBackToTheStartScreen()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void GoStartsTheEndlessGameWithTheChoiceAndCloseOrBackGoesToTheStartScreen(bool back)
     {
         using var s = new SlotScreens();
         DataManager.SetDifficultChoose([SlotScreens.Table(0, 1), SlotScreens.Table(1, 0), SlotScreens.Table(2, 0), SlotScreens.Table(3, 0)]);
         s.OpenSlot();
         // The reels stand on the stored choice.
         Assert.Equal([GridType.Box, GridType.None, GridType.None, GridType.None], SlotScreens.Axes(s.Slot).Select(a => SlotScreens.InWindow(a).data!.gridType));
-        s.Game.Click("BtnClose");
+        if (back)
+        {
+            s.Game.Key(Key.Escape);
+        }
+        else
+        {
+            s.Game.Click("BtnClose");
+        }
         s.Game.Step(0.5);
         Assert.False(s.Slot.IsShown);
         Assert.True(s.Ui.UStartPanel!.IsShown);

@@ -1,5 +1,6 @@
 using Tumbrel.Engine;
 using Tumbrel.Game.Tests.services;
+
 using Tumbrel.Testing;
 
 namespace Tumbrel.Game.Tests.Progression;
@@ -33,6 +34,10 @@ internal sealed class SlotScreens : IDisposable
     public double Time => Game.World.Clock.Time;
 
     public void Dispose() => Game.Dispose();
+
+    /// <summary>The analytics events the cloud service was sent, in order.</summary>
+    public List<string> CloudEvents() =>
+        OutboxLine.Read(Path.Combine(Game.DataDir, "analytics", AnalyticsOutboxes.CloudFile)).Select(l => l.Name).ToList();
 
     public static bool Shown(GameObject? go) => go is { ActiveInHierarchy: true };
 
