@@ -76,6 +76,9 @@ public class OptionParserTests
     [InlineData("endless-result", PreviewScreen.EndlessResult)]
     [InlineData("level-result", PreviewScreen.LevelResult)]
     [InlineData("milestone", PreviewScreen.Milestone)]
+    [InlineData("slot", PreviewScreen.Slot)]
+    [InlineData("shop", PreviewScreen.Shop)]
+    [InlineData("unlock", PreviewScreen.Unlock)]
     [InlineData("help", PreviewScreen.Help)]
     public void AScreenToShowIsReadByItsName(string name, PreviewScreen screen)
     {
@@ -105,7 +108,7 @@ public class OptionParserTests
     [InlineData(new[] { "--screenshot", "a.png" }, "--screenshot needs --frames")]
     [InlineData(new[] { "--online", "http://127.0.0.1:6379" }, "redis://host:port")]
     [InlineData(new[] { "--online", "redis://127.0.0.1:99999" }, "'99999' is not a port number")]
-    [InlineData(new[] { "--show-screen", "shop" }, "--show-screen 'shop' is not one of level, endless")]
+    [InlineData(new[] { "--show-screen", "store" }, "--show-screen 'store' is not one of level, endless")]
     public void BadValuesGiveOneClearError(string[] args, string expected)
     {
         var parsed = OptionParser.Parse(args);

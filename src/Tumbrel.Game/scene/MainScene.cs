@@ -50,7 +50,7 @@ public static class MainScene
         }
         else
         {
-            var ui = ScreensBuilder.Build(scene.Transform, gm, data.modes, LoadConfigure.LoadAssetsFromLocalAssetBundle<Sprite>);
+            var ui = ScreensBuilder.Build(scene.Transform, gm, data.modes, data.shop, LoadConfigure.LoadAssetsFromLocalAssetBundle<Sprite>);
             if (GameServices.Current.ShowScreen != PreviewScreen.None)
             {
                 ui.GameObject.AddComponent<ScreenPreview>().Screen = GameServices.Current.ShowScreen;

@@ -18,6 +18,7 @@ public sealed class SceneData
     public ModesSceneData modes = new();
     public List<AudioRow> audio = new();
     public AdsSceneData ads = new();
+    public ShopSceneData shop = new();
     public AnalyticsSceneData analytics = new();
     public RateSceneData rate = new();
 

@@ -15,6 +15,15 @@ public enum PreviewScreen
     LevelResult,
     Offer,
     Help,
+
+    /// <summary>The difficulty slot spun at once: its reels turn for about twelve seconds, then the choice and its count-down.</summary>
+    Slot,
+
+    /// <summary>The shop over the start screen.</summary>
+    Shop,
+
+    /// <summary>The unlock screen of the second introduction round.</summary>
+    Unlock,
 }
 
 /// <summary>
@@ -47,6 +56,11 @@ public sealed class ScreenPreview : Component
         if (Screen == PreviewScreen.Help)
         {
             ui.ShowUDesPanel();
+            yield break;
+        }
+        if (Screen is PreviewScreen.Slot or PreviewScreen.Shop or PreviewScreen.Unlock)
+        {
+            OpenWithoutGame(ui);
             yield break;
         }
         var gm = IGameManager.Field;
@@ -93,6 +107,32 @@ public sealed class ScreenPreview : Component
                 break;
             case PreviewScreen.Offer:
                 ui.ShowAdsPanel(ui.ShowGameEnd);
+                break;
+        }
+    }
+
+    // The slot, the shop and the unlock screen come before a game: a player past the tutorial and the rounds
+    // that come before the slot (or, for the unlock screen, between the first two of them).
+    private void OpenWithoutGame(UIManager ui)
+    {
+        Log.Write("screen preview: " + Screen);
+        DataManager.SetCompleteGuide();
+        var rounds = Screen == PreviewScreen.Unlock ? 2 : LoadConfigure.ListIntroduction.Count;
+        while (DataManager.GetEndlessRound() < rounds)
+        {
+            DataManager.AddEndlessRound();
+        }
+        switch (Screen)
+        {
+            case PreviewScreen.Slot:
+                ui.ShowUDSlotPanel();
+                ui.UDSlotPanel?.OnClickSpin();
+                break;
+            case PreviewScreen.Shop:
+                ui.ShowShopPanel();
+                break;
+            default:
+                ui.ShowUnlockPanel();
                 break;
         }
     }

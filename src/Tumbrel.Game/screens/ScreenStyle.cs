@@ -28,6 +28,8 @@ public static class ScreenStyle
         "sprite/ui/button" or "sprite/ui/button_green" or "sprite/ui/button_blue" or "sprite/ui/button_gray" => 40f,
         "sprite/ui/white" => 4f,
         "sprite/ui/progress" or "sprite/ui/progress_bg" => 20f,
+        "sprite/slot/reel" => 24f,
+        "sprite/slot/reel_frame" or "sprite/slot/frame_nochoose" or "sprite/slot/frame_choose" => 48f,
         _ => 0f,
     };
 

@@ -5,7 +5,7 @@ namespace Tumbrel;
 /// <summary>Builds the screens canvas: the screen manager with every panel, and the game modes' display parts.</summary>
 public static class ScreensBuilder
 {
-    public static UIManager Build(Transform sceneRoot, IGameManager gm, ModesSceneData modes, Func<string, Sprite?> sprites)
+    public static UIManager Build(Transform sceneRoot, IGameManager gm, ModesSceneData modes, ShopSceneData shop, Func<string, Sprite?> sprites)
     {
         var kit = new ScreenKit(sprites);
         var canvas = UiKit.Canvas(sceneRoot, "UI", ScreenStyle.CanvasSortOrder);
@@ -20,6 +20,12 @@ public static class ScreensBuilder
         ui.UPanel15 = Panel15.Build(screens, kit);
         ui.UPausePanel = PausePanel.Build(screens, kit);
         ui.UDesPanel = DesPanel.Build(screens, kit);
+        ui.UDSlotPanel = DSlotPanel.Build(screens, kit, online: false);
+        ui.UDSlotPanel.StartEndless = () => ui.OnClickPlayEndless(false);
+        ui.UDSlotPanel.Closed = ui.ShowStartPanel;
+        ui.UMPDSlotPanel = DSlotPanel.Build(screens, kit, online: true);
+        ui.UUnlockPanel = UnlockPanel.Build(screens, kit);
+        ui.UShopPanel = ShopPanel.Build(screens, kit, shop);
         ui.UGetPanel = GetPanel.Build(screens, kit);
         gm.ListenToField();
         return ui;

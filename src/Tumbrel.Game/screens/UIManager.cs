@@ -21,6 +21,12 @@ public sealed class UIManager : Component, IKeyHandler
     public Panel15? UPanel15;
     public WinPanel? UWinPanel;
     public DesPanel? UDesPanel;
+    public DSlotPanel? UDSlotPanel;
+
+    /// <summary>The difficulty slot of online games: the room decides its reels and nothing is stored.</summary>
+    public DSlotPanel? UMPDSlotPanel;
+    public UnlockPanel? UUnlockPanel;
+    public ShopPanel? UShopPanel;
 
     protected override void Awake() => ShareInstance = this;
 
@@ -47,7 +53,11 @@ public sealed class UIManager : Component, IKeyHandler
         Hide(UGetPanel);
         Hide(UPanel15);
         Hide(UWinPanel);
+        Hide(UDSlotPanel);
+        Hide(UMPDSlotPanel);
+        Hide(UUnlockPanel);
         Hide(UDesPanel);
+        Hide(UShopPanel);
         VXAudio.Instance?.PlayMusic("bgmusic", true, 0.4f, 1f);
         // A routine rather than a sequence: a game started within the second kills every sequence.
         StartRoutine(ShowBannerSoon());
@@ -135,16 +145,12 @@ public sealed class UIManager : Component, IKeyHandler
 
     public void OnClickEndlessQuick() => OnClickPlayEndless(false);
 
-    /// <summary>
-    /// The difficulty choice. The slot machine that makes it comes with the difficulty slot; until then the
-    /// game starts at once with the choice stored last (none on a first game: no special tiles).
-    /// </summary>
+    /// <summary>The difficulty slot, where the special tiles of the next endless games are spun for.</summary>
     public void ShowUDSlotPanel()
     {
         Hide(UGameEnd);
         Hide(UStartPanel);
-        Log.Write("no difficulty slot: the endless game starts with the stored choice");
-        StartEndlessWithChoice();
+        UDSlotPanel?.Show();
     }
 
     private void StartEndlessWithChoice()
@@ -154,8 +160,10 @@ public sealed class UIManager : Component, IKeyHandler
             PlayGuideMode();
             return;
         }
+        Hide(UUnlockPanel);
         Hide(UStartPanel);
         Hide(UGameEnd);
+        Hide(UDSlotPanel);
         IGameManager.Field.StartGameWithEndless();
     }
 
@@ -250,8 +258,11 @@ public sealed class UIManager : Component, IKeyHandler
         }
     }
 
-    /// <summary>The unlock screen comes with the shop and skins; an endless result opens nothing until then.</summary>
-    public void ShowUnlockPanel() => Log.Write("no unlock screen: the new round's tiles are shown at its start");
+    /// <summary>The pieces the next introduction round brings, over the endless result.</summary>
+    public void ShowUnlockPanel() => UUnlockPanel?.Show();
+
+    /// <summary>The shop: its own button on the start screen, and a tool button pressed with no stock left.</summary>
+    public void ShowShopPanel() => UShopPanel?.Show();
 
     public void ShowUDesPanel() => UDesPanel?.ShowPanel();
 

@@ -63,8 +63,11 @@ public sealed class ScreenFlowTests
         Assert.Equal(s.Gm.score.ToString(), s.TextOf("TextEndScore"));
         Assert.Equal(DataManager.GetEndLessMaxScore(), s.Gm.score);
 
-        // An introduction round comes next: its button shows once the round's tiles have been announced.
+        // An introduction round comes next: the unlock screen announces its tiles, then the result's button leads on.
         s.Game.Step(1);
+        Assert.True(s.Shown(s.Ui.UUnlockPanel));
+        s.Game.Click("BtnPlay");
+        s.Game.Step(0.3);
         s.Game.Click("BtnNextRound");
         Assert.True(s.Shown(s.Gm.ToolTipsPanel));
         Assert.Equal(0f, s.TimeScale);

@@ -53,10 +53,11 @@ public sealed class ScreenRulesTests
         }
         s.Game.Step(0.5);
 
-        var slot = s.Game.Log.Contains("no difficulty slot: the endless game starts with the stored choice");
+        var slot = s.Shown(s.Ui.UDSlotPanel);
         var outcome = slot ? "slot" : s.Gm.GuideManager is { Enabled: true } ? "tutorial" : "endless";
         Assert.Equal(expected, outcome);
-        Assert.True(s.Spawner.Enabled);
+        // The difficulty slot's go button starts that game.
+        Assert.Equal(!slot, s.Spawner.Enabled);
         Assert.False(s.Shown(s.Ui.UStartPanel));
     }
 
@@ -220,7 +221,7 @@ public sealed class ScreenRulesTests
         Assert.Equal(0f, s.TimeScale);
         Assert.True(s.Shown("GuideContinueRoot"));
         Assert.Equal(3, DataManager.GetEndlessRound());
-        Assert.Contains("no unlock screen: the new round's tiles are shown at its start", s.Game.Log);
+        Assert.True(s.Shown(s.Ui.UUnlockPanel));
     }
 
     [Fact]

@@ -29,8 +29,19 @@ public sealed class ScreenSoakTests
         }
         else
         {
+            // Half the endless runs begin two rounds before the introductions end, so their later games are spun
+            // for on the difficulty slot.
+            if (seed % 2 == 1)
+            {
+                DataManager.SetCompleteGuide();
+                while (DataManager.GetEndlessRound() < LoadConfigure.ListIntroduction.Count - 2)
+                {
+                    DataManager.AddEndlessRound();
+                }
+            }
             s.StartEndless();
         }
+        var slotGames = 0;
         var ended = 0;
         var settles = 0;
         for (var t = 0.0; t < MaxSeconds && ended < Games; t += 0.5)
@@ -49,7 +60,27 @@ public sealed class ScreenSoakTests
             {
                 ended++;
                 s.Game.Step(1);
+                // Before an introduction round the unlock screen shows what it brings.
+                if (s.Shown(s.Ui.UUnlockPanel))
+                {
+                    s.Game.Click("BtnPlay");
+                    s.Game.Step(0.3);
+                }
                 s.Game.Click(s.Shown("BtnNextRound") ? "BtnNextRound" : "BtnRestart");
+            }
+            else if (s.Shown(s.Ui.UDSlotPanel))
+            {
+                // Past the introductions the slot is spun, and its go button starts the game once the reels stop.
+                var slot = s.Ui.UDSlotPanel!;
+                if (slot.BtnSpin is { ActiveInHierarchy: true })
+                {
+                    s.Game.Click("BtnSpin");
+                }
+                else if (slot.BtnOk is { ActiveInHierarchy: true })
+                {
+                    slotGames++;
+                    s.Game.Click("BtnOk");
+                }
             }
             else if (s.Shown(s.Ui.UGameOver))
             {
@@ -104,6 +135,8 @@ public sealed class ScreenSoakTests
         Assert.Equal(Games, ended);
         Assert.True(settles > 0, "the field never came to rest");
         Assert.True(levels || DataManager.GetEndlessRound() >= Games);
+        // The first game past the introductions is spun for; the next one plays on while that choice holds.
+        Assert.True(levels || seed % 2 == 0 || slotGames == 1, "the late endless run played " + slotGames + " games spun for on the slot");
         Assert.True(!levels || DataManager.GetMaxLevel() >= 1, "the bot never won a level");
         Assert.DoesNotContain(s.Game.Log, line => line.Contains("error", StringComparison.OrdinalIgnoreCase) ||
             line.Contains("exception", StringComparison.OrdinalIgnoreCase));

@@ -25,7 +25,8 @@ public static class SlotArt
         }
 
         sink.Resource("sprite/slot/machine", 480, 600, c => Machine(c, 480, 600, 1));
-        sink.Resource("sprite/slot/dmachine", 720, 560, c => Machine(c, 720, 560, 3));
+        // The difficulty machine's reels are laid out by the game from the reel table, so its well is empty.
+        sink.Resource("sprite/slot/dmachine", 720, 560, c => Machine(c, 720, 560, 0));
         sink.Resource("sprite/slot/reel", 160, 360, Reel);
         sink.Resource("sprite/slot/reel_frame", 176, 376, ReelFrame);
         sink.Resource("sprite/slot/frame_nochoose", 640, 200, c => ChoiceFrame(c, Palette.Grey));
@@ -149,7 +150,7 @@ public static class SlotArt
             c.DrawRoundRect(window, 26, 26, rim);
         }
 
-        float slotW = (window.Width - 24 * (windows + 1)) / windows;
+        float slotW = windows > 0 ? (window.Width - 24 * (windows + 1)) / windows : 0;
         for (int i = 0; i < windows; i++)
         {
             var reel = new SKRect(window.Left + 24 + i * (slotW + 24), window.Top + 20, window.Left + 24 + i * (slotW + 24) + slotW, window.Bottom - 20);
