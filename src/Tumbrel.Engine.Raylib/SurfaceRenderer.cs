@@ -36,8 +36,6 @@ public sealed class SurfaceRenderer
         // quad would leave the opaque surface partly transparent and it would show darkened in the window.
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
         RL.BeginBlendMode(BlendMode.CustomSeparate);
-        // A picture mirrored by a negative scale winds the other way round; it must still be drawn.
-        Rlgl.DisableBackfaceCulling();
     }
 
     /// <summary>Flushes the batch; call before the surface is unbound.</summary>
@@ -227,6 +225,16 @@ public sealed class SurfaceRenderer
 
     private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 
+    /// <summary>Positive when bl, br, tl turn counter-clockwise in the y-up surface (an unmirrored quad).</summary>
+    internal static float Winding(Vector2 bl, Vector2 br, Vector2 tl) =>
+        (br.X - bl.X) * (tl.Y - bl.Y) - (br.Y - bl.Y) * (tl.X - bl.X);
+
+    private void Corner(float u, float v, Vector2 p)
+    {
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex2f(p.X, _height - p.Y);
+    }
+
     private void Emit(Texture2D texture, float sx, float sy, float sw, float sh, Vector2 bl, Vector2 br, Vector2 tr, Vector2 tl, Raylib_cs.Color tint)
     {
         if (tint.A == 0)
@@ -244,15 +252,23 @@ public sealed class SurfaceRenderer
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
         Rlgl.Normal3f(0, 0, 1);
-        // Counter-clockwise in the render texture's y-down space, as Raylib's own quads.
-        Rlgl.TexCoord2f(u0, v0);
-        Rlgl.Vertex2f(tl.X, _height - tl.Y);
-        Rlgl.TexCoord2f(u0, v1);
-        Rlgl.Vertex2f(bl.X, _height - bl.Y);
-        Rlgl.TexCoord2f(u1, v1);
-        Rlgl.Vertex2f(br.X, _height - br.Y);
-        Rlgl.TexCoord2f(u1, v0);
-        Rlgl.Vertex2f(tr.X, _height - tr.Y);
+        // Counter-clockwise in the render texture's y-down space, as Raylib's own quads. A picture mirrored by a
+        // negative scale arrives wound the other way, which back-face culling would drop: its corners are sent in
+        // the reverse order, each with its own texture corner, so it is drawn mirrored.
+        if (Winding(bl, br, tl) >= 0f)
+        {
+            Corner(u0, v0, tl);
+            Corner(u0, v1, bl);
+            Corner(u1, v1, br);
+            Corner(u1, v0, tr);
+        }
+        else
+        {
+            Corner(u0, v0, tl);
+            Corner(u1, v0, tr);
+            Corner(u1, v1, br);
+            Corner(u0, v1, bl);
+        }
         Rlgl.End();
     }
 }

@@ -12,6 +12,26 @@ public class SurfaceRendererTests
     private static readonly Color Blue = new(0, 0, 1);
 
     [WindowFact]
+    public void APictureMirroredByANegativeScaleIsDrawnMirrored()
+    {
+        // A 2x1 picture: green on the left, white on the right; drawn with its left and right corners swapped.
+        var texture = new Texture("pair", 2, 1, [0, 255, 0, 255, 255, 255, 255, 255]);
+        var (image, lb) = Render(400, 400, (renderer, size) =>
+        {
+            var half = size / 2;
+            renderer.Sprite(texture, 0, 0, 2, 1, new Vector2(half.X, 0), Vector2.Zero, new Vector2(0, half.Y), half, Color.White);
+        });
+
+        var left = (int)lb.X;
+        var top = (int)lb.Y;
+        var w = (int)lb.Width;
+        var h = (int)lb.Height;
+        AssertNear((255, 255, 255), ColorAt(image, left + w / 16, top + h * 3 / 4));
+        AssertNear((0, 255, 0), ColorAt(image, left + w / 2 - w / 16, top + h * 3 / 4));
+        RL.UnloadImage(image);
+    }
+
+    [WindowFact]
     public void QuadsLandWhereTheSurfaceSaysWithYUp()
     {
         // A 2x1 picture: green on the left, white on the right.
