@@ -22,6 +22,7 @@ public static class Forge
         UiArt.Make(fonts, sink);
         SlotArt.Make(fonts, sink);
         HouseAdArt.Make(fonts, sink);
+        ScreenArt.Make(sink);
         HeadArt.Make(sink);
     }
 }

@@ -71,6 +71,7 @@ public static class GameBoot
         PracticeMode.ResetStatic();
         DataManager.ResetStatic();
         VXAnalytics.ResetStatic();
+        UIManager.ResetStatic();
         VXFaceBook.ResetStatic();
         IRate.ResetStatic();
         IGameCenter.ResetStatic();

@@ -32,15 +32,20 @@ public static class MainScene
             ?? throw new GameContentException($"the tile template \"{TileTemplate.Path}\" cannot be loaded (see the line above); the game cannot be played");
         var gm = FieldBuilder.Build(scene.Transform, data.field, fieldSprites, tileTemplate);
         HudBuilder.Build(scene.Transform, gm, LoadConfigure.LoadAssetsFromLocalAssetBundle<Sprite>);
-        var style = ScreenStyle.Create(LoadConfigure.LoadAssetsFromLocalAssetBundle<Sprite>);
-        var screens = UiKit.Canvas(scene.Transform, "Screens", ScreenStyle.CanvasSortOrder).Transform;
-        new GameObject("GameKeys", framework.Transform).AddComponent<GameKeys>();
         HouseAdBuilder.Build(scene.Transform, data.ads, GameServices.Current.Ads, AdsOffAtStart(), LoadConfigure.LoadAssetsFromLocalAssetBundle<Sprite>);
+        new GameObject("GameKeys", framework.Transform).AddComponent<GameKeys>();
         if (GameServices.Current.Practice)
         {
+            // The developers' bare start: the field on its own, with only its pause around it.
+            var style = ScreenStyle.Create(LoadConfigure.LoadAssetsFromLocalAssetBundle<Sprite>);
+            var screens = UiKit.Canvas(scene.Transform, "Screens", ScreenStyle.CanvasSortOrder).Transform;
             var practice = new GameObject("PracticeMode", scene.Transform).AddComponent<PracticeMode>();
             practice.Pause = PracticePause.Build(screens, style);
             practice.Begin();
+        }
+        else
+        {
+            ScreensBuilder.Build(scene.Transform, gm, data.modes, LoadConfigure.LoadAssetsFromLocalAssetBundle<Sprite>);
         }
         if (Camera.Main is { } camera)
         {
