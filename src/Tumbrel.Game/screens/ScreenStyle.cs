@@ -13,6 +13,9 @@ public static class ScreenStyle
     /// <summary>Screens draw above the field and its display.</summary>
     public const int CanvasSortOrder = 10;
 
+    /// <summary>The card picture's corners and rim, in its pixels.</summary>
+    public const float CardBorder = 42f;
+
     private const float FadeIn = 0.2f;
     private const float FadeOut = 0.15f;
 
@@ -21,7 +24,8 @@ public static class ScreenStyle
 
     public static UiStyle Create(Func<string, Sprite?> sprites) => new()
     {
-        CardSprite = sprites("sprite/ui/panel"),
+        // Nine-sliced, so a tall card keeps its rounded corners and rim.
+        CardSprite = Sliced(sprites("sprite/ui/panel"), CardBorder),
         BackdropColor = Backdrop,
         TitleColor = Ink,
         TextColor = Ink.WithAlpha(0.85f),
@@ -45,6 +49,10 @@ public static class ScreenStyle
         ShowTransition = PopIn,
         HideTransition = PopOut,
     };
+
+    /// <summary>The picture with a nine-slice border of <paramref name="border"/> pixels on every side.</summary>
+    public static Sprite? Sliced(Sprite? sprite, float border) =>
+        sprite is null ? null : new Sprite(sprite.Name, sprite.Texture, sprite.Rect, sprite.PixelsPerUnit, sprite.Pivot, new Vector4(border));
 
     /// <summary>The screens' pop of <paramref name="target"/> after <paramref name="delay"/> seconds, from scale 0, unscaled.</summary>
     public static Sequence Pop(Transform target, float delay = 0f)
