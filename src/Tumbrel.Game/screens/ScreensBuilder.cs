@@ -21,6 +21,7 @@ public static class ScreensBuilder
         ui.UPausePanel = PausePanel.Build(screens, kit);
         ui.UDesPanel = DesPanel.Build(screens, kit);
         ui.UGetPanel = GetPanel.Build(screens, kit);
+        PlatformScreens.Build(screens, kit);
         gm.ListenToField();
         return ui;
     }
