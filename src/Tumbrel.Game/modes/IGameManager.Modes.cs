@@ -444,7 +444,6 @@ public sealed partial class IGameManager
             panel.GameObject.SetActive(false);
             return;
         }
-        panel.StopsGameClock = true;
         panel.Show();
         for (var k = 0; k < ListToolTipsImage.Count; k++)
         {
@@ -454,6 +453,8 @@ public sealed partial class IGameManager
             {
                 continue;
             }
+            // The pictures in use stand centred in their row.
+            picture.RectTransform.AnchoredPosition = new Vector2((k - (used - 1) / 2f) * ToolTipsPanelBuilder.Pitch, 0f);
             var t = picture.Transform;
             t.LocalScale = new Vector3(0f, 0f, 1f);
             tweens.Sequence()

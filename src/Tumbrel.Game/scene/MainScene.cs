@@ -45,7 +45,11 @@ public static class MainScene
         }
         else
         {
-            ScreensBuilder.Build(scene.Transform, gm, data.modes, LoadConfigure.LoadAssetsFromLocalAssetBundle<Sprite>);
+            var ui = ScreensBuilder.Build(scene.Transform, gm, data.modes, LoadConfigure.LoadAssetsFromLocalAssetBundle<Sprite>);
+            if (GameServices.Current.ShowScreen != PreviewScreen.None)
+            {
+                ui.GameObject.AddComponent<ScreenPreview>().Screen = GameServices.Current.ShowScreen;
+            }
         }
         if (Camera.Main is { } camera)
         {

@@ -13,19 +13,45 @@ public static class ScreenStyle
     /// <summary>Screens draw above the field and its display.</summary>
     public const int CanvasSortOrder = 10;
 
-    /// <summary>The card picture's corners and rim, in its pixels.</summary>
-    public const float CardBorder = 42f;
-
     private const float FadeIn = 0.2f;
     private const float FadeOut = 0.15f;
 
     public static readonly Color Ink = Color.FromHex("#6B4427");
     public static readonly Color Backdrop = Color.FromHex("#2B2350").WithAlpha(0.72f);
 
-    public static UiStyle Create(Func<string, Sprite?> sprites) => new()
+    /// <summary>The nine-slice borders of the forge's stretchable pictures, in pixels (the same on all four sides).</summary>
+    private static readonly Dictionary<string, float> Borders = new()
     {
-        // Nine-sliced, so a tall card keeps its rounded corners and rim.
-        CardSprite = Sliced(sprites("sprite/ui/panel"), CardBorder),
+        ["sprite/ui/panel"] = 40f,
+        ["sprite/ui/panel_dark"] = 32f,
+        ["sprite/ui/frame"] = 28f,
+        ["sprite/ui/button"] = 40f,
+        ["sprite/ui/button_green"] = 40f,
+        ["sprite/ui/button_blue"] = 40f,
+        ["sprite/ui/button_gray"] = 40f,
+        ["sprite/ui/white"] = 4f,
+        ["sprite/ui/progress"] = 20f,
+        ["sprite/ui/progress_bg"] = 20f,
+        ["sprite/ui/bar_bg"] = 14f,
+    };
+
+    /// <summary>
+    /// The picture look-up with the nine-slice borders the pictures are made with: the content package keeps
+    /// only pixels, so without this a stretched card or button would be scaled as a whole.
+    /// </summary>
+    public static Func<string, Sprite?> WithBorders(Func<string, Sprite?> sprites) => path =>
+    {
+        var sprite = sprites(path);
+        return sprite is not null && sprite.Border == Vector4.Zero && Borders.TryGetValue(path, out var border)
+            ? new Sprite(sprite.Name, sprite.Texture, sprite.Rect, sprite.PixelsPerUnit, sprite.Pivot, new Vector4(border))
+            : sprite;
+    };
+
+    public static UiStyle Create(Func<string, Sprite?> lookUp) => Make(WithBorders(lookUp));
+
+    private static UiStyle Make(Func<string, Sprite?> sprites) => new()
+    {
+        CardSprite = sprites("sprite/ui/panel"),
         BackdropColor = Backdrop,
         TitleColor = Ink,
         TextColor = Ink.WithAlpha(0.85f),
@@ -49,10 +75,6 @@ public static class ScreenStyle
         ShowTransition = PopIn,
         HideTransition = PopOut,
     };
-
-    /// <summary>The picture with a nine-slice border of <paramref name="border"/> pixels on every side.</summary>
-    public static Sprite? Sliced(Sprite? sprite, float border) =>
-        sprite is null ? null : new Sprite(sprite.Name, sprite.Texture, sprite.Rect, sprite.PixelsPerUnit, sprite.Pivot, new Vector4(border));
 
     /// <summary>The screens' pop of <paramref name="target"/> after <paramref name="delay"/> seconds, from scale 0, unscaled.</summary>
     public static Sequence Pop(Transform target, float delay = 0f)

@@ -86,7 +86,7 @@ public static class HouseAdBuilder
         (views.RewardedCard, views.RewardedText) = rewarded.Art();
         rewarded.Builder.Row("TimerRow", 28, row =>
         {
-            UiKit.Picture(row.Transform, "TimerBarBg", ScreenStyle.Sliced(sprites("sprite/ui/bar_bg"), 14), Vector2.Zero, new Vector2(row.SizeDelta.X, 28));
+            UiKit.Picture(row.Transform, "TimerBarBg", kit.Sprite("sprite/ui/bar_bg"), Vector2.Zero, new Vector2(row.SizeDelta.X, 28));
             var bar = UiKit.Picture(row.Transform, "TimerBar", sprites("sprite/ui/progress"), Vector2.Zero, new Vector2(row.SizeDelta.X - 12, 18));
             bar.Type = ImageType.Filled;
             bar.FillMethod = FillMethod.Horizontal;

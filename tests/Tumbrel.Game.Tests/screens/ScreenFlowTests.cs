@@ -56,6 +56,9 @@ public sealed class ScreenFlowTests
         s.Game.Click("BtnNextRound");
         Assert.True(s.Shown(s.Gm.ToolTipsPanel));
         Assert.Equal(0f, s.TimeScale);
+        // The result closing under the pop-up must not start the game early.
+        s.Game.Step(0.5);
+        Assert.Equal(0f, s.TimeScale);
         s.StepUntil(() => !s.Shown(s.Gm.ToolTipsPanel), 3);
         s.Game.Step(0.3);
         Assert.Equal(1f, s.TimeScale);
@@ -158,6 +161,27 @@ public sealed class ScreenFlowTests
         Assert.False(s.Shown(s.Ui.UPausePanel));
         Assert.Equal(1f, s.TimeScale);
         Assert.True(s.Spawner._cdTime < countdown);
+    }
+
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void ComingBackToTheWindowPausesARunningGameOnly(bool playing, bool paused)
+    {
+        using var s = new ScreenGame();
+        if (playing)
+        {
+            s.StartEndless();
+        }
+
+        GameBoot.ApplicationPause(true);
+        s.Game.Step(1);
+        GameBoot.ApplicationPause(false);
+        s.Game.Step(0.3);
+
+        Assert.Equal(paused, s.Shown(s.Ui.UPausePanel));
+        Assert.Equal(playing ? 0f : 1f, s.TimeScale);
+        Assert.Equal(!playing, s.Shown(s.Ui.UStartPanel));
     }
 
     [Fact]

@@ -259,6 +259,24 @@ public sealed class ScreenRulesTests
     }
 
     [Fact]
+    public void PausingTheGameHoldsEveryAnimationUntilItResumes()
+    {
+        using var s = new ScreenGame();
+        var moving = new GameObject("Moving").Transform;
+        moving.LocalMoveXTo(10f, 1f).SetEase(Ease.Linear);
+        s.Game.Step(0.25);
+
+        s.Gm.SetGamePause(true);
+        var held = moving.LocalPosition.X;
+        s.Game.Step(0.5);
+        Assert.Equal(held, moving.LocalPosition.X);
+
+        s.Gm.SetGamePause(false);
+        s.Game.Step(0.25);
+        Assert.True(moving.LocalPosition.X > held);
+    }
+
+    [Fact]
     public void AHighStartBeginsAtNineteen()
     {
         using var s = new ScreenGame();
