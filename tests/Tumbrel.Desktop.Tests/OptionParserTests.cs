@@ -77,6 +77,8 @@ public class OptionParserTests
     [InlineData("level-result", PreviewScreen.LevelResult)]
     [InlineData("milestone", PreviewScreen.Milestone)]
     [InlineData("help", PreviewScreen.Help)]
+    [InlineData("leaderboard", PreviewScreen.LeaderBoard)]
+    [InlineData("rating", PreviewScreen.Rating)]
     public void AScreenToShowIsReadByItsName(string name, PreviewScreen screen)
     {
         var parsed = OptionParser.Parse(["--show-screen", name]);

@@ -15,6 +15,8 @@ public enum PreviewScreen
     LevelResult,
     Offer,
     Help,
+    LeaderBoard,
+    Rating,
 }
 
 /// <summary>
@@ -49,6 +51,11 @@ public sealed class ScreenPreview : Component
             ui.ShowUDesPanel();
             yield break;
         }
+        if (Screen == PreviewScreen.LeaderBoard)
+        {
+            ui.ShowGameCenter();
+            yield break;
+        }
         var gm = IGameManager.ShareInstance;
         var level = Screen is PreviewScreen.Level or PreviewScreen.Win or PreviewScreen.LevelResult;
         if (level)
@@ -74,7 +81,7 @@ public sealed class ScreenPreview : Component
                     yield return new WaitForSecondsRealtime(1.2f);
                 }
                 break;
-            case PreviewScreen.EndlessResult or PreviewScreen.LevelResult or PreviewScreen.Offer:
+            case PreviewScreen.EndlessResult or PreviewScreen.LevelResult or PreviewScreen.Offer or PreviewScreen.Rating:
                 DropPairs(gm, 2, 18);
                 break;
         }
@@ -93,6 +100,11 @@ public sealed class ScreenPreview : Component
                 break;
             case PreviewScreen.Offer:
                 ui.ShowAdsPanel(ui.ShowGameEnd);
+                break;
+            case PreviewScreen.Rating:
+                // The prompt over the endless result, as when the request is due there.
+                ui.ShowGameEnd();
+                IRate.SharedInstance?.Rate();
                 break;
         }
     }

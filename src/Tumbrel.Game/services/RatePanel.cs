@@ -9,7 +9,7 @@ namespace Tumbrel;
 /// <list type="bullet">
 /// <item>Rate (once a star is chosen) keeps the stars (<see cref="IRate.RateWithStars"/>), thanks the player and
 /// closes; the request is never made again.</item>
-/// <item>Later (also back / Esc, and the close cross) asks again after another stretch of play
+/// <item>Later (also back / Esc) asks again after another stretch of play
 /// (<see cref="IRate.Later"/>): closing the prompt without an answer is not a "never".</item>
 /// <item>Never dismisses it for good (<see cref="IRate.CloseRate"/>).</item>
 /// </list>
@@ -157,8 +157,7 @@ public sealed class RatePanel : Panel
                 panel.BtnRate = kit.Button(buttons.Transform, "BtnRate", ScreenKit.T("ui_rate"), new Vector2(0, 64), new Vector2(300, 100), ButtonKind.Confirm, panel.onClickRate);
                 kit.Button(buttons.Transform, "BtnRateLater", ScreenKit.T("ui_rate_later"), new Vector2(-135, -64), new Vector2(250, 100), ButtonKind.Secondary, panel.onClickLater);
                 kit.Button(buttons.Transform, "BtnRateNever", ScreenKit.T("ui_rate_never"), new Vector2(135, -64), new Vector2(250, 100), ButtonKind.Muted, panel.onClickNever);
-            })
-            .CloseButton("BtnRateClose", p => p.onClickLater());
+            });
         builder.Build();
         panel.TextTitle = title;
         panel.TextDes = des;

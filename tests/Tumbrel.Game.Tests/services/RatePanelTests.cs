@@ -71,7 +71,6 @@ public sealed class RatePanelTests
 
     [Theory]
     [InlineData("BtnRateLater", 0)]
-    [InlineData("BtnRateClose", 0)]
     [InlineData("Esc", 0)]
     [InlineData("BtnRateNever", 1)]
     public void LaterAsksAgainAfterAnotherStretchOfPlayAndNeverDoesNot(string how, int storedRate)
