@@ -20,6 +20,9 @@ public static class HouseAdBuilder
     private static readonly Color Backdrop = Color.FromHex("#1B1836").WithAlpha(0.94f);
     private static readonly Color BannerBack = Color.FromHex("#2B2350");
     private static readonly Color TimerShade = Color.FromHex("#2B2350").WithAlpha(0.45f);
+    private const float CardWidth = 600f;
+    private const float TimerSize = 88f;
+    private static readonly Vector2 ArtSize = new(480, 640);
 
     /// <param name="adsOff">No ad at all from the first frame (see <see cref="QBAdsMediation.RemovedAtStart"/>).</param>
     public static QBAdsMediation Build(Transform sceneRoot, AdsSceneData data, AdSettings settings, bool adsOff, Func<string, Sprite?> sprites)
@@ -114,10 +117,6 @@ public static class HouseAdBuilder
         views.Banner = BuildBanner(canvas.Transform, views, sprites);
         return views;
     }
-
-    private const float CardWidth = 600f;
-    private const float TimerSize = 88f;
-    private static readonly Vector2 ArtSize = new(480, 640);
 
     private static FullScreenAd FullScreen(Transform canvas, string name, ScreenKit kit, Action back)
     {
