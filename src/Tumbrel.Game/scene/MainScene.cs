@@ -43,6 +43,11 @@ public static class MainScene
             practice.Pause = PracticePause.Build(screens, style);
             practice.Begin();
         }
+        else if (data.field.Showcase)
+        {
+            // The developers' look at every kind of tile: the still field with no menu over it.
+            Log.Write("showcase: the field is shown without the screens");
+        }
         else
         {
             var ui = ScreensBuilder.Build(scene.Transform, gm, data.modes, LoadConfigure.LoadAssetsFromLocalAssetBundle<Sprite>);
