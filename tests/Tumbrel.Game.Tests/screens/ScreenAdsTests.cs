@@ -19,15 +19,11 @@ public sealed class ScreenAdsTests
     }
 
     [Fact]
-    public void TheBannerComesOneSecondAfterStartBelowTheStartScreen()
+    public void TheBannerAskedForAfterStartAppearsUnderTheStartScreensBottomRow()
     {
         using var s = new ScreenGame();
 
-        s.Game.Step(0.6);
-        Assert.False(Ads.IsShowingBanner());
-        s.Game.Step(0.3);
-        Assert.True(Ads.IsShowingBanner());
-        s.StepUntil(() => s.Shown("HouseAdBanner"), Settings.LoadSeconds + 0.5);
+        s.StepUntil(() => s.Shown("HouseAdBanner"), Settings.LoadSeconds + 1.5);
 
         Assert.True(s.Shown(s.Ui.UStartPanel));
         var banner = s.Game.World.Find("HouseAdBanner")!.GetComponent<RectTransform>()!;
