@@ -96,8 +96,8 @@ public static partial class OptionParser
                                or rediss://… for TLS (default URL: $TUMBREL_ONLINE, then the setting
                                "OnlineDatabase"; the password may come from $TUMBREL_ONLINE_PASSWORD)
           --show-screen NAME   developers: open a screen at start (level, endless, pause, milestone, win,
-                               endless-result, level-result, offer, help, slot, shop, unlock) by playing up
-                               to it; use a scratch --data-dir
+                               endless-result, level-result, offer, help, slot, shop, unlock, leaderboard,
+                               rating) by playing up to it; use a scratch --data-dir
           -h, --help           show this text
         """;
 
@@ -313,10 +313,12 @@ public static partial class OptionParser
             "slot" => PreviewScreen.Slot,
             "shop" => PreviewScreen.Shop,
             "unlock" => PreviewScreen.Unlock,
+            "leaderboard" => PreviewScreen.LeaderBoard,
+            "rating" => PreviewScreen.Rating,
             _ => PreviewScreen.None,
         };
         return screen == PreviewScreen.None
-            ? $"--show-screen '{text}' is not one of level, endless, pause, milestone, win, endless-result, level-result, offer, help, slot, shop, unlock"
+            ? $"--show-screen '{text}' is not one of level, endless, pause, milestone, win, endless-result, level-result, offer, help, slot, shop, unlock, leaderboard, rating"
             : null;
     }
 

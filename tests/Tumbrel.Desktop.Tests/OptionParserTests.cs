@@ -80,6 +80,8 @@ public class OptionParserTests
     [InlineData("shop", PreviewScreen.Shop)]
     [InlineData("unlock", PreviewScreen.Unlock)]
     [InlineData("help", PreviewScreen.Help)]
+    [InlineData("leaderboard", PreviewScreen.LeaderBoard)]
+    [InlineData("rating", PreviewScreen.Rating)]
     public void AScreenToShowIsReadByItsName(string name, PreviewScreen screen)
     {
         var parsed = OptionParser.Parse(["--show-screen", name]);

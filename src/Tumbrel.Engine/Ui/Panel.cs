@@ -28,6 +28,9 @@ public delegate Animation? PanelTransition(Panel panel);
 /// </list>
 /// While a modal panel is open, the pointer reaches only the top modal panel's controls: everything below it,
 /// screen controls and world objects alike, gets no press (see <see cref="PanelStack.Blocks"/>).
+/// <para>A panel of a higher <see cref="Layer"/> stays above every panel of a lower one on the stack, whatever
+/// the order they were shown in: a panel drawn on a canvas above the others (an ad) keeps back and the pointer
+/// while a screen under it opens.</para>
 /// </summary>
 public class Panel : Component
 {
@@ -39,6 +42,12 @@ public class Panel : Component
 
     /// <summary>Stops the game clock (time scale 0) while shown, as screens covering a game do.</summary>
     public bool StopsGameClock { get; set; }
+
+    /// <summary>
+    /// Where the panel goes on the stack: above every open panel of its layer or a lower one, below every panel of
+    /// a higher one. Give the panels of a canvas drawn above the others a higher layer. Default 0.
+    /// </summary>
+    public int Layer { get; set; }
 
     /// <summary>Whether back (Esc) hides the panel; when false the panel still takes the key.</summary>
     public bool ClosesOnBack { get; set; } = true;

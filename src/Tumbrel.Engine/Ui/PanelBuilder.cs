@@ -70,6 +70,13 @@ public sealed class PanelBuilder<T> where T : Panel, new()
         return this;
     }
 
+    /// <summary>The panel's place on the stack (see <see cref="Engine.Panel.Layer"/>): above every panel of a lower layer.</summary>
+    public PanelBuilder<T> Layer(int layer)
+    {
+        _panel.Layer = layer;
+        return this;
+    }
+
     /// <summary>Back (Esc) leaves the panel open; it still takes the key.</summary>
     public PanelBuilder<T> KeepOnBack()
     {

@@ -2,7 +2,7 @@ namespace Tumbrel.Engine;
 
 /// <summary>
 /// The world's open panels (<see cref="World.Panels"/>): the modal ones in the order they were shown, the last
-/// on top, and the count of shown panels that stop the game clock. Panels keep it up to date themselves; the
+/// on top within each <see cref="Panel.Layer"/>, the higher layers above, and the count of shown panels that stop the game clock. Panels keep it up to date themselves; the
 /// key router sends back to <see cref="Back"/> and the pointer asks <see cref="Blocks"/>.
 /// </summary>
 public sealed class PanelStack
@@ -69,7 +69,8 @@ public sealed class PanelStack
         if (panel.Modal)
         {
             _modal.Remove(panel);
-            _modal.Add(panel);
+            var at = _modal.FindIndex(p => p.Layer > panel.Layer);
+            _modal.Insert(at < 0 ? _modal.Count : at, panel);
         }
         if (panel.StopsGameClock)
         {

@@ -57,6 +57,7 @@ public sealed class GameEnd : Panel
             label.Content = " =" + (n * 100);
         }
         ShowBadge(s > 0 && DataManager.SetEndLessMaxScore(s) == s);
+        IGameCenter.ShareInsctance?.PostScoreOnLeaderBoard(s, IGameCenter.EndlessBoardID);
         VXAudio.Instance?.Play("win", false, 1f, 1f);
         UIManager.RateWhenDue();
         var r = DataManager.GetEndlessRound();

@@ -24,6 +24,12 @@ public enum PreviewScreen
 
     /// <summary>The unlock screen of the second introduction round.</summary>
     Unlock,
+
+    /// <summary>The leaderboard screen.</summary>
+    LeaderBoard,
+
+    /// <summary>The rating prompt.</summary>
+    Rating,
 }
 
 /// <summary>
@@ -63,6 +69,11 @@ public sealed class ScreenPreview : Component
             OpenWithoutGame(ui);
             yield break;
         }
+        if (Screen == PreviewScreen.LeaderBoard)
+        {
+            ui.ShowGameCenter();
+            yield break;
+        }
         var gm = IGameManager.Field;
         var level = Screen is PreviewScreen.Level or PreviewScreen.Win or PreviewScreen.LevelResult;
         if (level)
@@ -88,7 +99,7 @@ public sealed class ScreenPreview : Component
                     yield return new WaitForSecondsRealtime(1.2f);
                 }
                 break;
-            case PreviewScreen.EndlessResult or PreviewScreen.LevelResult or PreviewScreen.Offer:
+            case PreviewScreen.EndlessResult or PreviewScreen.LevelResult or PreviewScreen.Offer or PreviewScreen.Rating:
                 DropPairs(gm, 2, 18);
                 break;
         }
@@ -107,6 +118,11 @@ public sealed class ScreenPreview : Component
                 break;
             case PreviewScreen.Offer:
                 ui.ShowAdsPanel(ui.ShowGameEnd);
+                break;
+            case PreviewScreen.Rating:
+                // The prompt over the endless result, as when the request is due there.
+                ui.ShowGameEnd();
+                IRate.SharedInstance?.Rate();
                 break;
         }
     }

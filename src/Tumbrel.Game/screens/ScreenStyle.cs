@@ -30,6 +30,7 @@ public static class ScreenStyle
         "sprite/ui/progress" or "sprite/ui/progress_bg" => 20f,
         "sprite/slot/reel" => 24f,
         "sprite/slot/reel_frame" or "sprite/slot/frame_nochoose" or "sprite/slot/frame_choose" => 48f,
+        "sprite/ui/bar_bg" => 14f,
         _ => 0f,
     };
 

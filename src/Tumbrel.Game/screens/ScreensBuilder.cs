@@ -27,6 +27,7 @@ public static class ScreensBuilder
         ui.UUnlockPanel = UnlockPanel.Build(screens, kit);
         ui.UShopPanel = ShopPanel.Build(screens, kit, shop);
         ui.UGetPanel = GetPanel.Build(screens, kit);
+        PlatformScreens.Build(screens, kit);
         gm.ListenToField();
         return ui;
     }

@@ -164,17 +164,18 @@ public sealed class StartPanel : Panel
         bottom.Pivot = new Vector2(0.5f, 0f);
         bottom.AnchoredPosition = new Vector2(0, 40);
         panel.BottomRoot = bottom;
-        var frame = kit.Picture(bottom.Transform, "BottomFrame", "sprite/ui/panel_dark", new Vector2(0, 0), new Vector2(560, 130));
+        var frame = kit.Picture(bottom.Transform, "BottomFrame", "sprite/ui/panel_dark", new Vector2(0, 0), new Vector2(640, 130));
         frame.Color = Color.White.WithAlpha(0.16f);
-        var sound = kit.IconButton(bottom.Transform, "BtnSound", "sprite/ui/icon_sound_on", new Vector2(-200, 0), 100, ButtonKind.Secondary, () => { });
+        var sound = kit.IconButton(bottom.Transform, "BtnSound", "sprite/ui/icon_sound_on", new Vector2(-250, 0), 100, ButtonKind.Secondary, () => { });
         var soundIcon = sound.Transform.FindDeep("Icon")!.GameObject;
         var switcher = soundIcon.AddComponent<SoundButton>();
         switcher.OnSprite = kit.Sprite("sprite/ui/icon_sound_on");
         switcher.OffSprite = kit.Sprite("sprite/ui/icon_sound_off");
         sound.OnClick.AddListener(switcher.OnClick);
-        kit.IconButton(bottom.Transform, "BtnShop", "sprite/ui/icon_shop", new Vector2(-67, 0), 100, ButtonKind.Main, () => UIManager.ShareInstance?.ShowShopPanel());
-        kit.IconButton(bottom.Transform, "BtnHelp", "sprite/ui/icon_help", new Vector2(67, 0), 100, ButtonKind.Secondary, () => UIManager.ShareInstance?.ShowUDesPanel());
-        SkinButton.Build(bottom.Transform, kit, new Vector2(200, 0), 100);
+        kit.IconButton(bottom.Transform, "BtnShop", "sprite/ui/icon_shop", new Vector2(-125, 0), 100, ButtonKind.Main, () => UIManager.ShareInstance?.ShowShopPanel());
+        kit.IconButton(bottom.Transform, "BtnGameCenter", "sprite/ui/icon_trophy", new Vector2(0, 0), 100, ButtonKind.Secondary, () => UIManager.ShareInstance?.ShowGameCenter());
+        kit.IconButton(bottom.Transform, "BtnHelp", "sprite/ui/icon_help", new Vector2(125, 0), 100, ButtonKind.Secondary, () => UIManager.ShareInstance?.ShowUDesPanel());
+        SkinButton.Build(bottom.Transform, kit, new Vector2(250, 0), 100);
         return panel;
     }
 

@@ -5,8 +5,9 @@ namespace Tumbrel;
 
 /// <summary>
 /// Builds the ad layer: the mediation, the house-ad network behind the SDK interface, the provider and the
-/// stand-alone SDK wrapper, and the three house-ad views laid out on the 750 × 1334 canvas (origin at its
-/// centre, y up) in the field's look: a deep violet backdrop, cream cards, candy buttons.
+/// stand-alone SDK wrapper, and the three house-ad views: the two full-screen ads are panels of the game's kit
+/// (its cream card and candy buttons over a deep violet backdrop) on a canvas above every other screen, and the
+/// banner is a strip along the bottom edge.
 /// </summary>
 public static class HouseAdBuilder
 {
@@ -19,10 +20,9 @@ public static class HouseAdBuilder
     private static readonly Color Backdrop = Color.FromHex("#1B1836").WithAlpha(0.94f);
     private static readonly Color BannerBack = Color.FromHex("#2B2350");
     private static readonly Color TimerShade = Color.FromHex("#2B2350").WithAlpha(0.45f);
-    private static readonly Vector2 CardAt = new(0, 90);
-    private static readonly Vector2 CardSize = new(600, 800);
-    private static readonly Vector2 CardTextAt = new(0, -190);
-    private static readonly Vector2 CardTextSize = new(560, 200);
+    private const float CardWidth = 600f;
+    private const float TimerSize = 88f;
+    private static readonly Vector2 ArtSize = new(480, 640);
 
     /// <param name="adsOff">No ad at all from the first frame (see <see cref="QBAdsMediation.RemovedAtStart"/>).</param>
     public static QBAdsMediation Build(Transform sceneRoot, AdsSceneData data, AdSettings settings, bool adsOff, Func<string, Sprite?> sprites)
@@ -59,10 +59,8 @@ public static class HouseAdBuilder
 
     private static HouseAdViews BuildViews(Transform sceneRoot, HouseAdNetwork network, AdsSceneData data, Func<string, Sprite?> sprites)
     {
-        var canvasObject = new GameObject("HouseAds", sceneRoot);
-        var canvas = canvasObject.AddComponent<Canvas>();
-        canvas.SortOrder = CanvasOrder;
-        canvasObject.AddComponent<CanvasScaler>().MatchWidthOrHeight = 0.5f;
+        var kit = new ScreenKit(sprites);
+        var canvas = UiKit.Canvas(sceneRoot, "HouseAds", CanvasOrder);
         var views = new HouseAdViews(canvas);
         foreach (var id in data.Cards)
         {
@@ -72,131 +70,133 @@ public static class HouseAdBuilder
         {
             views.Banners[id] = Localised(sprites, "banner_" + id);
         }
-
         var tag = Localised(sprites, "label_ad");
-        var (rewarded, rewardedCard, rewardedText) = FullScreen(canvasObject.Transform, "HouseAdRewarded", sprites, tag);
-        views.Rewarded = rewarded;
-        views.RewardedCard = rewardedCard;
-        views.RewardedText = rewardedText;
-        var timer = Picture(rewarded.Transform, "Timer", sprites("sprite/ui/round"), new Vector2(262, 468), new Vector2(116, 116));
-        // A shade runs down the disc as the video plays, so the count-down reads without its digits too.
-        var pie = Picture(timer.Transform, "TimerShade", sprites("sprite/ui/round"), Vector2.Zero, new Vector2(116, 116));
-        pie.Type = ImageType.Filled;
-        pie.FillMethod = FillMethod.Vertical;
-        pie.FillOrigin = 1;
-        pie.Color = TimerShade;
-        views.CountDownShade = pie;
-        views.CountDown = Label(timer.Transform, "TimerText", new Vector2(0, 4), 54f);
-        Picture(rewarded.Transform, "TimerBarBg", Sliced(sprites("sprite/ui/bar_bg"), 16), new Vector2(0, -352), new Vector2(560, 30)).Type = ImageType.Sliced;
-        var bar = Picture(rewarded.Transform, "TimerBar", sprites("sprite/ui/progress"), new Vector2(0, -352), new Vector2(548, 20));
-        bar.Type = ImageType.Filled;
-        bar.FillMethod = FillMethod.Horizontal;
-        views.CountDownBar = bar;
-        Picture(rewarded.Transform, "Hint", Localised(sprites, "label_reward"), new Vector2(0, -410), new Vector2(560, 56)).PreserveAspect = true;
-        var skip = CandyButton(rewarded.Transform, SkipButtonName, Sliced(sprites("sprite/ui/button_gray"), 40), new Vector2(0, -520), new Vector2(280, 100), network.SkipVideo);
-        Picture(skip.Transform, "Label", Localised(sprites, "label_skip"), new Vector2(-22, 5), new Vector2(150, 56)).PreserveAspect = true;
-        Picture(skip.Transform, "Icon", sprites("sprite/ui/icon_skip"), new Vector2(82, 5), new Vector2(48, 48));
 
-        var (interstitial, interstitialCard, interstitialText) = FullScreen(canvasObject.Transform, "HouseAdInterstitial", sprites, tag);
-        views.Interstitial = interstitial;
-        views.InterstitialCard = interstitialCard;
-        views.InterstitialText = interstitialText;
-        var close = CandyButton(interstitial.Transform, CloseButtonName, sprites("sprite/ui/round"), new Vector2(290, 590), new Vector2(104, 104), network.CloseInterstitial);
-        Picture(close.Transform, "Icon", sprites("sprite/ui/icon_close"), new Vector2(0, 4), new Vector2(56, 56));
-        views.CloseButton = close;
+        // Back on a video is its skip: it closes without the reward.
+        var rewarded = FullScreen(canvas.Transform, "HouseAdRewarded", kit, network.SkipVideo);
+        rewarded.Header(tag, header =>
+        {
+            var timer = UiKit.Picture(header.Transform, "Timer", sprites("sprite/ui/round"), new Vector2(header.SizeDelta.X / 2 - TimerSize / 2, 0), new Vector2(TimerSize, TimerSize));
+            // A shade runs down the disc as the video plays, so the count-down reads without its digits too.
+            var shade = UiKit.Picture(timer.Transform, "TimerShade", sprites("sprite/ui/round"), Vector2.Zero, new Vector2(TimerSize, TimerSize));
+            shade.Type = ImageType.Filled;
+            shade.FillMethod = FillMethod.Vertical;
+            shade.FillOrigin = 1;
+            shade.Color = TimerShade;
+            views.CountDownShade = shade;
+            views.CountDown = kit.Label(timer.Transform, "TimerText", new Vector2(0, 3), 46f, "", TimerSize, Color.White);
+        });
+        (views.RewardedCard, views.RewardedText) = rewarded.Art();
+        rewarded.Builder.Row("TimerRow", 28, row =>
+        {
+            UiKit.Picture(row.Transform, "TimerBarBg", kit.Sprite("sprite/ui/bar_bg"), Vector2.Zero, new Vector2(row.SizeDelta.X, 28));
+            var bar = UiKit.Picture(row.Transform, "TimerBar", sprites("sprite/ui/progress"), Vector2.Zero, new Vector2(row.SizeDelta.X - 12, 18));
+            bar.Type = ImageType.Filled;
+            bar.FillMethod = FillMethod.Horizontal;
+            views.CountDownBar = bar;
+        });
+        rewarded.Builder.Picture("Hint", Localised(sprites, "label_reward"), new Vector2(CardWidth - 2 * kit.Style.Padding, 48), out var hint);
+        hint.PreserveAspect = true;
+        rewarded.Builder.Row("SkipRow", 100, row =>
+        {
+            var skip = kit.Button(row.Transform, SkipButtonName, "", Vector2.Zero, new Vector2(280, 100), ButtonKind.Muted, network.SkipVideo);
+            var face = skip.Transform.Find("Face")!;
+            UiKit.Picture(face, "Label", Localised(sprites, "label_skip"), new Vector2(-22, 5), new Vector2(150, 56)).PreserveAspect = true;
+            UiKit.Picture(face, "Icon", sprites("sprite/ui/icon_skip"), new Vector2(82, 5), new Vector2(48, 48));
+        });
+        views.Rewarded = rewarded.Build();
 
-        views.Banner = BuildBanner(canvasObject.Transform, views, sprites);
+        // Back on an interstitial is its close button: nothing until the button has come.
+        var interstitial = FullScreen(canvas.Transform, "HouseAdInterstitial", kit, network.CloseInterstitial);
+        interstitial.Header(tag, _ => { });
+        (views.InterstitialCard, views.InterstitialText) = interstitial.Art();
+        interstitial.Builder.CloseButton(CloseButtonName, _ => network.CloseInterstitial());
+        views.Interstitial = interstitial.Build();
+        views.CloseButton = views.Interstitial.Transform.FindDeep(CloseButtonName)!.GameObject;
+
+        views.Banner = BuildBanner(canvas.Transform, views, sprites);
         return views;
     }
 
-    private static (GameObject Root, Image Card, Image Text) FullScreen(Transform canvas, string name, Func<string, Sprite?> sprites, Sprite? tag)
+    private static FullScreenAd FullScreen(Transform canvas, string name, ScreenKit kit, Action back)
     {
-        var root = new GameObject(name, canvas);
-        Stretch(root.AddComponent<RectTransform>());
-        // An open ad is the top modal screen: its own buttons get the pointer even over a game's modal panel,
-        // and Esc cannot close it (only its skip or close button can).
-        root.AddComponent<Panel>().ClosesOnBack = false;
-        var backdrop = Picture(root.Transform, "Backdrop", sprites("sprite/ui/white"), Vector2.Zero, Vector2.Zero);
-        Stretch(backdrop.RectTransform);
-        backdrop.Color = Backdrop;
-        // The backdrop takes every press, so nothing under an open ad can be touched.
-        backdrop.RaycastTarget = true;
-        var card = Picture(root.Transform, "Card", null, CardAt, CardSize);
-        var text = Picture(root.Transform, "CardText", null, CardTextAt, CardTextSize);
-        Picture(root.Transform, "AdTag", tag, new Vector2(-236, 458), new Vector2(112, 48)).PreserveAspect = true;
-        root.SetActive(false);
-        return (root, card, text);
+        // An open ad is the top modal screen above every panel of the game, whatever opens under it while it
+        // plays; it stops the game until it closes, and closes at once.
+        var builder = UiKit.Panel<HouseAdPanel>(canvas, name, kit.Style)
+            .Layer(HouseAdPanel.AdLayer)
+            .StopsGameClock()
+            .Width(CardWidth)
+            .Backdrop(Backdrop);
+        builder.Panel.OnBackPressed = back;
+        // An ad fades in without the card's pop, so its buttons stand still from the first frame, and goes at once.
+        builder.Panel.ShowTransition = FadeIn;
+        builder.Panel.HideTransition = null;
+        return new FullScreenAd(builder);
+    }
+
+    private static Animation FadeIn(Panel panel)
+    {
+        var group = panel.GetComponent<CanvasGroup>()!;
+        group.Alpha = 0f;
+        return group.FadeTo(1f, 0.2f).SetEase(Ease.OutSine);
+    }
+
+    /// <summary>A full-screen ad being laid out: the "Ad" tag and its corner, the card's art and its text, then the ad's own rows.</summary>
+    private sealed class FullScreenAd(PanelBuilder<HouseAdPanel> builder)
+    {
+        public PanelBuilder<HouseAdPanel> Builder { get; } = builder;
+
+        public void Header(Sprite? tag, Action<RectTransform> corner) =>
+            Builder.Row("Header", TimerSize, row =>
+            {
+                var label = UiKit.Picture(row.Transform, "AdTag", tag, new Vector2(-row.SizeDelta.X / 2 + 56, 0), new Vector2(112, 48));
+                label.PreserveAspect = true;
+                corner(row);
+            });
+
+        public (Image Card, Image Text) Art()
+        {
+            Image card = null!;
+            Image text = null!;
+            Builder.Row("Art", ArtSize.Y, row =>
+            {
+                card = UiKit.Picture(row.Transform, "Card", null, Vector2.Zero, ArtSize);
+                // The card's words sit over the lower part of its art, as drawn by the forge.
+                text = UiKit.Picture(row.Transform, "CardText", null, new Vector2(0, -ArtSize.Y * 0.35f), new Vector2(ArtSize.X * 0.93f, ArtSize.X * 0.33f));
+            });
+            return (card, text);
+        }
+
+        public HouseAdPanel Build()
+        {
+            var panel = Builder.Build();
+            ScreenKit.AddClickSounds(panel);
+            return panel;
+        }
     }
 
     private static GameObject BuildBanner(Transform canvas, HouseAdViews views, Func<string, Sprite?> sprites)
     {
-        var banner = new GameObject("HouseAdBanner", canvas);
-        var rect = banner.AddComponent<RectTransform>();
+        var rect = UiKit.Rect(canvas, "HouseAdBanner", Vector2.Zero, Vector2.Zero);
         rect.SetAnchors(new Vector2(0, 0), new Vector2(1, 0));
         rect.Pivot = new Vector2(0.5f, 0);
-        rect.AnchoredPosition = Vector2.Zero;
-        rect.SizeDelta = Vector2.Zero;
         views.BannerRect = rect;
-        var back = Picture(banner.Transform, "Back", sprites("sprite/ui/white"), Vector2.Zero, Vector2.Zero);
-        Stretch(back.RectTransform);
+        var back = UiKit.Stretch(rect.Transform, "Back").GameObject.AddComponent<Image>();
+        back.Sprite = sprites("sprite/ui/white");
         back.Color = BannerBack;
+        // The strip takes its presses, so nothing under the banner is touched through it.
         back.RaycastTarget = true;
         // The picture takes the whole strip the mediation keeps free, less a hairline, so it reads on low-density screens.
-        var picture = Picture(banner.Transform, "Picture", null, Vector2.Zero, Vector2.Zero);
+        var picture = UiKit.Picture(rect.Transform, "Picture", null, Vector2.Zero, Vector2.Zero);
         picture.RectTransform.SetAnchors(Vector2.Zero, Vector2.One);
         picture.RectTransform.SizeDelta = new Vector2(-4, -4);
         picture.PreserveAspect = true;
         views.BannerPicture = picture;
-        banner.SetActive(false);
-        return banner;
-    }
-
-    private static GameObject CandyButton(Transform parent, string name, Sprite? sprite, Vector2 at, Vector2 size, Action click)
-    {
-        var image = Picture(parent, name, sprite, at, size);
-        image.Type = sprite is { } s && s.Border != Vector4.Zero ? ImageType.Sliced : ImageType.Simple;
-        image.RaycastTarget = true;
-        var button = image.GameObject.AddComponent<Button>();
-        button.OnClick.AddListener(click);
-        image.GameObject.AddComponent<HouseAdButton>();
-        return image.GameObject;
+        rect.GameObject.SetActive(false);
+        return rect.GameObject;
     }
 
     /// <summary>The picture in the player's language: the Chinese variant on Chinese devices, else the one in the local package.</summary>
     private static Sprite? Localised(Func<string, Sprite?> sprites, string name) =>
         LanaguageConfigure.LoadSprite("housead_" + name, null) ?? sprites("sprite/housead/" + name);
-
-    private static Sprite? Sliced(Sprite? sprite, float border) =>
-        sprite is null ? null : new Sprite(sprite.Name, sprite.Texture, sprite.Rect, sprite.PixelsPerUnit, sprite.Pivot, new Vector4(border));
-
-    private static void Stretch(RectTransform rect)
-    {
-        rect.SetAnchors(Vector2.Zero, Vector2.One);
-        rect.AnchoredPosition = Vector2.Zero;
-        rect.SizeDelta = Vector2.Zero;
-    }
-
-    private static Image Picture(Transform parent, string name, Sprite? sprite, Vector2 at, Vector2 size)
-    {
-        var go = new GameObject(name, parent);
-        var rect = go.AddComponent<RectTransform>();
-        rect.AnchoredPosition = at;
-        rect.SizeDelta = size;
-        var image = go.AddComponent<Image>();
-        image.Sprite = sprite;
-        image.RaycastTarget = false;
-        return image;
-    }
-
-    private static Text Label(Transform parent, string name, Vector2 at, float size)
-    {
-        var go = new GameObject(name, parent);
-        var rect = go.AddComponent<RectTransform>();
-        rect.AnchoredPosition = at;
-        rect.SizeDelta = new Vector2(110, size * 1.3f);
-        var text = go.AddComponent<Text>();
-        text.FontSize = size;
-        text.RaycastTarget = false;
-        return text;
-    }
 }

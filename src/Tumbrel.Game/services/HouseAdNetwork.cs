@@ -7,7 +7,8 @@ namespace Tumbrel;
 /// tiles and a bottom banner, reporting the events a phone ad SDK reports. A rewarded video is a count-down
 /// that pays only when it runs to its end; a skip pays nothing. Ads load a short while after they are asked
 /// for and a new video is ready only some seconds after the last one closed, so "no video ready" happens in
-/// play too. A full-screen ad stops the game clock while it is open; its own timing runs on real time, and
+/// play too. A full-screen ad's panel stops the game clock while it is open (and gives it back only when no
+/// other screen keeps it stopped); its own timing runs on real time, and
 /// pauses while the application is in the background. Every event reaches the listeners from this
 /// component's update, on the main thread; a show that cannot open reports its failure the same way.
 /// </summary>
@@ -44,7 +45,6 @@ public sealed class HouseAdNetwork : Component, IAdSdk
 
     private Showing _showing;
     private float _shownFor;
-    private float _timeScaleBefore = 1f;
     private string _card = "";
     private int _nextCard;
     private int _nextBanner;
@@ -221,15 +221,6 @@ public sealed class HouseAdNetwork : Component, IAdSdk
         Views?.ShowBanner(IsBannerVisible);
     }
 
-    /// <summary>A scene torn down under an open ad does not leave the game clock stopped.</summary>
-    protected override void OnDestroy()
-    {
-        if (_showing != Showing.None)
-        {
-            GameObject.World.Clock.TimeScale = _timeScaleBefore;
-        }
-    }
-
     private AdError? CannotShow(string unit, bool loaded, string what)
     {
         if (!_units.Contains(unit))
@@ -252,17 +243,12 @@ public sealed class HouseAdNetwork : Component, IAdSdk
         _showing = what;
         _shownFor = 0f;
         _card = Settings.Cards[_nextCard++ % Settings.Cards.Count];
-        var clock = GameObject.World.Clock;
-        _timeScaleBefore = clock.TimeScale;
-        clock.TimeScale = 0f;
     }
 
-    /// <summary>Back to the time scale the ad found: 1 in play, 0 when a panel under it had stopped the clock.</summary>
     private void Close()
     {
         _showing = Showing.None;
         Views?.HideFullScreen();
-        GameObject.World.Clock.TimeScale = _timeScaleBefore;
     }
 
     private void FinishVideo()

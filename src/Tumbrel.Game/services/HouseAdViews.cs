@@ -6,7 +6,8 @@ namespace Tumbrel;
 
 /// <summary>
 /// What the player sees of the house ads: the rewarded video (card, count-down, skip), the interstitial (card,
-/// close button after a moment) and the bottom banner, on one canvas above every other screen. Built by
+/// close button after a moment) and the bottom banner, on one canvas above every other screen; the two
+/// full-screen ads are panels of the top layer, which stop the game clock while they are open. Built by
 /// <see cref="HouseAdBuilder"/>; driven by <see cref="HouseAdNetwork"/>.
 /// </summary>
 public sealed class HouseAdViews
@@ -18,8 +19,8 @@ public sealed class HouseAdViews
 
     public Canvas Canvas { get; }
 
-    public GameObject Rewarded { get; internal set; } = null!;
-    public GameObject Interstitial { get; internal set; } = null!;
+    public HouseAdPanel Rewarded { get; internal set; } = null!;
+    public HouseAdPanel Interstitial { get; internal set; } = null!;
     public GameObject Banner { get; internal set; } = null!;
 
     internal Image RewardedCard { get; set; } = null!;
@@ -52,8 +53,8 @@ public sealed class HouseAdViews
     {
         SetCard(RewardedCard, RewardedText, card);
         UpdateVideo(seconds, seconds);
-        Interstitial.SetActive(false);
-        Rewarded.SetActive(true);
+        Interstitial.Hide();
+        Rewarded.Show();
     }
 
     internal void UpdateVideo(float secondsLeft, float seconds)
@@ -68,8 +69,8 @@ public sealed class HouseAdViews
     {
         SetCard(InterstitialCard, InterstitialText, card);
         CloseButton.SetActive(false);
-        Rewarded.SetActive(false);
-        Interstitial.SetActive(true);
+        Rewarded.Hide();
+        Interstitial.Show();
     }
 
     internal void ShowCloseButton(bool shown)
@@ -82,8 +83,8 @@ public sealed class HouseAdViews
 
     internal void HideFullScreen()
     {
-        Rewarded.SetActive(false);
-        Interstitial.SetActive(false);
+        Rewarded.Hide();
+        Interstitial.Hide();
     }
 
     internal void SetBanner(string id) => BannerPicture.Sprite = Banners.GetValueOrDefault(id);
@@ -111,4 +112,16 @@ public sealed class HouseAdViews
         card.Sprite = cardSprite;
         text.Sprite = textSprite;
     }
+}
+
+/// <summary>A full-screen house ad: a panel above every panel of the game, whose back does what the ad allows.</summary>
+public sealed class HouseAdPanel : Panel
+{
+    /// <summary>Above the game's panels (layer 0) on the panel stack.</summary>
+    public const int AdLayer = 1;
+
+    /// <summary>What back (Esc) does while the ad is open: the video's skip, the interstitial's close.</summary>
+    public Action? OnBackPressed { get; set; }
+
+    protected override void OnBack() => OnBackPressed?.Invoke();
 }

@@ -109,6 +109,34 @@ public class PanelTests
     }
 
     [Fact]
+    public void APanelOfAHigherLayerStaysOnTopWhenAPanelUnderItOpensAfterIt()
+    {
+        using var world = new World(1);
+        var log = new List<string>();
+        var screens = UiScene.Canvas("Screens");
+        var ads = UiScene.Canvas("Ads", sortOrder: 100);
+        var pause = Build(screens.Transform, "Pause", onOk: () => log.Add("pause"));
+        var ad = UiKit.Panel<Panel>(ads.Transform, "Ad", Plain).Layer(1).Title("ad")
+            .Button("AdOk", "OK", ButtonKind.Main, _ => log.Add("ad")).Build();
+
+        ad.Show();
+        pause.Show();
+        Frames(world);
+        Assert.Equal([pause, ad], world.Panels.Open);
+
+        // Both buttons lie at the same place: the ad's, shown first, still gets the press.
+        var at = ad.GameObject.Transform.FindDeep("AdOk")!.Position;
+        UiScene.Click(world, UiScene.Screen(at.X, at.Y));
+        Assert.Equal(["ad"], log);
+        Assert.True(world.Panels.Back());
+        Frames(world);
+
+        Assert.False(ad.GameObject.ActiveSelf);
+        Assert.True(pause.IsShown);
+        Assert.Same(pause, world.Panels.Top);
+    }
+
+    [Fact]
     public void AWorldObjectBelowAModalPanelGetsNoPress()
     {
         using var world = new World(1);

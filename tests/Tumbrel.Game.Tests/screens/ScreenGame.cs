@@ -49,6 +49,20 @@ internal sealed class ScreenGame : IDisposable
     }
 
     /// <summary>
+    /// Before an introduction round the endless result opens the unlock screen over itself: lets it open and
+    /// plays on past it, as a player would.
+    /// </summary>
+    public void PassUnlock()
+    {
+        Game.Step(0.2);
+        if (Shown(Ui.UUnlockPanel))
+        {
+            Game.Click("BtnPlay");
+            Game.Step(0.3);
+        }
+    }
+
+    /// <summary>
     /// Fills the emptiest column from the top row down to its highest tile with values no spawned tile has,
     /// so nothing merges; returns the column.
     /// </summary>

@@ -56,6 +56,12 @@ public sealed class ScreenSoakTests
                 s.StepUntil(() => s.Shown(HouseAdBuilder.CloseButtonName), 5);
                 s.Game.Click(HouseAdBuilder.CloseButtonName);
             }
+            else if (top == "RatePanel")
+            {
+                // The rating prompt over a result, once the play time for it has passed.
+                s.Game.Step(0.5);
+                s.Game.Click(bot.Next(2) == 0 ? "BtnRateLater" : "BtnRateNever");
+            }
             else if (s.Shown(s.Ui.UGameEnd))
             {
                 ended++;

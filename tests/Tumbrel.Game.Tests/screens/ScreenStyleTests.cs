@@ -23,6 +23,8 @@ public sealed class ScreenStyleTests
         Pause(out var style);
 
         Assert.NotNull(style.CardSprite);
+        // Tall cards stretch only between their corners.
+        Assert.NotEqual(System.Numerics.Vector4.Zero, style.CardSprite.Border);
         Assert.NotNull(style.CloseIcon);
         Assert.All(Enum.GetValues<ButtonKind>(), kind => Assert.NotNull(style.LookOf(kind).Sprite));
     }

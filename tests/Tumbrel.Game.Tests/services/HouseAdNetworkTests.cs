@@ -104,6 +104,41 @@ public sealed class HouseAdNetworkTests : IDisposable
     }
 
     [Fact]
+    public void EscOnAVideoIsItsSkipAndPaysNothing()
+    {
+        OpenVideo();
+        _game.Step(2);
+
+        _game.Key(Key.Escape);
+        _game.Step(HeadlessGame.FrameSeconds);
+
+        Assert.Equal([false], _answers);
+        Assert.False(Active("HouseAdRewarded"));
+        Assert.Equal(1f, _game.World.Clock.TimeScale);
+        // The practice game under the ad did not get the key: it is not paused.
+        Assert.Null(_game.World.Panels.Top);
+    }
+
+    [Fact]
+    public void EscOnAnInterstitialClosesItOnlyOnceItsCloseButtonHasCome()
+    {
+        _game.Step(Settings.LoadSeconds + 0.1);
+        Mediation.ShowInterstitial();
+        _game.Step(0.5);
+
+        _game.Key(Key.Escape);
+        _game.Step(HeadlessGame.FrameSeconds);
+        Assert.True(Active("HouseAdInterstitial"));
+        Assert.Null(_game.World.FindAll<PracticePause>().FirstOrDefault(p => p.IsShown));
+
+        _game.Step(Settings.InterstitialCloseAfter);
+        _game.Key(Key.Escape);
+        _game.Step(HeadlessGame.FrameSeconds);
+        Assert.False(Active("HouseAdInterstitial"));
+        Assert.Equal(1f, _game.World.Clock.TimeScale);
+    }
+
+    [Fact]
     public void NoVideoIsReadyRightAfterAShowUntilTheReloadTimeHasPassed()
     {
         OpenVideo();
@@ -295,20 +330,22 @@ public sealed class HouseAdNetworkTests : IDisposable
     public void AdButtonsLightUpUnderThePointerShrinkWhilePressedAndPlayTheButtonSound()
     {
         OpenVideo();
+        // Past the pop-in, so the button stands where it stays.
+        _game.Step(0.6);
         var skip = _game.World.Find(HouseAdBuilder.SkipButtonName)!;
-        var look = skip.GetComponent<HouseAdButton>()!;
+        var face = skip.Transform.Find("Face")!;
         var canvas = Canvas.RootOf(skip)!;
         var at = canvas.CanvasToScreen(new Vector2(skip.Transform.Position.X, skip.Transform.Position.Y));
 
         _game.World.Pointer.Move(at);
         _game.Step(0.5);
-        Assert.True(look.IsHovered);
-        Assert.True(skip.Transform.LocalScale.X > 1.03f);
+        Assert.True(skip.GetComponent<Button>()!.IsHovered);
+        Assert.True(face.LocalScale.X > 1.03f);
 
         _game.World.Pointer.Press(at);
         _game.Step(0.5);
-        Assert.True(skip.Transform.LocalScale.X < 0.97f);
-        Assert.Equal(HouseAdButton.PressColor, skip.GetComponent<Image>()!.StateTint);
+        Assert.True(face.LocalScale.X < 0.97f);
+        Assert.Equal(ScreenStyle.Create(_ => null).PressedTint, face.GameObject.GetComponent<Image>()!.StateTint);
 
         _game.World.Pointer.Release(at);
         _game.Step(HeadlessGame.FrameSeconds);

@@ -46,8 +46,9 @@ public static class HouseAdArt
 
         Labels(sink, fonts, "label_skip", 150, 56, Skip, (c, face, lang, text) =>
             Brush.Paragraph(c, text, face, lang == Lang.Chinese ? 40 : 36, new SKRect(4, 4, 146, 52), 1, lang == Lang.Chinese, SKColors.White, Palette.Grey.Shade(-0.35f), 6));
+        // The hint stands on the cream card of the ad's panel: wood-brown letters, like the panels' texts.
         Labels(sink, fonts, "label_reward", 560, 56, Reward, (c, face, lang, text) =>
-            Brush.Paragraph(c, text, face, lang == Lang.Chinese ? 34 : 28, new SKRect(8, 4, 552, 52), 1, lang == Lang.Chinese, Palette.Cream, Palette.Ink0, 6));
+            Brush.Paragraph(c, text, face, lang == Lang.Chinese ? 34 : 28, new SKRect(8, 4, 552, 52), 1, lang == Lang.Chinese, Palette.Wood.Shade(-0.3f)));
         Labels(sink, fonts, "label_ad", 112, 48, AdTag, (c, face, lang, text) =>
         {
             Brush.Block(c, new SKRect(3, 3, 109, 45), 18, Palette.Gold, 4, 0.6f);

@@ -1,0 +1,125 @@
+using System.Globalization;
+using System.Numerics;
+using Tumbrel.Engine;
+using Varrow;
+
+namespace Tumbrel;
+
+/// <summary>
+/// The desktop's leaderboard screen, opened when the game center shows its board
+/// (<see cref="IGameCenter.LeaderBoardRequested"/>): this player's best endless scores with the day and time each
+/// was made, best first, and the two achievements with the moment each was first earned. It reads the board each
+/// time it is shown.
+/// </summary>
+public sealed class LeaderBoardPanel : Panel
+{
+    public const string DateFormat = "yyyy-MM-dd HH:mm";
+
+    /// <summary>The achievements the screen lists, in order, with their pictures.</summary>
+    public static readonly (string ID, string Picture)[] Achievements = [("Get15", "sprite/ui/15"), ("get20", "sprite/ui/20")];
+
+    public List<GameObject> ListScoreRow = new();
+    public List<Text> ListRank = new();
+    public List<Text> ListScore = new();
+    public List<Text> ListDate = new();
+    public Text? TextNoScores;
+    public List<Image> ListAchievementIcon = new();
+    public List<Text> ListAchievementDate = new();
+
+    /// <summary>A moment of the board (Unix seconds) as the screen shows it, in the player's time zone.</summary>
+    public static string FormatMoment(long unixSeconds) =>
+        VXHelper.ConvertLongToDateTime(unixSeconds).ToString(DateFormat, CultureInfo.InvariantCulture);
+
+    protected override void OnShow()
+    {
+        var center = IGameCenter.ShareInsctance;
+        var scores = center?.GetScores(IGameCenter.EndlessBoardID) ?? [];
+        for (var i = 0; i < ListScoreRow.Count; i++)
+        {
+            var shown = i < scores.Count;
+            ListScoreRow[i].SetActive(shown);
+            if (!shown)
+            {
+                continue;
+            }
+            ListRank[i].Content = (i + 1).ToString(CultureInfo.InvariantCulture);
+            ListScore[i].Content = scores[i].Value.ToString(CultureInfo.InvariantCulture);
+            ListDate[i].Content = FormatMoment(scores[i].Time);
+        }
+        TextNoScores?.GameObject.SetActive(scores.Count == 0);
+
+        var earned = center?.GetAchievements() ?? [];
+        for (var i = 0; i < Achievements.Length && i < ListAchievementDate.Count; i++)
+        {
+            var got = earned.FirstOrDefault(a => a.ID == Achievements[i].ID);
+            ListAchievementDate[i].Content = got is null ? ScreenKit.T("ui_not_yet") : FormatMoment(got.Time);
+            ListAchievementDate[i].Color = ScreenStyle.Ink.WithAlpha(got is null ? 0.5f : 0.9f);
+            // An achievement still to earn shows its picture faded.
+            ListAchievementIcon[i].Color = Color.White.WithAlpha(got is null ? 0.35f : 1f);
+        }
+    }
+
+    public static LeaderBoardPanel Build(Transform parent, ScreenKit kit)
+    {
+        const float width = 640f;
+        const float rowHeight = 42f;
+        var inner = width - 2 * kit.Style.Padding;
+        var soft = ScreenStyle.Ink.WithAlpha(0.7f);
+        var builder = UiKit.Panel<LeaderBoardPanel>(parent, "LeaderBoardPanel", kit.Style).Width(width);
+        var panel = builder.Panel;
+        builder.Title(ScreenKit.T("ui_leaderboard"))
+            .Row("ScoresTitle", 44, row => Section(kit, row, "sprite/ui/crown", ScreenKit.T("ui_best_scores"), soft))
+            .Row("Scores", rowHeight * LocalGameCenter.ScoresPerBoard, row =>
+            {
+                var top = row.SizeDelta.Y / 2;
+                for (var i = 0; i < LocalGameCenter.ScoresPerBoard; i++)
+                {
+                    var line = UiKit.Rect(row.Transform, "ScoreRow" + i, new Vector2(0, top - rowHeight * (i + 0.5f)), new Vector2(inner, rowHeight));
+                    if (i % 2 == 0)
+                    {
+                        // Every other line is shaded, so a score reads across to its date.
+                        var stripe = kit.Picture(line.Transform, "Stripe", "sprite/ui/white", Vector2.Zero, new Vector2(inner, rowHeight - 4));
+                        stripe.Color = ScreenStyle.Ink.WithAlpha(0.07f);
+                    }
+                    var rank = kit.Label(line.Transform, "TextRank" + i, new Vector2(-inner / 2 + 36, 0), 30f, "", 64, i == 0 ? Color.FromHex("#E08A12") : soft);
+                    var score = kit.Label(line.Transform, "TextScore" + i, new Vector2(-inner / 2 + 80 + 90, 0), i == 0 ? 36f : 32f, "", 180);
+                    score.Alignment = TextAnchor.MiddleLeft;
+                    var date = kit.Label(line.Transform, "TextDate" + i, new Vector2(inner / 2 - 130, 0), 26f, "", 260, soft);
+                    date.Alignment = TextAnchor.MiddleRight;
+                    panel.ListScoreRow.Add(line.GameObject);
+                    panel.ListRank.Add(rank);
+                    panel.ListScore.Add(score);
+                    panel.ListDate.Add(date);
+                }
+                panel.TextNoScores = kit.Label(row.Transform, "TextNoScores", Vector2.Zero, 32f, ScreenKit.T("ui_no_scores"), inner, soft);
+            })
+            .Row("AchievementsTitle", 44, row => Section(kit, row, "sprite/ui/star", ScreenKit.T("ui_achievements"), soft))
+            .Row("Achievements", 72 * Achievements.Length, row =>
+            {
+                var top = row.SizeDelta.Y / 2;
+                for (var i = 0; i < Achievements.Length; i++)
+                {
+                    var (id, picture) = Achievements[i];
+                    var line = UiKit.Rect(row.Transform, "Achievement_" + id, new Vector2(0, top - 72 * (i + 0.5f)), new Vector2(inner, 72));
+                    panel.ListAchievementIcon.Add(kit.Picture(line.Transform, "Icon", picture, new Vector2(-inner / 2 + 36, 0), new Vector2(64, 64)));
+                    var name = kit.Label(line.Transform, "TextName", new Vector2(-inner / 2 + 84 + 110, 0), 34f, ScreenKit.T("ui_achievement_" + id), 220);
+                    name.Alignment = TextAnchor.MiddleLeft;
+                    var date = kit.Label(line.Transform, "TextAchievementDate", new Vector2(inner / 2 - 130, 0), 26f, "", 260, soft);
+                    date.Alignment = TextAnchor.MiddleRight;
+                    panel.ListAchievementDate.Add(date);
+                }
+            })
+            .Button("BtnLeaderBoardOk", ScreenKit.T("ui_close"), ButtonKind.Confirm, p => p.Hide())
+            .CloseButton("BtnLeaderBoardClose");
+        builder.Build();
+        ScreenKit.AddClickSounds(panel);
+        return panel;
+    }
+
+    private static void Section(ScreenKit kit, RectTransform row, string icon, string title, Color color)
+    {
+        kit.Picture(row.Transform, "Icon", icon, new Vector2(-row.SizeDelta.X / 2 + 22, 0), new Vector2(40, 40));
+        var label = kit.Label(row.Transform, "Label", new Vector2(30, 0), 32f, title, row.SizeDelta.X - 60, color);
+        label.Alignment = TextAnchor.MiddleLeft;
+    }
+}
