@@ -83,10 +83,17 @@ public sealed class DesktopHost : IDisposable
         world.OnError = e => Log.Write($"error: {e}");
         world.Clock.TargetFrameRate = 60;
         var host = new DesktopHost(options, settings, window, audio, world, LoadFont(dataFolder));
+        var ads = new AdSettings
+        {
+            Key = OptionParser.AdsKey(options, Environment.GetEnvironmentVariable),
+            Off = options.NoAds,
+            Preview = options.ShowAd,
+        };
         GameBoot.Start(new GameServices
         {
             Prefs = settings, Audio = audio, DataFolder = dataFolder, Practice = options.Practice, Mute = options.Mute,
             Analytics = options.NoAnalytics ? null : AnalyticsOutboxes.Open(Path.Combine(userFolder, "analytics")),
+            Ads = ads,
         });
         return host;
     }

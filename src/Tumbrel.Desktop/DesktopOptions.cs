@@ -26,6 +26,20 @@ public sealed record DesktopOptions
 
     /// <summary>Record no analytics events at all.</summary>
     public bool NoAnalytics { get; init; }
+    /// <summary>The ad SDK's application key; null falls back to the environment variable <see cref="OptionParser.AdsKeyVariable"/>.</summary>
+    public SecretText? AdsKey { get; init; }
+
+    /// <summary>Start with every ad off.</summary>
+    public bool NoAds { get; init; }
+
+    /// <summary>Developers: show this ad over the game as soon as one is ready.</summary>
+    public AdPreview ShowAd { get; init; }
+}
+
+/// <summary>A secret from the command line: printing the options never shows it.</summary>
+public sealed record SecretText(string Value)
+{
+    public override string ToString() => "(hidden)";
 }
 
 /// <summary>The outcome of reading the command line: options, a request for help, or one clear error.</summary>
@@ -59,6 +73,10 @@ public static partial class OptionParser
           --stats              print frame-time and draw-call figures on exit
           --practice           start a practice game on the field at once (R starts a new one)
           --no-analytics       record no analytics events (otherwise kept in the data folder's analytics/)
+          --ads-key KEY        the ad network's application key (default: the environment variable TUMBREL_ADS_KEY,
+                               which other users cannot read in the process list)
+          --no-ads             start with every ad off
+          --show-ad KIND       developers: show an ad (rewarded, interstitial or banner) as soon as one is ready
           -h, --help           show this text
         """;
 
@@ -173,6 +191,25 @@ public static partial class OptionParser
                 case "--stats":
                     options = options with { Stats = true };
                     break;
+                case "--ads-key":
+                    var key = Value();
+                    if (error is null && string.IsNullOrWhiteSpace(key))
+                    {
+                        error = "--ads-key needs a key";
+                    }
+                    options = options with { AdsKey = new SecretText(key) };
+                    break;
+                case "--no-ads":
+                    options = options with { NoAds = true };
+                    break;
+                case "--show-ad":
+                    var kind = Value();
+                    if (error is null)
+                    {
+                        error = ParseAdPreview(kind, out var preview);
+                        options = options with { ShowAd = preview };
+                    }
+                    break;
                 default:
                     error = $"unknown option '{args[i]}' (see --help)";
                     break;
@@ -195,7 +232,26 @@ public static partial class OptionParser
     }
 
     private static bool TakesValue(string arg) =>
-        arg is "--data-dir" or "--lang" or "--window" or "--seed" or "--screenshot" or "--frames";
+        arg is "--data-dir" or "--lang" or "--window" or "--seed" or "--screenshot" or "--frames" or "--ads-key" or "--show-ad";
+
+    /// <summary>Where the ad key is read from when the command line gives none.</summary>
+    public const string AdsKeyVariable = "TUMBREL_ADS_KEY";
+
+    /// <summary>The ad key from the command line, else from the environment, else none.</summary>
+    public static string AdsKey(DesktopOptions options, Func<string, string?> environment) =>
+        options.AdsKey?.Value ?? environment(AdsKeyVariable)?.Trim() ?? "";
+
+    private static string? ParseAdPreview(string text, out AdPreview preview)
+    {
+        preview = text switch
+        {
+            "rewarded" => AdPreview.Rewarded,
+            "interstitial" => AdPreview.Interstitial,
+            "banner" => AdPreview.Banner,
+            _ => AdPreview.None,
+        };
+        return preview == AdPreview.None ? $"--show-ad '{text}' is not one of rewarded, interstitial, banner" : null;
+    }
 
     private static string? ParseWindowSize(string text, out int? width, out int? height)
     {

@@ -28,6 +28,12 @@ public sealed class HeadlessOptions
 
     /// <summary>Start with the sound off, as the desktop's --mute does.</summary>
     public bool Mute { get; init; }
+
+    /// <summary>Start with every ad off, as the desktop's --no-ads does.</summary>
+    public bool NoAds { get; init; }
+
+    /// <summary>The ad SDK's application key, as the desktop's --ads-key gives it.</summary>
+    public string AdsKey { get; init; } = "";
 }
 
 /// <summary>
@@ -64,6 +70,7 @@ public sealed class HeadlessGame : IDisposable
         {
             Prefs = Prefs, Audio = Audio, DataFolder = PackedContent.Value, Practice = options.Practice, Mute = options.Mute,
             Analytics = options.NoAnalytics ? null : AnalyticsOutboxes.Open(Path.Combine(dataDir, "analytics")),
+            Ads = new AdSettings { Key = options.AdsKey, Off = options.NoAds },
         });
     }
 

@@ -34,6 +34,20 @@ public class GameSmokeTests
     }
 
     [GameRunFact]
+    public void TheBannerPreviewShowsTheBannerAndTheAdKeyIsNeverPrinted()
+    {
+        using var folder = new ScratchFolder();
+        const string key = "desktop-ad-key-7c1e";
+
+        var run = RunGame(folder.Path, "--show-ad", "banner", "--ads-key", key, "--frames", "5", "--window", "300x534", "--mute");
+
+        Assert.True(run.ExitCode == 0, run.Output);
+        Assert.Contains("MIronSource ShowBanner", run.Output);
+        Assert.Contains("application key set", run.Output);
+        Assert.DoesNotContain(key, run.Output);
+    }
+
+    [GameRunFact]
     public void AScreenshotThatCannotBeSavedEndsWithOneLineAndExitCodeOne()
     {
         using var folder = new ScratchFolder();

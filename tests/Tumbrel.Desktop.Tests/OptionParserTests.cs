@@ -98,4 +98,52 @@ public class OptionParserTests
         Assert.Equal("--no-analytics takes no value", OptionParser.Parse(["--no-analytics=yes"]).Error);
         Assert.Contains("--no-analytics", OptionParser.HelpText);
     }
+
+    [Fact]
+    public void AdOptionsAreRead()
+    {
+        var parsed = OptionParser.Parse(["--ads-key", "abc123", "--no-ads", "--show-ad=interstitial"]);
+
+        Assert.Null(parsed.Error);
+        Assert.Equal(new DesktopOptions { AdsKey = new SecretText("abc123"), NoAds = true, ShowAd = AdPreview.Interstitial }, parsed.Options);
+        foreach (var name in new[] { "--ads-key", "--no-ads", "--show-ad", OptionParser.AdsKeyVariable })
+        {
+            Assert.Contains(name, OptionParser.HelpText);
+        }
+    }
+
+    [Theory]
+    [InlineData(new[] { "--show-ad", "popup" }, "--show-ad 'popup' is not one of rewarded, interstitial, banner")]
+    [InlineData(new[] { "--show-ad" }, "--show-ad needs a value")]
+    [InlineData(new[] { "--ads-key=" }, "--ads-key needs a key")]
+    [InlineData(new[] { "--no-ads=1" }, "--no-ads takes no value")]
+    public void BadAdValuesGiveOneClearError(string[] args, string expected)
+    {
+        var parsed = OptionParser.Parse(args);
+
+        Assert.Null(parsed.Options);
+        Assert.Contains(expected, parsed.Error);
+    }
+
+    [Fact]
+    public void TheAdKeyNeverShowsWhenTheOptionsArePrinted()
+    {
+        var options = OptionParser.Parse(["--ads-key", "s3cret-key"]).Options!;
+
+        Assert.DoesNotContain("s3cret-key", options.ToString());
+        Assert.Equal("s3cret-key", options.AdsKey!.Value);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--ads-key", "from-option" }, " from-env ", "from-option")]
+    [InlineData(new string[0], " from-env ", "from-env")]
+    [InlineData(new string[0], null, "")]
+    public void TheAdKeyComesFromTheOptionElseFromTheEnvironment(string[] args, string? environment, string expected)
+    {
+        var options = OptionParser.Parse(args).Options!;
+
+        var key = OptionParser.AdsKey(options, name => name == OptionParser.AdsKeyVariable ? environment : null);
+
+        Assert.Equal(expected, key);
+    }
 }

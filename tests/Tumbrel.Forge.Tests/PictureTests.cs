@@ -43,6 +43,29 @@ public sealed class PictureTests(ForgeFixture forge) : IClassFixture<ForgeFixtur
     }
 
     [Fact]
+    public void EveryHouseAdPictureWithTextHasAChineseVariantOfTheSameSize()
+    {
+        var english = forge.Sink.Written.Where(p => p.Contains("/sprite/housead/") && !p.Contains("/card_")).ToList();
+        Assert.Equal(HouseAdArt.Cards.Length + HouseAdArt.Banners.Length + 3, english.Count);
+        foreach (string path in english)
+        {
+            string cn = OutputSink.Language + path[(OutputSink.Resources.Length + "sprite/".Length)..];
+            using var a = SKBitmap.Decode(forge.Made(path));
+            using var b = SKBitmap.Decode(forge.Made(cn));
+            Assert.Equal((a.Width, a.Height), (b.Width, b.Height));
+        }
+    }
+
+    [Fact]
+    public void ChineseHouseAdTextsSpellTheirNumbersBecauseTheChineseFaceHasNoLatinDigits()
+    {
+        var texts = HouseAdArt.Cards.SelectMany(c => new[] { HouseAdArt.CardText(c).Title.Chinese, HouseAdArt.CardText(c).Line.Chinese })
+            .Concat(HouseAdArt.Banners.Select(b => HouseAdArt.BannerText(b).Chinese));
+
+        Assert.All(texts, t => Assert.DoesNotMatch("[0-9]", t));
+    }
+
+    [Fact]
     public void EveryHeadPictureExists()
     {
         for (int i = 1; i <= 25; i++)

@@ -24,6 +24,8 @@ public sealed class GameServices
 
     /// <summary>Start with the sound off (the desktop's --mute); M switches it while playing.</summary>
     public bool Mute { get; init; }
+    /// <summary>The ad key, ads off (--no-ads) and the developers' ad preview.</summary>
+    public AdSettings Ads { get; init; } = new();
 
     public static GameServices Current => _current ?? throw new InvalidOperationException("the game has not been booted");
 

@@ -23,8 +23,25 @@ public static class GameBoot
         }
     }
 
-    /// <summary>The application went to the background (true) or came back (false): a game out of sight is not heard.</summary>
-    public static void ApplicationPause(bool paused) => ISwitchApp.ShareInstance?.OnApplicationPause(paused);
+    /// <summary>
+    /// The application went to the background (true) or came back (false): a game out of sight is not heard,
+    /// and the ad SDK is told, so an ad does not play on unseen.
+    /// </summary>
+    public static void ApplicationPause(bool paused)
+    {
+        if (World.HasCurrent)
+        {
+            foreach (var provider in World.Current.FindAll<MIronSource>())
+            {
+                provider.OnApplicationPause(paused);
+            }
+            foreach (var manager in World.Current.FindAll<QBIronSoucesManager>())
+            {
+                manager.OnApplicationPause(paused);
+            }
+        }
+        ISwitchApp.ShareInstance?.OnApplicationPause(paused);
+    }
 
     /// <summary>Closes the content packages (application quit).</summary>
     public static void Quit() => LoadConfigure.UnloadPackages();
@@ -48,5 +65,6 @@ public static class GameBoot
         IRate.ResetStatic();
         IGameCenter.ResetStatic();
         ISwitchApp.ResetStatic();
+        QBAdsMediation.ResetStatic();
     }
 }

@@ -33,6 +33,7 @@ public static class MainScene
         var style = ScreenStyle.Create(LoadConfigure.LoadAssetsFromLocalAssetBundle<Sprite>);
         var screens = UiKit.Canvas(scene.Transform, "Screens", ScreenStyle.CanvasSortOrder).Transform;
         new GameObject("GameKeys", framework.Transform).AddComponent<GameKeys>();
+        HouseAdBuilder.Build(scene.Transform, data.ads, GameServices.Current.Ads, AdsOffAtStart(), LoadConfigure.LoadAssetsFromLocalAssetBundle<Sprite>);
         if (GameServices.Current.Practice)
         {
             var practice = new GameObject("PracticeMode", scene.Transform).AddComponent<PracticeMode>();
@@ -44,6 +45,9 @@ public static class MainScene
             camera.BackgroundColor = ParseColour(data.background);
         }
     }
+
+    /// <summary>No ad from the first frame: the host was started without ads.</summary>
+    private static bool AdsOffAtStart() => GameServices.Current.Ads.Off;
 
     private static Color ParseColour(string hex)
     {

@@ -18,6 +18,7 @@ public sealed class SceneData
     public List<AudioRow> audio = new();
     public AnalyticsSceneData analytics = new();
     public RateSceneData rate = new();
+    public AdsSceneData ads = new();
 
     /// <summary>Reads the scene data from the scene package; a missing or broken file is logged and the defaults are used.</summary>
     public static SceneData Read(ContentPackage scenes)

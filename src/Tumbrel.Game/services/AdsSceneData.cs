@@ -1,0 +1,29 @@
+namespace Tumbrel;
+
+/// <summary>The ads' scene values, read from the "ads" object of the main scene data.</summary>
+public sealed class AdsSceneData
+{
+    /// <summary>Seconds of quiet before the first interstitial after start-up.</summary>
+    public int FirstInterstitialInterval = 180;
+
+    /// <summary>Seconds of quiet after each interstitial and after each rewarded video.</summary>
+    public int InterstitialInterval = 120;
+
+    /// <summary>Length of a house rewarded video: it pays only when it runs this long.</summary>
+    public float RewardedSeconds = 5f;
+
+    /// <summary>Seconds before an interstitial's close button appears.</summary>
+    public float InterstitialCloseAfter = 2f;
+
+    /// <summary>Seconds a house ad takes to load (the first video, each interstitial, the banner).</summary>
+    public float LoadSeconds = 1.5f;
+
+    /// <summary>Seconds after a video closes before the next one is ready.</summary>
+    public float ReloadSeconds = 8f;
+
+    /// <summary>The full-screen cards, shown in turn: pictures "sprite/housead/card_" and "text_" + id.</summary>
+    public List<string> Cards = ["endless", "level", "online", "freezon", "bomb", "universal"];
+
+    /// <summary>The banners, shown in turn: pictures "sprite/housead/banner_" + id.</summary>
+    public List<string> Banners = ["endless", "level", "online"];
+}
