@@ -404,7 +404,7 @@ public sealed class PointerRouter
                 best = g;
             }
         }
-        if (go.GetComponent<ScrollView>() is { Enabled: true } view && !view.ViewportScreenRect(m).Contains(p))
+        if (RectMask.ClipOf(go, m) is { } clip && !clip.Contains(p))
         {
             return;
         }

@@ -159,11 +159,11 @@ public static class DrawListBuilder
                 source.Emit(list, m, alpha, Image.ReferencePixelsPerUnit);
             }
         }
-        var view = go.GetComponent<ScrollView>();
-        var clip = view is { Enabled: true };
-        if (clip)
+        var clipRect = RectMask.ClipOf(go, m);
+        var clip = clipRect.HasValue;
+        if (clipRect is { } rect)
         {
-            list.PushScissor(view!.ViewportScreenRect(m));
+            list.PushScissor(rect);
         }
         for (var i = 0; i < t.ChildCount; i++)
         {

@@ -73,15 +73,7 @@ public sealed class ScrollView : Component, IPointerDownHandler, IPointerDragHan
     public void OnPointerUp(PointerEvent e) => IsDragging = false;
 
     /// <summary>The viewport's rectangle in screen pixels (its bounds when turned).</summary>
-    public Rect ViewportScreenRect(in Matrix3x2 localToScreen)
-    {
-        var r = GetComponent<RectTransform>()?.Rect ?? default;
-        return Rect.Bounds(
-            Vector2.Transform(r.Min, localToScreen),
-            Vector2.Transform(new Vector2(r.XMax, r.YMin), localToScreen),
-            Vector2.Transform(r.Max, localToScreen),
-            Vector2.Transform(new Vector2(r.XMin, r.YMax), localToScreen));
-    }
+    public Rect ViewportScreenRect(in Matrix3x2 localToScreen) => RectMask.ScreenBounds(GetComponent<RectTransform>(), localToScreen);
 
     protected internal override void Update()
     {

@@ -225,6 +225,25 @@ public class DrawListBuilderTests
     }
 
     [Fact]
+    public void ARectMaskClipsItsChildrenToItsRectangleAndTheirPartsOutsideGetNoPointer()
+    {
+        using var world = new World(1);
+        var canvas = UiScene.Canvas();
+        var window = UiKit.Rect(canvas.Transform, "window", Vector2.Zero, new Vector2(160, 160));
+        window.GameObject.AddComponent<RectMask>();
+        var strip = UiScene.Image(window.Transform, "strip", new Vector2(0, 200), new Vector2(160, 560));
+        world.Tick(1 / 60.0);
+
+        var commands = Build(world);
+
+        Assert.Equal([DrawKind.PushScissor, DrawKind.Quad, DrawKind.PopScissor], commands.Select(c => c.Kind).ToArray());
+        Assert.Equal(new Rect(295, 587, 160, 160), commands[0].Bounds);
+        var centre = new Vector2(375, 667);
+        Assert.Same(strip, world.Pointer.RaycastUi(centre));
+        Assert.Null(world.Pointer.RaycastUi(centre + new Vector2(0, -200)));
+    }
+
+    [Fact]
     public void TextRunIsInScreenPixels()
     {
         using var world = new World(1);
