@@ -21,6 +21,7 @@ public static class Forge
         FieldArt.Make(fonts, sink);
         UiArt.Make(fonts, sink);
         SlotArt.Make(fonts, sink);
+        ToolBarArt.Make(sink);
         HouseAdArt.Make(fonts, sink);
         HeadArt.Make(sink);
     }

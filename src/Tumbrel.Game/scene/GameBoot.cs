@@ -59,6 +59,7 @@ public static class GameBoot
         VXAudio.Instance = null;
         IGameManager.ResetStatic();
         PracticeMode.ResetStatic();
+        IToolManager.ResetStatic();
         DataManager.ResetStatic();
         VXAnalytics.ResetStatic();
         VXFaceBook.ResetStatic();

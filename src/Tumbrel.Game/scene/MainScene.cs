@@ -31,6 +31,7 @@ public static class MainScene
         var gm = FieldBuilder.Build(scene.Transform, data.field, fieldSprites, TileTemplate.Load(fieldSprites));
         HudBuilder.Build(scene.Transform, gm, LoadConfigure.LoadAssetsFromLocalAssetBundle<Sprite>);
         var style = ScreenStyle.Create(LoadConfigure.LoadAssetsFromLocalAssetBundle<Sprite>);
+        ToolBarBuilder.Build(scene.Transform.Find("HUD")!, data.tools, style, LoadConfigure.LoadAssetsFromLocalAssetBundle<Sprite>);
         var screens = UiKit.Canvas(scene.Transform, "Screens", ScreenStyle.CanvasSortOrder).Transform;
         new GameObject("GameKeys", framework.Transform).AddComponent<GameKeys>();
         HouseAdBuilder.Build(scene.Transform, data.ads, GameServices.Current.Ads, AdsOffAtStart(), LoadConfigure.LoadAssetsFromLocalAssetBundle<Sprite>);

@@ -15,6 +15,7 @@ public sealed class SceneData
 
     public DebugSwitches debug = new();
     public FieldSceneData field = new();
+    public ToolBarSceneData tools = new();
     public List<AudioRow> audio = new();
     public AnalyticsSceneData analytics = new();
     public RateSceneData rate = new();
