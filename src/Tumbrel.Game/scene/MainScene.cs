@@ -34,6 +34,7 @@ public static class MainScene
         ToolBarBuilder.Build(scene.Transform.Find("HUD")!, data.tools, style, LoadConfigure.LoadAssetsFromLocalAssetBundle<Sprite>);
         var screens = UiKit.Canvas(scene.Transform, "Screens", ScreenStyle.CanvasSortOrder).Transform;
         new GameObject("GameKeys", framework.Transform).AddComponent<GameKeys>();
+        BuildBoxScreens(gm, screens, style);
         HouseAdBuilder.Build(scene.Transform, data.ads, GameServices.Current.Ads, AdsOffAtStart(), LoadConfigure.LoadAssetsFromLocalAssetBundle<Sprite>);
         if (GameServices.Current.Practice)
         {
@@ -49,6 +50,17 @@ public static class MainScene
 
     /// <summary>No ad from the first frame: the host was started without ads.</summary>
     private static bool AdsOffAtStart() => GameServices.Current.Ads.Off;
+
+    // A box freed on the field opens the reward machine; its prize screen hands the prize back to the field.
+    private static void BuildBoxScreens(IGameManager gm, Transform screens, UiStyle style)
+    {
+        Func<string, Sprite?> sprites = LoadConfigure.LoadAssetsFromLocalAssetBundle<Sprite>;
+        var box = BoxPanel.Build(screens, style, sprites);
+        var prize = GetSlotRewardPanel.Build(screens, style, sprites);
+        box.Machine!.RewardPanel = prize;
+        prize.BoxScreen = box;
+        gm.BoxPanelRequested += box.ShowPanel;
+    }
 
     private static Color ParseColour(string hex)
     {

@@ -21,6 +21,7 @@ public static class ToolBarArt
         sink.Resource("sprite/slot/lights_b", MachineWidth, MachineHeight, c => Lights(c, i => i % 2 == 1));
         sink.Resource("sprite/slot/lights_all", MachineWidth, MachineHeight, c => Lights(c, _ => true));
         sink.Resource("sprite/slot/prize_glow", 400, 400, PrizeGlow);
+        sink.Resource("sprite/slot/reel_shade", 344, 268, ReelShade);
     }
 
     /// <summary>A dark, see-through rounded tray with a light rim; nine-slice border 40.</summary>
@@ -89,6 +90,35 @@ public static class ToolBarArt
 
             using var bulb = Brush.Radial(b, 10, SKColors.White, Ink.Hex(0xFFD45C));
             c.DrawCircle(b.X, b.Y, 10, bulb);
+        }
+    }
+
+    /// <summary>
+    /// Laid over the reel window: the strip darkens towards the top and bottom edges as if it turned on a drum,
+    /// and two gold pointers mark the symbol that counts.
+    /// </summary>
+    private static void ReelShade(SKCanvas c)
+    {
+        const float w = 344, h = 268;
+        var top = new SKRect(0, 0, w, 78);
+        using (var shade = Brush.Vertical(top, Palette.Ink0.WithAlpha(200), Palette.Ink0.WithAlpha(0)))
+        {
+            c.DrawRect(top, shade);
+        }
+
+        var bottom = new SKRect(0, h - 78, w, h);
+        using (var shade = Brush.Vertical(bottom, Palette.Ink0.WithAlpha(0), Palette.Ink0.WithAlpha(200)))
+        {
+            c.DrawRect(bottom, shade);
+        }
+
+        using var gold = Brush.Rounded(Brush.Solid(Palette.Gold), 3);
+        using var edge = Brush.Rounded(Brush.Stroke(Palette.Gold.Shade(-0.3f), 3), 3);
+        foreach (var (tip, back) in new[] { (26f, 4f), (w - 26f, w - 4f) })
+        {
+            using var pointer = Brush.Polygon(new SKPoint(tip, h / 2), new SKPoint(back, h / 2 - 18), new SKPoint(back, h / 2 + 18));
+            c.DrawPath(pointer, gold);
+            c.DrawPath(pointer, edge);
         }
     }
 
