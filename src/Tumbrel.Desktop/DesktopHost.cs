@@ -91,9 +91,8 @@ public sealed class DesktopHost : IDisposable
         };
         GameBoot.Start(new GameServices
         {
-            Prefs = settings, Audio = audio, DataFolder = dataFolder, Practice = options.Practice, Mute = options.Mute,
+            Prefs = settings, Audio = audio, DataFolder = dataFolder, Practice = options.Practice, Mute = options.Mute, Ads = ads,
             Analytics = options.NoAnalytics ? null : AnalyticsOutboxes.Open(Path.Combine(userFolder, "analytics")),
-            Ads = ads,
         });
         return host;
     }

@@ -22,18 +22,18 @@ public sealed class HeadlessOptions
     /// <summary>Start a bare practice game on the field at boot, as the desktop's --practice does.</summary>
     public bool Practice { get; init; }
 
-    /// <summary>Switch every analytics client off, as the desktop's --no-analytics does; otherwise the
-    /// outboxes are written under the data folder's "analytics".</summary>
-    public bool NoAnalytics { get; init; }
-
-    /// <summary>Start with the sound off, as the desktop's --mute does.</summary>
-    public bool Mute { get; init; }
-
     /// <summary>Start with every ad off, as the desktop's --no-ads does.</summary>
     public bool NoAds { get; init; }
 
     /// <summary>The ad SDK's application key, as the desktop's --ads-key gives it.</summary>
     public string AdsKey { get; init; } = "";
+
+    /// <summary>Start with the sound off, as the desktop's --mute does.</summary>
+    public bool Mute { get; init; }
+
+    /// <summary>Switch every analytics client off, as the desktop's --no-analytics does; otherwise the
+    /// outboxes are written under the data folder's "analytics".</summary>
+    public bool NoAnalytics { get; init; }
 }
 
 /// <summary>
@@ -69,8 +69,8 @@ public sealed class HeadlessGame : IDisposable
         GameBoot.Start(new GameServices
         {
             Prefs = Prefs, Audio = Audio, DataFolder = PackedContent.Value, Practice = options.Practice, Mute = options.Mute,
-            Analytics = options.NoAnalytics ? null : AnalyticsOutboxes.Open(Path.Combine(dataDir, "analytics")),
             Ads = new AdSettings { Key = options.AdsKey, Off = options.NoAds },
+            Analytics = options.NoAnalytics ? null : AnalyticsOutboxes.Open(Path.Combine(dataDir, "analytics")),
         });
     }
 

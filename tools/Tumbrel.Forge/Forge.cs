@@ -23,6 +23,7 @@ public static class Forge
         SlotArt.Make(fonts, sink);
         ToolBarArt.Make(sink);
         HouseAdArt.Make(fonts, sink);
+        ScreenArt.Make(sink);
         HeadArt.Make(sink);
     }
 }

@@ -8,6 +8,10 @@ public sealed class LanData
 {
     public string ID = "";
     public string cnPath = "";
+
+    /// <summary>A text row's English and Chinese texts (columns 2 and 3); picture rows have none.</summary>
+    public string en = "";
+    public string cn = "";
 }
 
 /// <summary>Pictures that carry text, switched to their Chinese variants on Chinese devices.</summary>
@@ -40,6 +44,11 @@ public static class LanaguageConfigure
                 ListData.Add(data);
                 data.ID = row[0];
                 data.cnPath = row[1];
+                if (row.Count > 3)
+                {
+                    data.en = row[2];
+                    data.cn = row[3];
+                }
             }
         }
         catch (Exception e)
@@ -74,6 +83,23 @@ public static class LanaguageConfigure
             }
         }
         return "";
+    }
+
+    /// <summary>
+    /// A text the game draws, in the device's language: the Chinese text on a Chinese device (the English one
+    /// when a row has no Chinese), the English text elsewhere. An id with no text row is logged and shown as it is.
+    /// </summary>
+    public static string GetText(string id)
+    {
+        foreach (var data in ListData)
+        {
+            if (data.ID == id && data.en.Length > 0)
+            {
+                return DeviceLanguage.IsChinese(sLanguage) && data.cn.Length > 0 ? data.cn : data.en;
+            }
+        }
+        Log.Write("no text for " + id);
+        return id;
     }
 
     /// <summary>

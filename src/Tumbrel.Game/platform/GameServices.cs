@@ -22,10 +22,11 @@ public sealed class GameServices
     /// <summary>Start a bare practice game on the field as soon as the scene is built (developers).</summary>
     public bool Practice { get; init; }
 
-    /// <summary>Start with the sound off (the desktop's --mute); M switches it while playing.</summary>
-    public bool Mute { get; init; }
     /// <summary>The ad key, ads off (--no-ads) and the developers' ad preview.</summary>
     public AdSettings Ads { get; init; } = new();
+
+    /// <summary>Start with the sound off (the desktop's --mute); M switches it while playing.</summary>
+    public bool Mute { get; init; }
 
     public static GameServices Current => _current ?? throw new InvalidOperationException("the game has not been booted");
 

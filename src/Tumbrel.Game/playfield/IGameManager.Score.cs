@@ -87,7 +87,7 @@ public sealed partial class IGameManager
             ShowLevelProgress();
             if (score >= levelNeedScore)
             {
-                GameWinWithLevel();
+                RaiseLevelWon();
                 ShowScore();
                 return;
             }
@@ -120,7 +120,7 @@ public sealed partial class IGameManager
     /// <summary>An online game's new score, for the in-game panel and the room.</summary>
     public event Action<int>? ScoreSent;
 
-    private void GameWinWithLevel() => Raise(LevelWon, "no level mode listens: the level win goes unseen");
+    private void RaiseLevelWon() => Raise(LevelWon, "no level mode listens: the level win goes unseen");
 
     private void ShowPanel15() => Raise(MilestoneReached, "no milestone screen: milestone " + MaxValue + " goes unseen");
 

@@ -16,7 +16,7 @@ public sealed partial class IGameManager : Component
     /// <summary>Forgets the controller of an earlier game.</summary>
     internal static void ResetStatic() => ShareInstance = null!;
 
-    protected override void Start() => SpawnBoard();
+    protected override void Start() => StartUp();
 
     protected override void OnDestroy()
     {

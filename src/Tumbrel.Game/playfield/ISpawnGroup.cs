@@ -98,6 +98,15 @@ public sealed class ISpawnGroup : Component
         flag_Start = true;
     }
 
+    /// <summary>The tutorial's scripted field, one new one-tile group per entry; no countdown starts.</summary>
+    public void SpawnGuideGrid(List<GuideGrid> listgrid)
+    {
+        foreach (var g in listgrid)
+        {
+            SpawnGroup(g.row, g.col, g.value, true, null);
+        }
+    }
+
     public void GuideComplete()
     {
         cdTime = _cdTime = LoadConfigure.GetLineConfigure(5, 0).Duration;

@@ -161,7 +161,17 @@ public abstract class IToolsBase : Component
     }
 
     // The shop opens from the pause screen's own button, so a press with nothing in stock pauses the game there.
-    private static void PauseForTheShop() => PracticeMode.ShareInstance?.Pause?.Show();
+    private static void PauseForTheShop()
+    {
+        if (UIManager.ShareInstance is { } ui)
+        {
+            ui.ShowPausePanel();
+        }
+        else
+        {
+            PracticeMode.ShareInstance?.Pause?.Show();
+        }
+    }
 
     private void ShowCount(Color colour)
     {

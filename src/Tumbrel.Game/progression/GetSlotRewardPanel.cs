@@ -26,7 +26,7 @@ public sealed class GetSlotRewardPanel : Panel
 
     public Button? btnGet;
 
-    /// <summary>The box screen a spin again goes back to.</summary>
+    /// <summary>The box screen a spin again goes back to when the game has no screen manager (practice).</summary>
     public BoxPanel? BoxScreen;
 
     private SlotItemConfigure? _data;
@@ -131,7 +131,7 @@ public sealed class GetSlotRewardPanel : Panel
                 return;
             }
             VXAnalytics.ShareInstance?.Event_DoubleBox();
-            Close(0f, () => BoxScreen?.ShowPanel());
+            Close(0f, SpinAgain);
         });
     }
 
@@ -148,6 +148,18 @@ public sealed class GetSlotRewardPanel : Panel
     {
         _sequence?.Kill();
         _sequence = null;
+    }
+
+    private void SpinAgain()
+    {
+        if (UIManager.ShareInstance is { } ui)
+        {
+            ui.ShowBoxPanel();
+        }
+        else
+        {
+            BoxScreen?.ShowPanel();
+        }
     }
 
     private bool StartVideo()

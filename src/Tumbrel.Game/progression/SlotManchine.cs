@@ -48,7 +48,7 @@ public sealed class SlotManchine : Component
     /// <summary>The box screen this machine is on; hidden when the reel has landed.</summary>
     public BoxPanel? Screen;
 
-    /// <summary>The prize screen the landed prize goes to.</summary>
+    /// <summary>The prize screen the landed prize goes to when the game has no screen manager (practice).</summary>
     public GetSlotRewardPanel? RewardPanel;
 
     private bool _setUp;
@@ -211,13 +211,20 @@ public sealed class SlotManchine : Component
     private void ShowPrize(SlotItemConfigure? prize, int count)
     {
         Screen?.Hide();
-        if (prize is null || RewardPanel is null)
+        if (prize is null)
         {
             // Nothing to take: the opening ends here and the field goes on.
             IGameManager.ShareInstance.flag_BoxAnimation = false;
             return;
         }
-        RewardPanel.ShowReward(prize, count);
+        if (UIManager.ShareInstance is { } ui)
+        {
+            ui.ShowGetSlotRewardPanel(prize, count);
+        }
+        else
+        {
+            RewardPanel?.ShowReward(prize, count);
+        }
     }
 
     // The lowest symbol, once two spacings below the window, goes on top of the highest: the reel never runs out.

@@ -62,10 +62,11 @@ public static class GameBoot
         IToolManager.ResetStatic();
         DataManager.ResetStatic();
         VXAnalytics.ResetStatic();
+        QBAdsMediation.ResetStatic();
+        UIManager.ResetStatic();
         VXFaceBook.ResetStatic();
         IRate.ResetStatic();
         IGameCenter.ResetStatic();
         ISwitchApp.ResetStatic();
-        QBAdsMediation.ResetStatic();
     }
 }

@@ -30,18 +30,24 @@ public static class MainScene
         Func<string, Sprite?> fieldSprites = path => LoadConfigure.LoadSpriteAt(path, FieldPictures.PixelsPerUnit);
         var gm = FieldBuilder.Build(scene.Transform, data.field, fieldSprites, TileTemplate.Load(fieldSprites));
         HudBuilder.Build(scene.Transform, gm, LoadConfigure.LoadAssetsFromLocalAssetBundle<Sprite>);
+        HouseAdBuilder.Build(scene.Transform, data.ads, GameServices.Current.Ads, AdsOffAtStart(), LoadConfigure.LoadAssetsFromLocalAssetBundle<Sprite>);
+        new GameObject("GameKeys", framework.Transform).AddComponent<GameKeys>();
         var style = ScreenStyle.Create(LoadConfigure.LoadAssetsFromLocalAssetBundle<Sprite>);
         ToolBarBuilder.Build(scene.Transform.Find("HUD")!, data.tools, style, LoadConfigure.LoadAssetsFromLocalAssetBundle<Sprite>);
-        var screens = UiKit.Canvas(scene.Transform, "Screens", ScreenStyle.CanvasSortOrder).Transform;
-        new GameObject("GameKeys", framework.Transform).AddComponent<GameKeys>();
-        BuildBoxScreens(gm, screens, style);
-        HouseAdBuilder.Build(scene.Transform, data.ads, GameServices.Current.Ads, AdsOffAtStart(), LoadConfigure.LoadAssetsFromLocalAssetBundle<Sprite>);
+        Transform screens;
         if (GameServices.Current.Practice)
         {
+            // The developers' bare start: the field on its own, with only its pause around it.
+            screens = UiKit.Canvas(scene.Transform, "Screens", ScreenStyle.CanvasSortOrder).Transform;
             var practice = new GameObject("PracticeMode", scene.Transform).AddComponent<PracticeMode>();
             practice.Pause = PracticePause.Build(screens, style);
             practice.Begin();
         }
+        else
+        {
+            screens = ScreensBuilder.Build(scene.Transform, gm, data.modes, LoadConfigure.LoadAssetsFromLocalAssetBundle<Sprite>).Transform;
+        }
+        BuildBoxScreens(gm, screens, style);
         if (Camera.Main is { } camera)
         {
             camera.BackgroundColor = ParseColour(data.background);
@@ -51,7 +57,8 @@ public static class MainScene
     /// <summary>No ad from the first frame: the host was started without ads.</summary>
     private static bool AdsOffAtStart() => GameServices.Current.Ads.Off;
 
-    // A box freed on the field opens the reward machine; its prize screen hands the prize back to the field.
+    // A box freed on the field opens the reward machine through the screen manager (the practice game has
+    // none and opens it itself); its prize screen hands the prize back to the field.
     private static void BuildBoxScreens(IGameManager gm, Transform screens, UiStyle style)
     {
         Func<string, Sprite?> sprites = LoadConfigure.LoadAssetsFromLocalAssetBundle<Sprite>;
@@ -59,7 +66,16 @@ public static class MainScene
         var prize = GetSlotRewardPanel.Build(screens, style, sprites);
         box.Machine!.RewardPanel = prize;
         prize.BoxScreen = box;
-        gm.BoxPanelRequested += box.ShowPanel;
+        if (UIManager.ShareInstance is { } ui)
+        {
+            ui.UBoxPanel = box;
+            ui.UGetSlotRewardPanel = prize;
+            gm.BoxPanelRequested += ui.ShowBoxPanel;
+        }
+        else
+        {
+            gm.BoxPanelRequested += box.ShowPanel;
+        }
     }
 
     private static Color ParseColour(string hex)

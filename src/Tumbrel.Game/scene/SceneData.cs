@@ -16,10 +16,11 @@ public sealed class SceneData
     public DebugSwitches debug = new();
     public FieldSceneData field = new();
     public ToolBarSceneData tools = new();
+    public ModesSceneData modes = new();
     public List<AudioRow> audio = new();
+    public AdsSceneData ads = new();
     public AnalyticsSceneData analytics = new();
     public RateSceneData rate = new();
-    public AdsSceneData ads = new();
 
     /// <summary>Reads the scene data from the scene package; a missing or broken file is logged and the defaults are used.</summary>
     public static SceneData Read(ContentPackage scenes)

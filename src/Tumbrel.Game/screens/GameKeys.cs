@@ -44,5 +44,6 @@ public sealed class GameKeys : Component, IKeyHandler
         return true;
     }
 
-    private void Apply() => VXAudio.Instance?.SetAllMute(Muted);
+    // The key's mute adds to the player's stored sound switch; it never turns on sound the player switched off.
+    private void Apply() => VXAudio.Instance?.SetAllMute(Muted || DataManager.GetSound() != 1);
 }

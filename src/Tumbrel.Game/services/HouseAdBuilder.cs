@@ -105,6 +105,9 @@ public static class HouseAdBuilder
     {
         var root = new GameObject(name, canvas);
         Stretch(root.AddComponent<RectTransform>());
+        // An open ad is the top modal screen: its own buttons get the pointer even over a game's modal panel,
+        // and Esc cannot close it (only its skip or close button can).
+        root.AddComponent<Panel>().ClosesOnBack = false;
         var backdrop = Picture(root.Transform, "Backdrop", sprites("sprite/ui/white"), Vector2.Zero, Vector2.Zero);
         Stretch(backdrop.RectTransform);
         backdrop.Color = Backdrop;

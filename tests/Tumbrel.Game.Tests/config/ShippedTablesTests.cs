@@ -166,13 +166,29 @@ public class ShippedTablesTests : TableFixture
     [Fact]
     public void EveryLocalisedPictureIdIsListedOnceWithItsChinesePath()
     {
-        var rows = UtilityFile.DecodeByTextAsset("Configure/lan")!.Skip(1).Where(r => !r[0].Contains("///")).ToList();
+        var all = UtilityFile.DecodeByTextAsset("Configure/lan")!.Skip(1).Where(r => !r[0].Contains("///")).ToList();
+        var rows = all.Where(r => r[1].Length > 0).ToList();
         var ids = rows.Select(r => r[0]).ToList();
 
-        Assert.Equal(ids.Count, ids.Distinct().Count());
+        Assert.Equal(all.Count, all.Select(r => r[0]).Distinct().Count());
         Assert.All(rows, r => Assert.EndsWith(".png", r[1]));
         Assert.All(LoadConfigure.ListSlotItemConfigure, s => Assert.Contains(s.nameLanId, ids));
         Assert.All(IntroductionRows().Select(r => r[9]), id => Assert.Contains(id, ids));
+    }
+
+    [Fact]
+    public void EveryTextRowHasItsEnglishAndChineseTextAndNoPicture()
+    {
+        var texts = UtilityFile.DecodeByTextAsset("Configure/lan")!.Skip(1)
+            .Where(r => !r[0].Contains("///") && r[1].Length == 0).ToList();
+
+        Assert.NotEmpty(texts);
+        Assert.All(texts, r =>
+        {
+            Assert.Equal(4, r.Count);
+            Assert.NotEqual("", r[2]);
+            Assert.NotEqual("", r[3]);
+        });
     }
 
     [PictureFact]
@@ -187,7 +203,7 @@ public class ShippedTablesTests : TableFixture
     public void EveryChineseVariantExists()
     {
         var missing = UtilityFile.DecodeByTextAsset("Configure/lan")!.Skip(1)
-            .Where(r => !r[0].Contains("///") && !File.Exists(RepositoryContent.ChinesePictureFile(r[1])))
+            .Where(r => !r[0].Contains("///") && r[1].Length > 0 && !File.Exists(RepositoryContent.ChinesePictureFile(r[1])))
             .Select(r => r[1]).ToList();
 
         Assert.Empty(missing);

@@ -12,9 +12,12 @@ internal sealed class BootedField : IDisposable
 {
     public BootedField(int seed = 7)
     {
-        Game = HeadlessGame.Boot(new HeadlessOptions { Seed = seed });
+        // The developers' bare start: no menu covers the field. Its start rows go, and no row comes until a test says so.
+        Game = HeadlessGame.Boot(new HeadlessOptions { Seed = seed, Practice = true });
         Game.Step(HeadlessGame.FrameSeconds);
         Gm = IGameManager.ShareInstance;
+        Gm.CleanBoard();
+        Gm.spawnGroupScript.Reset(true);
     }
 
     public HeadlessGame Game { get; }

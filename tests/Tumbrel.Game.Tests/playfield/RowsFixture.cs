@@ -21,6 +21,8 @@ internal sealed class RowsFixture : IDisposable
         Gm = FieldBuilder.Build(root, new FieldSceneData { OffsetStartY = 0f }, _ => null, ShippedTemplates.Tile());
         Spawner = HudBuilder.Build(root, Gm, _ => null);
         Step(Frame);
+        // The controller starts idle with the spawner off; a game start switches it on.
+        Spawner.Enabled = true;
         Spawner.Reset(true);
         Gm.SetScoreMode(GameModeType.Endless, 0);
     }

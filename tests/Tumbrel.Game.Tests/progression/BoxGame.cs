@@ -4,7 +4,10 @@ using Tumbrel.Testing;
 
 namespace Tumbrel.Game.Tests.progression;
 
-/// <summary>A booted game with a still field (no rows come on their own) for playing reward boxes through.</summary>
+/// <summary>
+/// A booted level game started from its screen, its field then emptied and stilled (rows come only when a
+/// test asks), for playing reward boxes through.
+/// </summary>
 internal sealed class BoxGame : IDisposable
 {
     public BoxGame(int seed = 11, bool noAds = false)
@@ -12,7 +15,10 @@ internal sealed class BoxGame : IDisposable
         Game = HeadlessGame.Boot(new HeadlessOptions { Seed = seed, NoAds = noAds });
         Game.Step(HeadlessGame.FrameSeconds);
         Gm = IGameManager.ShareInstance;
-        Gm.spawnGroupScript.Reset(true);
+        UIManager.ShareInstance!.onClickPlayLevel();
+        Game.Step(0.1);
+        Gm.CleanBoard();
+        Gm.spawnGroupScript.Enabled = false;
         Gm.spawnGroupScript.InitObjectRange([]);
         Gm.SetScoreMode(GameModeType.Endless, 0);
     }

@@ -1,0 +1,82 @@
+using System.Numerics;
+using Tumbrel.Engine;
+
+namespace Tumbrel;
+
+/// <summary>
+/// Adds the game modes' parts to the in-game display: the local display root with the endless best score,
+/// the special tiles of the game and the pause button; the level numbers and gift of the level display; the
+/// header and footer bands around the field; and the start pop-up of special tiles.
+/// </summary>
+public static class ModeHudBuilder
+{
+    public static void Build(IGameManager gm, ScreenKit kit, Transform screens, ModesSceneData data)
+    {
+        gm.CleanDebug = data.CleanDebug;
+        gm.EndlessStartNumber = data.EndlessStartNumber;
+        var hud = gm.LevelUIRoot!.Transform.Parent!;
+
+        var root = new GameObject("RootHUD", hud);
+        root.AddComponent<RectTransform>();
+        root.Transform.SetAsFirstSibling();
+        gm.RootHUD = root;
+        Band<TopFrame>(root.Transform, kit, "TopFrame", 667f, 300f);
+        Band<BottomFrame>(root.Transform, kit, "BottomFrame", -667f, -345f);
+
+        var endless = new GameObject("EndlessUIRoot", root.Transform);
+        endless.AddComponent<RectTransform>();
+        gm.EndlessUIRoot = endless;
+        kit.Picture(endless.Transform, "Crown", "sprite/ui/crown", new Vector2(-60, 450), new Vector2(44, 44));
+        gm.TextBestScore = kit.Label(endless.Transform, "TextBestScore", new Vector2(30, 448), 36f, "0", 140, Color.FromHex("#FFE27A"));
+        gm.TextBestScore.Alignment = TextAnchor.MiddleLeft;
+        for (var i = 0; i < 4; i++)
+        {
+            var slot = kit.Picture(endless.Transform, "TargetSlot" + i, "sprite/ui/panel_dark", new Vector2(-135 + 90 * i, 372), new Vector2(76, 76));
+            slot.Type = ImageType.Sliced;
+            slot.Color = Color.White.WithAlpha(0.2f);
+            var target = kit.Picture(slot.Transform, "Target" + i, "sprite/slot/small_none", Vector2.Zero, new Vector2(60, 60));
+            target.Color = Color.White.WithAlpha(0f);
+            gm.ListTargetImage.Add(target);
+        }
+        endless.SetActive(false);
+
+        kit.IconButton(root.Transform, "BtnPause", "sprite/ui/icon_pause", new Vector2(310, 440), 84, ButtonKind.Secondary,
+            () => UIManager.ShareInstance?.ShowPausePanel());
+
+        var level = gm.LevelUIRoot.Transform;
+        gm.TextLevel = Disc(level, kit, "TextLevel", new Vector2(-292, 375), "sprite/ui/round");
+        gm.TextNextLevel = Disc(level, kit, "TextNextLevel", new Vector2(292, 375), "sprite/ui/round_gray");
+        var gift = kit.Picture(level, "Gift", "sprite/ui/gift", new Vector2(320, 420), new Vector2(60, 60));
+        gm.Gift = gift.GameObject;
+        gift.GameObject.SetActive(false);
+        gm.LevelUIRoot.SetActive(false);
+
+        gm.BoxLocal = gm.BoxImage;
+        var guide = new GameObject("IGuideManager", gm.Transform.Parent);
+        guide.SetActive(false);
+        var manager = guide.AddComponent<IGuideManager>();
+        manager.Data.ListMap = data.GuideMap;
+        manager.Enabled = false;
+        guide.SetActive(true);
+        gm.GuideManager = manager;
+
+        var tips = ToolTipsPanel.Build(screens, kit, gm.ListToolTipsImage);
+        gm.ToolTipsPanel = tips;
+    }
+
+    private static Text Disc(Transform parent, ScreenKit kit, string name, Vector2 at, string sprite)
+    {
+        var disc = UiKit.Picture(parent, name + "Disc", kit.Sprite(sprite), at, new Vector2(72, 72));
+        return kit.Label(disc.Transform, name, new Vector2(0, 2), 32f, "", 72, Color.White);
+    }
+
+    // A band from a screen edge to a marker line, sized by its frame helper when the display starts.
+    private static void Band<T>(Transform parent, ScreenKit kit, string name, float edge, float line) where T : FrameToLine, new()
+    {
+        var band = kit.Picture(parent, name, "sprite/ui/white", new Vector2(0, edge), new Vector2(750, 10));
+        band.Color = Color.FromHex("#2B2350").WithAlpha(0.55f);
+        band.RectTransform.Pivot = new Vector2(0.5f, edge > 0 ? 1f : 0f);
+        var marker = UiKit.Rect(parent, name + "Line", new Vector2(0, line), new Vector2(750, 2));
+        band.GameObject.AddComponent<T>().Line = marker;
+    }
+}

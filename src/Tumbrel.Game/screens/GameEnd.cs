@@ -1,0 +1,236 @@
+using System.Numerics;
+using Tumbrel.Engine;
+using Varrow;
+
+namespace Tumbrel;
+
+/// <summary>
+/// The end of an endless game: the score, the stored best (with a badge when this game set it), the 20s made,
+/// the special tiles of the next game and how long they stay, then restart or home. The game's endless round
+/// counts up here.
+/// </summary>
+public sealed class GameEnd : Panel
+{
+    public RectTransform? Root;
+    public List<Text> ListTextScore = new();
+    public List<Text> ListBestTextScore = new();
+    public Text? Text20;
+    public List<Text> List20TextScore = new();
+    public Image? BestImage;
+    public GameObject? BottomRoot;
+    public GameObject? GuideContinueRoot;
+    public Text? TextCountDown;
+    public List<Image> ListTargetImage = new();
+
+    private Routine? countDown;
+    private Sequence? _badge;
+    private Sequence? _unlock;
+
+    /// <summary>The badge of a new best is shown.</summary>
+    public bool ShowsBest => BestImage is { } badge && badge.GameObject.ActiveSelf;
+
+    public void ShowGameEnd()
+    {
+        Show();
+        SetMusic();
+        var gm = IGameManager.ShareInstance;
+        var s = gm.score;
+        foreach (var label in ListTextScore)
+        {
+            label.Content = s.ToString();
+        }
+        var best = DataManager.SetEndLessMaxScore(s);
+        foreach (var label in ListBestTextScore)
+        {
+            label.Content = best.ToString();
+        }
+        var n = gm.number20;
+        if (Text20 is not null)
+        {
+            Text20.Content = n.ToString();
+        }
+        foreach (var label in List20TextScore)
+        {
+            label.Content = " =" + (n * 100);
+        }
+        ShowBadge(s > 0 && DataManager.SetEndLessMaxScore(s) == s);
+        VXAudio.Instance?.Play("win", false, 1f, 1f);
+        UIManager.RateWhenDue();
+        var r = DataManager.GetEndlessRound();
+        if (LoadConfigure.GetIntroduction(r) is not null)
+        {
+            BottomRoot?.SetActive(false);
+            GuideContinueRoot?.SetActive(true);
+        }
+        else
+        {
+            GuideContinueRoot?.SetActive(false);
+            BottomRoot?.SetActive(true);
+            StopRoutine(countDown);
+            countDown = StartRoutine(CountDown());
+            ShowChoice();
+        }
+        var round = DataManager.AddEndlessRound();
+        if (LoadConfigure.GetIntroduction(round) is not null)
+        {
+            GuideContinueRoot?.SetActive(false);
+            _unlock?.Kill();
+            _unlock = GameObject.World.Tweens.Sequence()
+                .AppendInterval(0.75f)
+                .AppendCallback(() =>
+                {
+                    UIManager.ShareInstance?.ShowUnlockPanel();
+                    GuideContinueRoot?.SetActive(true);
+                })
+                .SetTarget(this)
+                .SetUpdate(true);
+        }
+    }
+
+    /// <summary>A new endless game (with an interstitial between, when one is ready).</summary>
+    public void onClickRestart()
+    {
+        var ui = UIManager.ShareInstance;
+        ui?.OnClickPlayEndless(false);
+        ui?.ShowAdsIntersitial();
+    }
+
+    protected override void OnBack() => UIManager.ShareInstance?.GameEndToStartPanel();
+
+    protected override void OnHide()
+    {
+        StopRoutine(countDown);
+        countDown = null;
+        _unlock?.Kill();
+        GameObject.World.Clock.TimeScale = 1f;
+    }
+
+    private static void SetMusic()
+    {
+        VXAudio.Instance?.SetAuidio("bgmusic", 0.4f, 1f);
+        VXAudio.Instance?.SetAuidio("connectbg", 1f, 1f);
+    }
+
+    private void ShowBadge(bool show)
+    {
+        if (BestImage is not { } badge)
+        {
+            return;
+        }
+        _badge?.Kill();
+        badge.GameObject.SetActive(show);
+        if (!show)
+        {
+            return;
+        }
+        var t = badge.Transform;
+        t.LocalScale = new Vector3(2f, 2f, 1f);
+        badge.Color = Color.White.WithAlpha(0f);
+        _badge = GameObject.World.Tweens.Sequence()
+            .Append(t.ScaleTo(new Vector3(1f, 1f, 1f), 0.25f).SetEase(Ease.InExpo))
+            .Join(badge.FadeTo(1f, 0.25f))
+            .SetTarget(this)
+            .SetUpdate(true);
+    }
+
+    // The icons of the stored choice's special tiles; the rest of the row shows the choice's blank.
+    private void ShowChoice()
+    {
+        var choice = DataManager.GetDifficultChoose();
+        Sprite? blank = null;
+        var icons = new List<Sprite?>();
+        foreach (var entry in choice)
+        {
+            if (entry.IsNone())
+            {
+                blank = entry.Renderer;
+            }
+            else
+            {
+                icons.Add(entry.Renderer);
+            }
+        }
+        for (var i = 0; i < ListTargetImage.Count; i++)
+        {
+            var image = ListTargetImage[i];
+            image.Sprite = i < icons.Count ? icons[i] : blank;
+            image.Color = image.Sprite is null ? Color.White.WithAlpha(0f) : Color.White;
+        }
+    }
+
+    private IEnumerator<object?> CountDown()
+    {
+        while (true)
+        {
+            var left = DataManager.GetDifficultLeftTime();
+            if (TextCountDown is not null)
+            {
+                TextCountDown.Content = ScreenKit.T("ui_tiles_change", VXHelper.ConvertTime(left, 1));
+            }
+            yield return new WaitForSecondsRealtime(1f);
+            if (left <= 0)
+            {
+                yield break;
+            }
+        }
+    }
+
+    public static GameEnd Build(Transform parent, ScreenKit kit)
+    {
+        var builder = UiKit.Panel<GameEnd>(parent, "GameEnd", kit.Style).StopsGameClock().Width(620);
+        var panel = builder.Panel;
+        builder.Title(ScreenKit.T("ui_game_over"))
+            .Row("ScoreRow", 120, row =>
+            {
+                panel.ListTextScore.Add(kit.Label(row.Transform, "TextScore", Vector2.Zero, 110f, "0", 500));
+            })
+            .Row("BestRow", 56, row =>
+            {
+                kit.Picture(row.Transform, "Crown", "sprite/ui/crown", new Vector2(-120, 4), new Vector2(52, 52));
+                kit.Label(row.Transform, "BestTitle", new Vector2(-30, 0), 34f, ScreenKit.T("ui_best"), 140, ScreenStyle.Ink.WithAlpha(0.7f));
+                var best = kit.Label(row.Transform, "TextBestScore", new Vector2(90, 0), 40f, "0", 200);
+                best.Alignment = TextAnchor.MiddleLeft;
+                panel.ListBestTextScore.Add(best);
+            })
+            .Row("TwentyRow", 72, row =>
+            {
+                kit.Picture(row.Transform, "Icon20", "sprite/element/20", new Vector2(-130, 0), new Vector2(64, 64));
+                panel.Text20 = kit.Label(row.Transform, "Text20", new Vector2(-70, 0), 40f, "0", 60);
+                kit.Label(row.Transform, "Times", new Vector2(-30, 0), 34f, "×100", 80, ScreenStyle.Ink.WithAlpha(0.7f));
+                var points = kit.Label(row.Transform, "Text20Score", new Vector2(80, 0), 40f, " =0", 160);
+                points.Alignment = TextAnchor.MiddleLeft;
+                panel.List20TextScore.Add(points);
+            })
+            .Row("ChoiceRow", 120, row =>
+            {
+                var frame = kit.Picture(row.Transform, "ChoiceFrame", "sprite/ui/panel_dark", Vector2.Zero, new Vector2(500, 120));
+                frame.Type = ImageType.Sliced;
+                for (var i = 0; i < 4; i++)
+                {
+                    panel.ListTargetImage.Add(kit.Picture(row.Transform, "Target" + i, "sprite/slot/small_none", new Vector2(-150 + 100 * i, 18), new Vector2(64, 64)));
+                }
+                panel.TextCountDown = kit.Label(row.Transform, "TextCountDown", new Vector2(0, -38), 26f, "", 480, ScreenStyle.Ink.WithAlpha(0.8f));
+            })
+            .Row("Buttons", 100, row =>
+            {
+                var bottom = UiKit.Rect(row.Transform, "BottomRoot", Vector2.Zero, row.SizeDelta);
+                panel.BottomRoot = bottom.GameObject;
+                kit.Button(bottom.Transform, "BtnRestart", ScreenKit.T("ui_play_again"), new Vector2(-130, 0), new Vector2(250, 100), ButtonKind.Main, panel.onClickRestart);
+                kit.Button(bottom.Transform, "BtnHome", ScreenKit.T("ui_home"), new Vector2(130, 0), new Vector2(250, 100), ButtonKind.Secondary, () => UIManager.ShareInstance?.GameEndToStartPanel());
+                var guide = UiKit.Rect(row.Transform, "GuideContinueRoot", Vector2.Zero, row.SizeDelta);
+                panel.GuideContinueRoot = guide.GameObject;
+                var next = kit.Button(guide.Transform, "BtnNextRound", ScreenKit.T("ui_next_round"), Vector2.Zero, new Vector2(320, 100), ButtonKind.Main, panel.onClickRestart);
+                next.GameObject.AddComponent<btnAnimation>();
+            });
+        builder.Build();
+        panel.Root = panel.Card;
+        var card = panel.Card!.SizeDelta;
+        var badge = kit.Picture(panel.Card.Transform, "BestImage", "sprite/ui/badge_best", new Vector2(-card.X / 2 + 70, card.Y / 2 - 30), new Vector2(180, 110));
+        var badgeText = kit.Label(badge.Transform, "BestText", new Vector2(0, 6), 28f, ScreenKit.T("ui_new_best"), 150, Color.White);
+        badgeText.Transform.LocalEulerZ = 12f;
+        badge.GameObject.SetActive(false);
+        panel.BestImage = badge;
+        ScreenKit.AddClickSounds(panel);
+        return panel;
+    }
+}

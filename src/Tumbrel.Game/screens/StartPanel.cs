@@ -1,0 +1,205 @@
+using System.Numerics;
+using Tumbrel.Engine;
+using Varrow;
+
+namespace Tumbrel;
+
+/// <summary>
+/// The start screen: the endless and level buttons, the marks of the introduction rounds played, the light
+/// sweeps, and the bottom button row, lifted above the banner and the unsafe bottom edge of the display.
+/// </summary>
+public sealed class StartPanel : Panel
+{
+    public GameObject? GuideRoot;
+    public GameObject? AfterGuideRoot;
+    public RectTransform? BottomRoot;
+    public List<RectTransform> ListImage = new();
+    public GameObject? BtnRemoves;
+    public GameObject? IntroductionRoot;
+    public List<GameObject> ListIntroductionImage = new();
+
+    /// <summary>The level button's label and the best score line, refreshed each time the screen is shown.</summary>
+    public Text? TextLevelButton;
+    public Text? TextBest;
+
+    private float lightWidth;
+    private bool _setUp;
+
+    /// <summary>Width of the last light strip laid out.</summary>
+    public float LightWidth => lightWidth;
+
+    protected override void Start()
+    {
+        var ads = QBAdsMediation.ShareInstance;
+        var ui = UIManager.ShareInstance;
+        var reported = ads?.GetBannerHeight() ?? 0f;
+        var bottom = ui?.SafeAreaBottomHeight() ?? 0f;
+        // The ad layer reports screen pixels; the row is placed in canvas units, which differ from pixels in
+        // any window that is not the design size.
+        var banner = ui?.ScreenPiexlToCanvasPiexl(reported) ?? reported;
+        Log.Write("adsHeight" + Number(banner) + " safeBottomHeight:" + Number(bottom));
+        if (BottomRoot is { } row)
+        {
+            var h = banner > 0f ? banner : row.AnchoredPosition.Y;
+            row.AnchoredPosition = new Vector2(0f, bottom + h);
+        }
+        for (var i = 0; i < ListImage.Count; i++)
+        {
+            var strip = ListImage[i];
+            var w = strip.SizeDelta.X;
+            lightWidth = w;
+            strip.Transform.LocalPosition = new Vector3(w * i - w * 0.5f, 0f, 0f);
+        }
+        NotificationDelegateCenter.Instance.addEventListener(MsgEvent.MsgRemoveADS, doEventReflash);
+        _setUp = true;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_setUp && NotificationDelegateCenter.HasInstance)
+        {
+            NotificationDelegateCenter.Instance.removeEventListener(MsgEvent.MsgRemoveADS, doEventReflash);
+        }
+    }
+
+    protected override void OnShow()
+    {
+        GuideRoot?.SetActive(false);
+        AfterGuideRoot?.SetActive(true);
+        var r = DataManager.GetEndlessRound();
+        if (LoadConfigure.GetIntroduction(r) is not null && IntroductionRoot is { } marks)
+        {
+            marks.SetActive(true);
+            for (var i = 0; i < ListIntroductionImage.Count; i++)
+            {
+                ListIntroductionImage[i].SetActive(i < r);
+            }
+        }
+        else
+        {
+            IntroductionRoot?.SetActive(false);
+        }
+        GameObject.World.Clock.TimeScale = 1f;
+        if (TextLevelButton is not null)
+        {
+            TextLevelButton.Content = ScreenKit.T("ui_level", DataManager.GetMaxLevel() + 1);
+        }
+        if (TextBest is not null)
+        {
+            TextBest.Content = ScreenKit.T("ui_best_score", DataManager.GetEndLessMaxScore());
+        }
+        doEventReflash(null);
+    }
+
+    /// <summary>
+    /// The endless button: an introduction round starts at once with its own tiles; otherwise the difficulty
+    /// choice is always made first from here, whatever time is left of an earlier one.
+    /// </summary>
+    public void OnClickEndless()
+    {
+        var ui = UIManager.ShareInstance;
+        if (ui is null)
+        {
+            return;
+        }
+        if (LoadConfigure.GetIntroduction(DataManager.GetEndlessRound()) is not { } introduction)
+        {
+            ui.ShowUDSlotPanel();
+            return;
+        }
+        DataManager.SetDifficultWithIntroduciton(introduction);
+        ui.OnClickPlayEndless(false);
+    }
+
+    /// <summary>The remove-ads button (none on this screen yet: the shop sells the removal) is never offered here.</summary>
+    public void doEventReflash(Notification? notification) => BtnRemoves?.SetActive(false);
+
+    private static string Number(float v) => v.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>Lays out the start screen on the whole canvas.</summary>
+    public static StartPanel Build(Transform parent, ScreenKit kit)
+    {
+        var builder = UiKit.Panel<StartPanel>(parent, "StartPanel", kit.Style)
+            .NotModal()
+            .Backdrop(Color.FromHex("#2B2350"));
+        var panel = builder.Panel;
+        // Built hidden: a builder's panel has no transition until it is shown, and the start screen has none.
+        panel.ShowTransition = null;
+        panel.HideTransition = FadeOut;
+        var root = panel.Transform;
+        builder.Build();
+        ScreenKit.ClearCard(panel);
+
+        var rays = kit.Picture(root, "Rays", "sprite/ui/rays", new Vector2(0, 380), new Vector2(900, 900));
+        rays.Color = Color.White.WithAlpha(0.07f);
+        var lights = UiKit.Rect(root, "LightRoot", new Vector2(0, 0), new Vector2(750, 1334));
+        for (var i = 0; i < 2; i++)
+        {
+            var strip = UiKit.Rect(lights.Transform, "Light" + i, Vector2.Zero, new Vector2(375, 1334));
+            var glow = kit.Picture(strip.Transform, "Glow", "sprite/ui/masklight", Vector2.Zero, new Vector2(420, 260));
+            glow.Color = Color.FromHex("#8E6CFF").WithAlpha(0.18f);
+            strip.GameObject.AddComponent<StartLight>().Light = glow.Transform;
+            panel.ListImage.Add(strip);
+        }
+
+        var logo = kit.Picture(root, "Logo", "sprite/ui/logo", new Vector2(0, 380), new Vector2(600, 240));
+        var floating = logo.GameObject.AddComponent<FloatImage>();
+        floating.Speed = 8f;
+        panel.TextBest = kit.Label(root, "TextBest", new Vector2(0, 215), 40f, "", 600, Color.FromHex("#FFE27A"));
+        kit.Picture(root, "Crown", "sprite/ui/crown", new Vector2(0, 268), new Vector2(60, 60));
+
+        var guide = new GameObject("GuideRoot", root);
+        guide.AddComponent<RectTransform>();
+        guide.SetActive(false);
+        panel.GuideRoot = guide;
+        var after = new GameObject("AfterGuideRoot", root);
+        after.AddComponent<RectTransform>();
+        panel.AfterGuideRoot = after;
+        var endless = kit.Button(after.Transform, "BtnEndless", ScreenKit.T("ui_endless"), new Vector2(0, 10), new Vector2(460, 140), ButtonKind.Main, panel.OnClickEndless);
+        endless.GameObject.AddComponent<btnAnimation>();
+        endless.GameObject.GetComponentInChildren<Text>(true)!.FontSize = 56f;
+        var level = kit.Button(after.Transform, "BtnLevel", ScreenKit.T("ui_level", 1), new Vector2(0, -170), new Vector2(400, 116), ButtonKind.Confirm, () => UIManager.ShareInstance?.onClickPlayLevel());
+        panel.TextLevelButton = level.GameObject.GetComponentInChildren<Text>(true);
+        panel.TextLevelButton!.FontSize = 44f;
+
+        var intro = UiKit.Rect(root, "IntroductionRoot", new Vector2(0, -330), new Vector2(600, 110));
+        panel.IntroductionRoot = intro.GameObject;
+        kit.Label(intro.Transform, "IntroductionTitle", new Vector2(0, 30), 30f, ScreenKit.T("ui_new_tiles"), 600, Color.White.WithAlpha(0.8f));
+        var rounds = Math.Max(0, LoadConfigure.ListIntroduction.Count - 1);
+        for (var i = 0; i < rounds; i++)
+        {
+            var x = (i - (rounds - 1) / 2f) * 64f;
+            var slot = kit.Picture(intro.Transform, "IntroductionSlot" + i, "sprite/ui/star_empty", new Vector2(x, -20), new Vector2(52, 52));
+            var mark = kit.Picture(slot.Transform, "IntroductionMark" + i, "sprite/ui/star", Vector2.Zero, new Vector2(52, 52));
+            panel.ListIntroductionImage.Add(mark.GameObject);
+        }
+
+        // Anchored by its bottom edge at the canvas bottom: its height above the edge is what the banner lifts.
+        var bottom = UiKit.Rect(root, "BottomRoot", Vector2.Zero, new Vector2(750, 130));
+        bottom.AnchorMin = new Vector2(0.5f, 0f);
+        bottom.AnchorMax = new Vector2(0.5f, 0f);
+        bottom.Pivot = new Vector2(0.5f, 0f);
+        bottom.AnchoredPosition = new Vector2(0, 40);
+        panel.BottomRoot = bottom;
+        var frame = kit.Picture(bottom.Transform, "BottomFrame", "sprite/ui/panel_dark", new Vector2(0, 0), new Vector2(300, 130));
+        frame.Color = Color.White.WithAlpha(0.16f);
+        var sound = kit.IconButton(bottom.Transform, "BtnSound", "sprite/ui/icon_sound_on", new Vector2(-70, 0), 100, ButtonKind.Secondary, () => { });
+        var soundIcon = sound.Transform.FindDeep("Icon")!.GameObject;
+        var switcher = soundIcon.AddComponent<SoundButton>();
+        switcher.OnSprite = kit.Sprite("sprite/ui/icon_sound_on");
+        switcher.OffSprite = kit.Sprite("sprite/ui/icon_sound_off");
+        sound.OnClick.AddListener(switcher.OnClick);
+        kit.IconButton(bottom.Transform, "BtnHelp", "sprite/ui/icon_help", new Vector2(70, 0), 100, ButtonKind.Secondary, () => UIManager.ShareInstance?.ShowUDesPanel());
+        return panel;
+    }
+
+    private static Animation FadeOut(Panel panel)
+    {
+        var group = panel.GetComponent<CanvasGroup>() ?? panel.GameObject.AddComponent<CanvasGroup>();
+        group.Alpha = 1f;
+        return panel.GameObject.World.Tweens.Sequence()
+            .Append(group.FadeTo(0f, 0.15f).SetEase(Ease.InSine))
+            .AppendCallback(() => group.Alpha = 1f)
+            .SetTarget(panel);
+    }
+}

@@ -1,0 +1,288 @@
+using Tumbrel.Engine;
+using Varrow;
+
+namespace Tumbrel;
+
+/// <summary>
+/// The one place that opens and closes the full-screen panels and turns menu buttons into game starts: which
+/// start a button leads to, whether the difficulty choice must be made first, and when an interstitial comes
+/// between games.
+/// </summary>
+public sealed class UIManager : Component, IKeyHandler
+{
+    public static UIManager? ShareInstance { get; private set; }
+
+    public StartPanel? UStartPanel;
+    public PausePanel? UPausePanel;
+    public AdsPanel? UAdsPanel;
+    public GameEnd? UGameEnd;
+    public GameOver? UGameOver;
+    public GetPanel? UGetPanel;
+    public Panel15? UPanel15;
+    public WinPanel? UWinPanel;
+    public DesPanel? UDesPanel;
+    public BoxPanel? UBoxPanel;
+    public GetSlotRewardPanel? UGetSlotRewardPanel;
+
+    protected override void Awake() => ShareInstance = this;
+
+    protected override void OnDestroy()
+    {
+        if (ISwitchApp.ShareInstance is { } app)
+        {
+            app.BroughtBack -= OnBroughtBack;
+        }
+        if (ReferenceEquals(ShareInstance, this))
+        {
+            ShareInstance = null;
+        }
+    }
+
+    internal static void ResetStatic() => ShareInstance = null;
+
+    protected override void Start()
+    {
+        UStartPanel?.Show();
+        Hide(UPausePanel);
+        Hide(UAdsPanel);
+        Hide(UGameEnd);
+        Hide(UGameOver);
+        Hide(UGetPanel);
+        Hide(UPanel15);
+        Hide(UWinPanel);
+        Hide(UDesPanel);
+        Hide(UBoxPanel);
+        Hide(UGetSlotRewardPanel);
+        VXAudio.Instance?.PlayMusic("bgmusic", true, 0.4f, 1f);
+        // A routine rather than a sequence: a game started within the second kills every sequence.
+        StartRoutine(ShowBannerSoon());
+        if (ISwitchApp.ShareInstance is { } app)
+        {
+            app.BroughtBack += OnBroughtBack;
+        }
+    }
+
+    /// <summary>A game is being played and no screen covers it.</summary>
+    public bool GameRunsUncovered =>
+        IGameManager.ShareInstance is { } gm && gm.spawnGroupScript is { Enabled: true } && GameObject.World.Panels.Top is null
+        && UStartPanel is not { IsShown: true };
+
+    /// <summary>Esc (or back) with no screen open pauses a running game; an open screen takes the key before this.</summary>
+    public bool OnKey(Key key)
+    {
+        if (key is not (Key.Escape or Key.Back) || !GameRunsUncovered)
+        {
+            return false;
+        }
+        ShowPausePanel(false);
+        return true;
+    }
+
+    // On the desktop the window lost its focus: a game left running out of sight is paused on return.
+    private void OnBroughtBack(int secondsAway)
+    {
+        if (GameRunsUncovered)
+        {
+            ShowPausePanel(false);
+        }
+    }
+
+    /// <summary>Top inset of the display in canvas units.</summary>
+    public float SafeAreaTopHeight()
+    {
+        var screen = GameObject.World.Screen;
+        if (screen.Height <= 0f)
+        {
+            return 0f;
+        }
+        var safe = screen.SafeArea;
+        return (screen.Height - safe.Height - safe.Y) * CanvasHeight / screen.Height;
+    }
+
+    /// <summary>Bottom inset of the display in canvas units.</summary>
+    public float SafeAreaBottomHeight() => ScreenPiexlToCanvasPiexl(GameObject.World.Screen.SafeArea.Y);
+
+    public float ScreenPiexlToCanvasPiexl(float px)
+    {
+        var height = GameObject.World.Screen.Height;
+        return height <= 0f ? 0f : px * CanvasHeight / height;
+    }
+
+    private float CanvasHeight => GetComponent<Canvas>()?.Size.Y ?? DesignCanvas.Height;
+
+    public void PlayGuideMode()
+    {
+        Hide(UStartPanel);
+        Hide(UGameEnd);
+        Hide(UGameOver);
+        IGameManager.ShareInstance.StartGameWithGuide();
+    }
+
+    /// <summary>
+    /// The endless start: a scripted introduction round takes its own special tiles; otherwise the difficulty
+    /// choice is made first when asked for or when the last one has run out. A new player gets the tutorial.
+    /// </summary>
+    public void OnClickPlayEndless(bool showSlot)
+    {
+        if (LoadConfigure.GetIntroduction(DataManager.GetEndlessRound()) is { } introduction)
+        {
+            DataManager.SetDifficultWithIntroduciton(introduction);
+        }
+        else if (showSlot || DataManager.GetDifficultLeftTime() <= 0)
+        {
+            ShowUDSlotPanel();
+            return;
+        }
+        StartEndlessWithChoice();
+    }
+
+    public void OnClickEndlessWithDSlot() => OnClickPlayEndless(true);
+
+    public void OnClickEndlessQuick() => OnClickPlayEndless(false);
+
+    /// <summary>
+    /// The difficulty choice. The slot machine that makes it comes with the difficulty slot; until then the
+    /// game starts at once with the choice stored last (none on a first game: no special tiles).
+    /// </summary>
+    public void ShowUDSlotPanel()
+    {
+        Hide(UGameEnd);
+        Hide(UStartPanel);
+        Log.Write("no difficulty slot: the endless game starts with the stored choice");
+        StartEndlessWithChoice();
+    }
+
+    private void StartEndlessWithChoice()
+    {
+        if (!DataManager.IsCompleteGuide())
+        {
+            PlayGuideMode();
+            return;
+        }
+        Hide(UStartPanel);
+        Hide(UGameEnd);
+        IGameManager.ShareInstance.StartGameWithEndless();
+    }
+
+    /// <summary>An endless game that starts at the top of the value table.</summary>
+    public void OnClickPlayEndlessWithHigh()
+    {
+        Hide(UStartPanel);
+        Hide(UGameEnd);
+        IGameManager.ShareInstance.StartGameWithEndless();
+        IGameManager.ShareInstance.MaxValue = 19;
+    }
+
+    public void onClickPlayLevel()
+    {
+        Hide(UStartPanel);
+        Hide(UGameOver);
+        IGameManager.ShareInstance.StartGameWithLevel(false);
+    }
+
+    /// <summary>Goes on as a level game on the field the endless game left.</summary>
+    public void ContinueLevel()
+    {
+        Hide(UStartPanel);
+        Hide(UGameEnd);
+        IGameManager.ShareInstance.StartGameWithLevel(true);
+        ShowAdsIntersitial();
+    }
+
+    /// <summary>An interstitial between games, when the ad layer has one ready.</summary>
+    public void ShowAdsIntersitial()
+    {
+        if (QBAdsMediation.ShareInstance is { } ads && ads.IsInterstitialReady())
+        {
+            ads.ShowInterstitial();
+        }
+    }
+
+    public void ShowStartPanel()
+    {
+        UStartPanel?.Show();
+        VXAudio.Instance?.PlayMusic("bgmusic", true, 0.4f, 1f);
+    }
+
+    /// <summary>A won level opens the win screen, which raises the level and pays its reward.</summary>
+    public void ShowWinPanel() => UWinPanel?.ShowWinPanel();
+
+    public void ShowPausePanel(bool showads) => UPausePanel?.ShowPanel(showads);
+
+    public void ShowPausePanel() => ShowPausePanel(false);
+
+    public void PauseBackStart()
+    {
+        Hide(UPausePanel);
+        UStartPanel?.Show();
+        IGameManager.ShareInstance.ExitGame();
+    }
+
+    public void ShowAdsPanel(CallBackFunction done) => UAdsPanel?.ShowAdsPanel(done);
+
+    public void ShowGameEnd() => UGameEnd?.ShowGameEnd();
+
+    public void GameEndToStartPanel()
+    {
+        Hide(UGameEnd);
+        UStartPanel?.Show();
+    }
+
+    public void ShowGameOver() => UGameOver?.ShowGameOver();
+
+    public void GameOverToStart()
+    {
+        Hide(UGameOver);
+        UStartPanel?.Show();
+    }
+
+    /// <summary>The win screen's way home.</summary>
+    public void WinPanelToStart()
+    {
+        Hide(UWinPanel);
+        UStartPanel?.Show();
+        IGameManager.ShareInstance.ExitGame();
+    }
+
+    public void ShowGetPanel(Sprite? sprite, string des, bool showCoin) => UGetPanel?.ShowGetPanel(sprite, des, showCoin);
+
+    /// <summary>The 15 / 20 milestone screen, never during an online game.</summary>
+    public void ShowPanel15()
+    {
+        if (IGameManager.ShareInstance is { flag_Connect: false })
+        {
+            UPanel15?.Show();
+        }
+    }
+
+    /// <summary>The unlock screen comes with the shop and skins; an endless result opens nothing until then.</summary>
+    public void ShowUnlockPanel() => Log.Write("no unlock screen: the new round's tiles are shown at its start");
+
+    public void ShowUDesPanel() => UDesPanel?.ShowPanel();
+
+    /// <summary>The reward machine: a box to open, or a spin again from its prize screen.</summary>
+    public void ShowBoxPanel() => UBoxPanel?.ShowPanel();
+
+    /// <summary>The machine's prize.</summary>
+    public void ShowGetSlotRewardPanel(SlotItemConfigure data, int count) => UGetSlotRewardPanel?.ShowReward(data, count);
+
+    /// <summary>The platform's leaderboard.</summary>
+    public void ShowGameCenter() => IGameCenter.ShareInsctance?.ShowLeaderBoard();
+
+    /// <summary>The rating prompt, when it is due (the result screens ask).</summary>
+    internal static void RateWhenDue()
+    {
+        if (IRate.SharedInstance is { } rate && rate.NeedRate())
+        {
+            rate.Rate();
+        }
+    }
+
+    private IEnumerator<object?> ShowBannerSoon()
+    {
+        yield return new WaitForSeconds(1f);
+        QBAdsMediation.ShareInstance?.ShowBanner();
+    }
+
+    private static void Hide(Panel? panel) => panel?.Hide();
+}
