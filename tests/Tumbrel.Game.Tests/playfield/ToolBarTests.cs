@@ -174,3 +174,26 @@ public sealed class ToolBarTests : IDisposable
         Assert.True(bar.ActiveSelf);
     }
 }
+
+/// <summary>The tool bar in a game started from the screens.</summary>
+public sealed class ToolBarInGamesTests
+{
+    [Fact]
+    public void InALevelGameAToolWithNoStockOpensThePauseScreenOverTheGame()
+    {
+        using var level = new progression.BoxGame();
+        for (var i = 0; i < 10; i++)
+        {
+            DataManager.AddMaxLevel();
+        }
+        IToolManager.ShareInstance!.ResetAllTool();
+        level.Game.Step(0.1);
+        Assert.True(IToolManager.ShareInstance.Bar!.ActiveInHierarchy);
+
+        level.Game.Click("ToolBomber");
+
+        Assert.True(level.Game.World.FindAll<PausePanel>().Single().IsShown);
+        Assert.Equal(0f, level.Game.World.Clock.TimeScale);
+        Assert.Equal(0, DataManager.GetToolData(ToolType.Bomber));
+    }
+}
