@@ -20,13 +20,13 @@ public static class ToolBarBuilder
         var manager = new GameObject("ToolManager", hud).AddComponent<IToolManager>();
         manager.GameObject.AddComponent<RectTransform>();
         manager.ToolCDTime = data.ToolCDTime;
-        var bar = UiKit.Rect(manager.Transform, "ToolBar", new Vector2(0, BarY), new Vector2(Spacing * data.buttons.Count + 40, ButtonSize + 36));
+        var bar = UiKit.Rect(manager.Transform, "ToolBar", new Vector2(0, BarY), new Vector2(Spacing * data.buttons.Count + 40, ButtonSize + 76));
         manager.Bar = bar.GameObject;
         UiKit.Picture(bar.Transform, "Tray", Sliced(sprites("sprite/tools/tray"), 40), Vector2.Zero, bar.SizeDelta);
         var left = -Spacing * (data.buttons.Count - 1) / 2f;
         for (var i = 0; i < data.buttons.Count; i++)
         {
-            if (BuildButton(bar.Transform, data.buttons[i], new Vector2(left + i * Spacing, 0), style, sprites) is { } tool)
+            if (BuildButton(bar.Transform, data.buttons[i], new Vector2(left + i * Spacing, 16), style, sprites) is { } tool)
             {
                 manager.ListTools.Add(tool);
             }
@@ -87,7 +87,7 @@ public static class ToolBarBuilder
         var lockCover = UiKit.Picture(face, "LockRoot", sprites("sprite/tools/cover"), Vector2.Zero, new Vector2(ButtonSize, ButtonSize));
         UiKit.Picture(lockCover.Transform, "Lock", sprites("sprite/ui/lock"), new Vector2(0, 8), new Vector2(64, 64));
         tool.LockRoot = lockCover.GameObject;
-        tool.LockText = UiKit.Label(lockCover.Transform, "LockText", new Vector2(0, -ButtonSize / 2 - 4), 22f, "", Spacing);
+        tool.LockText = UiKit.Label(lockCover.Transform, "LockText", new Vector2(0, -ButtonSize / 2 - 10), 22f, "", Spacing);
         tool.LockText.Color = Color.White;
         lockCover.GameObject.SetActive(false);
 

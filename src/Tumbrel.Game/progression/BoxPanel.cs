@@ -20,7 +20,7 @@ public sealed class BoxPanel : Panel
         var panel = UiKit.Panel<BoxPanel>(screens, "BoxPanel", style)
             .KeepOnBack()
             .Width(660)
-            .Title(ScreenWords.Of("Reward box", "奖励宝箱"))
+            .Title(ScreenKit.T("ui_box_title"))
             .Row("MachineRow", MachineArt.Height, row => machine = BuildMachine(row.Transform, sprites))
             .Build();
         panel.Machine = machine;

@@ -38,6 +38,8 @@ public sealed class GetSlotRewardPanel : Panel
     private RectTransform? _reSpin;
     private Vector2 _reSpinBeside;
     private bool _waitingForVideo;
+    private float _videoRowHeight;
+    private bool _folded;
     private Sequence? _sequence;
 
     /// <summary>The prize on show and its pieces.</summary>
@@ -67,7 +69,9 @@ public sealed class GetSlotRewardPanel : Panel
             TextCount.Content = "X" + count;
         }
         var online = IGameManager.ShareInstance.flag_Connect;
-        AdsRoot?.SetActive(adsCount <= 0 && QBAdsMediation.ShareInstance?.IsRewardVideoReady() == true && !online);
+        var offerVideos = adsCount <= 0 && QBAdsMediation.ShareInstance?.IsRewardVideoReady() == true && !online;
+        AdsRoot?.SetActive(offerVideos);
+        Fold(!offerVideos);
         Show();
         SetTakeable(false);
         _sequence?.Kill();
@@ -150,6 +154,25 @@ public sealed class GetSlotRewardPanel : Panel
         _sequence = null;
     }
 
+    // Without the video row the card loses its height, so no empty band is left under the take button.
+    private void Fold(bool fold)
+    {
+        if (fold == _folded || Card is null)
+        {
+            return;
+        }
+        _folded = fold;
+        var by = fold ? -_videoRowHeight : _videoRowHeight;
+        Card.SizeDelta += new Vector2(0, by);
+        foreach (var child in Card.Transform.Children)
+        {
+            if (child.GameObject.GetComponent<RectTransform>() is { } rect && !ReferenceEquals(child.GameObject, AdsRoot))
+            {
+                rect.AnchoredPosition += new Vector2(0, by / 2);
+            }
+        }
+    }
+
     private void SpinAgain()
     {
         if (UIManager.ShareInstance is { } ui)
@@ -204,7 +227,7 @@ public sealed class GetSlotRewardPanel : Panel
         Image? reward = null;
         var builder = UiKit.Panel<GetSlotRewardPanel>(screens, "GetSlotRewardPanel", style)
             .Width(620)
-            .Title(ScreenWords.Of("You won", "恭喜获得"))
+            .Title(ScreenKit.T("ui_slot_won"))
             .Row("Prize", 250, row =>
             {
                 UiKit.Picture(row.Transform, "Glow", sprites("sprite/slot/prize_glow"), Vector2.Zero, new Vector2(330, 330));
@@ -212,10 +235,10 @@ public sealed class GetSlotRewardPanel : Panel
             })
             .Picture("ImageRewardName", null, new Vector2(320, 80), out var name)
             .Text("TextCount", "X1", out var count)
-            .Button("BtnGet", ScreenWords.Of("Take", "领取"), ButtonKind.Confirm, p => p.OnClickGet(), out var get)
+            .Button("BtnGet", ScreenKit.T("ui_slot_take"), ButtonKind.Confirm, p => p.OnClickGet(), out var get)
             .Space(0)
-            .Button("BtnDouble", ScreenWords.Of("One more", "再来一个"), ButtonKind.Main, p => p.OnClickGetDounle(), out var one)
-            .Button("BtnReSpin", ScreenWords.Of("Spin again", "再转一次"), ButtonKind.Secondary, p => p.OnClickReSpin(), out var again);
+            .Button("BtnDouble", ScreenKit.T("ui_slot_more"), ButtonKind.Main, p => p.OnClickGetDounle(), out var one)
+            .Button("BtnReSpin", ScreenKit.T("ui_slot_respin"), ButtonKind.Secondary, p => p.OnClickReSpin(), out var again);
         var panel = builder.Build();
         panel.root = panel.Card!.Transform;
         panel.ImageReward = reward;
@@ -228,12 +251,21 @@ public sealed class GetSlotRewardPanel : Panel
         foreach (var video in new[] { one, again })
         {
             video.Transform.SetParent(ads.Transform, true);
-            UiKit.Picture(video.Transform.Find("Face")!, "Video", sprites("sprite/ui/icon_video"), new Vector2(-video.RectTransform().SizeDelta.X / 2 + 30, 6), new Vector2(40, 40));
+            var face = video.Transform.Find("Face")!;
+            UiKit.Picture(face, "Video", sprites("sprite/ui/icon_video"), new Vector2(-video.RectTransform().SizeDelta.X / 2 + 32, 6), new Vector2(40, 40));
+            // The label moves over to leave the video mark its own room.
+            if (face.Find("Label")?.GameObject.GetComponent<Text>() is { } label)
+            {
+                label.RectTransform.AnchoredPosition += new Vector2(24, 0);
+                label.RectTransform.SizeDelta -= new Vector2(48, 0);
+                label.FontSize = 32f;
+            }
         }
         panel.AdsRoot = ads.GameObject;
         panel.DoubleRoot = one.GameObject;
         panel._reSpin = again.RectTransform();
         panel._reSpinBeside = panel._reSpin.AnchoredPosition;
+        panel._videoRowHeight = get.RectTransform().AnchoredPosition.Y - panel._reSpinBeside.Y;
         // The card pops on the game clock as the machine does.
         panel.ShowTransition = null;
         panel.HideTransition = null;

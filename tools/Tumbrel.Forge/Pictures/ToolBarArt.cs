@@ -61,24 +61,24 @@ public static class ToolBarArt
     /// </summary>
     private static void Lights(SKCanvas c, Func<int, bool> lit)
     {
-        var bulbs = new List<SKPoint>();
+        // Each bulb with its place in the chase: neighbours along the crest and down each side differ by one.
+        var bulbs = new List<(SKPoint At, int Step)>();
         float crestLeft = MachineWidth * 0.2f, crestWidth = MachineWidth * 0.6f;
         for (int i = 0; i < 7; i++)
         {
-            bulbs.Add(new SKPoint(crestLeft + 30 + i * (crestWidth - 60) / 6f, 46));
+            bulbs.Add((new SKPoint(crestLeft + 30 + i * (crestWidth - 60) / 6f, 46), i));
         }
 
         for (int i = 0; i < 6; i++)
         {
             float y = 150 + i * 62;
-            bulbs.Add(new SKPoint(24, y));
-            bulbs.Add(new SKPoint(MachineWidth - 24, y));
+            bulbs.Add((new SKPoint(24, y), i));
+            bulbs.Add((new SKPoint(MachineWidth - 24, y), i + 1));
         }
 
-        for (int i = 0; i < bulbs.Count; i++)
+        foreach (var (b, step) in bulbs)
         {
-            var b = bulbs[i];
-            if (!lit(i))
+            if (!lit(step))
             {
                 continue;
             }
