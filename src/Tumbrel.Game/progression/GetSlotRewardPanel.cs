@@ -139,6 +139,15 @@ public sealed class GetSlotRewardPanel : Panel
         });
     }
 
+    // A new game clears the opening: a prize left on show goes with it.
+    protected override void Update()
+    {
+        if (!IsClosing && !IGameManager.ShareInstance.flag_BoxAnimation)
+        {
+            Hide();
+        }
+    }
+
     /// <summary>Back takes the prize once it can be taken.</summary>
     protected override void OnBack()
     {

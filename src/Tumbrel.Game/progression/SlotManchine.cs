@@ -72,7 +72,16 @@ public sealed class SlotManchine : Component
         _landing = null;
     }
 
-    protected override void Update() => WrapReel();
+    protected override void Update()
+    {
+        // A new game clears the opening: the machine it left turning goes with it.
+        if (!IGameManager.ShareInstance.flag_BoxAnimation)
+        {
+            Screen?.Hide();
+            return;
+        }
+        WrapReel();
+    }
 
     private void SetUp()
     {

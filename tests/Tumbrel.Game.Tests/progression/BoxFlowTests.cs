@@ -64,4 +64,25 @@ public sealed class BoxFlowTests
         Assert.DoesNotContain(-1, order);
         Assert.Equal(order.OrderBy(i => i), order);
     }
+
+    [Theory]
+    [InlineData(2.0)]
+    [InlineData(14.0)]
+    public void ANewGameClosesTheMachineOrThePrizeItLeftOpen(double seconds)
+    {
+        using var game = HeadlessGame.Boot(new HeadlessOptions { Seed = 3, Practice = true });
+        game.Step(0.1);
+        var gm = IGameManager.ShareInstance;
+        gm.flag_BoxAnimation = true;
+        game.World.FindAll<BoxPanel>().Single().ShowPanel();
+        game.Step(seconds);
+        Assert.NotNull(game.World.Panels.Top);
+
+        game.Key(Key.R);
+        game.Step(0.1);
+
+        Assert.Null(game.World.Panels.Top);
+        Assert.False(gm.flag_BoxAnimation);
+        Assert.True(gm.CanCountDown());
+    }
 }
