@@ -126,7 +126,7 @@ public abstract class IToolsBase : Component
     }
 
     /// <summary>Starts the cooldown (a running one starts over).</summary>
-    public void OnClickUse()
+    public virtual void OnClickUse()
     {
         StopRoutine(_cooldown);
         _cooldown = StartRoutine(Cooldown());

@@ -28,7 +28,7 @@ public static class ToolBarArt
     private static void Tray(SKCanvas c)
     {
         var r = new SKRect(4, 4, 124, 124);
-        using (var back = Brush.Vertical(r, Palette.Board.WithAlpha(200), Palette.Cell.WithAlpha(220)))
+        using (var back = Brush.Vertical(r, Palette.Board.WithAlpha(210), Palette.Cell.WithAlpha(210)))
         {
             c.DrawRoundRect(r, 36, 36, back);
         }
