@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Color = Tumbrel.Engine.Color;
 using RL = Raylib_cs.Raylib;
@@ -32,6 +33,12 @@ public sealed class DesktopHost : IDisposable
     private readonly SettingsStore _settings;
     private readonly List<KeyboardKey> _pressedKeys = new();
     private readonly IAudioBackend _audio;
+    private readonly PlacementWriter _placement;
+    private readonly Stopwatch _realTime = Stopwatch.StartNew();
+    private readonly PosixSignalRegistration[] _signals;
+
+    /// <summary>Set from the signal thread when SIGINT, SIGTERM or SIGHUP asked the game to close; read by the frame loop.</summary>
+    private volatile string? _closeSignal;
 
     private DesktopHost(DesktopOptions options, SettingsStore settings, GameWindow window, IAudioBackend audio, World world,
         FontSet? fonts)
@@ -52,20 +59,24 @@ public sealed class DesktopHost : IDisposable
         _window.SurfaceResized += _ => UpdateScreenInfo();
         _window.BackgroundChanged += OnBackgroundChanged;
         UpdateScreenInfo();
+        _placement = new PlacementWriter(_settings, WindowSettings.Load(_settings));
+        // Ctrl+C, a kill or a closed terminal end the game through the same clean close as the window's button.
+        _signals = [.. new[] { PosixSignal.SIGINT, PosixSignal.SIGTERM, PosixSignal.SIGHUP }.Select(signal =>
+            PosixSignalRegistration.Create(signal, context =>
+            {
+                context.Cancel = true;
+                _closeSignal = context.Signal.ToString();
+            }))];
     }
 
     public static DesktopHost Start(DesktopOptions options)
     {
-        RaylibLog.Install();
+        RaylibLog.Install(options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);
         if (options.Language is { } lang)
         {
             DeviceLanguage.Current = lang;
         }
         var dataFolder = Path.Combine(AppContext.BaseDirectory, "Data");
-        if (!File.Exists(Path.Combine(dataFolder, "passet")))
-        {
-            Log.Write($"game content missing: {Path.Combine(dataFolder, "passet")} not found; the Data folder must sit beside the executable");
-        }
         var userFolder = UserFolder(options);
         var settings = SettingsStore.Open(Path.Combine(userFolder, "settings.json"));
         GameWindow window;
@@ -89,19 +100,47 @@ public sealed class DesktopHost : IDisposable
             Off = options.NoAds,
             Preview = options.ShowAd,
         };
-        GameBoot.Start(new GameServices
+        try
         {
-            Prefs = settings, Audio = audio, DataFolder = dataFolder, Practice = options.Practice, Mute = options.Mute, Ads = ads,
-            Analytics = options.NoAnalytics ? null : AnalyticsOutboxes.Open(Path.Combine(userFolder, "analytics")),
-        });
+            GameBoot.Start(new GameServices
+            {
+                Prefs = settings, Audio = audio, DataFolder = dataFolder, Practice = options.Practice, Mute = options.Mute,
+                Analytics = options.NoAnalytics ? null : AnalyticsOutboxes.Open(Path.Combine(userFolder, "analytics")),
+                Ads = ads,
+            });
+        }
+        catch (GameContentException)
+        {
+            host.Dispose();
+            throw;
+        }
+        host.PreloadSceneTexts();
         return host;
     }
 
-    /// <summary>Chinese needs the CJK font; other languages read better in the game's own latin face.</summary>
+    /// <summary>
+    /// Both shipped faces in one font: Chinese prefers the CJK face, other languages the game's own Latin face, and
+    /// each takes from the other what it lacks (the CJK face has no digits nor Latin letters). The glyphs of the
+    /// language's texts are made now, so the first frames need no rebuild.
+    /// </summary>
     private static FontSet? LoadFont(string dataFolder)
     {
-        var preferred = DeviceLanguage.IsChinese(DeviceLanguage.Current) ? CjkFont : LatinFont;
-        return FontSet.Load(Path.Combine(dataFolder, "fonts"), [], preferred);
+        string[] faces = DeviceLanguage.IsChinese(DeviceLanguage.Current) ? [CjkFont, LatinFont] : [LatinFont, CjkFont];
+        return FontSet.Load(Path.Combine(dataFolder, "fonts"), LanguageTexts.All(), faces);
+    }
+
+    /// <summary>The texts the scene was built with get their glyphs before the first frame.</summary>
+    private void PreloadSceneTexts()
+    {
+        if (_fonts is null)
+        {
+            return;
+        }
+        foreach (var text in _world.FindAll<Text>())
+        {
+            _fonts.Request(text.Content);
+        }
+        _fonts.ApplyMissing();
     }
 
     private static string UserFolder(DesktopOptions options)
@@ -125,7 +164,7 @@ public sealed class DesktopHost : IDisposable
     {
         var frames = _options.Frames;
         var clock = new Stopwatch();
-        for (var frame = 1; !_window.CloseRequested; frame++)
+        for (var frame = 1; !_window.CloseRequested && _closeSignal is null; frame++)
         {
             _window.Poll();
             clock.Restart();
@@ -151,10 +190,15 @@ public sealed class DesktopHost : IDisposable
                 return 1;
             }
             _window.Present();
+            _placement.Observe(_window.Placement, _realTime.Elapsed.TotalSeconds);
             if (last)
             {
                 break;
             }
+        }
+        if (_closeSignal is { } signal)
+        {
+            Log.Write($"closing on {signal}");
         }
         if (_options.Stats)
         {
@@ -180,7 +224,12 @@ public sealed class DesktopHost : IDisposable
 
     public void Dispose()
     {
-        WindowSettings.Save(_settings, _window.Placement);
+        foreach (var registration in _signals)
+        {
+            registration.Dispose();
+        }
+        _placement.Observe(_window.Placement, _realTime.Elapsed.TotalSeconds);
+        _placement.Flush();
         _world.Dispose();
         GameBoot.Quit();
         (_audio as IDisposable)?.Dispose();

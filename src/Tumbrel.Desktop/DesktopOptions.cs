@@ -24,6 +24,12 @@ public sealed record DesktopOptions
     /// <summary>Start a bare practice game on the field, before any menu (R restarts it).</summary>
     public bool Practice { get; init; }
 
+    /// <summary>Show the window library's information lines too, not only its warnings and errors.</summary>
+    public bool Verbose { get; init; }
+
+    /// <summary>Record no analytics events at all.</summary>
+    public bool NoAnalytics { get; init; }
+
     /// <summary>The ad SDK's application key; null falls back to the environment variable <see cref="OptionParser.AdsKeyVariable"/>.</summary>
     public SecretText? AdsKey { get; init; }
 
@@ -32,9 +38,6 @@ public sealed record DesktopOptions
 
     /// <summary>Developers: show this ad over the game as soon as one is ready.</summary>
     public AdPreview ShowAd { get; init; }
-
-    /// <summary>Record no analytics events at all.</summary>
-    public bool NoAnalytics { get; init; }
 }
 
 /// <summary>A secret from the command line: printing the options never shows it.</summary>
@@ -73,11 +76,12 @@ public static partial class OptionParser
           --frames N           run N frames (N >= 1) and exit
           --stats              print frame-time and draw-call figures on exit
           --practice           start a practice game on the field at once (R starts a new one)
+          --no-analytics       record no analytics events (otherwise kept in the data folder's analytics/)
           --ads-key KEY        the ad network's application key (default: the environment variable TUMBREL_ADS_KEY,
                                which other users cannot read in the process list)
           --no-ads             start with every ad off
           --show-ad KIND       developers: show an ad (rewarded, interstitial or banner) as soon as one is ready
-          --no-analytics       record no analytics events (otherwise kept in the data folder's analytics/)
+          --verbose            also log the window library's information lines (default: warnings and errors)
           -h, --help           show this text
         """;
 
@@ -210,6 +214,9 @@ public static partial class OptionParser
                         error = ParseAdPreview(kind, out var preview);
                         options = options with { ShowAd = preview };
                     }
+                    break;
+                case "--verbose":
+                    options = options with { Verbose = true };
                     break;
                 default:
                     error = $"unknown option '{args[i]}' (see --help)";

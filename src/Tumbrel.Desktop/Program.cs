@@ -9,12 +9,17 @@ internal static class Program
         var parsed = OptionParser.Parse(args);
         if (parsed.HelpRequested)
         {
-            Console.Out.Write(OptionParser.HelpText);
+            Console.Out.WriteLine(OptionParser.HelpText);
             return 0;
         }
         if (parsed.Options is not { } options)
         {
             Console.Error.WriteLine($"Tumbrel: {parsed.Error}");
+            return 2;
+        }
+        if (options.DataDir is { } dir && File.Exists(dir))
+        {
+            Console.Error.WriteLine($"Tumbrel: --data-dir '{dir}' is a file, not a folder");
             return 2;
         }
 
@@ -25,6 +30,11 @@ internal static class Program
             return host.Run();
         }
         catch (HostStartException e)
+        {
+            Console.Error.WriteLine($"Tumbrel: {e.Message}");
+            return 1;
+        }
+        catch (GameContentException e)
         {
             Console.Error.WriteLine($"Tumbrel: {e.Message}");
             return 1;

@@ -3,21 +3,22 @@ using System.Text;
 namespace Tumbrel.Engine.Raylib;
 
 /// <summary>
-/// The game's font with the characters it needs. Texts known up front (tables, the language's strings) are
-/// rasterised at start; a text drawn later with characters outside that set (a typed name, a room member's
-/// nickname) has them added, and the font is rebuilt once at the end of that frame.
+/// The game's font: every usable face of the font folder in one atlas, each character from the first face
+/// (in preference order) that has it, and printable ASCII no face has from the window library's pixel font. So
+/// a Chinese text's digits and Latin letters come from the Latin face, and a missing or damaged face costs its
+/// look, never its characters. Texts known up front (the language's texts) are rasterised at load; a text drawn
+/// later with characters outside that set (a typed name, a room member's nickname) has them added, and the
+/// font is rebuilt once at the end of that frame.
 /// </summary>
 public sealed class FontSet : IDisposable
 {
-    private readonly string _name;
-    private readonly byte[] _file;
+    private readonly List<Face> _faces;
     private readonly HashSet<int> _wanted = new();
     private readonly HashSet<int> _missing = new();
 
-    private FontSet(string name, byte[] file, GameFont font, IEnumerable<int> codepoints)
+    private FontSet(List<Face> faces, GameFont font, IEnumerable<int> codepoints)
     {
-        _name = name;
-        _file = file;
+        _faces = faces;
         Font = font;
         _wanted.UnionWith(codepoints);
     }
@@ -25,69 +26,28 @@ public sealed class FontSet : IDisposable
     public GameFont Font { get; private set; }
 
     /// <summary>
-    /// Loads <paramref name="preferred"/> from <paramref name="fontFolder"/>, else (missing, unreadable or damaged)
-    /// the folder's other TrueType or OpenType fonts in name order; null with a log line when none loads.
+    /// Loads the fonts of <paramref name="fontFolder"/>: the <paramref name="preferred"/> faces first, in that order
+    /// (one missing or damaged is said in one line), then the folder's other TrueType or OpenType fonts in name
+    /// order. Null with a log line when no face loads.
     /// </summary>
-    public static FontSet? Load(string fontFolder, IEnumerable<string> texts, string preferred)
+    public static FontSet? Load(string fontFolder, IEnumerable<string> texts, params string[] preferred)
     {
-        var candidates = Candidates(fontFolder, preferred);
-        if (candidates.Count == 0)
+        var faces = new List<Face>();
+        foreach (var file in Candidates(fontFolder, preferred))
         {
-            Log.Write($"no font in {fontFolder}; texts are not drawn");
+            if (ReadFace(file) is { } face)
+            {
+                faces.Add(face);
+            }
+        }
+        if (faces.Count == 0)
+        {
+            Log.Write($"no usable font in {fontFolder}; texts are not drawn");
             return null;
         }
         var codepoints = GameFont.CodepointsFor(texts);
-        foreach (var file in candidates)
-        {
-            var bytes = ReadFont(file);
-            if (bytes is null)
-            {
-                continue;
-            }
-            var font = GameFont.Load(Path.GetFileName(file), bytes, [CodepointText(codepoints)]);
-            if (font is not null)
-            {
-                return new FontSet(Path.GetFileName(file), bytes, font, codepoints);
-            }
-        }
-        Log.Write($"no usable font in {fontFolder}; texts are not drawn");
-        return null;
-    }
-
-    private static List<string> Candidates(string fontFolder, string preferred)
-    {
-        if (!Directory.Exists(fontFolder))
-        {
-            return [];
-        }
-        var fonts = Directory.EnumerateFiles(fontFolder)
-            .Where(f => f.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || f.EndsWith(".otf", StringComparison.OrdinalIgnoreCase))
-            .Order(StringComparer.Ordinal)
-            .ToList();
-        var first = fonts.FindIndex(f => Path.GetFileName(f) == preferred);
-        if (first > 0)
-        {
-            var p = fonts[first];
-            fonts.RemoveAt(first);
-            fonts.Insert(0, p);
-        }
-        return fonts;
-    }
-
-    /// <summary>The file's bytes, or null with a log line when it cannot be read.</summary>
-    private static byte[]? ReadFont(string file)
-    {
-        byte[] bytes;
-        try
-        {
-            bytes = File.ReadAllBytes(file);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Write($"font '{Path.GetFileName(file)}' cannot be read: {e.Message}");
-            return null;
-        }
-        return bytes;
+        var font = Build(faces, codepoints);
+        return font is null ? null : new FontSet(faces, font, codepoints);
     }
 
     /// <summary>Notes characters of <paramref name="text"/> the font lacks, for <see cref="ApplyMissing"/>.</summary>
@@ -110,7 +70,7 @@ public sealed class FontSet : IDisposable
             return;
         }
         _missing.Clear();
-        var rebuilt = GameFont.Load(_name, _file, [CodepointText(_wanted)]);
+        var rebuilt = Build(_faces, _wanted);
         if (rebuilt is null)
         {
             return;
@@ -121,13 +81,80 @@ public sealed class FontSet : IDisposable
 
     public void Dispose() => Font.Dispose();
 
-    private static string CodepointText(IEnumerable<int> codepoints)
+    private static GameFont? Build(List<Face> faces, IEnumerable<int> codepoints)
     {
-        var sb = new StringBuilder();
-        foreach (var c in codepoints)
+        var perFace = faces.ConvertAll(_ => new List<int>());
+        var pixelFont = new List<int>();
+        foreach (var cp in codepoints)
         {
-            sb.Append(char.ConvertFromUtf32(c));
+            var i = faces.FindIndex(f => f.Coverage.Has(cp));
+            if (i >= 0)
+            {
+                perFace[i].Add(cp);
+            }
+            else if (cp is >= 32 and < 127)
+            {
+                pixelFont.Add(cp);
+            }
         }
-        return sb.ToString();
+        var parts = new List<(string, byte[], int[])>();
+        for (var i = 0; i < faces.Count; i++)
+        {
+            parts.Add((faces[i].Name, faces[i].File, [.. perFace[i]]));
+        }
+        return GameFont.LoadFaces(parts, pixelFont);
     }
+
+    private static List<string> Candidates(string fontFolder, string[] preferred)
+    {
+        var fonts = Directory.Exists(fontFolder)
+            ? Directory.EnumerateFiles(fontFolder)
+                .Where(f => f.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || f.EndsWith(".otf", StringComparison.OrdinalIgnoreCase))
+                .Order(StringComparer.Ordinal)
+                .ToList()
+            : [];
+        var ordered = new List<string>();
+        foreach (var name in preferred)
+        {
+            var file = fonts.Find(f => Path.GetFileName(f) == name);
+            if (file is null)
+            {
+                Log.Write($"font '{name}' is missing from {fontFolder}; its characters come from the other faces");
+                continue;
+            }
+            fonts.Remove(file);
+            ordered.Add(file);
+        }
+        ordered.AddRange(fonts);
+        return ordered;
+    }
+
+    /// <summary>The face in the file, or null with one log line when it cannot be read or is damaged.</summary>
+    private static Face? ReadFace(string file)
+    {
+        var name = Path.GetFileName(file);
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Write($"font '{name}' cannot be read: {e.Message}");
+            return null;
+        }
+        if (FontFileCheck.Problem(bytes) is { } problem)
+        {
+            Log.Write($"font '{name}' is damaged ({problem}); its characters come from the other faces");
+            return null;
+        }
+        if (FontCoverage.Read(bytes) is not { } coverage)
+        {
+            Log.Write($"font '{name}' has no Unicode character map; its characters come from the other faces");
+            return null;
+        }
+        return new Face(name, bytes, coverage);
+    }
+
+    private sealed record Face(string Name, byte[] File, FontCoverage Coverage);
 }

@@ -5,8 +5,8 @@ using Raylib_cs;
 namespace Tumbrel.Engine.Raylib;
 
 /// <summary>
-/// A TrueType font rasterised once at <see cref="BaseSize"/> for exactly the characters the game shows
-/// (a font loaded without a list has only ASCII, and all of Chinese would not fit a texture), drawn scaled.
+/// A font rasterised once at <see cref="BaseSize"/> for exactly the characters the game shows (all of Chinese
+/// would not fit a texture), from one or more faces into one atlas, drawn scaled.
 /// </summary>
 public sealed class GameFont : IDisposable
 {
@@ -35,40 +35,121 @@ public sealed class GameFont : IDisposable
     /// <summary>Characters the font can draw.</summary>
     public int GlyphCount => _glyphIndex.Count;
 
+    /// <summary>Space around each glyph in the atlas, as the window library's own loader leaves it.</summary>
+    private const int AtlasPadding = 4;
+
     /// <summary>
-    /// Loads a font from its file bytes (never from a path: Raylib's file loaders read paths as ANSI).
-    /// Printable ASCII is always included; <paramref name="texts"/> add every other character they use.
-    /// Returns null, with a log line, when the bytes are not a font.
+    /// One font from several faces in one atlas: each face renders the characters given with it, and
+    /// <paramref name="pixelFontCharacters"/> (printable ASCII no face has) come from the window library's
+    /// built-in pixel font, enlarged, so digits and letters are drawn even when every face lacks them.
+    /// Returns null, with a log line, when nothing could be rendered.
     /// </summary>
-    public static GameFont? Load(string name, byte[] fontFile, IEnumerable<string> texts, int baseSize = DefaultBaseSize)
+    public static unsafe GameFont? LoadFaces(IReadOnlyList<(string Name, byte[] File, int[] Codepoints)> faces,
+        IReadOnlyList<int> pixelFontCharacters, int baseSize = DefaultBaseSize)
     {
-        if (FontFileCheck.Problem(fontFile) is { } problem)
+        var parts = new List<(nint Glyphs, int Count)>();
+        foreach (var (name, file, codepoints) in faces)
         {
-            Log.Write($"font '{name}' is damaged ({problem})");
-            return null;
-        }
-        var codepoints = CodepointsFor(texts);
-        var extension = Path.GetExtension(name).ToLowerInvariant() is ".otf" ? ".otf" : ".ttf";
-        Font font;
-        unsafe
-        {
-            fixed (byte* data = fontFile)
+            if (codepoints.Length == 0)
+            {
+                continue;
+            }
+            GlyphInfo* glyphs;
+            fixed (byte* data = file)
             fixed (int* cps = codepoints)
             {
-                var ext = Encoding.ASCII.GetBytes(extension + "\0");
-                fixed (byte* e = ext)
-                {
-                    font = RL.LoadFontFromMemory((sbyte*)e, data, fontFile.Length, baseSize, cps, codepoints.Length);
-                }
+                glyphs = RL.LoadFontData(data, file.Length, baseSize, cps, codepoints.Length, FontType.Default);
             }
+            if (glyphs == null)
+            {
+                Log.Write($"font '{name}' could not be loaded");
+                continue;
+            }
+            parts.Add(((nint)glyphs, codepoints.Length));
         }
-        if (!RL.IsFontValid(font) || font.GlyphCount == 0 || font.Texture.Id == RL.GetFontDefault().Texture.Id)
+        var pixel = PixelFontGlyphs(pixelFontCharacters, baseSize);
+        var total = parts.Sum(p => p.Count) + pixel.Count;
+        if (total == 0)
         {
-            Log.Write($"font '{name}' could not be loaded");
+            Log.Write("no font face could render the game's characters");
+            return null;
+        }
+        var all = (GlyphInfo*)RL.MemAlloc((uint)(total * sizeof(GlyphInfo)));
+        var at = 0;
+        foreach (var (glyphs, count) in parts)
+        {
+            // The glyph images move into the merged table, which the font owns and frees on unload.
+            Buffer.MemoryCopy((void*)glyphs, all + at, (long)(total - at) * sizeof(GlyphInfo), (long)count * sizeof(GlyphInfo));
+            RL.MemFree((void*)glyphs);
+            at += count;
+        }
+        foreach (var glyph in pixel)
+        {
+            all[at++] = glyph;
+        }
+        Rectangle* recs = null;
+        var atlas = RL.GenImageFontAtlas(all, &recs, total, baseSize, AtlasPadding, 0);
+        var font = new Font
+        {
+            BaseSize = baseSize,
+            GlyphCount = total,
+            GlyphPadding = AtlasPadding,
+            Texture = RL.LoadTextureFromImage(atlas),
+            Recs = recs,
+            Glyphs = all,
+        };
+        RL.UnloadImage(atlas);
+        if (!RL.IsFontValid(font))
+        {
+            RL.UnloadFont(font);
+            Log.Write("the font atlas could not be made");
             return null;
         }
         RL.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         return new GameFont(font);
+    }
+
+    /// <summary>Glyphs of the built-in pixel font, scaled to <paramref name="baseSize"/>, as 8-bit coverage images.</summary>
+    private static unsafe List<GlyphInfo> PixelFontGlyphs(IReadOnlyList<int> codepoints, int baseSize)
+    {
+        var result = new List<GlyphInfo>();
+        if (codepoints.Count == 0)
+        {
+            return result;
+        }
+        var source = RL.GetFontDefault();
+        var scale = Math.Max(1, baseSize / Math.Max(1, source.BaseSize));
+        foreach (var cp in codepoints)
+        {
+            var index = RL.GetGlyphIndex(source, cp);
+            var glyph = source.Glyphs[index];
+            if (glyph.Value != cp || glyph.Image.Width <= 0 || glyph.Image.Height <= 0)
+            {
+                continue;
+            }
+            // The pixel font's images carry their shape in alpha; the atlas reads one coverage byte per pixel.
+            var colours = RL.LoadImageColors(glyph.Image);
+            var w = glyph.Image.Width;
+            var h = glyph.Image.Height;
+            var gray = (byte*)RL.MemAlloc((uint)(w * h));
+            for (var i = 0; i < w * h; i++)
+            {
+                gray[i] = colours[i].A;
+            }
+            RL.UnloadImageColors(colours);
+            var image = new RImage { Data = gray, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
+            RL.ImageResizeNN(ref image, w * scale, h * scale);
+            result.Add(new GlyphInfo
+            {
+                Value = cp,
+                OffsetX = glyph.OffsetX * scale,
+                OffsetY = glyph.OffsetY * scale + (baseSize - source.BaseSize * scale) / 2,
+                // The pixel font spaces its letters one pixel apart.
+                AdvanceX = (glyph.AdvanceX != 0 ? glyph.AdvanceX : w + 1) * scale,
+                Image = image,
+            });
+        }
+        return result;
     }
 
     /// <summary>The sorted, distinct codepoints of printable ASCII and of every text (line breaks excluded).</summary>

@@ -39,8 +39,13 @@ public sealed class GameWindow : IDisposable
     /// Opens the window. <paramref name="size"/> from the command line wins over <paramref name="saved"/>, which
     /// wins over the default of <see cref="DefaultHeightShare"/> of the monitor's height.
     /// </summary>
+    /// <exception cref="InvalidOperationException">No display, or the window could not be opened; the message says which.</exception>
     public static GameWindow Open(string title, (int Width, int Height)? size, WindowPlacement? saved, bool fullscreen)
     {
+        if (DisplayCheck.Problem() is { } noDisplay)
+        {
+            throw new InvalidOperationException(noDisplay);
+        }
         RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow);
         RL.InitWindow(375, 667, title);
         if (!RL.IsWindowReady())
@@ -178,6 +183,10 @@ public sealed class GameWindow : IDisposable
         if (size is { } s)
         {
             (w, h) = WindowSizing.FitToMonitor(s.Width, s.Height, monitorW, monitorH);
+            if (w != s.Width || h != s.Height)
+            {
+                Log.Write($"the window size {s.Width}x{s.Height} does not fit the screen ({monitorW}x{monitorH}); using {w}x{h}");
+            }
         }
         else if (saved is { } p && p.Width >= WindowSizing.MinimumSide && p.Height >= WindowSizing.MinimumSide && OnSomeMonitor(p))
         {

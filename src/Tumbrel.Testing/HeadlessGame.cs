@@ -22,18 +22,21 @@ public sealed class HeadlessOptions
     /// <summary>Start a bare practice game on the field at boot, as the desktop's --practice does.</summary>
     public bool Practice { get; init; }
 
+    /// <summary>Switch every analytics client off, as the desktop's --no-analytics does; otherwise the
+    /// outboxes are written under the data folder's "analytics".</summary>
+    public bool NoAnalytics { get; init; }
+
+    /// <summary>Start with the sound off, as the desktop's --mute does.</summary>
+    public bool Mute { get; init; }
+
     /// <summary>Start with every ad off, as the desktop's --no-ads does.</summary>
     public bool NoAds { get; init; }
 
     /// <summary>The ad SDK's application key, as the desktop's --ads-key gives it.</summary>
     public string AdsKey { get; init; } = "";
 
-    /// <summary>Start with the sound off, as the desktop's --mute does.</summary>
-    public bool Mute { get; init; }
-
-    /// <summary>Switch every analytics client off, as the desktop's --no-analytics does; otherwise the
-    /// outboxes are written under the data folder's "analytics".</summary>
-    public bool NoAnalytics { get; init; }
+    /// <summary>The folder with the content packages; null gives the repository's content (<see cref="HeadlessGame.ShippedContentFolder"/>).</summary>
+    public string? ContentFolder { get; init; }
 }
 
 /// <summary>
@@ -66,13 +69,25 @@ public sealed class HeadlessGame : IDisposable
         DeviceLanguage.Current = options.Language ?? "en";
         Audio = new RecordingAudioBackend();
         Prefs = SettingsStore.Open(Path.Combine(dataDir, "settings.json"));
-        GameBoot.Start(new GameServices
+        try
         {
-            Prefs = Prefs, Audio = Audio, DataFolder = PackedContent.Value, Practice = options.Practice, Mute = options.Mute,
-            Ads = new AdSettings { Key = options.AdsKey, Off = options.NoAds },
-            Analytics = options.NoAnalytics ? null : AnalyticsOutboxes.Open(Path.Combine(dataDir, "analytics")),
-        });
+            GameBoot.Start(new GameServices
+            {
+                Prefs = Prefs, Audio = Audio, DataFolder = options.ContentFolder ?? PackedContent.Value, Practice = options.Practice, Mute = options.Mute,
+                Analytics = options.NoAnalytics ? null : AnalyticsOutboxes.Open(Path.Combine(dataDir, "analytics")),
+                Ads = new AdSettings { Key = options.AdsKey, Off = options.NoAds },
+            });
+        }
+        catch
+        {
+            // A boot that cannot finish (damaged content) still lets go of what it took.
+            Dispose();
+            throw;
+        }
     }
+
+    /// <summary>The repository's content packed into packages, as the build packs it for the desktop (once per test process).</summary>
+    public static string ShippedContentFolder => PackedContent.Value;
 
     public World World { get; }
     public RecordingAudioBackend Audio { get; }

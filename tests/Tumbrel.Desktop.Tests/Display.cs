@@ -64,3 +64,15 @@ public sealed class KeyboardRunFactAttribute : FactAttribute
         }
     }
 }
+
+/// <summary>A table of game runs: on the display, else under xvfb-run; skipped, saying why, without either.</summary>
+public sealed class GameRunTheoryAttribute : TheoryAttribute
+{
+    public GameRunTheoryAttribute()
+    {
+        if (!Display.Available && Display.XvfbRun is null)
+        {
+            Skip = "no display (DISPLAY is unset) and no xvfb-run to make one; install xvfb to run the game smoke tests";
+        }
+    }
+}

@@ -37,6 +37,46 @@ public sealed class FontSetTests
         Assert.Null(FontSet.Load(folder.Path, [], "a.ttf"));
     }
 
+    [WindowFact]
+    public void BothShippedFacesMakeOneFontWithEachCharacterFromTheFaceThatHasIt()
+    {
+        using var window = GameWindow.Open("test", (200, 300), saved: null, fullscreen: false);
+        using var fonts = FontSet.Load(Shipped, ["分数 Score 120 +100"], "DroidSansFallback.ttf", "Comfortaa-Bold.ttf");
+
+        Assert.NotNull(fonts);
+        Assert.All("分数Score120+", c => Assert.True(fonts.Font.Has(c), $"'{c}' is not in the font"));
+    }
+
+    [WindowFact]
+    public void AMissingLatinFaceIsSaidOnceAndDigitsStillComeFromThePixelFont()
+    {
+        using var folder = new FontFolder();
+        File.Copy(Path.Combine(Shipped, "DroidSansFallback.ttf"), Path.Combine(folder.Path, "DroidSansFallback.ttf"));
+        var lines = new List<string>();
+        using var _ = Tumbrel.Engine.Log.Listen(lines.Add);
+
+        using var window = GameWindow.Open("test", (200, 300), saved: null, fullscreen: false);
+        using var fonts = FontSet.Load(folder.Path, ["分数 123"], "DroidSansFallback.ttf", "Comfortaa-Bold.ttf");
+
+        Assert.NotNull(fonts);
+        Assert.All("分数0123456789+Az", c => Assert.True(fonts.Font.Has(c), $"'{c}' is not in the font"));
+        Assert.Single(lines, l => l.StartsWith("font 'Comfortaa-Bold.ttf' is missing from ", StringComparison.Ordinal));
+    }
+
+    [WindowFact]
+    public void ACharacterDrawnLaterIsAddedAtTheEndOfTheFrame()
+    {
+        using var window = GameWindow.Open("test", (200, 300), saved: null, fullscreen: false);
+        using var fonts = FontSet.Load(Shipped, [], "Comfortaa-Bold.ttf", "DroidSansFallback.ttf")!;
+        Assert.False(fonts.Font.Has('龙'));
+
+        fonts.Request("玩家 龙");
+        fonts.ApplyMissing();
+
+        Assert.True(fonts.Font.Has('龙'));
+        Assert.True(fonts.Font.Has('A'));
+    }
+
     private sealed class FontFolder : IDisposable
     {
         public FontFolder()

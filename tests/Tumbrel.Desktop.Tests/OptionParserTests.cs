@@ -32,6 +32,14 @@ public class OptionParserTests
             parsed.Options);
     }
 
+    [Fact]
+    public void VerboseIsOffUnlessAsked()
+    {
+        Assert.False(OptionParser.Parse([]).Options!.Verbose);
+        Assert.True(OptionParser.Parse(["--verbose"]).Options!.Verbose);
+        Assert.Equal("--verbose takes no value", OptionParser.Parse(["--verbose=yes"]).Error);
+    }
+
     [Theory]
     [InlineData("--lang=en", "en", null)]
     [InlineData("--window=750X1334", null, 750)]

@@ -42,21 +42,42 @@ public sealed class ContentPackage : IDisposable
     public IEnumerable<string> Paths => _unloaded ? [] : _entries.Keys;
 
     /// <summary>Opens the package at <paramref name="filePath"/>; null when the file is missing or is not a readable zip.</summary>
-    public static ContentPackage? Open(string filePath)
+    public static ContentPackage? Open(string filePath) => Open(filePath, out _);
+
+    /// <summary>
+    /// Opens the package at <paramref name="filePath"/>; null when it cannot be, with <paramref name="problem"/>
+    /// saying why in words for a log line (missing, empty, cut short or not a zip archive, unreadable).
+    /// </summary>
+    public static ContentPackage? Open(string filePath, out string? problem)
     {
         FileStream? stream = null;
         try
         {
             stream = new FileStream(filePath, FileMode.Open, FileAccess.Read, FileShare.Read);
+            if (stream.Length == 0)
+            {
+                stream.Dispose();
+                problem = "the file is empty";
+                return null;
+            }
             var archive = new ZipArchive(stream, ZipArchiveMode.Read, leaveOpen: false);
+            problem = null;
             return new ContentPackage(Path.GetFileName(filePath), archive);
         }
-        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException
-                                      or ArgumentException or NotSupportedException)
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
-            stream?.Dispose();
-            return null;
+            problem = "the file is missing";
         }
+        catch (InvalidDataException e)
+        {
+            problem = $"the file is cut short or not a zip archive ({e.Message})";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            problem = $"the file cannot be read ({e.Message})";
+        }
+        stream?.Dispose();
+        return null;
     }
 
     public bool Contains(string path) => !_unloaded && _entries.ContainsKey(path);

@@ -19,7 +19,9 @@ public static class ImageDecoder
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             // stb reports a bad file with a plain Exception; give callers one type to catch.
-            throw new InvalidDataException($"picture {name} cannot be decoded: {e.Message}", e);
+            // Its message can echo the damaged bytes; what is printable of it is kept.
+            var reason = Log.Printable(e.Message);
+            throw new InvalidDataException($"picture {name} cannot be decoded: {(reason.Length > 0 ? reason : "the data is damaged")}", e);
         }
         return new Texture(name, image.Width, image.Height, image.Data);
     }

@@ -54,7 +54,8 @@ public static class TemplateDocument
         }
         catch (JsonException e)
         {
-            throw new FormatException($"template '{documentName}': not valid JSON: {e.Message}", e);
+            // The reader quotes the bad token, which in a damaged file can be the whole file.
+            throw new FormatException($"template '{documentName}': not valid JSON: {Log.Printable(e.Message)}", e);
         }
         catch (TemplateException e)
         {

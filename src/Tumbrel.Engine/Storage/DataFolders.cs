@@ -10,7 +10,8 @@ public static class DataFolders
     /// <summary>
     /// The per-user data folder, created when missing: "$XDG_DATA_HOME/Tumbrel" (else
     /// "~/.local/share/Tumbrel") on Linux, "%APPDATA%\Tumbrel" on Windows, "~/Library/Application
-    /// Support/Tumbrel" on macOS.
+    /// Support/Tumbrel" on macOS. A folder that cannot be made is still returned: the settings store says once
+    /// that it cannot save there, and the game plays on.
     /// </summary>
     public static string UserDataDir()
     {
@@ -22,7 +23,14 @@ public static class DataFolders
             Environment.GetEnvironmentVariable,
             Environment.GetFolderPath(Environment.SpecialFolder.UserProfile),
             Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData));
-        Directory.CreateDirectory(dir);
+        try
+        {
+            Directory.CreateDirectory(dir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Write($"the data folder {dir} cannot be made: {e.Message}");
+        }
         return dir;
     }
 

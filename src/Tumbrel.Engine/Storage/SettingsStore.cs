@@ -12,9 +12,16 @@ namespace Tumbrel.Engine;
 /// <c>{"coins": {"t": "i", "v": 120}, "volume": {"t": "f", "v": 0.4}, "s": {"t": "s", "v": "{...}"}}</c>.
 /// "i" is a 32-bit integer, "f" a float written with round-trip precision (a string "NaN", "Infinity" or
 /// "-Infinity" for values JSON numbers cannot hold), "s" a string.</para>
-/// <para>A file that cannot be read is moved aside as "&lt;name&gt;.unreadable-&lt;yyyyMMdd-HHmmss&gt;.json" (with a
-/// counter when that name is taken), one log line says where, and the store starts empty. Failing writes
-/// are logged and never thrown: the values stay in memory and the next change tries again. Main thread only.</para>
+/// <para>The file is the player's whole progress, so each start that reads it cleanly keeps a copy as the
+/// newest of <see cref="BackupCount"/> backups beside it ("&lt;name&gt;.backup-1.json" newest .. "-3" oldest; a
+/// file equal to the newest backup is not copied again, so the three are three different states).</para>
+/// <para>A file that cannot be read (not JSON, a byte-order mark is fine; or larger than
+/// <see cref="MaxFileBytes"/>) is moved aside as "&lt;name&gt;.unreadable-&lt;yyyyMMdd-HHmmss&gt;.json" (with a
+/// counter when that name is taken), and the newest readable backup is restored in its place; with no such
+/// backup the store starts empty. One log line says which. Failing writes are logged (once until a write
+/// succeeds again) and never thrown: the values stay in memory and the next change tries again. A file path
+/// that is a folder, or a folder that cannot be written, is said once at start and the run keeps its settings
+/// in memory. Main thread only.</para>
 /// </summary>
 public sealed class SettingsStore
 {
@@ -22,8 +29,15 @@ public sealed class SettingsStore
     private const string TypeFloat = "f";
     private const string TypeString = "s";
 
+    /// <summary>A settings file above this size is not the game's: it is kept aside unread (reading it would take gigabytes).</summary>
+    public const long MaxFileBytes = 16L * 1024 * 1024;
+
+    /// <summary>How many earlier states of the file are kept beside it.</summary>
+    public const int BackupCount = 3;
+
     private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
     private string? _filePath;
+    private bool _lastSaveFailed;
 
     private SettingsStore(string? filePath) => _filePath = filePath;
 
@@ -94,27 +108,115 @@ public sealed class SettingsStore
     private void Load()
     {
         var path = _filePath!;
-        DeleteLeftoverTemp(path);
-        if (!File.Exists(path))
+        if (Directory.Exists(path))
         {
+            _filePath = null;
+            Log.Write($"settings are not saved this run: {path} is a folder, not a file");
             return;
         }
+        DeleteLeftoverTemp(path);
+        if (File.Exists(path))
+        {
+            LoadFile(path);
+        }
+        // A file that could not be kept aside has already stopped this run's writes, and said so.
+        if (_filePath is not null)
+        {
+            CheckWritable(path);
+        }
+    }
+
+    /// <summary>Reads the file at start, keeping a backup of a clean read or restoring one in place of an unreadable file.</summary>
+    private void LoadFile(string path)
+    {
         List<string> badKeys;
         try
         {
-            badKeys = Parse(File.ReadAllBytes(path), _values);
+            badKeys = Parse(ReadLimited(path), _values);
         }
         catch (Exception e) when (e is JsonException or FormatException or IOException or UnauthorizedAccessException)
         {
             _values.Clear();
-            MoveAside(path, e.Message);
+            // The parser quotes the bad token, which in a damaged file can be megabytes long.
+            MoveAsideAndRestore(path, Log.Cap(e.Message, 100));
             return;
         }
         if (badKeys.Count > 0)
         {
             // The good entries are kept; the next write would drop the bad ones, so the file as it was is copied aside first.
             CopyAside(path, "unreadable entries " + string.Join(", ", badKeys.Select(k => $"\"{k}\"")));
+            return;
         }
+        KeepBackup(path);
+    }
+
+    /// <summary>The file's bytes, without a UTF-8 byte-order mark.</summary>
+    /// <exception cref="FormatException">The file is larger than <see cref="MaxFileBytes"/>.</exception>
+    private static byte[] ReadLimited(string path)
+    {
+        var length = new FileInfo(path).Length;
+        if (length > MaxFileBytes)
+        {
+            throw new FormatException($"it is {length / (1024.0 * 1024.0):0.#} MB, larger than a settings file can be ({MaxFileBytes / (1024 * 1024)} MB)");
+        }
+        var bytes = File.ReadAllBytes(path);
+        return bytes.AsSpan().StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]) ? bytes[3..] : bytes;
+    }
+
+    /// <summary>Says once, at start, when the folder cannot take the file, instead of at every change.</summary>
+    private void CheckWritable(string path)
+    {
+        var probe = path + ".tmp";
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            using (new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
+            {
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _filePath = null;
+            Log.Write($"settings are not saved this run: the folder {Path.GetDirectoryName(path)} cannot be written ({e.Message})");
+        }
+    }
+
+    /// <summary>Backup <paramref name="n"/> of <paramref name="path"/>: 1 is the newest.</summary>
+    public static string BackupPath(string path, int n) =>
+        Path.Combine(Path.GetDirectoryName(path)!, $"{Path.GetFileNameWithoutExtension(path)}.backup-{n}.json");
+
+    /// <summary>Rotates the backups and copies the file that was just read in as the newest.</summary>
+    private static void KeepBackup(string path)
+    {
+        var newest = BackupPath(path, 1);
+        try
+        {
+            if (File.Exists(newest) && SameBytes(path, newest))
+            {
+                return;
+            }
+            File.Delete(BackupPath(path, BackupCount));
+            for (var n = BackupCount - 1; n >= 1; n--)
+            {
+                var from = BackupPath(path, n);
+                if (File.Exists(from))
+                {
+                    File.Move(from, BackupPath(path, n + 1), overwrite: true);
+                }
+            }
+            File.Copy(path, newest, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Write($"Settings: no backup of {path} could be kept: {e.Message}");
+        }
+    }
+
+    private static bool SameBytes(string a, string b)
+    {
+        var fa = new FileInfo(a);
+        var fb = new FileInfo(b);
+        return fa.Length == fb.Length && File.ReadAllBytes(a).AsSpan().SequenceEqual(File.ReadAllBytes(b));
     }
 
     private static void DeleteLeftoverTemp(string path)
@@ -122,7 +224,10 @@ public sealed class SettingsStore
         // A .tmp is only ever the unfinished half of a write; the file beside it is the last complete one.
         try
         {
-            File.Delete(path + ".tmp");
+            if (File.Exists(path + ".tmp"))
+            {
+                File.Delete(path + ".tmp");
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -158,20 +263,59 @@ public sealed class SettingsStore
         }
     }
 
-    private void MoveAside(string path, string reason)
+    /// <summary>Moves the unreadable file aside and puts the newest readable backup in its place.</summary>
+    private void MoveAsideAndRestore(string path, string reason)
     {
         var aside = AsideName(path);
         try
         {
             File.Move(path, aside);
-            Log.Write($"Settings file {path} could not be read ({reason}); it was kept as {aside} and the settings start empty");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // Writing would destroy the only copy of the old file, so this run keeps its settings in memory.
             _filePath = null;
             Log.Write($"Settings file {path} could not be read ({reason}) nor moved aside ({e.Message}); settings are not saved this run");
+            return;
         }
+        if (RestoreNewestBackup(path) is { } backup)
+        {
+            Log.Write($"Settings file {path} could not be read ({reason}); it was kept as {aside} and the settings were restored from the backup {backup}");
+            return;
+        }
+        Log.Write($"Settings file {path} could not be read ({reason}); it was kept as {aside} and the settings start empty");
+    }
+
+    /// <summary>Loads the newest backup that reads cleanly and copies it over the file; its path, or null when none does.</summary>
+    private string? RestoreNewestBackup(string path)
+    {
+        for (var n = 1; n <= BackupCount; n++)
+        {
+            var backup = BackupPath(path, n);
+            if (!File.Exists(backup))
+            {
+                continue;
+            }
+            var values = new Dictionary<string, object>(StringComparer.Ordinal);
+            try
+            {
+                if (Parse(ReadLimited(backup), values).Count > 0)
+                {
+                    continue;
+                }
+                File.Copy(backup, path, overwrite: true);
+            }
+            catch (Exception e) when (e is JsonException or FormatException or IOException or UnauthorizedAccessException)
+            {
+                continue;
+            }
+            foreach (var (key, value) in values)
+            {
+                _values[key] = value;
+            }
+            return backup;
+        }
+        return null;
     }
 
     /// <summary>Reads every well-formed entry into <paramref name="into"/>; returns the keys of the others.</summary>
@@ -272,10 +416,15 @@ public sealed class SettingsStore
             }
             TempFileWritten?.Invoke(tmp);
             File.Move(tmp, _filePath, overwrite: true);
+            _lastSaveFailed = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Write($"Settings could not be saved to {_filePath}: {e.Message}");
+            if (!_lastSaveFailed)
+            {
+                Log.Write($"Settings could not be saved to {_filePath}: {e.Message}; the values are kept and the next change tries again");
+            }
+            _lastSaveFailed = true;
             try
             {
                 File.Delete(tmp);

@@ -119,6 +119,16 @@ public static class LanaguageConfigure
             return null;
         }
         var sprite = lanaguageAB.LoadSprite(LanguagePrefix + p);
+        if (sprite is null)
+        {
+            // A damaged or missing variant keeps the designed picture rather than blanking it; a damaged one has had
+            // its line from the package.
+            if (!lanaguageAB.Contains(LanguagePrefix + p))
+            {
+                Log.Write(LanguagePrefix + p + " is null");
+            }
+            return null;
+        }
         switch (target)
         {
             case SpriteRenderer renderer:

@@ -17,11 +17,25 @@ public static partial class LoadConfigure
     /// <summary>True once "pscene" opened and the main scene was asked for.</summary>
     internal static bool SceneRequested => _sceneRequested;
 
+    /// <summary>Why each package that could not be opened this run failed, by file name ("passet").</summary>
+    internal static readonly Dictionary<string, string> PackageProblems = new(StringComparer.Ordinal);
+
+    /// <summary>Opens a package of the data folder for <paramref name="cb"/>; the log says "success" only when it opened.</summary>
     public static void LoadLoaclAssetBundle(string path, CallBackFunctionAfterGetAssetBundle cb)
     {
-        var bundle = ContentPackage.Open(Path.Combine(GameServices.Current.DataFolder, path));
+        var file = Path.Combine(GameServices.Current.DataFolder, path);
+        var bundle = ContentPackage.Open(file, out var problem);
         cb(bundle);
-        Log.Write("Load " + path + " success");
+        if (bundle is not null)
+        {
+            PackageProblems.Remove(path);
+            Log.Write("Load " + path + " success");
+        }
+        else
+        {
+            PackageProblems[path] = problem ?? "it cannot be opened";
+            Log.Write("Load " + path + " failed: " + file + ": " + PackageProblems[path]);
+        }
     }
 
     /// <summary>
@@ -50,7 +64,7 @@ public static partial class LoadConfigure
         var asset = LoadTyped<T>(assetLocalBundle, fullPath, templateSprites);
         if (asset is null)
         {
-            Log.Write(fullPath + " is null");
+            ReportMissing(assetLocalBundle, fullPath);
         }
         return asset;
     }
@@ -69,9 +83,24 @@ public static partial class LoadConfigure
         var sprite = assetLocalBundle.LoadSprite(fullPath, pixelsPerUnit);
         if (sprite is null)
         {
-            Log.Write(fullPath + " is null");
+            ReportMissing(assetLocalBundle, fullPath);
         }
         return sprite;
+    }
+
+    /// <summary>Paths already reported missing this run.</summary>
+    private static readonly HashSet<string> ReportedMissing = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Logs a missing asset once per run: a tile picture is looked up at every merge, and one line says it all. An
+    /// entry that is there but could not be read has had its line from the package already.
+    /// </summary>
+    private static void ReportMissing(ContentPackage bundle, string fullPath)
+    {
+        if (!bundle.Contains(fullPath) && ReportedMissing.Add(fullPath))
+        {
+            Log.Write(fullPath + " is null");
+        }
     }
 
     /// <summary>Asks for the main scene; it is built once every start-up hook has run.</summary>
@@ -124,9 +153,10 @@ public static partial class LoadConfigure
         {
             return AudioClip.FromWav(Path.GetFileNameWithoutExtension(fullPath), bytes);
         }
-        catch (FormatException e)
+        catch (Exception e) when (e is InvalidDataException or OverflowException or ArgumentException)
         {
-            Log.Write(fullPath + ": " + e.Message);
+            // A damaged header's sizes can overflow the length sum; either way this one sound is left out.
+            Log.Write(fullPath + ": " + Log.Printable(e.Message) + "; the sound is left out");
             return null;
         }
     }
@@ -149,5 +179,7 @@ public static partial class LoadConfigure
         assetLocalBundle?.Unload();
         assetLocalBundle = null;
         _sceneRequested = false;
+        PackageProblems.Clear();
+        ReportedMissing.Clear();
     }
 }

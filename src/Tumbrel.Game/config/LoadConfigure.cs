@@ -138,6 +138,7 @@ public static partial class LoadConfigure
         ListSlotProbability = new List<SlotProbability>();
         difficultSlotConfigure = new DifficultSlotConfigure();
         ListIntroduction = new List<IntroductionData>();
+        ReportedMissing.Clear();
     }
 
     internal static void ReadDifficultWeight(List<List<string>>? rows) =>

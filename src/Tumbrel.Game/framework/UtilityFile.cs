@@ -96,13 +96,19 @@ public static class UtilityFile
 
     /// <summary>
     /// The rows of the built-in text resource <paramref name="filename"/> (a path without extension, e.g.
-    /// "Configure/Line"); null when there is no such resource or its bytes are not UTF-8 text.
+    /// "Configure/Line"); null when there is no such resource or its bytes are not UTF-8 text (logged: the
+    /// table then stays empty, which the game must hear of).
     /// </summary>
     public static List<List<string>>? DecodeByTextAsset(string filename)
     {
         var asset = Resources.LoadText(filename);
-        if (asset is null || !IsText(asset.Bytes))
+        if (asset is null)
         {
+            return null;
+        }
+        if (!IsText(asset.Bytes))
+        {
+            Log.Write(filename + " is not UTF-8 text; the table is left empty");
             return null;
         }
         return Decode(asset.Text);

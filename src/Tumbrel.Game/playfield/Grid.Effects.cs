@@ -96,7 +96,8 @@ public sealed partial class Grid
         }
         else if (gridType == GridType.Value && Renderer is not null)
         {
-            Renderer.Sprite = LoadConfigure.LoadAssetsFromLocalAssetBundle<Sprite>("sprite/element/" + Value);
+            Renderer.Sprite = LoadConfigure.LoadAssetsFromLocalAssetBundle<Sprite>("sprite/element/" + Value)
+                ?? FallbackTileFace.For(Value);
         }
     }
 
@@ -104,7 +105,7 @@ public sealed partial class Grid
     {
         if (CardSprite is not null)
         {
-            CardSprite.Sprite = LoadConfigure.GetCard(WidgetCard.cardType)?.Render;
+            CardSprite.Sprite = LoadConfigure.GetCard(WidgetCard.cardType)?.Render ?? FallbackTileFace.Unknown;
         }
     }
 
@@ -116,7 +117,7 @@ public sealed partial class Grid
         }
         if (ToolSprite is not null)
         {
-            ToolSprite.Sprite = LoadConfigure.GetTool(WidgetTool.toolType)?.GridRenderer;
+            ToolSprite.Sprite = LoadConfigure.GetTool(WidgetTool.toolType)?.GridRenderer ?? FallbackTileFace.Unknown;
         }
         for (var i = 0; i < ListToolStar.Count; i++)
         {

@@ -94,6 +94,10 @@ public sealed class ISpawnGroup : Component
                 SpawnGroup(row, col, GetValue(5), false, null);
             }
         }
+        if (!HasSpawnRows())
+        {
+            return;
+        }
         cdTime = _cdTime = LoadConfigure.GetLineConfigure(5, Difficult).Duration;
         flag_Start = true;
     }
@@ -109,8 +113,27 @@ public sealed class ISpawnGroup : Component
 
     public void GuideComplete()
     {
+        if (!HasSpawnRows())
+        {
+            return;
+        }
         cdTime = _cdTime = LoadConfigure.GetLineConfigure(5, 0).Duration;
         flag_Start = true;
+    }
+
+    /// <summary>
+    /// Without spawn rows (a damaged table) no new row can be built: the countdown stops, said once, and the game
+    /// goes on with the field it has.
+    /// </summary>
+    private bool HasSpawnRows()
+    {
+        if (LoadConfigure.ListLineConfigure.Count > 0)
+        {
+            return true;
+        }
+        flag_Start = false;
+        Log.Write("the spawn table \"Configure/Line\" has no rows: no new rows rise this game");
+        return false;
     }
 
     /// <summary>A full countdown plus the row delay.</summary>
@@ -185,6 +208,10 @@ public sealed class ISpawnGroup : Component
     /// <summary>The next row: built one row below the field, joined, then lifted with everything else.</summary>
     public void SpawnNewGroup()
     {
+        if (!HasSpawnRows())
+        {
+            return;
+        }
         var gm = Gm;
         flag_Start = true;
         spawn_Box = false;

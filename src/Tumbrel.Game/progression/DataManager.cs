@@ -111,6 +111,7 @@ public static class DataManager
         Data.RemoveAds = true;
         Save();
         Post(MsgEvent.MsgRemoveADS);
+        QBAdsMediation.ShareInstance?.RemoveAds();
     }
 
     public static int GetSkin() => _data?.Skin ?? 0;

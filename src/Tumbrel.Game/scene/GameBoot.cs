@@ -9,12 +9,22 @@ namespace Tumbrel;
 /// </summary>
 public static class GameBoot
 {
+    /// <exception cref="GameContentException">A package or the tile template the game needs cannot be loaded.</exception>
     public static void Start(GameServices services)
     {
         ResetStatics();
         GameServices.Install(services);
         SceneManager.Register(MainScene.Name, MainScene.Build);
         LoadConfigure.Init();
+        // Without the local package no tile has a picture or a template, and without the scene package there is
+        // no scene at all: a window of nothing would look like a game that hangs.
+        foreach (var package in new[] { "passet", "pscene" })
+        {
+            if (LoadConfigure.PackageProblems.TryGetValue(package, out var problem))
+            {
+                throw new GameContentException($"the game content \"{package}\" cannot be loaded ({problem}); the game cannot be played");
+            }
+        }
         // After the packages are open: the stored difficulty choice gets its pictures back from them.
         DataManager.Init();
         if (LoadConfigure.SceneRequested)

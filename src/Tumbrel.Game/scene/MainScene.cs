@@ -28,7 +28,9 @@ public static class MainScene
 
         var scene = new GameObject("Scene");
         Func<string, Sprite?> fieldSprites = path => LoadConfigure.LoadSpriteAt(path, FieldPictures.PixelsPerUnit);
-        var gm = FieldBuilder.Build(scene.Transform, data.field, fieldSprites, TileTemplate.Load(fieldSprites));
+        var tileTemplate = TileTemplate.Load(fieldSprites)
+            ?? throw new GameContentException($"the tile template \"{TileTemplate.Path}\" cannot be loaded (see the line above); the game cannot be played");
+        var gm = FieldBuilder.Build(scene.Transform, data.field, fieldSprites, tileTemplate);
         HudBuilder.Build(scene.Transform, gm, LoadConfigure.LoadAssetsFromLocalAssetBundle<Sprite>);
         HouseAdBuilder.Build(scene.Transform, data.ads, GameServices.Current.Ads, AdsOffAtStart(), LoadConfigure.LoadAssetsFromLocalAssetBundle<Sprite>);
         new GameObject("GameKeys", framework.Transform).AddComponent<GameKeys>();
@@ -55,7 +57,8 @@ public static class MainScene
     }
 
     /// <summary>No ad from the first frame: the host was started without ads.</summary>
-    private static bool AdsOffAtStart() => GameServices.Current.Ads.Off;
+    // A player who bought the removal never sees an ad again, whatever the options of this run.
+    private static bool AdsOffAtStart() => GameServices.Current.Ads.Off || DataManager.GetRemoves();
 
     // A box freed on the field opens the reward machine through the screen manager (the practice game has
     // none and opens it itself); its prize screen hands the prize back to the field.

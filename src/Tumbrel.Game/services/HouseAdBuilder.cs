@@ -18,6 +18,7 @@ public static class HouseAdBuilder
 
     private static readonly Color Backdrop = Color.FromHex("#1B1836").WithAlpha(0.94f);
     private static readonly Color BannerBack = Color.FromHex("#2B2350");
+    private static readonly Color TimerShade = Color.FromHex("#2B2350").WithAlpha(0.45f);
     private static readonly Vector2 CardAt = new(0, 90);
     private static readonly Vector2 CardSize = new(600, 800);
     private static readonly Vector2 CardTextAt = new(0, -190);
@@ -78,6 +79,13 @@ public static class HouseAdBuilder
         views.RewardedCard = rewardedCard;
         views.RewardedText = rewardedText;
         var timer = Picture(rewarded.Transform, "Timer", sprites("sprite/ui/round"), new Vector2(262, 468), new Vector2(116, 116));
+        // A shade runs down the disc as the video plays, so the count-down reads without its digits too.
+        var pie = Picture(timer.Transform, "TimerShade", sprites("sprite/ui/round"), Vector2.Zero, new Vector2(116, 116));
+        pie.Type = ImageType.Filled;
+        pie.FillMethod = FillMethod.Vertical;
+        pie.FillOrigin = 1;
+        pie.Color = TimerShade;
+        views.CountDownShade = pie;
         views.CountDown = Label(timer.Transform, "TimerText", new Vector2(0, 4), 54f);
         Picture(rewarded.Transform, "TimerBarBg", Sliced(sprites("sprite/ui/bar_bg"), 16), new Vector2(0, -352), new Vector2(560, 30)).Type = ImageType.Sliced;
         var bar = Picture(rewarded.Transform, "TimerBar", sprites("sprite/ui/progress"), new Vector2(0, -352), new Vector2(548, 20));

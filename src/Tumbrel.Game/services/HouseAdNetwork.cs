@@ -65,14 +65,15 @@ public sealed class HouseAdNetwork : Component, IAdSdk
     {
         if (adUnit is not (AdaptiveBanner.RewardedVideoUnit or AdaptiveBanner.InterstitialUnit or AdaptiveBanner.BannerUnit))
         {
-            Log.Write("house ads: unknown ad unit '" + adUnit + "'");
+            // The unit is not echoed: a key passed in its place must not reach the log.
+            Log.Write("house ads: an unknown ad unit was asked for; it is left out");
             return;
         }
         _keyGiven |= !string.IsNullOrWhiteSpace(appKey);
         if (_units.Add(adUnit) && adUnit == AdaptiveBanner.RewardedVideoUnit)
         {
             // Videos load on their own once their unit is set up, as on the phones.
-            _videoLoadIn = Settings.LoadSeconds;
+            _videoLoadIn = Wait(Settings.LoadSeconds);
         }
     }
 
@@ -126,7 +127,7 @@ public sealed class HouseAdNetwork : Component, IAdSdk
         }
         if (!_interstitialReady && _interstitialLoadIn < 0)
         {
-            _interstitialLoadIn = Settings.LoadSeconds;
+            _interstitialLoadIn = Wait(Settings.LoadSeconds);
         }
     }
 
@@ -171,7 +172,7 @@ public sealed class HouseAdNetwork : Component, IAdSdk
         }
         if (!_bannerLoaded && _bannerLoadIn < 0)
         {
-            _bannerLoadIn = Settings.LoadSeconds;
+            _bannerLoadIn = Wait(Settings.LoadSeconds);
         }
     }
 
@@ -276,8 +277,11 @@ public sealed class HouseAdNetwork : Component, IAdSdk
     {
         Close();
         PostVideo(l => l.RewardedVideoClosed());
-        _videoLoadIn = Settings.ReloadSeconds;
+        _videoLoadIn = Wait(Settings.ReloadSeconds);
     }
+
+    /// <summary>A load time from the scene data as a running timer: a negative or broken value loads at once instead of never.</summary>
+    private static float Wait(float seconds) => float.IsFinite(seconds) ? Math.Max(0f, seconds) : 0f;
 
     /// <summary>Counts a load timer down; true in the frame it runs out. A negative timer is not running.</summary>
     private static bool Count(ref float timer, float dt)

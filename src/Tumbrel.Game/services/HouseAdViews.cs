@@ -28,6 +28,7 @@ public sealed class HouseAdViews
     internal Image InterstitialText { get; set; } = null!;
     internal Text CountDown { get; set; } = null!;
     internal Image CountDownBar { get; set; } = null!;
+    internal Image CountDownShade { get; set; } = null!;
     internal GameObject CloseButton { get; set; } = null!;
     internal Image BannerPicture { get; set; } = null!;
     internal RectTransform BannerRect { get; set; } = null!;
@@ -58,7 +59,9 @@ public sealed class HouseAdViews
     internal void UpdateVideo(float secondsLeft, float seconds)
     {
         CountDown.Content = ((int)MathF.Ceiling(secondsLeft)).ToString(CultureInfo.InvariantCulture);
-        CountDownBar.FillAmount = seconds <= 0 ? 1f : 1f - secondsLeft / seconds;
+        var run = seconds <= 0 ? 1f : 1f - secondsLeft / seconds;
+        CountDownBar.FillAmount = run;
+        CountDownShade.FillAmount = run;
     }
 
     internal void ShowInterstitial(string card)

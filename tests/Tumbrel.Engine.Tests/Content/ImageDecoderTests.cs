@@ -29,4 +29,19 @@ public class ImageDecoderTests
         var e = Assert.Throws<InvalidDataException>(() => ImageDecoder.Decode(bytes, "broken.png"));
         Assert.Contains("broken.png", e.Message);
     }
+
+    [Fact]
+    public void APictureCutShortIsNamedInOnePrintableLineWithoutItsBytes()
+    {
+        var whole = TinyPng.Encode(8, 8, new byte[8 * 8 * 4]);
+
+        for (var cut = 9; cut < whole.Length; cut += 7)
+        {
+            var e = Assert.Throws<InvalidDataException>(() => ImageDecoder.Decode(whole[..cut], "cut.png"));
+
+            Assert.StartsWith("picture cut.png cannot be decoded: ", e.Message);
+            Assert.DoesNotContain(e.Message, c => char.IsControl(c) || c == '\uFFFD');
+            Assert.True(e.Message.Length < 200, e.Message);
+        }
+    }
 }

@@ -149,7 +149,8 @@ public class SettingsStoreTests
         AssertFilled(reopened);
         Assert.False(File.Exists(path + ".tmp"));
         Assert.Empty(lines);
-        Assert.Single(Directory.GetFiles(folder.Path));
+        // The leftover half is gone; beside the file only the backup of the state just read remains.
+        Assert.Equal(["settings.backup-1.json", "settings.json"], Directory.GetFiles(folder.Path).Select(Path.GetFileName).Order());
     }
 
     [Fact]

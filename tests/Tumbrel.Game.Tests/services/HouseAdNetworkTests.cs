@@ -84,6 +84,7 @@ public sealed class HouseAdNetworkTests : IDisposable
         Assert.Equal(gameTime, _game.World.Clock.Time);
         Assert.Equal("3", _game.World.Find("TimerText")!.GetComponent<Text>()!.Content);
         Assert.InRange(_game.World.Find("TimerBar")!.GetComponent<Image>()!.FillAmount, 0.45f, 0.55f);
+        Assert.InRange(_game.World.Find("TimerShade")!.GetComponent<Image>()!.FillAmount, 0.45f, 0.55f);
     }
 
     [Fact]
@@ -128,6 +129,33 @@ public sealed class HouseAdNetworkTests : IDisposable
         Assert.False(Active("HouseAdRewarded"));
         Assert.Equal(1f, _game.World.Clock.TimeScale);
         Assert.Contains(_game.Log, l => l.StartsWith("rewarded video failed to show: 509", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(false, HouseAdNetwork.ErrorAlreadyShowing)]
+    [InlineData(true, HouseAdNetwork.ErrorNothingToShow)]
+    public void AVideoThatCannotOpenIsAnsweredFalseAndLeavesTheGameAsItWas(bool noCards, int error)
+    {
+        _game.Step(Settings.LoadSeconds + 0.1);
+        var network = _game.World.FindAll<HouseAdNetwork>().Single();
+        if (noCards)
+        {
+            network.Settings.Cards.Clear();
+        }
+        else
+        {
+            Mediation.ShowInterstitial();
+            _game.Step(HeadlessGame.FrameSeconds);
+        }
+        var timeScale = _game.World.Clock.TimeScale;
+
+        Mediation.ShowRewardVideo(_answers.Add);
+        _game.Step(HeadlessGame.FrameSeconds);
+
+        Assert.Equal([false], _answers);
+        Assert.False(network.IsShowingVideo);
+        Assert.Equal(timeScale, _game.World.Clock.TimeScale);
+        Assert.Contains(_game.Log, l => l.StartsWith("rewarded video failed to show: " + error, StringComparison.Ordinal));
     }
 
     [Fact]
@@ -215,6 +243,40 @@ public sealed class HouseAdNetworkTests : IDisposable
         Assert.False(Mediation.IsRewardVideoReady());
         Assert.False(Active("HouseAdBanner"));
         Assert.False(Active("HouseAdInterstitial"));
+    }
+
+    [Fact]
+    public void ABoughtRemovalTurnsEveryAdOffAtOnceAndInEveryLaterRun()
+    {
+        var dataDir = Path.Combine(Path.GetTempPath(), "tumbrel-removal-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Reboot(new HeadlessOptions { Seed = 3, DataDir = dataDir });
+            _game.Step(Settings.LoadSeconds + 0.5);
+            Assert.True(Mediation.IsRewardVideoReady());
+
+            DataManager.SetRemoveAds();
+
+            Assert.True(Mediation.ShutDownAll);
+            Assert.False(Mediation.IsRewardVideoReady());
+
+            Reboot(new HeadlessOptions { Seed = 3, DataDir = dataDir });
+            _game.Step(Settings.LoadSeconds + 0.5);
+            Mediation.ShowRewardVideo(_answers.Add);
+            Mediation.ShowInterstitial();
+            _game.Step(1);
+
+            Assert.True(Mediation.ShutDownAll);
+            Assert.Equal([false], _answers);
+            Assert.False(Active("HouseAdBanner"));
+            Assert.False(Active("HouseAdInterstitial"));
+        }
+        finally
+        {
+            _game.Dispose();
+            _game = HeadlessGame.Boot(new HeadlessOptions { Seed = 3 });
+            Directory.Delete(dataDir, true);
+        }
     }
 
     [Fact]
