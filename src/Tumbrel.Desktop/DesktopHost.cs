@@ -106,7 +106,7 @@ public sealed class DesktopHost : IDisposable
             {
                 Prefs = settings, Audio = audio, DataFolder = dataFolder, Practice = options.Practice, Mute = options.Mute,
                 Analytics = options.NoAnalytics ? null : AnalyticsOutboxes.Open(Path.Combine(userFolder, "analytics")),
-                Ads = ads,
+                Ads = ads, ShowScreen = options.ShowScreen,
             });
         }
         catch (GameContentException)

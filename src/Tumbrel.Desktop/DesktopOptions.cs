@@ -38,6 +38,9 @@ public sealed record DesktopOptions
 
     /// <summary>Developers: show this ad over the game as soon as one is ready.</summary>
     public AdPreview ShowAd { get; init; }
+
+    /// <summary>Developers: open this screen at start, to look at it.</summary>
+    public PreviewScreen ShowScreen { get; init; }
 }
 
 /// <summary>A secret from the command line: printing the options never shows it.</summary>
@@ -82,6 +85,8 @@ public static partial class OptionParser
           --no-ads             start with every ad off
           --show-ad KIND       developers: show an ad (rewarded, interstitial or banner) as soon as one is ready
           --verbose            also log the window library's information lines (default: warnings and errors)
+          --show-screen NAME   developers: open a screen at start (level, endless, pause, milestone, win,
+                               endless-result, level-result, offer) by playing up to it; use a scratch --data-dir
           -h, --help           show this text
         """;
 
@@ -218,6 +223,14 @@ public static partial class OptionParser
                 case "--verbose":
                     options = options with { Verbose = true };
                     break;
+                case "--show-screen":
+                    var screen = Value();
+                    if (error is null)
+                    {
+                        error = ParseScreen(screen, out var shown);
+                        options = options with { ShowScreen = shown };
+                    }
+                    break;
                 default:
                     error = $"unknown option '{args[i]}' (see --help)";
                     break;
@@ -240,7 +253,7 @@ public static partial class OptionParser
     }
 
     private static bool TakesValue(string arg) =>
-        arg is "--data-dir" or "--lang" or "--window" or "--seed" or "--screenshot" or "--frames" or "--ads-key" or "--show-ad";
+        arg is "--data-dir" or "--lang" or "--window" or "--seed" or "--screenshot" or "--frames" or "--ads-key" or "--show-ad" or "--show-screen";
 
     /// <summary>Where the ad key is read from when the command line gives none.</summary>
     public const string AdsKeyVariable = "TUMBREL_ADS_KEY";
@@ -259,6 +272,25 @@ public static partial class OptionParser
             _ => AdPreview.None,
         };
         return preview == AdPreview.None ? $"--show-ad '{text}' is not one of rewarded, interstitial, banner" : null;
+    }
+
+    private static string? ParseScreen(string text, out PreviewScreen screen)
+    {
+        screen = text switch
+        {
+            "level" => PreviewScreen.Level,
+            "endless" => PreviewScreen.Endless,
+            "pause" => PreviewScreen.Pause,
+            "milestone" => PreviewScreen.Milestone,
+            "win" => PreviewScreen.Win,
+            "endless-result" => PreviewScreen.EndlessResult,
+            "level-result" => PreviewScreen.LevelResult,
+            "offer" => PreviewScreen.Offer,
+            _ => PreviewScreen.None,
+        };
+        return screen == PreviewScreen.None
+            ? $"--show-screen '{text}' is not one of level, endless, pause, milestone, win, endless-result, level-result, offer"
+            : null;
     }
 
     private static string? ParseWindowSize(string text, out int? width, out int? height)

@@ -36,6 +36,8 @@ public sealed class SurfaceRenderer
         // quad would leave the opaque surface partly transparent and it would show darkened in the window.
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
         RL.BeginBlendMode(BlendMode.CustomSeparate);
+        // A picture mirrored by a negative scale winds the other way round; it must still be drawn.
+        Rlgl.DisableBackfaceCulling();
     }
 
     /// <summary>Flushes the batch; call before the surface is unbound.</summary>

@@ -21,6 +21,21 @@ public class GameSmokeTests
     }
 
     [GameRunFact]
+    public void WithoutOptionsTheStartScreenIsLaidOutAndPracticeSkipsIt()
+    {
+        using var folder = new ScratchFolder();
+        using var practiceFolder = new ScratchFolder();
+
+        var menu = RunGame(folder.Path, "--frames", "20", "--window", "300x534", "--mute");
+        var practice = RunGame(practiceFolder.Path, "--frames", "20", "--window", "300x534", "--mute", "--practice");
+
+        Assert.True(menu.ExitCode == 0, menu.Output);
+        Assert.Contains("safeBottomHeight:", menu.Output);
+        Assert.True(practice.ExitCode == 0, practice.Output);
+        Assert.DoesNotContain("safeBottomHeight:", practice.Output);
+    }
+
+    [GameRunFact]
     public void ChineseOpensTheChineseContentPackage()
     {
         using var folder = new ScratchFolder();

@@ -72,6 +72,18 @@ public class OptionParserTests
     }
 
     [Theory]
+    [InlineData("win", PreviewScreen.Win)]
+    [InlineData("endless-result", PreviewScreen.EndlessResult)]
+    [InlineData("level-result", PreviewScreen.LevelResult)]
+    [InlineData("milestone", PreviewScreen.Milestone)]
+    public void AScreenToShowIsReadByItsName(string name, PreviewScreen screen)
+    {
+        var parsed = OptionParser.Parse(["--show-screen", name]);
+
+        Assert.Equal(screen, parsed.Options!.ShowScreen);
+    }
+
+    [Theory]
     [InlineData(new[] { "--window", "540" }, "--window '540' is not a size")]
     [InlineData(new[] { "--window", "axb" }, "--window 'axb' is not a size")]
     [InlineData(new[] { "--window", "-540x960" }, "is not a size")]
@@ -89,6 +101,7 @@ public class OptionParserTests
     [InlineData(new[] { "--volume", "3" }, "unknown option '--volume'")]
     [InlineData(new[] { "shot.png" }, "unknown option 'shot.png'")]
     [InlineData(new[] { "--screenshot", "a.png" }, "--screenshot needs --frames")]
+    [InlineData(new[] { "--show-screen", "shop" }, "--show-screen 'shop' is not one of level, endless")]
     public void BadValuesGiveOneClearError(string[] args, string expected)
     {
         var parsed = OptionParser.Parse(args);

@@ -44,8 +44,8 @@ public static class ModeHudBuilder
             () => UIManager.ShareInstance?.ShowPausePanel());
 
         var level = gm.LevelUIRoot.Transform;
-        gm.TextLevel = Disc(level, kit, "TextLevel", new Vector2(-292, 375), "sprite/ui/round");
-        gm.TextNextLevel = Disc(level, kit, "TextNextLevel", new Vector2(292, 375), "sprite/ui/round_gray");
+        gm.TextLevel = LevelProgress.Disc(level, kit, "TextLevel", new Vector2(-292, 375), "sprite/ui/round");
+        gm.TextNextLevel = LevelProgress.Disc(level, kit, "TextNextLevel", new Vector2(292, 375), "sprite/ui/round_gray");
         var gift = kit.Picture(level, "Gift", "sprite/ui/gift", new Vector2(320, 420), new Vector2(60, 60));
         gm.Gift = gift.GameObject;
         gift.GameObject.SetActive(false);
@@ -62,12 +62,6 @@ public static class ModeHudBuilder
 
         var tips = ToolTipsPanel.Build(screens, kit, gm.ListToolTipsImage);
         gm.ToolTipsPanel = tips;
-    }
-
-    private static Text Disc(Transform parent, ScreenKit kit, string name, Vector2 at, string sprite)
-    {
-        var disc = UiKit.Picture(parent, name + "Disc", kit.Sprite(sprite), at, new Vector2(72, 72));
-        return kit.Label(disc.Transform, name, new Vector2(0, 2), 32f, "", 72, Color.White);
     }
 
     // A band from a screen edge to a marker line, sized by its frame helper when the display starts.

@@ -22,6 +22,9 @@ public sealed class GameServices
     /// <summary>Start a bare practice game on the field as soon as the scene is built (developers).</summary>
     public bool Practice { get; init; }
 
+    /// <summary>Developers: a screen to open at start, to look at it (--show-screen).</summary>
+    public PreviewScreen ShowScreen { get; init; }
+
     /// <summary>The ad key, ads off (--no-ads) and the developers' ad preview.</summary>
     public AdSettings Ads { get; init; } = new();
 

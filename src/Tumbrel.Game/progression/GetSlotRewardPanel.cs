@@ -256,6 +256,10 @@ public sealed class GetSlotRewardPanel : Panel
         panel.TextCount = count;
         panel.btnGet = get;
         get.RectTransform().SizeDelta = get.RectTransform().SizeDelta with { X = 300 };
+        foreach (var button in new[] { get, one, again })
+        {
+            button.GameObject.AddComponent<IButton>();
+        }
         var ads = UiKit.Stretch(builder.Card, "AdsRoot");
         foreach (var video in new[] { one, again })
         {

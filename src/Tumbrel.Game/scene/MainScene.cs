@@ -47,7 +47,12 @@ public static class MainScene
         }
         else
         {
-            screens = ScreensBuilder.Build(scene.Transform, gm, data.modes, LoadConfigure.LoadAssetsFromLocalAssetBundle<Sprite>).Transform;
+            var ui = ScreensBuilder.Build(scene.Transform, gm, data.modes, LoadConfigure.LoadAssetsFromLocalAssetBundle<Sprite>);
+            if (GameServices.Current.ShowScreen != PreviewScreen.None)
+            {
+                ui.GameObject.AddComponent<ScreenPreview>().Screen = GameServices.Current.ShowScreen;
+            }
+            screens = ui.Transform;
         }
         BuildBoxScreens(gm, screens, style);
         if (Camera.Main is { } camera)

@@ -144,11 +144,11 @@ public sealed class AdsPanel : Panel
             .Row("Scores", 130, row =>
             {
                 kit.Label(row.Transform, "ScoreTitle", new Vector2(-120, 36), 30f, ScreenKit.T("ui_score"), 220, ScreenStyle.Ink.WithAlpha(0.7f));
-                panel.TextScore = kit.Label(row.Transform, "TextScore", new Vector2(-120, -20), 64f, "0", 240);
-                panel.TextBestTitle = kit.Label(row.Transform, "BestTitle", new Vector2(120, 36), 30f, ScreenKit.T("ui_best"), 220, ScreenStyle.Ink.WithAlpha(0.7f));
-                panel.TextBestScore = kit.Label(row.Transform, "TextBestScore", new Vector2(120, -20), 64f, "0", 240);
+                panel.TextScore = kit.Label(row.Transform, "TextAdsScore", new Vector2(-120, -20), 64f, "0", 240);
+                panel.TextBestTitle = kit.Label(row.Transform, "AdsBestTitle", new Vector2(120, 36), 30f, ScreenKit.T("ui_best"), 220, ScreenStyle.Ink.WithAlpha(0.7f));
+                panel.TextBestScore = kit.Label(row.Transform, "TextAdsBest", new Vector2(120, -20), 64f, "0", 240);
             })
-            .Text("Des", ScreenKit.T("ui_continue_des"))
+            .Text("Des", ScreenKit.T("ui_continue_des_1") + "\n" + ScreenKit.T("ui_continue_des_2"))
             .Row("Timer", 40, row =>
             {
                 UiKit.Picture(row.Transform, "Trough", kit.Sprite("sprite/ui/progress_bg"), Vector2.Zero, new Vector2(440, 36));

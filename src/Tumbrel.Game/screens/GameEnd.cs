@@ -22,6 +22,9 @@ public sealed class GameEnd : Panel
     public Text? TextCountDown;
     public List<Image> ListTargetImage = new();
 
+    /// <summary>The next game's special tiles and how long they stay; an introduction round brings its own instead.</summary>
+    public GameObject? ChoiceRoot;
+
     private Routine? countDown;
     private Sequence? _badge;
     private Sequence? _unlock;
@@ -60,12 +63,14 @@ public sealed class GameEnd : Panel
         if (LoadConfigure.GetIntroduction(r) is not null)
         {
             BottomRoot?.SetActive(false);
+            ChoiceRoot?.SetActive(false);
             GuideContinueRoot?.SetActive(true);
         }
         else
         {
             GuideContinueRoot?.SetActive(false);
             BottomRoot?.SetActive(true);
+            ChoiceRoot?.SetActive(true);
             StopRoutine(countDown);
             countDown = StartRoutine(CountDown());
             ShowChoice();
@@ -97,12 +102,13 @@ public sealed class GameEnd : Panel
 
     protected override void OnBack() => UIManager.ShareInstance?.GameEndToStartPanel();
 
+    // The clock restarts with the panel stack, once no other shown screen (the next game's tile pop-up) stops it.
     protected override void OnHide()
     {
         StopRoutine(countDown);
         countDown = null;
         _unlock?.Kill();
-        GameObject.World.Clock.TimeScale = 1f;
+        _badge?.Kill();
     }
 
     private static void SetMusic()
@@ -182,38 +188,39 @@ public sealed class GameEnd : Panel
         builder.Title(ScreenKit.T("ui_game_over"))
             .Row("ScoreRow", 120, row =>
             {
-                panel.ListTextScore.Add(kit.Label(row.Transform, "TextScore", Vector2.Zero, 110f, "0", 500));
+                panel.ListTextScore.Add(kit.Label(row.Transform, "TextEndScore", Vector2.Zero, 110f, "0", 500));
             })
             .Row("BestRow", 56, row =>
             {
-                kit.Picture(row.Transform, "Crown", "sprite/ui/crown", new Vector2(-120, 4), new Vector2(52, 52));
-                kit.Label(row.Transform, "BestTitle", new Vector2(-30, 0), 34f, ScreenKit.T("ui_best"), 140, ScreenStyle.Ink.WithAlpha(0.7f));
-                var best = kit.Label(row.Transform, "TextBestScore", new Vector2(90, 0), 40f, "0", 200);
+                kit.Picture(row.Transform, "Crown", "sprite/ui/crown", new Vector2(-140, 4), new Vector2(52, 52));
+                kit.Label(row.Transform, "BestTitle", new Vector2(-50, 0), 34f, ScreenKit.T("ui_best"), 120, ScreenStyle.Ink.WithAlpha(0.7f));
+                var best = kit.Label(row.Transform, "TextEndBest", new Vector2(130, 0), 40f, "0", 200);
                 best.Alignment = TextAnchor.MiddleLeft;
                 panel.ListBestTextScore.Add(best);
             })
             .Row("TwentyRow", 72, row =>
             {
-                kit.Picture(row.Transform, "Icon20", "sprite/element/20", new Vector2(-130, 0), new Vector2(64, 64));
-                panel.Text20 = kit.Label(row.Transform, "Text20", new Vector2(-70, 0), 40f, "0", 60);
-                kit.Label(row.Transform, "Times", new Vector2(-30, 0), 34f, "×100", 80, ScreenStyle.Ink.WithAlpha(0.7f));
-                var points = kit.Label(row.Transform, "Text20Score", new Vector2(80, 0), 40f, " =0", 160);
+                kit.Picture(row.Transform, "Icon20", "sprite/element/20", new Vector2(-150, 0), new Vector2(64, 64));
+                panel.Text20 = kit.Label(row.Transform, "TextEnd20", new Vector2(-85, 0), 40f, "0", 60);
+                kit.Label(row.Transform, "Times", new Vector2(-20, 0), 34f, "× 100", 90, ScreenStyle.Ink.WithAlpha(0.7f));
+                var points = kit.Label(row.Transform, "TextEnd20Score", new Vector2(130, 0), 40f, " =0", 200);
                 points.Alignment = TextAnchor.MiddleLeft;
                 panel.List20TextScore.Add(points);
             })
             .Row("ChoiceRow", 120, row =>
             {
-                var frame = kit.Picture(row.Transform, "ChoiceFrame", "sprite/ui/panel_dark", Vector2.Zero, new Vector2(500, 120));
-                frame.Type = ImageType.Sliced;
+                var choice = UiKit.Rect(row.Transform, "ChoiceRoot", Vector2.Zero, row.SizeDelta);
+                panel.ChoiceRoot = choice.GameObject;
+                kit.Picture(choice.Transform, "ChoiceFrame", "sprite/ui/panel_dark", Vector2.Zero, new Vector2(500, 120));
                 for (var i = 0; i < 4; i++)
                 {
-                    panel.ListTargetImage.Add(kit.Picture(row.Transform, "Target" + i, "sprite/slot/small_none", new Vector2(-150 + 100 * i, 18), new Vector2(64, 64)));
+                    panel.ListTargetImage.Add(kit.Picture(choice.Transform, "Target" + i, "sprite/slot/small_none", new Vector2(-150 + 100 * i, 18), new Vector2(64, 64)));
                 }
-                panel.TextCountDown = kit.Label(row.Transform, "TextCountDown", new Vector2(0, -38), 26f, "", 480, ScreenStyle.Ink.WithAlpha(0.8f));
+                panel.TextCountDown = kit.Label(choice.Transform, "TextCountDown", new Vector2(0, -38), 26f, "", 480, ScreenStyle.Ink.WithAlpha(0.8f));
             })
             .Row("Buttons", 100, row =>
             {
-                var bottom = UiKit.Rect(row.Transform, "BottomRoot", Vector2.Zero, row.SizeDelta);
+                var bottom = UiKit.Rect(row.Transform, "GameEndButtons", Vector2.Zero, row.SizeDelta);
                 panel.BottomRoot = bottom.GameObject;
                 kit.Button(bottom.Transform, "BtnRestart", ScreenKit.T("ui_play_again"), new Vector2(-130, 0), new Vector2(250, 100), ButtonKind.Main, panel.onClickRestart);
                 kit.Button(bottom.Transform, "BtnHome", ScreenKit.T("ui_home"), new Vector2(130, 0), new Vector2(250, 100), ButtonKind.Secondary, () => UIManager.ShareInstance?.GameEndToStartPanel());

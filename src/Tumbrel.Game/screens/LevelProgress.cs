@@ -19,7 +19,8 @@ public static class LevelProgress
         next = Disc(parent, kit, "TextNextLevel", new Vector2(width / 2 - 36, -8), "sprite/ui/round_gray");
     }
 
-    private static Text Disc(Transform parent, ScreenKit kit, string name, Vector2 at, string sprite)
+    /// <summary>A level number on a round button picture.</summary>
+    public static Text Disc(Transform parent, ScreenKit kit, string name, Vector2 at, string sprite)
     {
         var disc = UiKit.Picture(parent, name + "Disc", kit.Sprite(sprite), at, new Vector2(72, 72));
         return kit.Label(disc.Transform, name, new Vector2(0, 2), 34f, "", 72, Color.White);

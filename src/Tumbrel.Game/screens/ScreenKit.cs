@@ -12,7 +12,7 @@ public sealed class ScreenKit
 {
     public ScreenKit(Func<string, Sprite?> sprites)
     {
-        Sprites = sprites;
+        Sprites = ScreenStyle.WithBorders(sprites);
         Style = ScreenStyle.Create(sprites);
     }
 

@@ -19,7 +19,36 @@ public static class ScreenStyle
     public static readonly Color Ink = Color.FromHex("#6B4427");
     public static readonly Color Backdrop = Color.FromHex("#2B2350").WithAlpha(0.72f);
 
-    public static UiStyle Create(Func<string, Sprite?> sprites) => new()
+    /// <summary>The nine-slice borders of the forge's stretchable pictures, in pixels (the same on all four sides).</summary>
+    private static readonly Dictionary<string, float> Borders = new()
+    {
+        ["sprite/ui/panel"] = 40f,
+        ["sprite/ui/panel_dark"] = 32f,
+        ["sprite/ui/frame"] = 28f,
+        ["sprite/ui/button"] = 40f,
+        ["sprite/ui/button_green"] = 40f,
+        ["sprite/ui/button_blue"] = 40f,
+        ["sprite/ui/button_gray"] = 40f,
+        ["sprite/ui/white"] = 4f,
+        ["sprite/ui/progress"] = 20f,
+        ["sprite/ui/progress_bg"] = 20f,
+    };
+
+    /// <summary>
+    /// The picture look-up with the nine-slice borders the pictures are made with: the content package keeps
+    /// only pixels, so without this a stretched card or button would be scaled as a whole.
+    /// </summary>
+    public static Func<string, Sprite?> WithBorders(Func<string, Sprite?> sprites) => path =>
+    {
+        var sprite = sprites(path);
+        return sprite is not null && sprite.Border == Vector4.Zero && Borders.TryGetValue(path, out var border)
+            ? new Sprite(sprite.Name, sprite.Texture, sprite.Rect, sprite.PixelsPerUnit, sprite.Pivot, new Vector4(border))
+            : sprite;
+    };
+
+    public static UiStyle Create(Func<string, Sprite?> lookUp) => Make(WithBorders(lookUp));
+
+    private static UiStyle Make(Func<string, Sprite?> sprites) => new()
     {
         CardSprite = Sliced(sprites("sprite/ui/panel"), 40f),
         BackdropColor = Backdrop,

@@ -1,32 +1,24 @@
 using System.Numerics;
 using Tumbrel.Engine;
-using Varrow;
 
 namespace Tumbrel;
 
 /// <summary>
 /// The start screen: the endless and level buttons, the marks of the introduction rounds played, the light
-/// sweeps, and the bottom button row, lifted above the banner and the unsafe bottom edge of the display.
+/// sweeps, the best score, and the bottom button row (sound, help), lifted above the banner and the unsafe bottom edge of the display.
 /// </summary>
 public sealed class StartPanel : Panel
 {
-    public GameObject? GuideRoot;
+    /// <summary>The start buttons (the same whether or not the tutorial is finished).</summary>
     public GameObject? AfterGuideRoot;
     public RectTransform? BottomRoot;
     public List<RectTransform> ListImage = new();
-    public GameObject? BtnRemoves;
     public GameObject? IntroductionRoot;
     public List<GameObject> ListIntroductionImage = new();
 
     /// <summary>The level button's label and the best score line, refreshed each time the screen is shown.</summary>
     public Text? TextLevelButton;
     public Text? TextBest;
-
-    private float lightWidth;
-    private bool _setUp;
-
-    /// <summary>Width of the last light strip laid out.</summary>
-    public float LightWidth => lightWidth;
 
     protected override void Start()
     {
@@ -40,31 +32,18 @@ public sealed class StartPanel : Panel
         Log.Write("adsHeight" + Number(banner) + " safeBottomHeight:" + Number(bottom));
         if (BottomRoot is { } row)
         {
-            var h = banner > 0f ? banner : row.AnchoredPosition.Y;
-            row.AnchoredPosition = new Vector2(0f, bottom + h);
+            row.AnchoredPosition = new Vector2(0f, BottomRowHeight(banner, bottom, row.AnchoredPosition.Y));
         }
         for (var i = 0; i < ListImage.Count; i++)
         {
             var strip = ListImage[i];
             var w = strip.SizeDelta.X;
-            lightWidth = w;
             strip.Transform.LocalPosition = new Vector3(w * i - w * 0.5f, 0f, 0f);
-        }
-        NotificationDelegateCenter.Instance.addEventListener(MsgEvent.MsgRemoveADS, doEventReflash);
-        _setUp = true;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (_setUp && NotificationDelegateCenter.HasInstance)
-        {
-            NotificationDelegateCenter.Instance.removeEventListener(MsgEvent.MsgRemoveADS, doEventReflash);
         }
     }
 
     protected override void OnShow()
     {
-        GuideRoot?.SetActive(false);
         AfterGuideRoot?.SetActive(true);
         var r = DataManager.GetEndlessRound();
         if (LoadConfigure.GetIntroduction(r) is not null && IntroductionRoot is { } marks)
@@ -88,8 +67,14 @@ public sealed class StartPanel : Panel
         {
             TextBest.Content = ScreenKit.T("ui_best_score", DataManager.GetEndLessMaxScore());
         }
-        doEventReflash(null);
     }
+
+    /// <summary>
+    /// Where the bottom row stands above the canvas bottom: above the safe inset, by the banner's height, or by
+    /// its designed height when there is no banner.
+    /// </summary>
+    public static float BottomRowHeight(float banner, float bottomInset, float designed) =>
+        bottomInset + (banner > 0f ? banner : designed);
 
     /// <summary>
     /// The endless button: an introduction round starts at once with its own tiles; otherwise the difficulty
@@ -110,9 +95,6 @@ public sealed class StartPanel : Panel
         DataManager.SetDifficultWithIntroduciton(introduction);
         ui.OnClickPlayEndless(false);
     }
-
-    /// <summary>The remove-ads button (none on this screen yet: the shop sells the removal) is never offered here.</summary>
-    public void doEventReflash(Notification? notification) => BtnRemoves?.SetActive(false);
 
     private static string Number(float v) => v.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
@@ -148,10 +130,6 @@ public sealed class StartPanel : Panel
         panel.TextBest = kit.Label(root, "TextBest", new Vector2(0, 215), 40f, "", 600, Color.FromHex("#FFE27A"));
         kit.Picture(root, "Crown", "sprite/ui/crown", new Vector2(0, 268), new Vector2(60, 60));
 
-        var guide = new GameObject("GuideRoot", root);
-        guide.AddComponent<RectTransform>();
-        guide.SetActive(false);
-        panel.GuideRoot = guide;
         var after = new GameObject("AfterGuideRoot", root);
         after.AddComponent<RectTransform>();
         panel.AfterGuideRoot = after;

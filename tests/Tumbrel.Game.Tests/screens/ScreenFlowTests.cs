@@ -48,13 +48,16 @@ public sealed class ScreenFlowTests
         s.LoseNow(() => s.Shown(s.Ui.UGameEnd));
         Assert.False(s.Shown(s.Ui.UAdsPanel));
         Assert.Equal(1, DataManager.GetEndlessRound());
-        Assert.Equal(s.Gm.score.ToString(), s.TextOf("TextScore"));
+        Assert.Equal(s.Gm.score.ToString(), s.TextOf("TextEndScore"));
         Assert.Equal(DataManager.GetEndLessMaxScore(), s.Gm.score);
 
         // An introduction round comes next: its button shows once the round's tiles have been announced.
         s.Game.Step(1);
         s.Game.Click("BtnNextRound");
         Assert.True(s.Shown(s.Gm.ToolTipsPanel));
+        Assert.Equal(0f, s.TimeScale);
+        // The result closing under the pop-up must not start the game early.
+        s.Game.Step(0.5);
         Assert.Equal(0f, s.TimeScale);
         s.StepUntil(() => !s.Shown(s.Gm.ToolTipsPanel), 3);
         s.Game.Step(0.3);
@@ -158,6 +161,27 @@ public sealed class ScreenFlowTests
         Assert.False(s.Shown(s.Ui.UPausePanel));
         Assert.Equal(1f, s.TimeScale);
         Assert.True(s.Spawner._cdTime < countdown);
+    }
+
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void ComingBackToTheWindowPausesARunningGameOnly(bool playing, bool paused)
+    {
+        using var s = new ScreenGame();
+        if (playing)
+        {
+            s.StartEndless();
+        }
+
+        GameBoot.ApplicationPause(true);
+        s.Game.Step(1);
+        GameBoot.ApplicationPause(false);
+        s.Game.Step(0.3);
+
+        Assert.Equal(paused, s.Shown(s.Ui.UPausePanel));
+        Assert.Equal(playing ? 0f : 1f, s.TimeScale);
+        Assert.Equal(!playing, s.Shown(s.Ui.UStartPanel));
     }
 
     [Fact]

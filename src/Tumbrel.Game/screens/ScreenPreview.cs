@@ -1,0 +1,107 @@
+using Tumbrel.Engine;
+
+namespace Tumbrel;
+
+/// <summary>A screen the developers open at start to look at it (the desktop's --show-screen).</summary>
+public enum PreviewScreen
+{
+    None,
+    Level,
+    Endless,
+    Pause,
+    Milestone,
+    Win,
+    EndlessResult,
+    LevelResult,
+    Offer,
+}
+
+/// <summary>
+/// Developers: reaches one screen through the game's own operations, as a player's buttons and games would,
+/// to take its picture: the game it needs is started from the start screen, a few pairs of equal tiles are
+/// dropped onto each other with the spawner's own operations (their merges score, win the level or make the
+/// 15 as in play), and the screen that does not follow from that is opened a moment later. The game saves
+/// what it saves when played (a won level, a best score, an endless round), so use a scratch data folder.
+/// </summary>
+public sealed class ScreenPreview : Component
+{
+    public PreviewScreen Screen;
+
+    protected override void Start()
+    {
+        if (Screen != PreviewScreen.None)
+        {
+            StartRoutine(Open());
+        }
+    }
+
+    private IEnumerator<object?> Open()
+    {
+        yield return new WaitForSecondsRealtime(0.3f);
+        if (UIManager.ShareInstance is not { } ui)
+        {
+            Log.Write("screen preview: there are no screens (--practice)");
+            yield break;
+        }
+        var gm = IGameManager.ShareInstance;
+        var level = Screen is PreviewScreen.Level or PreviewScreen.Win or PreviewScreen.LevelResult;
+        if (level)
+        {
+            ui.onClickPlayLevel();
+        }
+        else
+        {
+            DataManager.SetCompleteGuide();
+            ui.OnClickEndlessQuick();
+        }
+        yield return new WaitForSecondsRealtime(0.5f);
+        switch (Screen)
+        {
+            case PreviewScreen.Milestone:
+                DropPairs(gm, 1, 14);
+                break;
+            case PreviewScreen.Win or PreviewScreen.EndlessResult or PreviewScreen.LevelResult or PreviewScreen.Offer:
+                DropPairs(gm, Screen == PreviewScreen.Win ? 4 : 2, 18);
+                break;
+        }
+        yield return new WaitForSecondsRealtime(1.5f);
+        Log.Write("screen preview: " + Screen);
+        switch (Screen)
+        {
+            case PreviewScreen.Pause:
+                ui.ShowPausePanel(false);
+                break;
+            case PreviewScreen.EndlessResult:
+                ui.ShowGameEnd();
+                break;
+            case PreviewScreen.LevelResult:
+                ui.ShowGameOver();
+                break;
+            case PreviewScreen.Offer:
+                ui.ShowAdsPanel(ui.ShowGameEnd);
+                break;
+        }
+    }
+
+    // Each pair: one tile on top of a column, its twin two rows above it, then a gravity step drops it on.
+    private static void DropPairs(IGameManager gm, int pairs, int value)
+    {
+        var spawner = gm.spawnGroupScript;
+        for (var i = 0; i < pairs && i * 2 < gm.Col; i++)
+        {
+            var col = i * 2;
+            var top = 0;
+            while (top < gm.Row && gm.GetBoard(top, col) is { } cell && cell.IsEmpty())
+            {
+                top++;
+            }
+            if (top < 3)
+            {
+                continue;
+            }
+            spawner.SpawnGroup(top - 1, col, value, false, null).MatchBoard();
+            spawner.SpawnGroup(top - 3, col, value, false, null).MatchBoard();
+        }
+        gm.UpdateMove();
+    }
+}
