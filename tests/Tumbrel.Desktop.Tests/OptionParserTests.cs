@@ -76,6 +76,8 @@ public class OptionParserTests
     [InlineData("endless-result", PreviewScreen.EndlessResult)]
     [InlineData("level-result", PreviewScreen.LevelResult)]
     [InlineData("milestone", PreviewScreen.Milestone)]
+    [InlineData("tools", PreviewScreen.Tools)]
+    [InlineData("box", PreviewScreen.Box)]
     public void AScreenToShowIsReadByItsName(string name, PreviewScreen screen)
     {
         var parsed = OptionParser.Parse(["--show-screen", name]);
