@@ -38,6 +38,7 @@ public sealed class GetSlotRewardPanel : Panel
     private RectTransform? _reSpin;
     private Vector2 _reSpinBeside;
     private bool _waitingForVideo;
+    private bool _closing;
     private float _videoRowHeight;
     private bool _folded;
     private Sequence? _sequence;
@@ -50,6 +51,7 @@ public sealed class GetSlotRewardPanel : Panel
         _data = data;
         _count = count;
         _waitingForVideo = false;
+        _closing = false;
         DoubleRoot?.SetActive(data.DoubleEffect);
         if (_reSpin is not null)
         {
@@ -92,7 +94,7 @@ public sealed class GetSlotRewardPanel : Panel
 
     public void OnClickGet()
     {
-        if (_data is not { } prize || IsClosing)
+        if (_data is not { } prize || _closing || !IsShown)
         {
             return;
         }
@@ -111,6 +113,10 @@ public sealed class GetSlotRewardPanel : Panel
         QBAdsMediation.ShareInstance!.ShowRewardVideo(success =>
         {
             _waitingForVideo = false;
+            if (!IsShown)
+            {
+                return;
+            }
             if (success)
             {
                 _count++;
@@ -129,6 +135,11 @@ public sealed class GetSlotRewardPanel : Panel
         QBAdsMediation.ShareInstance!.ShowRewardVideo(success =>
         {
             _waitingForVideo = false;
+            // A new game may have closed the prize while the video played: the answer then changes nothing.
+            if (!IsShown)
+            {
+                return;
+            }
             if (!success)
             {
                 OnClickGet();
@@ -196,7 +207,7 @@ public sealed class GetSlotRewardPanel : Panel
 
     private bool StartVideo()
     {
-        if (_waitingForVideo || IsClosing || QBAdsMediation.ShareInstance is null)
+        if (_waitingForVideo || _closing || !IsShown || QBAdsMediation.ShareInstance is null)
         {
             return false;
         }
@@ -205,8 +216,10 @@ public sealed class GetSlotRewardPanel : Panel
         return true;
     }
 
+    // Once closing, no button does anything more: the prize is applied once.
     private void Close(float delay, Action then)
     {
+        _closing = true;
         SetTakeable(false);
         _sequence?.Kill();
         var tweens = GameObject.World.Tweens;

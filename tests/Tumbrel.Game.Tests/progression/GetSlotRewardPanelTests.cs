@@ -132,6 +132,24 @@ public sealed class GetSlotRewardPanelTests
     }
 
     [Fact]
+    public void AVideoButtonPressedWhileThePrizeClosesDoesNothingAndThePrizeIsAppliedOnce()
+    {
+        using var b = new BoxGame();
+        FourSingles(b);
+        b.VideoReady();
+        ShowPrize(b, BoxGame.Symbol(card: CardType.Universal), 1);
+
+        b.Game.Click("BtnGet");
+        b.Game.Click("BtnDouble");
+        UntilTaken(b);
+        b.Game.Step(6);
+
+        Assert.False(b.Game.World.Find("HouseAdRewarded") is { ActiveInHierarchy: true });
+        Assert.Equal(1, Cards(b, CardType.Universal));
+        Assert.Equal(1, b.Sounds().Count(s => s == "slotget"));
+    }
+
+    [Fact]
     public void BackTakesThePrize()
     {
         using var b = new BoxGame();
