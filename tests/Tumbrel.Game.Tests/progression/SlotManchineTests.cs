@@ -89,14 +89,29 @@ public sealed class SlotManchineTests
         Assert.True(b.Gm.flag_BoxAnimation);
     }
 
-    [Fact]
-    public void AMaximumValueWithoutAPrizeRowOpensToNothingWithOneLineAndTheGameGoesOn()
+    [Theory]
+    [InlineData("no row", 21)]
+    [InlineData("no weight", 6)]
+    [InlineData("no symbol", 6)]
+    public void APrizeThatCannotBeShownOpensTheBoxToNothingWithOneLineAndTheGameGoesOn(string fault, int maxValue)
     {
         using var b = new BoxGame();
-        b.OpenBox(maxValue: 21);
+        LoadConfigure.ListSlotProbability.RemoveAll(p => p.MaxValue == 6);
+        switch (fault)
+        {
+            case "no weight":
+                BoxGame.Weights(6, "0,0,0,1,0,1,0,1,0");
+                break;
+            case "no symbol":
+                BoxGame.Weights(6, "0,0,0,1,0,1,0,1,5");
+                LoadConfigure.ListSlotItemConfigure.RemoveAll(s => s.toolType == ToolType.Disperse);
+                break;
+        }
+
+        b.OpenBox(maxValue);
         b.Game.Step(14);
 
-        Assert.Single(b.Game.Log, l => l.Contains("no prize for the maximum value 21", StringComparison.Ordinal));
+        Assert.Single(b.Game.Log, l => l.Contains("no prize for the maximum value " + maxValue, StringComparison.Ordinal));
         Assert.False(b.Box.IsShown);
         Assert.False(b.Prize.IsShown);
         Assert.Null(b.Game.World.Panels.Top);
