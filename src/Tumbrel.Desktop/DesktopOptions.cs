@@ -86,7 +86,7 @@ public static partial class OptionParser
           --show-ad KIND       developers: show an ad (rewarded, interstitial or banner) as soon as one is ready
           --verbose            also log the window library's information lines (default: warnings and errors)
           --show-screen NAME   developers: open a screen at start (level, endless, pause, milestone, win,
-                               endless-result, level-result, offer, tools, box) by playing up to it; use a
+                               endless-result, level-result, offer, help, tools, box) by playing up to it; use a
                                scratch --data-dir
           -h, --help           show this text
         """;
@@ -287,12 +287,13 @@ public static partial class OptionParser
             "endless-result" => PreviewScreen.EndlessResult,
             "level-result" => PreviewScreen.LevelResult,
             "offer" => PreviewScreen.Offer,
+            "help" => PreviewScreen.Help,
             "tools" => PreviewScreen.Tools,
             "box" => PreviewScreen.Box,
             _ => PreviewScreen.None,
         };
         return screen == PreviewScreen.None
-            ? $"--show-screen '{text}' is not one of level, endless, pause, milestone, win, endless-result, level-result, offer, tools, box"
+            ? $"--show-screen '{text}' is not one of level, endless, pause, milestone, win, endless-result, level-result, offer, help, tools, box"
             : null;
     }
 

@@ -76,6 +76,7 @@ public class OptionParserTests
     [InlineData("endless-result", PreviewScreen.EndlessResult)]
     [InlineData("level-result", PreviewScreen.LevelResult)]
     [InlineData("milestone", PreviewScreen.Milestone)]
+    [InlineData("help", PreviewScreen.Help)]
     [InlineData("tools", PreviewScreen.Tools)]
     [InlineData("box", PreviewScreen.Box)]
     public void AScreenToShowIsReadByItsName(string name, PreviewScreen screen)

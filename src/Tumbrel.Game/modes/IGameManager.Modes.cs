@@ -447,7 +447,6 @@ public sealed partial class IGameManager
             panel.GameObject.SetActive(false);
             return;
         }
-        panel.StopsGameClock = true;
         panel.Show();
         for (var k = 0; k < ListToolTipsImage.Count; k++)
         {
@@ -457,6 +456,8 @@ public sealed partial class IGameManager
             {
                 continue;
             }
+            // The pictures in use stand centred in their row.
+            picture.RectTransform.AnchoredPosition = new Vector2((k - (used - 1) / 2f) * ToolTipsPanelBuilder.Pitch, 0f);
             var t = picture.Transform;
             t.LocalScale = new Vector3(0f, 0f, 1f);
             tweens.Sequence()

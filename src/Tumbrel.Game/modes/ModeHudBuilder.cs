@@ -26,21 +26,19 @@ public static class ModeHudBuilder
         var endless = new GameObject("EndlessUIRoot", root.Transform);
         endless.AddComponent<RectTransform>();
         gm.EndlessUIRoot = endless;
-        kit.Picture(endless.Transform, "Crown", "sprite/ui/crown", new Vector2(-60, 450), new Vector2(44, 44));
-        gm.TextBestScore = kit.Label(endless.Transform, "TextBestScore", new Vector2(30, 448), 36f, "0", 140, Color.FromHex("#FFE27A"));
+        kit.Picture(endless.Transform, "Crown", "sprite/ui/crown", new Vector2(-45, 450), new Vector2(44, 44));
+        gm.TextBestScore = kit.Label(endless.Transform, "TextBestScore", new Vector2(60, 448), 36f, "0", 140, Color.FromHex("#FFE27A"));
         gm.TextBestScore.Alignment = TextAnchor.MiddleLeft;
+        // Only the game's special tiles show: a slot without a picture stays empty.
         for (var i = 0; i < 4; i++)
         {
-            var slot = kit.Picture(endless.Transform, "TargetSlot" + i, "sprite/ui/panel_dark", new Vector2(-135 + 90 * i, 372), new Vector2(76, 76));
-            slot.Type = ImageType.Sliced;
-            slot.Color = Color.White.WithAlpha(0.2f);
-            var target = kit.Picture(slot.Transform, "Target" + i, "sprite/slot/small_none", Vector2.Zero, new Vector2(60, 60));
+            var target = kit.Picture(endless.Transform, "Target" + i, "sprite/slot/small_none", new Vector2(-135 + 90 * i, 372), new Vector2(64, 64));
             target.Color = Color.White.WithAlpha(0f);
             gm.ListTargetImage.Add(target);
         }
         endless.SetActive(false);
 
-        kit.IconButton(root.Transform, "BtnPause", "sprite/ui/icon_pause", new Vector2(310, 440), 84, ButtonKind.Secondary,
+        kit.IconButton(root.Transform, "BtnPause", "sprite/ui/icon_pause", new Vector2(-305, 462), 80, ButtonKind.Secondary,
             () => UIManager.ShareInstance?.ShowPausePanel());
 
         var level = gm.LevelUIRoot.Transform;
@@ -60,7 +58,7 @@ public static class ModeHudBuilder
         guide.SetActive(true);
         gm.GuideManager = manager;
 
-        var tips = ToolTipsPanel.Build(screens, kit, gm.ListToolTipsImage);
+        var tips = ToolTipsPanelBuilder.Build(screens, kit, gm.ListToolTipsImage);
         gm.ToolTipsPanel = tips;
     }
 

@@ -36,7 +36,7 @@ public static class MainScene
         new GameObject("GameKeys", framework.Transform).AddComponent<GameKeys>();
         var style = ScreenStyle.Create(LoadConfigure.LoadAssetsFromLocalAssetBundle<Sprite>);
         ToolBarBuilder.Build(scene.Transform.Find("HUD")!, data.tools, style, LoadConfigure.LoadAssetsFromLocalAssetBundle<Sprite>);
-        Transform screens;
+        Transform? screens = null;
         if (GameServices.Current.Practice)
         {
             // The developers' bare start: the field on its own, with only its pause around it.
@@ -44,6 +44,11 @@ public static class MainScene
             var practice = new GameObject("PracticeMode", scene.Transform).AddComponent<PracticeMode>();
             practice.Pause = PracticePause.Build(screens, style);
             practice.Begin();
+        }
+        else if (data.field.Showcase)
+        {
+            // The developers' look at every kind of tile: the still field with no menu over it.
+            Log.Write("showcase: the field is shown without the screens");
         }
         else
         {
@@ -54,7 +59,10 @@ public static class MainScene
             }
             screens = ui.Transform;
         }
-        BuildBoxScreens(gm, screens, style);
+        if (screens is not null)
+        {
+            BuildBoxScreens(gm, screens, style);
+        }
         if (Camera.Main is { } camera)
         {
             camera.BackgroundColor = ParseColour(data.background);

@@ -87,11 +87,11 @@ public sealed class GetPanel : Panel
 
     public static GetPanel Build(Transform parent, ScreenKit kit)
     {
-        var builder = UiKit.Panel<GetPanel>(parent, "GetPanel", kit.Style);
+        var builder = UiKit.Panel<GetPanel>(parent, "GetPanel", kit.Style).Width(500);
         var panel = builder.Panel;
-        builder.Row("IconRow", 300, row =>
+        builder.Row("IconRow", 260, row =>
             {
-                var light = kit.Picture(row.Transform, "Light", "sprite/ui/rays", Vector2.Zero, new Vector2(460, 460));
+                var light = kit.Picture(row.Transform, "Light", "sprite/ui/rays", Vector2.Zero, new Vector2(400, 400));
                 light.Color = Color.FromHex("#FFC93C").WithAlpha(0.55f);
                 panel.Light = light.Transform;
                 panel.Icon = kit.Picture(row.Transform, "Icon", "sprite/ui/coin", Vector2.Zero, new Vector2(200, 200));
@@ -116,11 +116,9 @@ public sealed class GetPanel : Panel
                 burst.SetActive(false);
                 panel.Effect = ps;
             })
-            .Row("DesRow", 110, row => panel.TextDes = kit.Label(row.Transform, "TextDes", Vector2.Zero, 44f, "", 480))
+            .Row("DesRow", 110, row => panel.TextDes = kit.Label(row.Transform, "TextDes", Vector2.Zero, 44f, "", 400))
             .Button("BtnCollect", ScreenKit.T("ui_collect"), ButtonKind.Confirm, p => p.OnClickClosed(), out var btn);
         builder.Build();
-        ScreenKit.ClearCard(panel);
-        panel.TextDes!.Color = Color.White;
         panel.Btn = btn.Transform;
         ScreenKit.AddClickSounds(panel);
         return panel;

@@ -100,7 +100,9 @@ public sealed class Panel15 : Panel
             .Button("BtnContinue", ScreenKit.T("ui_great"), ButtonKind.Confirm, p => p.onClickClose(), out var btn);
         builder.Build();
         ScreenKit.ClearCard(panel);
+        // Its own steps replace the common pop; the common fade-out would leave it faded for the next milestone.
         panel.ShowTransition = null;
+        panel.HideTransition = null;
         panel.bgImage = panel.Backdrop;
         panel.Btn = btn.Transform;
         var icon = UiKit.Rect(panel.Card!.Transform, "Icon", new Vector2(0, 120), new Vector2(520, 520));

@@ -14,6 +14,7 @@ public enum PreviewScreen
     EndlessResult,
     LevelResult,
     Offer,
+    Help,
 
     /// <summary>The tool bar with the freeze cooling down after its use and the bomb still locked.</summary>
     Tools,
@@ -49,6 +50,11 @@ public sealed class ScreenPreview : Component
             Log.Write("screen preview: there are no screens (--practice)");
             yield break;
         }
+        if (Screen == PreviewScreen.Help)
+        {
+            ui.ShowUDesPanel();
+            yield break;
+        }
         var gm = IGameManager.ShareInstance;
         var level = Screen is PreviewScreen.Level or PreviewScreen.Win or PreviewScreen.LevelResult or PreviewScreen.Tools;
         if (level)
@@ -66,8 +72,16 @@ public sealed class ScreenPreview : Component
             case PreviewScreen.Milestone:
                 DropPairs(gm, 1, 14);
                 break;
-            case PreviewScreen.Win or PreviewScreen.EndlessResult or PreviewScreen.LevelResult or PreviewScreen.Offer:
-                DropPairs(gm, Screen == PreviewScreen.Win ? 4 : 2, 18);
+            case PreviewScreen.Win:
+                // As many rounds of merges as the level's target takes, within reason.
+                for (var round = 0; round < 6 && !gm.flag_LevelWin; round++)
+                {
+                    DropPairs(gm, 4, 18);
+                    yield return new WaitForSecondsRealtime(1.2f);
+                }
+                break;
+            case PreviewScreen.EndlessResult or PreviewScreen.LevelResult or PreviewScreen.Offer:
+                DropPairs(gm, 2, 18);
                 break;
         }
         yield return new WaitForSecondsRealtime(1.5f);

@@ -44,6 +44,11 @@ public sealed class StartPanel : Panel
 
     protected override void OnShow()
     {
+        // A fade-out cut short (a game started at once) must not leave the screen faded.
+        if (GetComponent<CanvasGroup>() is { } group)
+        {
+            group.Alpha = 1f;
+        }
         AfterGuideRoot?.SetActive(true);
         var r = DataManager.GetEndlessRound();
         if (LoadConfigure.GetIntroduction(r) is not null && IntroductionRoot is { } marks)

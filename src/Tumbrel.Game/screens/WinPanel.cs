@@ -109,12 +109,12 @@ public sealed class WinPanel : Panel
             .Row("LevelRow", 70, row => panel.TextLevel = kit.Label(row.Transform, "TextLevel", Vector2.Zero, 48f, "", 500))
             .Button("BtnNext", ScreenKit.T("ui_next_level"), ButtonKind.Confirm, p => p.OnClickNext(), out var next);
         builder.Build();
-        // The screen's own steps replace the common pop.
+        // The screen's own steps replace the common pop; the common fade-out would leave it faded for the next win.
         panel.ShowTransition = null;
+        panel.HideTransition = null;
         panel.BgImage = panel.Backdrop;
         panel.Frame = panel.Card!.Transform;
         panel.Btn = next.Transform;
-        next.GameObject.AddComponent<btnAnimation>();
         var card = panel.Card.SizeDelta;
         var top = card.Y / 2;
         var rays = kit.Picture(panel.Transform, "Rays", "sprite/ui/rays", new Vector2(0, top + 40), new Vector2(620, 620));

@@ -19,6 +19,18 @@ public sealed class ScreenFlowTests
     }
 
     [Fact]
+    public void TheBannerIsAskedForOneSecondAfterStart()
+    {
+        using var s = new ScreenGame();
+        s.Game.Step(0.6);
+        Assert.False(QBAdsMediation.ShareInstance!.IsShowingBanner());
+
+        s.Game.Step(0.4);
+
+        Assert.True(QBAdsMediation.ShareInstance.IsShowingBanner());
+    }
+
+    [Fact]
     public void AnEndlessGameIsLostOfferedOneContinueWatchedAndThenEndsOnTheEndlessResult()
     {
         using var s = new ScreenGame();

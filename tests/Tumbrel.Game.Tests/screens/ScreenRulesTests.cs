@@ -75,6 +75,53 @@ public sealed class ScreenRulesTests
         Assert.Equal(shown, s.Shown(s.Ui.UPanel15));
     }
 
+    [Theory]
+    [InlineData("milestone")]
+    [InlineData("win")]
+    [InlineData("pause")]
+    [InlineData("result")]
+    public void AScreenShownASecondTimeIsFullyVisibleAgain(string screen)
+    {
+        using var s = new ScreenGame();
+        s.Game.Click(screen == "win" ? "BtnLevel" : "BtnEndless");
+        s.Game.Step(0.5);
+        Panel panel = screen switch
+        {
+            "milestone" => s.Ui.UPanel15!,
+            "win" => s.Ui.UWinPanel!,
+            "pause" => s.Ui.UPausePanel!,
+            _ => s.Ui.UGameEnd!,
+        };
+        void Open()
+        {
+            switch (screen)
+            {
+                case "milestone":
+                    s.Ui.ShowPanel15();
+                    break;
+                case "win":
+                    s.Ui.ShowWinPanel();
+                    break;
+                case "pause":
+                    s.Ui.ShowPausePanel();
+                    break;
+                default:
+                    s.Ui.ShowGameEnd();
+                    break;
+            }
+            s.Game.Step(4);
+        }
+
+        Open();
+        panel.Hide();
+        s.Game.Step(1);
+        Open();
+
+        Assert.True(panel.IsShown);
+        Assert.Equal(1f, panel.GetComponent<CanvasGroup>()?.Alpha ?? 1f);
+        Assert.Equal(Vector3.One, panel.Card!.Transform.LocalScale);
+    }
+
     [Fact]
     public void ShowingTheStartScreenRestartsAStoppedClock()
     {

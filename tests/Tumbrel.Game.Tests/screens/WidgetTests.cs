@@ -20,6 +20,28 @@ public sealed class WidgetTests
         Assert.Contains(s.Game.Audio.Played, p => p is { Id: "btn", Volume: 0.5f, Pitch: 1f });
     }
 
+    [Theory]
+    [InlineData("BtnEndless")]
+    [InlineData("BtnLevel")]
+    [InlineData("BtnHelp")]
+    public void AStartScreenButtonGrowsUnderTheMouseAndShrinksAndDarkensWhilePressed(string name)
+    {
+        using var s = new ScreenGame();
+        var button = s.Game.World.Find(name)!.GetComponent<Button>()!;
+        var face = button.ScaleTarget!;
+        var canvas = Canvas.RootOf(button.GameObject)!;
+        var centre = Vector2.Transform(button.GetComponent<RectTransform>()!.Rect.Center, button.Transform.WorldMatrix * canvas.WorldToScreenMatrix);
+
+        s.Game.World.Pointer.Move(centre);
+        s.Game.Step(HeadlessGame.FrameSeconds);
+        Assert.True(face.LocalScale.X > 1f);
+        s.Game.World.Pointer.Press(centre);
+        s.Game.Step(HeadlessGame.FrameSeconds);
+
+        Assert.True(face.LocalScale.X < 1f);
+        Assert.True(button.TargetGraphic!.StateTint.R < 1f);
+    }
+
     [Fact]
     public void TheSoundSwitchShowsAChangeMadeElsewhereAndTwoPressesRestoreIt()
     {

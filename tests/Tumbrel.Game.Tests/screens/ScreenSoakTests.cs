@@ -1,0 +1,124 @@
+using Tumbrel.Game.Tests.Playfield;
+using Tumbrel.Testing;
+
+namespace Tumbrel.Game.Tests.Screens;
+
+/// <summary>
+/// Endless games, or level games, from the start screen, one after another, played by a bot that drags a
+/// random group every half second and answers every screen as a player would: the introduction rounds bring
+/// boxes, cards and tools, continues are taken or declined, milestones closed, rewards collected.
+/// </summary>
+public sealed class ScreenSoakTests
+{
+    private const double MaxSeconds = 25 * 60;
+    private const int Games = 4;
+
+    public static IEnumerable<object[]> Seeds() =>
+        Enumerable.Range(1, 12).SelectMany(s => new[] { new object[] { s * 104729, false }, new object[] { s * 7907, true } });
+
+    [Theory]
+    [MemberData(nameof(Seeds))]
+    public void GamesAfterGamesKeepTheFieldConsistentAndEveryScreenLeadsOn(int seed, bool levels)
+    {
+        using var s = new ScreenGame(seed);
+        var bot = new Random(seed);
+        if (levels)
+        {
+            s.Game.Click("BtnLevel");
+            s.Game.Step(0.5);
+        }
+        else
+        {
+            s.StartEndless();
+        }
+        var ended = 0;
+        var settles = 0;
+        for (var t = 0.0; t < MaxSeconds && ended < Games; t += 0.5)
+        {
+            var top = s.Game.World.Panels.Top?.Name;
+            if (top == "HouseAdRewarded")
+            {
+                // The video plays to its end.
+            }
+            else if (top == "HouseAdInterstitial")
+            {
+                s.StepUntil(() => s.Shown(HouseAdBuilder.CloseButtonName), 5);
+                s.Game.Click(HouseAdBuilder.CloseButtonName);
+            }
+            else if (s.Shown(s.Ui.UGameEnd))
+            {
+                ended++;
+                s.Game.Step(1);
+                s.Game.Click(s.Shown("BtnNextRound") ? "BtnNextRound" : "BtnRestart");
+            }
+            else if (s.Shown(s.Ui.UGameOver))
+            {
+                ended++;
+                s.Game.Step(1);
+                s.Game.Click("BtnRestart");
+            }
+            else if (s.Shown(s.Ui.UGetPanel))
+            {
+                s.StepUntil(() => s.Ui.UGetPanel!.Btn!.LocalScale.X >= 1f, 3);
+                s.Game.Click("BtnCollect");
+            }
+            else if (s.Shown(s.Ui.UWinPanel))
+            {
+                s.StepUntil(() => s.Ui.UWinPanel!.Frame!.LocalScale.X >= 1f && s.Ui.UWinPanel.Btn!.LocalScale.Y >= 1f, 4);
+                if (!s.Shown(s.Ui.UGetPanel))
+                {
+                    ended++;
+                    s.Game.Click("BtnNext");
+                }
+            }
+            else if (s.Shown(s.Ui.UAdsPanel))
+            {
+                s.Game.Step(0.7);
+                if (bot.Next(2) == 0)
+                {
+                    s.Game.Click("BtnAds");
+                }
+                else
+                {
+                    s.StepUntil(() => s.Shown("BtnClosed"), 6);
+                    s.Game.Click("BtnClosed");
+                }
+            }
+            else if (s.Shown(s.Ui.UBoxPanel))
+            {
+                // The reward machine turns to its prize.
+            }
+            else if (s.Shown(s.Ui.UGetSlotRewardPanel))
+            {
+                s.StepUntil(() => s.Ui.UGetSlotRewardPanel!.btnGet!.Interactable, 3);
+                s.Game.Click("BtnGet");
+            }
+            else if (s.Shown(s.Ui.UPanel15))
+            {
+                s.Game.Step(0.5);
+                s.Game.Click("BtnContinue");
+            }
+            else if (s.TimeScale >= 1f)
+            {
+                FieldPlay.DragRandomGroup(s.Gm, bot);
+                if (IsSettled(s.Gm))
+                {
+                    settles++;
+                    FieldInvariants.AssertConsistent(s.Gm);
+                }
+            }
+            s.Game.Step(0.5);
+        }
+
+        Assert.Equal(Games, ended);
+        Assert.True(settles > 0, "the field never came to rest");
+        Assert.True(levels || DataManager.GetEndlessRound() >= Games);
+        Assert.True(!levels || DataManager.GetMaxLevel() >= 1, "the bot never won a level");
+        Assert.DoesNotContain(s.Game.Log, line => line.Contains("error", StringComparison.OrdinalIgnoreCase) ||
+            line.Contains("exception", StringComparison.OrdinalIgnoreCase));
+    }
+
+    private static bool IsSettled(IGameManager gm) =>
+        !gm.flag_SpawnGroup && !gm.flag_20 && gm.ListGroup.All(g => g.IsAlive() && !g.flag_Falling && !g.flag_Drag &&
+            g.ListGrid.All(t => !t.flag_Megre && !t.flag_Elimination));
+}
