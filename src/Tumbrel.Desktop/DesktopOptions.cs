@@ -97,7 +97,7 @@ public static partial class OptionParser
                                "OnlineDatabase"; the password may come from $TUMBREL_ONLINE_PASSWORD)
           --show-screen NAME   developers: open a screen at start (level, endless, pause, milestone, win,
                                endless-result, level-result, offer, help, slot, shop, unlock, leaderboard,
-                               rating) by playing up to it; use a scratch --data-dir
+                               rating, tools, box) by playing up to it; use a scratch --data-dir
           -h, --help           show this text
         """;
 
@@ -315,10 +315,12 @@ public static partial class OptionParser
             "unlock" => PreviewScreen.Unlock,
             "leaderboard" => PreviewScreen.LeaderBoard,
             "rating" => PreviewScreen.Rating,
+            "tools" => PreviewScreen.Tools,
+            "box" => PreviewScreen.Box,
             _ => PreviewScreen.None,
         };
         return screen == PreviewScreen.None
-            ? $"--show-screen '{text}' is not one of level, endless, pause, milestone, win, endless-result, level-result, offer, help, slot, shop, unlock, leaderboard, rating"
+            ? $"--show-screen '{text}' is not one of level, endless, pause, milestone, win, endless-result, level-result, offer, help, slot, shop, unlock, leaderboard, rating, tools, box"
             : null;
     }
 

@@ -82,6 +82,8 @@ public class OptionParserTests
     [InlineData("help", PreviewScreen.Help)]
     [InlineData("leaderboard", PreviewScreen.LeaderBoard)]
     [InlineData("rating", PreviewScreen.Rating)]
+    [InlineData("tools", PreviewScreen.Tools)]
+    [InlineData("box", PreviewScreen.Box)]
     public void AScreenToShowIsReadByItsName(string name, PreviewScreen screen)
     {
         var parsed = OptionParser.Parse(["--show-screen", name]);

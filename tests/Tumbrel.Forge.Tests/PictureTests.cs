@@ -22,6 +22,11 @@ public sealed class PictureTests(ForgeFixture forge) : IClassFixture<ForgeFixtur
     [InlineData("sprite/ui/button", 192, 96)]
     [InlineData("sprite/ui/bar", 512, 32)]
     [InlineData("sprite/slot/icon_box", 256, 256)]
+    [InlineData("sprite/slot/lights_a", 480, 600)]
+    [InlineData("sprite/slot/lights_all", 480, 600)]
+    [InlineData("sprite/slot/machine", 480, 600)]
+    [InlineData("sprite/slot/reel_shade", 344, 268)]
+    [InlineData("sprite/tools/cover", 136, 136)]
     public void PicturesHaveTheirListedSize(string path, int width, int height)
     {
         using var bitmap = SKBitmap.Decode(forge.Made(OutputSink.Resources + path + ".png"));
@@ -88,6 +93,7 @@ public sealed class PictureTests(ForgeFixture forge) : IClassFixture<ForgeFixtur
     [InlineData("sprite/slot/reel", 24)]
     [InlineData("sprite/slot/reel_frame", 48)]
     [InlineData("sprite/slot/frame_choose", 48)]
+    [InlineData("sprite/tools/tray", 40)]
     public void NineSliceShapesAreStraightBetweenTheirBorders(string path, int border)
     {
         using var bitmap = SKBitmap.Decode(forge.Made(OutputSink.Resources + path + ".png"));

@@ -22,6 +22,7 @@ public static class Forge
         ContrastArt.Make(fonts, sink);
         UiArt.Make(fonts, sink);
         SlotArt.Make(fonts, sink);
+        ToolBarArt.Make(sink);
         HouseAdArt.Make(fonts, sink);
         ScreenArt.Make(sink);
         HeadArt.Make(sink);

@@ -125,6 +125,7 @@ public sealed partial class IGameManager
             AfterGameSeconds(0.01f, SpawnStartField);
             MaxValue = 5;
             ScoreTipsManager?.ResetAll();
+            IToolManager.ShareInstance?.ResetAllTool();
             number20 = 0;
             ResetObject20();
             FreezonFrame?.SetActive(false);
@@ -169,6 +170,7 @@ public sealed partial class IGameManager
         Analytics?.Event_Infinite();
         spawnGroupScript.Reset(true);
         ScoreTipsManager?.ResetAll();
+        IToolManager.ShareInstance?.ResetAllTool();
         PS20?.GameObject.SetActive(false);
         flag_Connect = false;
         if (CleanDebug)
@@ -203,6 +205,7 @@ public sealed partial class IGameManager
         CleanBoard();
         spawnGroupScript.Reset(true);
         ScoreTipsManager?.ResetAll();
+        IToolManager.ShareInstance?.ResetAllTool();
         FreezonFrame?.SetActive(false);
         PS20?.GameObject.SetActive(false);
         flag_Connect = false;

@@ -60,6 +60,7 @@ public sealed partial class IGameManager
         FreezonFrame?.SetActive(false);
         PS20?.GameObject.SetActive(false);
         ScoreTipsManager?.ResetAll();
+        IToolManager.ShareInstance?.ResetAllTool();
         spawnGroupScript.Reset(true);
         CleanBoard();
         spawnGroupScript.InitObjectRange(new List<PObjectP>());

@@ -34,11 +34,13 @@ public static class MainScene
         HudBuilder.Build(scene.Transform, gm, LoadConfigure.LoadAssetsFromLocalAssetBundle<Sprite>);
         HouseAdBuilder.Build(scene.Transform, data.ads, GameServices.Current.Ads, AdsOffAtStart(), LoadConfigure.LoadAssetsFromLocalAssetBundle<Sprite>);
         new GameObject("GameKeys", framework.Transform).AddComponent<GameKeys>();
+        var style = ScreenStyle.Create(LoadConfigure.LoadAssetsFromLocalAssetBundle<Sprite>);
+        ToolBarBuilder.Build(scene.Transform.Find("HUD")!, data.tools, style, LoadConfigure.LoadAssetsFromLocalAssetBundle<Sprite>);
+        Transform? screens = null;
         if (GameServices.Current.Practice)
         {
             // The developers' bare start: the field on its own, with only its pause around it.
-            var style = ScreenStyle.Create(LoadConfigure.LoadAssetsFromLocalAssetBundle<Sprite>);
-            var screens = UiKit.Canvas(scene.Transform, "Screens", ScreenStyle.CanvasSortOrder).Transform;
+            screens = UiKit.Canvas(scene.Transform, "Screens", ScreenStyle.CanvasSortOrder).Transform;
             var practice = new GameObject("PracticeMode", scene.Transform).AddComponent<PracticeMode>();
             practice.Pause = PracticePause.Build(screens, style);
             practice.Begin();
@@ -55,6 +57,11 @@ public static class MainScene
             {
                 ui.GameObject.AddComponent<ScreenPreview>().Screen = GameServices.Current.ShowScreen;
             }
+            screens = ui.Transform;
+        }
+        if (screens is not null)
+        {
+            BuildBoxScreens(gm, screens, style);
         }
         if (Camera.Main is { } camera)
         {
@@ -84,6 +91,27 @@ public static class MainScene
     /// <summary>No ad from the first frame: the host was started without ads.</summary>
     // A player who bought the removal never sees an ad again, whatever the options of this run.
     private static bool AdsOffAtStart() => GameServices.Current.Ads.Off || DataManager.GetRemoves();
+
+    // A box freed on the field opens the reward machine through the screen manager (the practice game has
+    // none and opens it itself); its prize screen hands the prize back to the field.
+    private static void BuildBoxScreens(IGameManager gm, Transform screens, UiStyle style)
+    {
+        Func<string, Sprite?> sprites = LoadConfigure.LoadAssetsFromLocalAssetBundle<Sprite>;
+        var box = BoxPanel.Build(screens, style, sprites);
+        var prize = GetSlotRewardPanel.Build(screens, style, sprites);
+        box.Machine!.RewardPanel = prize;
+        prize.BoxScreen = box;
+        if (UIManager.ShareInstance is { } ui)
+        {
+            ui.UBoxPanel = box;
+            ui.UGetSlotRewardPanel = prize;
+            gm.BoxPanelRequested += ui.ShowBoxPanel;
+        }
+        else
+        {
+            gm.BoxPanelRequested += box.ShowPanel;
+        }
+    }
 
     private static Color ParseColour(string hex)
     {

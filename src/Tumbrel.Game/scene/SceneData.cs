@@ -15,6 +15,7 @@ public sealed class SceneData
 
     public DebugSwitches debug = new();
     public FieldSceneData field = new();
+    public ToolBarSceneData tools = new();
     public ModesSceneData modes = new();
     public List<AudioRow> audio = new();
     public AdsSceneData ads = new();

@@ -30,6 +30,12 @@ public enum PreviewScreen
 
     /// <summary>The rating prompt.</summary>
     Rating,
+
+    /// <summary>The tool bar with the freeze cooling down after its use and the bomb still locked.</summary>
+    Tools,
+
+    /// <summary>A box freed and opened at the next row: the reward machine, then its prize screen.</summary>
+    Box,
 }
 
 /// <summary>
@@ -75,7 +81,7 @@ public sealed class ScreenPreview : Component
             yield break;
         }
         var gm = IGameManager.Field;
-        var level = Screen is PreviewScreen.Level or PreviewScreen.Win or PreviewScreen.LevelResult;
+        var level = Screen is PreviewScreen.Level or PreviewScreen.Win or PreviewScreen.LevelResult or PreviewScreen.Tools;
         if (level)
         {
             ui.onClickPlayLevel();
@@ -124,6 +130,14 @@ public sealed class ScreenPreview : Component
                 ui.ShowGameEnd();
                 IRate.SharedInstance?.Rate();
                 break;
+            case PreviewScreen.Tools:
+                UseTheFreeze();
+                break;
+            case PreviewScreen.Box:
+                FreeABox(gm);
+                yield return new WaitForSeconds(1.5f);
+                gm.spawnGroupScript.SpawnNewGroup();
+                break;
         }
     }
 
@@ -151,6 +165,39 @@ public sealed class ScreenPreview : Component
                 ui.ShowUnlockPanel();
                 break;
         }
+    }
+
+    // Best level 3 unlocks the freeze but not the bomb; the freeze is pressed and, once it has run, cools down.
+    private static void UseTheFreeze()
+    {
+        for (var i = DataManager.GetMaxLevel(); i < 2; i++)
+        {
+            DataManager.AddMaxLevel();
+        }
+        DataManager.ChangeTooData(ToolType.FreezonTime, 3);
+        DataManager.ChangeTooData(ToolType.Bomber, 2);
+        IToolManager.ShareInstance?.ResetAllTool();
+        foreach (var freezon in World.Current.FindAll<IToolsFreezon>())
+        {
+            freezon.OnClick();
+        }
+    }
+
+    // A box tile alone on top of the first column, collected as a split that left it alone would collect it.
+    private static void FreeABox(IGameManager gm)
+    {
+        var top = 0;
+        while (top < gm.Row && gm.GetBoard(top, 0) is { } cell && cell.IsEmpty())
+        {
+            top++;
+        }
+        if (top < 1)
+        {
+            return;
+        }
+        gm.spawnGroupScript.SpawnGroup(top - 1, 0, 1, false, null).MatchBoard();
+        gm.ListGroup[^1].ListGrid[0].InitGridWithBox();
+        gm.DetectBox();
     }
 
     // Each pair: one tile on top of a column, its twin two rows above it, then a gravity step drops it on.

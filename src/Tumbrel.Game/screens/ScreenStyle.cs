@@ -50,7 +50,7 @@ public static class ScreenStyle
 
     private static UiStyle Make(Func<string, Sprite?> sprites) => new()
     {
-        CardSprite = sprites("sprite/ui/panel"),
+        CardSprite = Sliced(sprites("sprite/ui/panel"), 40f),
         BackdropColor = Backdrop,
         TitleColor = Ink,
         TextColor = Ink.WithAlpha(0.85f),
@@ -63,10 +63,10 @@ public static class ScreenStyle
         ButtonSize = new Vector2(230f, 100f),
         Buttons = new Dictionary<ButtonKind, ButtonLook>
         {
-            [ButtonKind.Main] = new(sprites("sprite/ui/button"), Color.White),
-            [ButtonKind.Confirm] = new(sprites("sprite/ui/button_green"), Color.White),
-            [ButtonKind.Secondary] = new(sprites("sprite/ui/button_blue"), Color.White),
-            [ButtonKind.Muted] = new(sprites("sprite/ui/button_gray"), Color.White),
+            [ButtonKind.Main] = new(Sliced(sprites("sprite/ui/button"), 40f), Color.White),
+            [ButtonKind.Confirm] = new(Sliced(sprites("sprite/ui/button_green"), 40f), Color.White),
+            [ButtonKind.Secondary] = new(Sliced(sprites("sprite/ui/button_blue"), 40f), Color.White),
+            [ButtonKind.Muted] = new(Sliced(sprites("sprite/ui/button_gray"), 40f), Color.White),
         },
         HighlightTint = new Color(1f, 0.97f, 0.92f),
         PressedTint = new Color(0.82f, 0.8f, 0.78f),
@@ -74,6 +74,13 @@ public static class ScreenStyle
         ShowTransition = PopIn,
         HideTransition = PopOut,
     };
+
+    /// <summary>
+    /// The forge's card and buttons are nine-slice pictures with 40 px borders: stretched whole, their rounded
+    /// corners would swell with the card.
+    /// </summary>
+    private static Sprite? Sliced(Sprite? sprite, float border) =>
+        sprite is null ? null : new Sprite(sprite.Name, sprite.Texture, sprite.Rect, sprite.PixelsPerUnit, sprite.Pivot, new Vector4(border));
 
     /// <summary>The screens' pop of <paramref name="target"/> after <paramref name="delay"/> seconds, from scale 0, unscaled.</summary>
     public static Sequence Pop(Transform target, float delay = 0f)

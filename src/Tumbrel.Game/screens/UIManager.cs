@@ -27,6 +27,8 @@ public sealed class UIManager : Component, IKeyHandler
     public DSlotPanel? UMPDSlotPanel;
     public UnlockPanel? UUnlockPanel;
     public ShopPanel? UShopPanel;
+    public BoxPanel? UBoxPanel;
+    public GetSlotRewardPanel? UGetSlotRewardPanel;
 
     protected override void Awake() => ShareInstance = this;
 
@@ -58,6 +60,8 @@ public sealed class UIManager : Component, IKeyHandler
         Hide(UUnlockPanel);
         Hide(UDesPanel);
         Hide(UShopPanel);
+        Hide(UBoxPanel);
+        Hide(UGetSlotRewardPanel);
         VXAudio.Instance?.PlayMusic("bgmusic", true, 0.4f, 1f);
         // A routine rather than a sequence: a game started within the second kills every sequence.
         StartRoutine(ShowBannerSoon());
@@ -265,6 +269,12 @@ public sealed class UIManager : Component, IKeyHandler
     public void ShowShopPanel() => UShopPanel?.Show();
 
     public void ShowUDesPanel() => UDesPanel?.ShowPanel();
+
+    /// <summary>The reward machine: a box to open, or a spin again from its prize screen.</summary>
+    public void ShowBoxPanel() => UBoxPanel?.ShowPanel();
+
+    /// <summary>The machine's prize.</summary>
+    public void ShowGetSlotRewardPanel(SlotItemConfigure data, int count) => UGetSlotRewardPanel?.ShowReward(data, count);
 
     /// <summary>The platform's leaderboard.</summary>
     public void ShowGameCenter() => IGameCenter.ShareInsctance?.ShowLeaderBoard();

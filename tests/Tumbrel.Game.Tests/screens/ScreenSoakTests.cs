@@ -121,6 +121,15 @@ public sealed class ScreenSoakTests
                     s.Game.Click("BtnClosed");
                 }
             }
+            else if (s.Shown(s.Ui.UBoxPanel))
+            {
+                // The reward machine turns to its prize.
+            }
+            else if (s.Shown(s.Ui.UGetSlotRewardPanel))
+            {
+                s.StepUntil(() => s.Ui.UGetSlotRewardPanel!.btnGet!.Interactable, 3);
+                s.Game.Click("BtnGet");
+            }
             else if (s.Shown(s.Ui.UPanel15))
             {
                 s.Game.Step(0.5);

@@ -1,0 +1,267 @@
+using System.Numerics;
+using Tumbrel.Engine;
+using Varrow;
+
+namespace Tumbrel;
+
+/// <summary>
+/// The reward machine on the box screen. Each time it is shown it pops in, a coin pops up and slides into the
+/// slot, the lever is pulled and the reel turns seven full rounds plus the step to a prize that was drawn
+/// before the reel moved, from the prize weights of the game's maximum value. A second later the box screen
+/// gives way to the prize screen. Everything runs on the game clock.
+/// </summary>
+public sealed class SlotManchine : Component
+{
+    /// <summary>The machine body that pops in.</summary>
+    public Transform? root;
+
+    public Image? MachineCoin;
+
+    /// <summary>Where the coin slides to: the slot.</summary>
+    public Transform? CoinTarget;
+
+    /// <summary>The lever up and the lever pulled.</summary>
+    public GameObject? Stick1;
+    public GameObject? Stick2;
+
+    /// <summary>The machine's lights: "animation" while it runs, "LightAll" when the reel lands.</summary>
+    public NamedAnimationView? SGStart;
+
+    private Vector3 machineCoinDefaultPos;
+
+    public int ItemCount;
+
+    /// <summary>Vertical spacing of the symbols on the reel, in canvas units.</summary>
+    public float ItemIntevalHeight = 130f;
+
+    /// <summary>The strip that moves; the symbols are its children.</summary>
+    public Transform? ItemParent;
+
+    /// <summary>The symbol template (hidden), carrying a <see cref="SlotItem"/>.</summary>
+    public GameObject? ItemTemplate;
+
+    /// <summary>Index of the symbol that stands in the window.</summary>
+    private int LastIndex;
+
+    public List<SlotItem> ListItem = new();
+
+    /// <summary>The box screen this machine is on; hidden when the reel has landed.</summary>
+    public BoxPanel? Screen;
+
+    /// <summary>The prize screen the landed prize goes to when the game has no screen manager (practice).</summary>
+    public GetSlotRewardPanel? RewardPanel;
+
+    private bool _setUp;
+    private Sequence? _sequence;
+    private Sequence? _landing;
+
+    /// <summary>Index of the symbol that stands in the window (1 after set-up).</summary>
+    public int StandingIndex => LastIndex;
+
+    protected override void OnEnable()
+    {
+        SetUp();
+        Opening();
+    }
+
+    protected override void OnDisable()
+    {
+        _sequence?.Kill();
+        _sequence = null;
+        _landing?.Kill();
+        _landing = null;
+    }
+
+    protected override void Update()
+    {
+        // A new game clears the opening: the machine it left turning goes with it.
+        if (!IGameManager.Field.flag_BoxAnimation)
+        {
+            Screen?.Hide();
+            return;
+        }
+        WrapReel();
+    }
+
+    private void SetUp()
+    {
+        if (_setUp)
+        {
+            return;
+        }
+        _setUp = true;
+        if (MachineCoin is not null)
+        {
+            machineCoinDefaultPos = MachineCoin.Transform.LocalPosition;
+        }
+        ItemCount = LoadConfigure.GetSlotItemConfigureCount();
+        if (ItemTemplate is null || ItemParent is null)
+        {
+            return;
+        }
+        for (var i = 0; i < ItemCount; i++)
+        {
+            var go = GameObject.Instantiate(ItemTemplate, ItemParent);
+            go.SetActive(true);
+            go.Transform.LocalScale = Vector3.One;
+            go.Transform.LocalPosition = new Vector3(0, ItemIntevalHeight * (i - 1), 0);
+            go.Name = i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            var item = go.GetComponent<SlotItem>()!;
+            item.InitData(LoadConfigure.GetSlotItemConfigure(i)!);
+            ListItem.Add(item);
+        }
+        LastIndex = 1;
+    }
+
+    private void Opening()
+    {
+        MachineCoin?.GameObject.SetActive(false);
+        Stick1?.SetActive(true);
+        Stick2?.SetActive(false);
+        var tweens = GameObject.World.Tweens;
+        _sequence?.Kill();
+        var sequence = tweens.Sequence();
+        if (root is not null)
+        {
+            root.LocalScale = new Vector3(0.5f, 0.5f, 1f);
+            sequence.Append(root.ScaleTo(1.1f, 0.2f).SetEase(Ease.InOutSine))
+                .Append(root.ScaleTo(0.95f, 0.15f).SetEase(Ease.InOutSine))
+                .Append(root.ScaleTo(1f, 0.15f).SetEase(Ease.InOutSine));
+        }
+        _sequence = sequence.AppendCallback(() =>
+        {
+            Log.Write("OnEnabl eAppendCallback");
+            CoinAndLever();
+        }).SetTarget(this);
+    }
+
+    private void CoinAndLever()
+    {
+        VXAudio.Instance?.Play("slot1", false, 1f, 1f);
+        SGStart?.SetAnimation(0, "animation", true);
+        var sequence = GameObject.World.Tweens.Sequence();
+        if (MachineCoin is { } coin)
+        {
+            var t = coin.Transform;
+            t.LocalPosition = machineCoinDefaultPos;
+            coin.GameObject.SetActive(true);
+            t.LocalScale = new Vector3(0f, 0f, 1f);
+            sequence.Append(t.ScaleTo(1.1f, 0.5f).SetEase(Ease.InOutSine))
+                .Append(t.ScaleTo(0.95f, 0.25f).SetEase(Ease.InOutSine))
+                .Append(t.ScaleTo(1f, 0.2f).SetEase(Ease.InOutSine))
+                .AppendInterval(1f)
+                .Append(t.LocalMoveTo(CoinTarget?.LocalPosition ?? machineCoinDefaultPos, 0.8f))
+                .Join(t.ScaleTo(0.6f, 0.25f))
+                .AppendInterval(0.5f);
+        }
+        _sequence = sequence.AppendCallback(() =>
+            {
+                Stick1?.SetActive(false);
+                Stick2?.SetActive(true);
+                Spin();
+            })
+            .AppendInterval(0.5f)
+            .AppendCallback(() =>
+            {
+                Stick1?.SetActive(true);
+                Stick2?.SetActive(false);
+            })
+            .SetTarget(this);
+    }
+
+    /// <summary>Draws the prize, then turns the reel to it; the prize screen follows a second after it lands.</summary>
+    public void Spin()
+    {
+        VXAnalytics.ShareInstance?.Event_SpinBox();
+        var maxValue = IGameManager.Field.MaxValue;
+        PSlotP? drawn = null;
+        var count = 0;
+        if (LoadConfigure.GetSlotProbability(maxValue) is { } row)
+        {
+            drawn = row.GetP(out count);
+        }
+        Log.Write(" count :" + count);
+        var t = ItemCount > 0 ? GameObject.World.Random.Range(0, ItemCount) : 0;
+        SlotItemConfigure? prize = null;
+        if (drawn is not null)
+        {
+            var index = ListItem.FindIndex(item => item.IsTarget(drawn));
+            if (index >= 0)
+            {
+                t = index;
+                prize = ListItem[index].configure;
+            }
+        }
+        if (prize is null)
+        {
+            Log.Write($"SlotManchine: no prize for the maximum value {maxValue}: the box opens to nothing");
+        }
+        var d = t + 7 * ItemCount - LastIndex;
+        LastIndex = t;
+        Log.Write("R:" + t + " " + d);
+        var travel = ItemIntevalHeight * d;
+        var landing = GameObject.World.Tweens.Sequence();
+        if (ItemParent is { } strip && travel > 0)
+        {
+            landing.Append(strip.LocalMoveYTo(strip.LocalPosition.Y - travel, travel / 800f).SetEase(Ease.InOutSine));
+        }
+        _landing = landing.AppendCallback(Landed)
+            .AppendInterval(1f)
+            .AppendCallback(() => ShowPrize(prize, count))
+            .SetTarget(this);
+    }
+
+    private void Landed()
+    {
+        VXAudio.Instance?.Play("slot", false, 1f, 1f);
+        SGStart?.SetAnimation(0, "LightAll", false);
+    }
+
+    private void ShowPrize(SlotItemConfigure? prize, int count)
+    {
+        Screen?.Hide();
+        if (prize is null)
+        {
+            // Nothing to take: the opening ends here and the field goes on.
+            IGameManager.Field.flag_BoxAnimation = false;
+            return;
+        }
+        if (UIManager.ShareInstance is { } ui)
+        {
+            ui.ShowGetSlotRewardPanel(prize, count);
+        }
+        else
+        {
+            RewardPanel?.ShowReward(prize, count);
+        }
+    }
+
+    // The lowest symbol, once two spacings below the window, goes on top of the highest: the reel never runs out.
+    private void WrapReel()
+    {
+        if (ItemParent is null || ListItem.Count < 2)
+        {
+            return;
+        }
+        var lowest = ListItem[0];
+        var highest = ListItem[0];
+        foreach (var item in ListItem)
+        {
+            var y = item.Transform.LocalPosition.Y;
+            if (y < lowest.Transform.LocalPosition.Y)
+            {
+                lowest = item;
+            }
+            if (y > highest.Transform.LocalPosition.Y)
+            {
+                highest = item;
+            }
+        }
+        var space = ItemParent.Parent;
+        var lowY = space is null ? lowest.Transform.Position.Y : space.InverseTransformPoint(lowest.Transform.Position).Y;
+        if (lowY < -2f * ItemIntevalHeight)
+        {
+            lowest.Transform.LocalPosition = highest.Transform.LocalPosition + new Vector3(0, ItemIntevalHeight, 0);
+        }
+    }
+}
