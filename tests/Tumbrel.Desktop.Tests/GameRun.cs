@@ -37,12 +37,21 @@ internal sealed class GameRun : IDisposable
 
     /// <summary>
     /// Starts <paramref name="exe"/> (the built game by default) with <paramref name="args"/>; under xvfb-run when
-    /// <paramref name="display"/> is asked for and the machine has none.
+    /// <paramref name="display"/> is asked for and the machine has none. With <paramref name="defaultSignals"/> the
+    /// game starts with SIGINT, SIGTERM and SIGHUP at their default handling even where the test runner ignores
+    /// them (a background job or nohup ignores SIGINT, and a child inherits that).
     /// </summary>
-    public static GameRun Start(IEnumerable<string> args, bool display = true, string? exe = null, Action<ProcessStartInfo>? environment = null)
+    public static GameRun Start(IEnumerable<string> args, bool display = true, string? exe = null, Action<ProcessStartInfo>? environment = null,
+        bool defaultSignals = false)
     {
         exe ??= Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "Tumbrel.exe" : "Tumbrel");
         var start = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true };
+        var command = new List<string>();
+        if (defaultSignals && OperatingSystem.IsLinux() && File.Exists(EnvProgram))
+        {
+            command.AddRange([EnvProgram, "--default-signal=INT,TERM,HUP"]);
+        }
+        command.Add(exe);
         var underXvfb = display && !Display.Available;
         if (underXvfb)
         {
@@ -50,11 +59,15 @@ internal sealed class GameRun : IDisposable
             start.ArgumentList.Add("-a");
             start.ArgumentList.Add("-s");
             start.ArgumentList.Add("-screen 0 1280x1024x24");
-            start.ArgumentList.Add(exe);
         }
         else
         {
-            start.FileName = exe;
+            start.FileName = command[0];
+            command.RemoveAt(0);
+        }
+        foreach (var part in command)
+        {
+            start.ArgumentList.Add(part);
         }
         foreach (var a in args)
         {
@@ -63,6 +76,8 @@ internal sealed class GameRun : IDisposable
         environment?.Invoke(start);
         return new GameRun(Process.Start(start)!, underXvfb);
     }
+
+    private const string EnvProgram = "/usr/bin/env";
 
     /// <summary>Runs to the end (two minutes at most) and gives the exit code and everything it wrote.</summary>
     public static (int ExitCode, string Output) Complete(IEnumerable<string> args, bool display = true, string? exe = null,

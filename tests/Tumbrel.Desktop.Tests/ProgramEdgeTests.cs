@@ -188,7 +188,7 @@ public sealed class ProgramEdgeTests : IDisposable
         {
             return;
         }
-        using var run = GameRun.Start(Args("--window", "300x534", "--mute"));
+        using var run = GameRun.Start(Args("--window", "300x534", "--mute"), defaultSignals: true);
         Assert.True(run.WaitForOutput("LineMaxValue:", TimeSpan.FromMinutes(1)), run.Output);
         Thread.Sleep(500);
 

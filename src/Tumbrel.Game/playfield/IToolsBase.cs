@@ -160,12 +160,14 @@ public abstract class IToolsBase : Component
         _cooldown = null;
     }
 
-    // The shop opens from the pause screen's own button, so a press with nothing in stock pauses the game there.
+    // Nothing in stock: the game pauses and the shop opens over the pause screen, so closing the shop leaves the
+    // player paused rather than dropped back into a running game.
     private static void PauseForTheShop()
     {
         if (UIManager.ShareInstance is { } ui)
         {
             ui.ShowPausePanel();
+            ui.ShowShopPanel();
         }
         else
         {

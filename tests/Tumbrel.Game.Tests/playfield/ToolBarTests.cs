@@ -179,7 +179,7 @@ public sealed class ToolBarTests : IDisposable
 public sealed class ToolBarInGamesTests
 {
     [Fact]
-    public void InALevelGameAToolWithNoStockOpensThePauseScreenOverTheGame()
+    public void InALevelGameAToolWithNoStockPausesTheGameAndOpensTheShopOverThePause()
     {
         using var level = new progression.BoxGame();
         for (var i = 0; i < 10; i++)
@@ -192,8 +192,17 @@ public sealed class ToolBarInGamesTests
 
         level.Game.Click("ToolBomber");
 
+        var shop = level.Game.World.FindAll<ShopPanel>().Single();
         Assert.True(level.Game.World.FindAll<PausePanel>().Single().IsShown);
+        Assert.Same(shop, level.Game.World.Panels.Top);
         Assert.Equal(0f, level.Game.World.Clock.TimeScale);
         Assert.Equal(0, DataManager.GetToolData(ToolType.Bomber));
+
+        level.Game.Key(Tumbrel.Engine.Key.Escape);
+        level.Game.Step(0.5);
+
+        Assert.False(shop.IsShown);
+        Assert.True(level.Game.World.FindAll<PausePanel>().Single().IsShown);
+        Assert.Equal(0f, level.Game.World.Clock.TimeScale);
     }
 }
