@@ -80,8 +80,9 @@ public sealed class SurfaceRenderer
         for (var i = 1; i + 1 < positions.Length; i++)
         {
             Rlgl.CheckRenderBatchLimit(3);
-            Rlgl.SetTexture(page.Id);
+            // The texture after Begin: a Begin that changes the draw mode starts a draw on the default (white) texture.
             Rlgl.Begin(DrawMode.Triangles);
+            Rlgl.SetTexture(page.Id);
             Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
             // Hub, then the pair in reverse so the triangle winds counter-clockwise once y is flipped.
             FanVertex(texture, slot, positions[0], texturePixels.IsEmpty ? default : texturePixels[0], whiteU, whiteV);
@@ -248,8 +249,9 @@ public sealed class SurfaceRenderer
         var u1 = (sx + sw) / texture.Width;
         var v1 = (sy + sh) / texture.Height;
         Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.SetTexture(texture.Id);
+        // The texture after Begin, as for fans: a quad right after a fan would otherwise be drawn untextured.
         Rlgl.Begin(DrawMode.Quads);
+        Rlgl.SetTexture(texture.Id);
         Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
         Rlgl.Normal3f(0, 0, 1);
         // Counter-clockwise in the render texture's y-down space, as Raylib's own quads. A picture mirrored by a

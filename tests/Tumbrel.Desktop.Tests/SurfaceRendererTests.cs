@@ -32,6 +32,34 @@ public class SurfaceRendererTests
     }
 
     [WindowFact]
+    public void AFanTakesItsPictureTexelByTexelTransparencyIncluded()
+    {
+        // A 2x1 picture: a transparent texel on the left, red on the right; a whole clockwise turn of fan over the surface,
+        // as a radial fill draws it.
+        var texture = new Texture("half", 2, 1, [0, 0, 0, 0, 255, 0, 0, 255]);
+        var (image, lb) = Render(400, 400, (renderer, size) =>
+        {
+            var c = size / 2;
+            Vector2[] positions = [c, new(size.X, c.Y), new(size.X, 0), Vector2.Zero, new(0, size.Y), size, new(size.X, c.Y)];
+            var texels = positions.Select(p => new Vector2(p.X / size.X * 2, (1 - p.Y / size.Y) * 1)).ToArray();
+            renderer.Fan(texture, positions, texels, Color.White);
+            // A picture drawn right after the fan keeps its own texture.
+            var green = new Texture("green", 1, 1, [0, 255, 0, 255]);
+            var q = size / 8;
+            renderer.Sprite(green, 0, 0, 1, 1, Vector2.Zero, new Vector2(q.X, 0), q, new Vector2(0, q.Y), Color.White);
+        });
+
+        var left = (int)lb.X;
+        var top = (int)lb.Y;
+        var w = (int)lb.Width;
+        var h = (int)lb.Height;
+        AssertNear((0, 0, 255), ColorAt(image, left + w / 8, top + h / 2));
+        AssertNear((255, 0, 0), ColorAt(image, left + w - w / 8, top + h / 2));
+        AssertNear((0, 255, 0), ColorAt(image, left + w / 16, top + h - h / 16));
+        RL.UnloadImage(image);
+    }
+
+    [WindowFact]
     public void QuadsLandWhereTheSurfaceSaysWithYUp()
     {
         // A 2x1 picture: green on the left, white on the right.
