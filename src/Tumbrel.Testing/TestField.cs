@@ -167,6 +167,17 @@ public sealed class TestField : IDisposable
                 return false;
             }
         }
+        // A collected box has left the controller's groups but keeps its cell until its removal ends.
+        for (var row = 0; row < gm.Row; row++)
+        {
+            for (var col = 0; col < gm.Col; col++)
+            {
+                if (gm.TileAt(row, col) is { flag_Elimination: true })
+                {
+                    return false;
+                }
+            }
+        }
         return true;
     }
 

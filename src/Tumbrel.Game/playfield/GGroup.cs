@@ -33,6 +33,9 @@ public sealed partial class GGroup : Component
     private RowCol LastRowCol = new(-1, -1);
     private Sequence? MovingSequence;
 
+    /// <summary>Where the running move ends (a local position under the group parent); read while <see cref="flag_Falling"/> is set.</summary>
+    internal Vector3 MoveTarget { get; private set; }
+
 
     public void AddGroup(Grid grid)
     {
@@ -201,6 +204,7 @@ public sealed partial class GGroup : Component
             return;
         }
         flag_Falling = true;
+        MoveTarget = f;
         MovingSequence = World.Current.Tweens.Sequence()
             .AppendInterval(delay)
             .Append(Transform.LocalMoveTo(f, t).SetEase(ease))

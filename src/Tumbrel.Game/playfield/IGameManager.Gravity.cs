@@ -97,9 +97,9 @@ public sealed partial class IGameManager
         return fell;
     }
 
-    // A held group is a floor, and so is a group a moving tile is about to merge with; a falling group still
-    // holds its old cells, so gaps below it count for the tiles above it. Rows outer, so the cells are read in
-    // the order they lie in memory.
+    // A held group is a floor, and so is a group a moving tile is about to merge with; a moving group still
+    // holds its old cells, and the tiles above it can fall as far as it still goes. Rows outer, so the cells
+    // are read in the order they lie in memory.
     private void CountFreeDrops(int[,] drop, int rows, int cols)
     {
         CollectFloors();
@@ -125,8 +125,22 @@ public sealed partial class IGameManager
                 {
                     count[c] = 0;
                 }
+                else if (tile.group is { flag_Falling: true } moving)
+                {
+                    count[c] = RowsLeftToFall(tile, moving, r, c);
+                }
             }
         }
+    }
+
+    // A group that was already moving when this step began ends where its move ends, which need not fill the
+    // gaps below it: a wide group falls only as far as its shortest column allows, and a snap or a landing's
+    // last pitch stops short of them. Counting every gap would drop what stands above into the cell the group
+    // is about to take. A tile leaving its column, or rising, leaves no room yet.
+    private int RowsLeftToFall(Grid tile, GGroup moving, int row, int col)
+    {
+        var end = moving.MoveTarget + (FieldPos(tile) - moving.Transform.LocalPosition);
+        return NearestCol(end.X) == col ? Math.Max(0, NearestRow(end.Y) - row) : 0;
     }
 
     private void CollectFloors()

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tumbrel.Engine;
 using Tumbrel.Testing;
 
 namespace Tumbrel.Game.Tests.Playfield;
@@ -103,6 +104,128 @@ public sealed class FieldInvariantTests
             }
         }
         Assert.True(rests > DragsPerGame / 4, $"the field came to rest only {rests} times");
+    }
+
+    private const int EndlessGames = 6;
+    private const double EndlessSeconds = 240;
+
+    /// <summary>
+    /// Endless games whose rows bring every kind of special tile a row can hold (boxes, both cards, the freeze
+    /// and bomb tools, adhesive dots), played by random drags with random pauses; every box prize is taken (the
+    /// scatter among them) and a lost game starts again. Every frame no two resting tiles share a cell, and at
+    /// every rest the field is consistent.
+    /// </summary>
+    [Fact]
+    public void RandomDragsInEndlessGamesWithEverySpecialTileKeepOneTileToACell()
+    {
+        var kinds = new HashSet<string>();
+        for (var seed = 1; seed <= EndlessGames; seed++)
+        {
+            PlayEndless(seed, kinds);
+        }
+        Assert.Superset(new HashSet<string>
+        {
+            "Value", "Box", "Card Universal", "Card Elimination", "Tool FreezonTime", "Tool Bomber", "Dot Adhesive",
+        }, kinds);
+    }
+
+    private static void PlayEndless(int seed, HashSet<string> kinds)
+    {
+        using var game = HeadlessGame.Boot(new HeadlessOptions { Seed = seed });
+        game.Step(HeadlessGame.FrameSeconds);
+        DataManager.SetCompleteGuide();
+        while (LoadConfigure.GetIntroduction(DataManager.GetEndlessRound()) is not null)
+        {
+            DataManager.AddEndlessRound();
+        }
+        DataManager.SetDifficultChoose(
+        [
+            new DSlotData { gridType = GridType.Box },
+            new DSlotData { gridType = GridType.Card, cardType = CardType.Universal },
+            new DSlotData { gridType = GridType.Card, cardType = CardType.Elimination },
+            new DSlotData { gridType = GridType.Tool, toolType = ToolType.FreezonTime },
+            new DSlotData { gridType = GridType.Tool, toolType = ToolType.Bomber },
+            new DSlotData { gridType = GridType.Value, dotType = DotType.Adhesive },
+        ]);
+        DataManager.SetDifficultTime();
+        var gm = IGameManager.Field;
+        StartEndless(game, gm);
+        var prize = game.World.FindAll<GetSlotRewardPanel>().Single();
+        var random = new Random(seed);
+        var rests = 0;
+        var played = 0;
+        void Frames(int count)
+        {
+            for (var i = 0; i < count; i++)
+            {
+                game.Step(HeadlessGame.FrameSeconds);
+                played++;
+                FieldInvariants.AssertNoTwoRestingTilesShareACell(gm, $"seed {seed}, frame {played}");
+            }
+        }
+        while (played < EndlessSeconds * 60)
+        {
+            if (!gm.spawnGroupScript.Enabled && !gm.flag_BoxAnimation)
+            {
+                foreach (var panel in game.World.FindAll<Panel>().Where(p => p.IsShown))
+                {
+                    panel.Hide();
+                }
+                StartEndless(game, gm);
+            }
+            foreach (var tile in gm.LiveTiles())
+            {
+                kinds.Add(Kind(tile));
+                if (tile.WidgetDot.dotType != DotType.None)
+                {
+                    kinds.Add("Dot " + tile.WidgetDot.dotType);
+                }
+            }
+            if (prize.IsShown && prize.btnGet!.Interactable)
+            {
+                game.Click("BtnGet");
+            }
+            else if (game.World.Panels.Top is null && gm.ListGroup.Where(g => g.IsAlive()).ToList() is { Count: > 0 } groups)
+            {
+                var group = groups[random.Next(groups.Count)];
+                group.TouchDown(gm.GroupParent.InverseTransformPoint(group.ListGrid[0].Transform.Position));
+                var events = random.Next(1, 6);
+                for (var e = 0; e < events && group.IsAlive(); e++)
+                {
+                    group.TouchDrag(new Vector3(random.NextSingle() * 10f - 5f, random.NextSingle() * 8f - 4f, 0f));
+                    Frames(random.Next(1, 4));
+                }
+                if (group.IsAlive())
+                {
+                    group.TouchUp(gm.GroupParent.InverseTransformPoint(group.ListGrid[0].Transform.Position));
+                }
+            }
+            Frames(random.Next(1, 40));
+            if (!gm.flag_SpawnGroup && !gm.flag_20 && TestField.IsAtRest(gm))
+            {
+                rests++;
+                FieldInvariants.AssertConsistent(gm);
+            }
+        }
+        Assert.True(rests > 100, $"seed {seed}: the field came to rest only {rests} times");
+    }
+
+    private static string Kind(Grid tile) => tile.gridType switch
+    {
+        GridType.Card => "Card " + tile.WidgetCard.cardType,
+        GridType.Tool => "Tool " + tile.WidgetTool?.toolType,
+        _ => tile.gridType.ToString(),
+    };
+
+    private static void StartEndless(HeadlessGame game, IGameManager gm)
+    {
+        UIManager.ShareInstance!.OnClickEndlessQuick();
+        // The start pop-up of the game's special tiles holds the game until it goes.
+        for (var i = 0; i < 20 && !gm.spawnGroupScript.Enabled; i++)
+        {
+            game.Step(0.5);
+        }
+        Assert.True(gm.spawnGroupScript.Enabled);
     }
 
     private static void BuildRandomField(TestField f, Random random)

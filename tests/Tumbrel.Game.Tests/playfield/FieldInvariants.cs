@@ -46,6 +46,32 @@ internal static class FieldInvariants
         }
     }
 
+    /// <summary>
+    /// No two tiles at rest stand in one cell, at any moment: tiles of every group under the group parent that is
+    /// neither moving nor held (a collected box too, while it is being removed), each by its nearest cell.
+    /// </summary>
+    public static void AssertNoTwoRestingTilesShareACell(IGameManager gm, string where = "")
+    {
+        var taken = new Dictionary<(int Row, int Col), Grid>();
+        foreach (var g in gm.GroupParent.Children.Select(c => c.GameObject.GetComponent<GGroup>()).OfType<GGroup>())
+        {
+            if (!g.IsAlive() || g.flag_Falling || g.flag_Drag)
+            {
+                continue;
+            }
+            foreach (var t in g.ListGrid.Where(t => t.IsAlive()))
+            {
+                var p = gm.GroupParent.InverseTransformPoint(t.Transform.Position);
+                gm.GetRowColByPos(p, out var row, out var col);
+                Assert.False(taken.TryGetValue((row, col), out var other),
+                    $"{where}: {Describe(other)} and {Describe(t)} both rest in ({row}, {col})");
+                taken[(row, col)] = t;
+            }
+        }
+    }
+
+    private static string Describe(Grid? t) => t is null ? "nothing" : t.gridType == GridType.Value ? $"a {t.Value}" : $"a {t.gridType}";
+
     private static bool IsLinked(GGroup g)
     {
         var seen = new HashSet<Grid> { g.ListGrid[0] };

@@ -53,6 +53,49 @@ public sealed class GravityTests
         Assert.Same(above, f.At(3, 0));
     }
 
+    /// <summary>
+    /// A pair over columns 6 and 7 goes down one row while column 7 has two free rows below it: by a fall onto
+    /// a 1, or by the last pitch of its landing merge onto a 2. While it moves, a tile put on it starts to fall
+    /// in a later gravity step: it lands on the pair, not in the cell the pair is taking.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ATileThatStartsFallingAboveAMovingPairLandsOnWhereThePairStops(bool landingMerge)
+    {
+        using var f = TestField.Bare();
+        f.Place(5, 6, 1);
+        if (landingMerge)
+        {
+            f.Place(4, 6, 2);
+        }
+        var pair = f.PlaceGroup((3, 6, 2), (3, 7, 4));
+        var right = pair.ListGrid[1];
+        if (landingMerge)
+        {
+            f.Gm.AfterFallingDetect(pair);
+        }
+        else
+        {
+            Assert.True(f.Gm.UpdateMove());
+        }
+        Assert.True(pair.flag_Falling);
+        var late = f.Tile(f.Place(2, 7, 5));
+        Assert.True(f.Gm.UpdateMove());
+        Assert.True(late.group!.flag_Falling);
+        for (var frame = 0; frame < 180; frame++)
+        {
+            f.Step(TestField.Frame);
+            FieldInvariants.AssertNoTwoRestingTilesShareACell(f.Gm, $"frame {frame}");
+        }
+        Assert.True(f.Settle());
+        FieldInvariants.AssertConsistent(f.Gm);
+        // After a landing merge the 4 is a piece of its own and falls on to the bottom row; the 5 follows it.
+        var fourRow = landingMerge ? 5 : 4;
+        Assert.Same(right, f.At(fourRow, 7));
+        Assert.Same(late, f.At(fourRow - 1, 7));
+    }
+
     [Fact]
     public void AHeldGroupIsAFloorAndFallsAfterItsRelease()
     {
