@@ -205,6 +205,7 @@ public sealed partial class GGroup : Component
         }
         flag_Falling = true;
         MoveTarget = f;
+        IGameManager.ShareInstance?.NoteMoving(this);
         MovingSequence = World.Current.Tweens.Sequence()
             .AppendInterval(delay)
             .Append(Transform.LocalMoveTo(f, t).SetEase(ease))

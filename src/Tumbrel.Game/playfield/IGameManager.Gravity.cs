@@ -65,6 +65,18 @@ public sealed partial class IGameManager
 
     private void PruneMergeTargets() => _mergeTargets.RemoveAll(static e => !e.Mover.IsAlive() || !e.Mover.flag_Falling);
 
+    // The groups whose move was started and may still run: a gravity step looks at a tile's group only while
+    // one of them moves, so a still field's scan never reads the groups behind its tiles.
+    private readonly List<GGroup> _moving = new();
+
+    internal void NoteMoving(GGroup group)
+    {
+        if (!_moving.Contains(group))
+        {
+            _moving.Add(group);
+        }
+    }
+
     internal void NoteHeld(GGroup group)
     {
         if (!_held.Contains(group))
@@ -111,6 +123,8 @@ public sealed partial class IGameManager
         Array.Clear(count);
         var cells = _cellTiles;
         var floors = _floors.Count > 0;
+        _moving.RemoveAll(static g => !g.flag_Falling || !g.IsAlive());
+        var moving = _moving.Count > 0;
         for (var r = rows - 1; r >= 0; r--)
         {
             for (var c = 0; c < cols; c++)
@@ -125,9 +139,9 @@ public sealed partial class IGameManager
                 {
                     count[c] = 0;
                 }
-                else if (tile.group is { flag_Falling: true } moving)
+                else if (moving && tile.group is { flag_Falling: true } mover)
                 {
-                    count[c] = RowsLeftToFall(tile, moving, r, c);
+                    count[c] = RowsLeftToFall(tile, mover, r, c);
                 }
             }
         }
