@@ -135,15 +135,21 @@ public static partial class OptionParser
                 return args[++i];
             }
 
+            // A value that must not be blank: a folder, a file or a key.
+            string NonBlankValue(string what)
+            {
+                var value = Value();
+                if (error is null && string.IsNullOrWhiteSpace(value))
+                {
+                    error = $"{arg} needs {what}";
+                }
+                return value;
+            }
+
             switch (arg)
             {
                 case "--data-dir":
-                    var dir = Value();
-                    if (error is null && string.IsNullOrWhiteSpace(dir))
-                    {
-                        error = "--data-dir needs a folder name";
-                    }
-                    options = options with { DataDir = dir };
+                    options = options with { DataDir = NonBlankValue("a folder name") };
                     break;
                 case "--lang":
                     var lang = Value();
@@ -188,12 +194,7 @@ public static partial class OptionParser
                     options = options with { NoAnalytics = true };
                     break;
                 case "--screenshot":
-                    var file = Value();
-                    if (error is null && string.IsNullOrWhiteSpace(file))
-                    {
-                        error = "--screenshot needs a file name";
-                    }
-                    options = options with { ScreenshotFile = file };
+                    options = options with { ScreenshotFile = NonBlankValue("a file name") };
                     break;
                 case "--frames":
                     var frames = Value();
@@ -213,12 +214,7 @@ public static partial class OptionParser
                     options = options with { Stats = true };
                     break;
                 case "--ads-key":
-                    var key = Value();
-                    if (error is null && string.IsNullOrWhiteSpace(key))
-                    {
-                        error = "--ads-key needs a key";
-                    }
-                    options = options with { AdsKey = new SecretText(key) };
+                    options = options with { AdsKey = new SecretText(NonBlankValue("a key")) };
                     break;
                 case "--no-ads":
                     options = options with { NoAds = true };
@@ -227,7 +223,7 @@ public static partial class OptionParser
                     var kind = Value();
                     if (error is null)
                     {
-                        error = ParseAdPreview(kind, out var preview);
+                        error = ParseNamed(arg, kind, AdPreviews, out var preview);
                         options = options with { ShowAd = preview };
                     }
                     break;
@@ -247,7 +243,7 @@ public static partial class OptionParser
                     var screen = Value();
                     if (error is null)
                     {
-                        error = ParseScreen(screen, out var shown);
+                        error = ParseNamed(arg, screen, Screens, out var shown);
                         options = options with { ShowScreen = shown };
                     }
                     break;
@@ -285,43 +281,33 @@ public static partial class OptionParser
     public static string AdsKey(DesktopOptions options, Func<string, string?> environment) =>
         options.AdsKey?.Value ?? environment(AdsKeyVariable)?.Trim() ?? "";
 
-    private static string? ParseAdPreview(string text, out AdPreview preview)
-    {
-        preview = text switch
-        {
-            "rewarded" => AdPreview.Rewarded,
-            "interstitial" => AdPreview.Interstitial,
-            "banner" => AdPreview.Banner,
-            _ => AdPreview.None,
-        };
-        return preview == AdPreview.None ? $"--show-ad '{text}' is not one of rewarded, interstitial, banner" : null;
-    }
+    private static readonly (string Name, AdPreview Value)[] AdPreviews =
+        [("rewarded", AdPreview.Rewarded), ("interstitial", AdPreview.Interstitial), ("banner", AdPreview.Banner)];
 
-    private static string? ParseScreen(string text, out PreviewScreen screen)
+    private static readonly (string Name, PreviewScreen Value)[] Screens =
+    [
+        ("level", PreviewScreen.Level), ("endless", PreviewScreen.Endless), ("pause", PreviewScreen.Pause),
+        ("milestone", PreviewScreen.Milestone), ("win", PreviewScreen.Win), ("endless-result", PreviewScreen.EndlessResult),
+        ("level-result", PreviewScreen.LevelResult), ("offer", PreviewScreen.Offer), ("help", PreviewScreen.Help),
+        ("slot", PreviewScreen.Slot), ("shop", PreviewScreen.Shop), ("unlock", PreviewScreen.Unlock),
+        ("leaderboard", PreviewScreen.LeaderBoard), ("rating", PreviewScreen.Rating), ("tools", PreviewScreen.Tools),
+        ("box", PreviewScreen.Box),
+    ];
+
+    /// <summary>One of a fixed set of names; the error lists them all.</summary>
+    private static string? ParseNamed<T>(string option, string text, (string Name, T Value)[] names, out T value)
+        where T : struct, Enum
     {
-        screen = text switch
+        foreach (var (name, named) in names)
         {
-            "level" => PreviewScreen.Level,
-            "endless" => PreviewScreen.Endless,
-            "pause" => PreviewScreen.Pause,
-            "milestone" => PreviewScreen.Milestone,
-            "win" => PreviewScreen.Win,
-            "endless-result" => PreviewScreen.EndlessResult,
-            "level-result" => PreviewScreen.LevelResult,
-            "offer" => PreviewScreen.Offer,
-            "help" => PreviewScreen.Help,
-            "slot" => PreviewScreen.Slot,
-            "shop" => PreviewScreen.Shop,
-            "unlock" => PreviewScreen.Unlock,
-            "leaderboard" => PreviewScreen.LeaderBoard,
-            "rating" => PreviewScreen.Rating,
-            "tools" => PreviewScreen.Tools,
-            "box" => PreviewScreen.Box,
-            _ => PreviewScreen.None,
-        };
-        return screen == PreviewScreen.None
-            ? $"--show-screen '{text}' is not one of level, endless, pause, milestone, win, endless-result, level-result, offer, help, slot, shop, unlock, leaderboard, rating, tools, box"
-            : null;
+            if (name == text)
+            {
+                value = named;
+                return null;
+            }
+        }
+        value = default;
+        return $"{option} '{text}' is not one of {string.Join(", ", names.Select(n => n.Name))}";
     }
 
     private static string? ParseWindowSize(string text, out int? width, out int? height)
