@@ -44,7 +44,7 @@ public sealed class PanelBuilder<T> where T : Panel, new()
         _card = UiKit.Rect(go.Transform, "Card", Vector2.Zero, new Vector2(_width, 0));
         var picture = _card.GameObject.AddComponent<Image>();
         picture.Sprite = style.CardSprite;
-        picture.Type = style.CardSprite is { Border: var b } && b != Vector4.Zero ? ImageType.Sliced : ImageType.Simple;
+        UiKit.SliceWhenBordered(picture);
         _panel.Card = _card;
         _panel.ShowTransition = style.ShowTransition;
         _panel.HideTransition = style.HideTransition;

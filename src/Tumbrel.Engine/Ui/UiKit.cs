@@ -113,11 +113,17 @@ public static class UiKit
         var image = Rect(parent, name, at, size).GameObject.AddComponent<Image>();
         image.Sprite = sprite;
         image.RaycastTarget = false;
-        if (sprite is not null && sprite.Border != Vector4.Zero)
+        SliceWhenBordered(image);
+        return image;
+    }
+
+    /// <summary>A sprite with borders is drawn nine-sliced, so its corners keep their size.</summary>
+    internal static void SliceWhenBordered(Image image)
+    {
+        if (image.Sprite is { } sprite && sprite.Border != Vector4.Zero)
         {
             image.Type = ImageType.Sliced;
         }
-        return image;
     }
 
     /// <summary>A label that ignores the pointer, <paramref name="width"/> wide and one line of its font tall per line.</summary>
@@ -147,10 +153,7 @@ public static class UiKit
         picture.Sprite = look.Sprite;
         picture.Color = look.Tint;
         picture.RaycastTarget = false;
-        if (look.Sprite is { } sprite && sprite.Border != Vector4.Zero)
-        {
-            picture.Type = ImageType.Sliced;
-        }
+        SliceWhenBordered(picture);
         if (label.Length > 0)
         {
             var text = Label(face.Transform, "Label", new Vector2(0, 4), style.ButtonTextSize, label, size.X - 24);
