@@ -28,6 +28,17 @@ public sealed class World : IDisposable
 
     private static readonly Comparison<Component> ByOrder = static (a, b) => a.Order.CompareTo(b.Order);
 
+    /// <summary>Drops from an update list a component disabled since it joined; enabled again, it joins anew.</summary>
+    private static readonly Predicate<Component> LeftUpdates = static c =>
+    {
+        if (c.EnabledCalled)
+        {
+            return false;
+        }
+        c.InUpdateList = false;
+        return true;
+    };
+
     /// <summary>Components that get <c>Update</c>, sorted by <see cref="Component.Order"/>.</summary>
     private List<Component> _updating = new();
 
@@ -127,15 +138,7 @@ public sealed class World : IDisposable
         FlushDestroyed();
         if (_updatingNeedsCompaction)
         {
-            _updating.RemoveAll(static c =>
-            {
-                if (c.EnabledCalled)
-                {
-                    return false;
-                }
-                c.InUpdateList = false;
-                return true;
-            });
+            _updating.RemoveAll(LeftUpdates);
             _updatingNeedsCompaction = false;
         }
     }
@@ -273,15 +276,7 @@ public sealed class World : IDisposable
         {
             return;
         }
-        _joining.RemoveAll(static c =>
-        {
-            if (c.EnabledCalled)
-            {
-                return false;
-            }
-            c.InUpdateList = false;
-            return true;
-        });
+        _joining.RemoveAll(LeftUpdates);
         _joining.Sort(ByOrder);
         if (_updating.Count == 0 || _joining.Count == 0 || _joining[0].Order > _updating[^1].Order)
         {
