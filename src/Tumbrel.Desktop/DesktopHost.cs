@@ -30,7 +30,6 @@ public sealed class DesktopHost : IDisposable
     private readonly MouseInput _mouse = new();
     private readonly DrawList _drawList = new();
     private readonly DrawListReplay _replay;
-    private readonly SettingsStore _settings;
     private readonly List<KeyboardKey> _pressedKeys = new();
     private readonly IAudioBackend _audio;
     private readonly PlacementWriter _placement;
@@ -44,11 +43,10 @@ public sealed class DesktopHost : IDisposable
     /// <summary>The frame cap last given to the window; the game's clock says which it wants.</summary>
     private int? _frameCap;
 
-    private DesktopHost(DesktopOptions options, SettingsStore settings, GameWindow window, IAudioBackend audio, World world,
-        FontSet? fonts)
+    private DesktopHost(DesktopOptions options, SettingsStore settings, WindowPlacement? savedPlacement, GameWindow window,
+        IAudioBackend audio, World world, FontSet? fonts)
     {
         _options = options;
-        _settings = settings;
         _audio = audio;
         _window = window;
         _world = world;
@@ -63,7 +61,7 @@ public sealed class DesktopHost : IDisposable
         _window.SurfaceResized += _ => UpdateScreenInfo();
         _window.BackgroundChanged += OnBackgroundChanged;
         UpdateScreenInfo();
-        _placement = new PlacementWriter(_settings, WindowSettings.Load(_settings));
+        _placement = new PlacementWriter(settings, savedPlacement);
         // Ctrl+C, a kill or a closed terminal end the game through the same clean close as the window's button.
         _signals = [.. new[] { PosixSignal.SIGINT, PosixSignal.SIGTERM, PosixSignal.SIGHUP }.Select(signal =>
             PosixSignalRegistration.Create(signal, context =>
@@ -84,11 +82,12 @@ public sealed class DesktopHost : IDisposable
         var userFolder = UserFolder(options);
         var settings = SettingsStore.Open(Path.Combine(userFolder, "settings.json"));
         var online = OnlineEndpoint(options, settings);
+        var savedPlacement = WindowSettings.Load(settings);
         GameWindow window;
         try
         {
             var size = options.WindowWidth is { } w && options.WindowHeight is { } h ? (w, h) : ((int, int)?)null;
-            window = GameWindow.Open("Tumbrel", size, WindowSettings.Load(settings), options.Fullscreen, vsync: !options.Uncapped);
+            window = GameWindow.Open("Tumbrel", size, savedPlacement, options.Fullscreen, vsync: !options.Uncapped);
         }
         catch (InvalidOperationException e)
         {
@@ -97,7 +96,7 @@ public sealed class DesktopHost : IDisposable
         IAudioBackend audio = RaylibAudio.TryOpen() is { } device ? device : new NullAudioBackend();
         var world = new World(options.Seed ?? Environment.TickCount);
         world.OnError = e => Log.Write($"error: {e}");
-        var host = new DesktopHost(options, settings, window, audio, world, LoadFont(dataFolder));
+        var host = new DesktopHost(options, settings, savedPlacement, window, audio, world, LoadFont(dataFolder));
         var ads = new AdSettings
         {
             Key = OptionParser.AdsKey(options, Environment.GetEnvironmentVariable),
