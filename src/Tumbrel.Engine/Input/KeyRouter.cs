@@ -86,7 +86,7 @@ public sealed class KeyRouter
         {
             if (text is not null)
             {
-                Guard(() => _world.Pointer.FocusedInput?.InsertText(text));
+                _world.Guard(() => _world.Pointer.FocusedInput?.InsertText(text));
             }
             else
             {
@@ -99,12 +99,12 @@ public sealed class KeyRouter
     {
         if (_world.Pointer.FocusedInput is { } field)
         {
-            Guard(() => field.OnKey(key));
+            _world.Guard(() => field.OnKey(key));
             return;
         }
         if (key is Key.Escape or Key.Back && _world.Panels.Top is not null)
         {
-            Guard(() => _world.Panels.Back());
+            _world.Guard(() => _world.Panels.Back());
             return;
         }
         _handlers.Clear();
@@ -115,7 +115,7 @@ public sealed class KeyRouter
         foreach (var handler in _handlers)
         {
             var handled = false;
-            Guard(() => handled = handler.OnKey(key));
+            _world.Guard(() => handled = handler.OnKey(key));
             if (handled)
             {
                 break;
@@ -154,22 +154,5 @@ public sealed class KeyRouter
         }
         var top = _world.Panels.Top;
         return panel.IsClosing || (top is not null && panel != top);
-    }
-
-    private void Guard(Action action)
-    {
-        if (_world.OnError is not { } report)
-        {
-            action();
-            return;
-        }
-        try
-        {
-            action();
-        }
-        catch (Exception e)
-        {
-            report(e);
-        }
     }
 }

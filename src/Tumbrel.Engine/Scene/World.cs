@@ -369,7 +369,8 @@ public sealed class World : IDisposable
         }
     }
 
-    private void Guard(Action action)
+    /// <summary>Runs <paramref name="action"/>, handing an exception to <see cref="OnError"/> when there is one.</summary>
+    internal void Guard(Action action)
     {
         if (OnError is null)
         {
