@@ -191,7 +191,7 @@ public sealed class TestField : IDisposable
     public Grid Tile(GGroup group, int index = 0) => group.ListGrid[index];
 
     /// <summary>The live tile registered in (row, col), or null.</summary>
-    public Grid? At(int row, int col) => Gm.GetBoard(row, col) is { } b && !b.IsEmpty() ? b._Grid : null;
+    public Grid? At(int row, int col) => Gm.TileAt(row, col);
 
     public int? ValueAt(int row, int col) => At(row, col)?.Value;
 
