@@ -7,9 +7,12 @@ namespace Tumbrel.Testing;
 public static class FieldPlay
 {
     /// <summary>A one-tile group resting at (row, col) of a game's field, made by its spawner and registered in its cell.</summary>
-    public static GGroup Place(IGameManager gm, int row, int col, int value)
+    public static GGroup Place(IGameManager gm, int row, int col, int value) => Place(gm.spawnGroupScript, row, col, value);
+
+    /// <summary>A one-tile group resting at (row, col), made by <paramref name="spawner"/> and registered in its cell.</summary>
+    public static GGroup Place(ISpawnGroup spawner, int row, int col, int value)
     {
-        var group = gm.spawnGroupScript.SpawnGroup(row, col, value, false, null);
+        var group = spawner.SpawnGroup(row, col, value, false, null);
         group.MatchBoard();
         return group;
     }

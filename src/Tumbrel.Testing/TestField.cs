@@ -182,12 +182,7 @@ public sealed class TestField : IDisposable
     }
 
     /// <summary>A one-tile group resting at (row, col), registered in its cell.</summary>
-    public GGroup Place(int row, int col, int value)
-    {
-        var group = _placer.SpawnGroup(row, col, value, false, null);
-        group.MatchBoard();
-        return group;
-    }
+    public GGroup Place(int row, int col, int value) => FieldPlay.Place(_placer, row, col, value);
 
     /// <summary>One group of several tiles, joined the way adhesive dots and the spawner join groups.</summary>
     public GGroup PlaceGroup(params (int Row, int Col, int Value)[] tiles) =>
@@ -196,7 +191,7 @@ public sealed class TestField : IDisposable
     public Grid Tile(GGroup group, int index = 0) => group.ListGrid[index];
 
     /// <summary>The live tile registered in (row, col), or null.</summary>
-    public Grid? At(int row, int col) => Gm.GetBoard(row, col) is { } b && !b.IsEmpty() ? b._Grid : null;
+    public Grid? At(int row, int col) => Gm.TileAt(row, col);
 
     public int? ValueAt(int row, int col) => At(row, col)?.Value;
 

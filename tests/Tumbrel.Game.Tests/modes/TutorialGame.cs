@@ -30,7 +30,7 @@ internal sealed class TutorialGame : IDisposable
 
     public int Tiles => Gm.ListGroup.Where(g => g.IsAlive()).SelectMany(g => g.ListGrid).Count(t => t.IsAlive());
 
-    public Grid? At(int row, int col) => Gm.GetBoard(row, col) is { } b && !b.IsEmpty() ? b._Grid : null;
+    public Grid? At(int row, int col) => Gm.TileAt(row, col);
 
     public Vector3 Cell(int row, int col) => Gm.GetPos(row, col);
 

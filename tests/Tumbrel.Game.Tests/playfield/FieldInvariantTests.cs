@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tumbrel.Engine;
+using Tumbrel.Game.Tests.progression;
 using Tumbrel.Testing;
 
 namespace Tumbrel.Game.Tests.Playfield;
@@ -133,12 +134,7 @@ public sealed class FieldInvariantTests
     {
         using var game = HeadlessGame.Boot(new HeadlessOptions { Seed = seed });
         game.Step(HeadlessGame.FrameSeconds);
-        DataManager.SetCompleteGuide();
-        while (LoadConfigure.GetIntroduction(DataManager.GetEndlessRound()) is not null)
-        {
-            DataManager.AddEndlessRound();
-        }
-        DataManager.SetDifficultChoose(
+        var gm = EndlessSoak.Start(game,
         [
             new DSlotData { gridType = GridType.Box },
             new DSlotData { gridType = GridType.Card, cardType = CardType.Universal },
@@ -147,9 +143,6 @@ public sealed class FieldInvariantTests
             new DSlotData { gridType = GridType.Tool, toolType = ToolType.Bomber },
             new DSlotData { gridType = GridType.Value, dotType = DotType.Adhesive },
         ]);
-        DataManager.SetDifficultTime();
-        var gm = IGameManager.Field;
-        StartEndless(game, gm);
         var prize = game.World.FindAll<GetSlotRewardPanel>().Single();
         var random = new Random(seed);
         var rests = 0;
@@ -165,14 +158,7 @@ public sealed class FieldInvariantTests
         }
         while (played < EndlessSeconds * 60)
         {
-            if (!gm.spawnGroupScript.Enabled && !gm.flag_BoxAnimation)
-            {
-                foreach (var panel in game.World.FindAll<Panel>().Where(p => p.IsShown))
-                {
-                    panel.Hide();
-                }
-                StartEndless(game, gm);
-            }
+            EndlessSoak.RestartWhenLost(game, gm);
             foreach (var tile in gm.LiveTiles())
             {
                 kinds.Add(Kind(tile));
@@ -216,17 +202,6 @@ public sealed class FieldInvariantTests
         GridType.Tool => "Tool " + tile.WidgetTool?.toolType,
         _ => tile.gridType.ToString(),
     };
-
-    private static void StartEndless(HeadlessGame game, IGameManager gm)
-    {
-        UIManager.ShareInstance!.OnClickEndlessQuick();
-        // The start pop-up of the game's special tiles holds the game until it goes.
-        for (var i = 0; i < 20 && !gm.spawnGroupScript.Enabled; i++)
-        {
-            game.Step(0.5);
-        }
-        Assert.True(gm.spawnGroupScript.Enabled);
-    }
 
     private static void BuildRandomField(TestField f, Random random)
     {

@@ -28,21 +28,13 @@ public sealed class BoxSoakTests
     {
         using var game = HeadlessGame.Boot(new HeadlessOptions { Seed = seed });
         game.Step(0.1);
-        DataManager.SetCompleteGuide();
-        while (LoadConfigure.GetIntroduction(DataManager.GetEndlessRound()) is not null)
-        {
-            DataManager.AddEndlessRound();
-        }
-        DataManager.SetDifficultChoose(
+        var gm = EndlessSoak.Start(game,
         [
             new DSlotData { gridType = GridType.Box },
             new DSlotData { gridType = GridType.Card, cardType = CardType.Universal },
             new DSlotData { gridType = GridType.Tool, toolType = ToolType.FreezonTime },
             new DSlotData { gridType = GridType.Value, dotType = DotType.Adhesive },
         ]);
-        DataManager.SetDifficultTime();
-        var gm = IGameManager.Field;
-        StartEndless(game, gm);
         var box = game.World.FindAll<BoxPanel>().Single();
         var prize = game.World.FindAll<GetSlotRewardPanel>().Single();
         var openings = 0;
@@ -52,15 +44,7 @@ public sealed class BoxSoakTests
         var upFor = 0.0;
         for (var t = 0.0; t < PlaySeconds; t += BotInterval)
         {
-            if (!gm.spawnGroupScript.Enabled && !gm.flag_BoxAnimation)
-            {
-                // Lost: the result screens go and the next endless game starts.
-                foreach (var panel in game.World.FindAll<Panel>().Where(p => p.IsShown))
-                {
-                    panel.Hide();
-                }
-                StartEndless(game, gm);
-            }
+            EndlessSoak.RestartWhenLost(game, gm);
             if (prize.IsShown && prize.btnGet!.Interactable)
             {
                 game.Click("BtnGet");
@@ -82,16 +66,5 @@ public sealed class BoxSoakTests
         Assert.DoesNotContain(game.Log, line => line.Contains("error", StringComparison.OrdinalIgnoreCase) ||
             line.Contains("exception", StringComparison.OrdinalIgnoreCase));
         return openings;
-    }
-
-    private static void StartEndless(HeadlessGame game, IGameManager gm)
-    {
-        UIManager.ShareInstance!.OnClickEndlessQuick();
-        // The start pop-up of the game's special tiles holds the game until it goes.
-        for (var i = 0; i < 20 && !gm.spawnGroupScript.Enabled; i++)
-        {
-            game.Step(0.5);
-        }
-        Assert.True(gm.spawnGroupScript.Enabled);
     }
 }

@@ -34,7 +34,7 @@ internal sealed class ScreenGame : IDisposable
 
     public int Tiles => Gm.ListGroup.Where(g => g.IsAlive()).SelectMany(g => g.ListGrid).Count(t => t.IsAlive());
 
-    public Grid? At(int row, int col) => Gm.GetBoard(row, col) is { } b && !b.IsEmpty() ? b._Grid : null;
+    public Grid? At(int row, int col) => Gm.TileAt(row, col);
 
     /// <summary>The first endless game of a new player: the tutorial, skipped at once, then an endless game on its field.</summary>
     public void StartEndless()
@@ -68,7 +68,7 @@ internal sealed class ScreenGame : IDisposable
     /// </summary>
     public int StackToTop()
     {
-        var col = Enumerable.Range(0, Gm.Col).OrderBy(c => Enumerable.Range(0, Gm.Row).Count(r => At(r, c) is not null)).First();
+        var col = EmptiestColumn();
         var cells = new List<(int Row, int Col, int Value)>();
         for (var row = 0; row < Gm.Row && At(row, col) is null; row++)
         {
@@ -104,11 +104,14 @@ internal sealed class ScreenGame : IDisposable
     /// </summary>
     public void Merge(int value)
     {
-        var col = Enumerable.Range(0, Gm.Col).OrderBy(c => Enumerable.Range(0, Gm.Row).Count(r => At(r, c) is not null)).First();
+        var col = EmptiestColumn();
         var top = Enumerable.Range(0, Gm.Row).FirstOrDefault(r => At(r, col) is not null, Gm.Row);
         FieldPlay.Place(Gm, top - 1, col, value);
         FieldPlay.Place(Gm, top - 3, col, value);
         Gm.UpdateMove();
         Game.Step(1.2);
     }
+
+    private int EmptiestColumn() =>
+        Enumerable.Range(0, Gm.Col).OrderBy(c => Enumerable.Range(0, Gm.Row).Count(r => At(r, c) is not null)).First();
 }
