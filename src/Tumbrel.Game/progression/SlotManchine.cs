@@ -139,33 +139,8 @@ public sealed class SlotManchine : Component
     {
         VXAudio.Instance?.Play("slot1", false, 1f, 1f);
         SGStart?.SetAnimation(0, "animation", true);
-        var sequence = GameObject.World.Tweens.Sequence();
-        if (MachineCoin is { } coin)
-        {
-            var t = coin.Transform;
-            t.LocalPosition = machineCoinDefaultPos;
-            coin.GameObject.SetActive(true);
-            t.LocalScale = new Vector3(0f, 0f, 1f);
-            sequence.Append(t.ScaleTo(1.1f, 0.5f).SetEase(Ease.InOutSine))
-                .Append(t.ScaleTo(0.95f, 0.25f).SetEase(Ease.InOutSine))
-                .Append(t.ScaleTo(1f, 0.2f).SetEase(Ease.InOutSine))
-                .AppendInterval(1f)
-                .Append(t.LocalMoveTo(CoinTarget?.LocalPosition ?? machineCoinDefaultPos, 0.8f))
-                .Join(t.ScaleTo(0.6f, 0.25f))
-                .AppendInterval(0.5f);
-        }
-        _sequence = sequence.AppendCallback(() =>
-            {
-                Stick1?.SetActive(false);
-                Stick2?.SetActive(true);
-                Spin();
-            })
-            .AppendInterval(0.5f)
-            .AppendCallback(() =>
-            {
-                Stick1?.SetActive(true);
-                Stick2?.SetActive(false);
-            })
+        _sequence = SlotOpening.Append(GameObject.World.Tweens.Sequence(), MachineCoin?.Transform, machineCoinDefaultPos,
+                t => t.LocalMoveTo(CoinTarget?.LocalPosition ?? machineCoinDefaultPos, 0.8f), Stick1, Stick2, Spin)
             .SetTarget(this);
     }
 
