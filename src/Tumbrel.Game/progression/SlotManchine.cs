@@ -55,6 +55,9 @@ public sealed class SlotManchine : Component
     private Sequence? _sequence;
     private Sequence? _landing;
 
+    // Symbols may still be left below the window when the machine comes back; a reel at rest has none.
+    private bool _catchingUp;
+
     /// <summary>Index of the symbol that stands in the window (1 after set-up).</summary>
     public int StandingIndex => LastIndex;
 
@@ -62,6 +65,7 @@ public sealed class SlotManchine : Component
     {
         SetUp();
         Opening();
+        _catchingUp = true;
     }
 
     protected override void OnDisable()
@@ -80,7 +84,11 @@ public sealed class SlotManchine : Component
             Screen?.Hide();
             return;
         }
-        WrapReel();
+        // Only a turning reel, or one still catching up, has symbols to move.
+        if (_landing is not null || _catchingUp)
+        {
+            _catchingUp = WrapReel();
+        }
     }
 
     private void SetUp()
@@ -212,11 +220,12 @@ public sealed class SlotManchine : Component
     }
 
     // The lowest symbol, once two spacings below the window, goes on top of the highest: the reel never runs out.
-    private void WrapReel()
+    // True when one moved.
+    private bool WrapReel()
     {
         if (ItemParent is null || ListItem.Count < 2)
         {
-            return;
+            return false;
         }
         var lowest = ListItem[0];
         var highest = ListItem[0];
@@ -237,6 +246,8 @@ public sealed class SlotManchine : Component
         if (lowY < -2f * ItemIntevalHeight)
         {
             lowest.Transform.LocalPosition = highest.Transform.LocalPosition + new Vector3(0, ItemIntevalHeight, 0);
+            return true;
         }
+        return false;
     }
 }
