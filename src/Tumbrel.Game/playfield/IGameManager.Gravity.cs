@@ -101,8 +101,9 @@ public sealed partial class IGameManager
         CountFreeDrops(drop, rows, cols);
         var fell = StartFalls(drop, rows, cols);
         StartMergeSlides();
-        // With no pair left that could ever merge, the spawner brings the next row without waiting.
-        if (spawnGroupScript is { } spawner && !AnyMergePossible())
+        // With no pair left that could ever merge, the spawner brings the next row without waiting. The field
+        // is only searched while the spawner still waits for a merge.
+        if (spawnGroupScript is { flag_MegrePair: true } spawner && !AnyMergePossible())
         {
             spawner.flag_MegrePair = false;
         }

@@ -26,6 +26,9 @@ public sealed class DSlotAxis : Component
     private int LastIndex;
     private Sequence? _spin;
 
+    // Symbols may still be left below the window after a jump or a fresh strip; a reel at rest has none.
+    private bool _catchingUp;
+
     public void InitAxis(int axisIndex)
     {
         axisData = LoadConfigure.GetDifficultSlotAxisData(axisIndex);
@@ -46,6 +49,7 @@ public sealed class DSlotAxis : Component
             ListData.Add(item);
         }
         LastIndex = 1;
+        _catchingUp = true;
     }
 
     /// <summary>
@@ -88,7 +92,7 @@ public sealed class DSlotAxis : Component
         {
             Log.Write("SpinTarget " + GameObject.World.Clock.Time);
             SetY(strip, Y(strip) - distance);
-            _ = Wrap();
+            _catchingUp = Wrap();
             done?.Invoke();
             return;
         }
@@ -108,7 +112,14 @@ public sealed class DSlotAxis : Component
 
     public void SetDifficult(int axisIndex, int index) => TargetIndex = index;
 
-    protected override void Update() => _ = Wrap();
+    // Only a turning reel, or one still catching up, has symbols to move; a still one costs nothing per frame.
+    protected override void Update()
+    {
+        if (_spin is not null || _catchingUp)
+        {
+            _catchingUp = Wrap();
+        }
+    }
 
     // A reel that turned while hidden did not wrap: it catches up at once, so it opens on its symbol.
     protected override void OnEnable()

@@ -143,36 +143,12 @@ public sealed partial class DSlotPanel : Panel
         var tweens = GameObject.World.Tweens;
         _coin?.Kill();
         _coin = tweens.Sequence().SetTarget(this);
-        if (MachineCoin is { } coin)
-        {
-            var t = coin.Transform;
-            t.LocalPosition = machineCoinDefaultPos;
-            coin.SetActive(true);
-            t.LocalScale = new Vector3(0f, 0f, 1f);
-            _coin.Append(t.ScaleTo(1.1f, 0.5f).SetEase(Ease.InOutSine))
-                .Append(t.ScaleTo(0.95f, 0.25f).SetEase(Ease.InOutSine))
-                .Append(t.ScaleTo(1f, 0.2f).SetEase(Ease.InOutSine))
-                .AppendInterval(1f)
-                .Append(t.MoveTo(CoinTarget?.Position ?? t.Position, 0.8f))
-                .Join(t.ScaleTo(0.6f, 0.25f))
-                .AppendInterval(0.5f);
-        }
-        else
+        if (MachineCoin is null)
         {
             _coin.AppendInterval(0.5f + 0.25f + 0.2f + 1f + 0.8f + 0.5f);
         }
-        _coin.AppendCallback(() =>
-            {
-                Stick1?.SetActive(false);
-                Stick2?.SetActive(true);
-                Spin();
-            })
-            .AppendInterval(0.5f)
-            .AppendCallback(() =>
-            {
-                Stick1?.SetActive(true);
-                Stick2?.SetActive(false);
-            });
+        SlotOpening.Append(_coin, MachineCoin?.Transform, machineCoinDefaultPos,
+            t => t.MoveTo(CoinTarget?.Position ?? t.Position, 0.8f), Stick1, Stick2, Spin);
     }
 
     /// <summary>The video button: a watched video throws the choice away and brings the spin back.</summary>

@@ -106,17 +106,8 @@ public sealed class GetSlotRewardPanel : Panel
     /// <summary>One more piece for a video; a video that fails still gives the prize as it was.</summary>
     public void OnClickGetDounle()
     {
-        if (!StartVideo())
+        WatchVideo(success =>
         {
-            return;
-        }
-        QBAdsMediation.ShareInstance!.ShowRewardVideo(success =>
-        {
-            _waitingForVideo = false;
-            if (!IsShown)
-            {
-                return;
-            }
             if (success)
             {
                 _count++;
@@ -128,18 +119,8 @@ public sealed class GetSlotRewardPanel : Panel
     /// <summary>Spins again for a video; a video that fails gives the present prize.</summary>
     public void OnClickReSpin()
     {
-        if (!StartVideo())
+        WatchVideo(success =>
         {
-            return;
-        }
-        QBAdsMediation.ShareInstance!.ShowRewardVideo(success =>
-        {
-            _waitingForVideo = false;
-            // A new game may have closed the prize while the video played: the answer then changes nothing.
-            if (!IsShown)
-            {
-                return;
-            }
             if (!success)
             {
                 OnClickGet();
@@ -205,15 +186,23 @@ public sealed class GetSlotRewardPanel : Panel
         }
     }
 
-    private bool StartVideo()
+    private void WatchVideo(Action<bool> onAnswer)
     {
-        if (_waitingForVideo || _closing || !IsShown || QBAdsMediation.ShareInstance is null)
+        if (_waitingForVideo || _closing || !IsShown || QBAdsMediation.ShareInstance is not { } ads)
         {
-            return false;
+            return;
         }
         _waitingForVideo = true;
         adsCount++;
-        return true;
+        ads.ShowRewardVideo(success =>
+        {
+            _waitingForVideo = false;
+            // A new game may have closed the prize while the video played: the answer then changes nothing.
+            if (IsShown)
+            {
+                onAnswer(success);
+            }
+        });
     }
 
     // Once closing, no button does anything more: the prize is applied once.

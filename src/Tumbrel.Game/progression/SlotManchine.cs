@@ -55,6 +55,9 @@ public sealed class SlotManchine : Component
     private Sequence? _sequence;
     private Sequence? _landing;
 
+    // Symbols may still be left below the window when the machine comes back; a reel at rest has none.
+    private bool _catchingUp;
+
     /// <summary>Index of the symbol that stands in the window (1 after set-up).</summary>
     public int StandingIndex => LastIndex;
 
@@ -62,6 +65,7 @@ public sealed class SlotManchine : Component
     {
         SetUp();
         Opening();
+        _catchingUp = true;
     }
 
     protected override void OnDisable()
@@ -80,7 +84,11 @@ public sealed class SlotManchine : Component
             Screen?.Hide();
             return;
         }
-        WrapReel();
+        // Only a turning reel, or one still catching up, has symbols to move.
+        if (_landing is not null || _catchingUp)
+        {
+            _catchingUp = WrapReel();
+        }
     }
 
     private void SetUp()
@@ -139,33 +147,8 @@ public sealed class SlotManchine : Component
     {
         VXAudio.Instance?.Play("slot1", false, 1f, 1f);
         SGStart?.SetAnimation(0, "animation", true);
-        var sequence = GameObject.World.Tweens.Sequence();
-        if (MachineCoin is { } coin)
-        {
-            var t = coin.Transform;
-            t.LocalPosition = machineCoinDefaultPos;
-            coin.GameObject.SetActive(true);
-            t.LocalScale = new Vector3(0f, 0f, 1f);
-            sequence.Append(t.ScaleTo(1.1f, 0.5f).SetEase(Ease.InOutSine))
-                .Append(t.ScaleTo(0.95f, 0.25f).SetEase(Ease.InOutSine))
-                .Append(t.ScaleTo(1f, 0.2f).SetEase(Ease.InOutSine))
-                .AppendInterval(1f)
-                .Append(t.LocalMoveTo(CoinTarget?.LocalPosition ?? machineCoinDefaultPos, 0.8f))
-                .Join(t.ScaleTo(0.6f, 0.25f))
-                .AppendInterval(0.5f);
-        }
-        _sequence = sequence.AppendCallback(() =>
-            {
-                Stick1?.SetActive(false);
-                Stick2?.SetActive(true);
-                Spin();
-            })
-            .AppendInterval(0.5f)
-            .AppendCallback(() =>
-            {
-                Stick1?.SetActive(true);
-                Stick2?.SetActive(false);
-            })
+        _sequence = SlotOpening.Append(GameObject.World.Tweens.Sequence(), MachineCoin?.Transform, machineCoinDefaultPos,
+                t => t.LocalMoveTo(CoinTarget?.LocalPosition ?? machineCoinDefaultPos, 0.8f), Stick1, Stick2, Spin)
             .SetTarget(this);
     }
 
@@ -237,11 +220,12 @@ public sealed class SlotManchine : Component
     }
 
     // The lowest symbol, once two spacings below the window, goes on top of the highest: the reel never runs out.
-    private void WrapReel()
+    // True when one moved.
+    private bool WrapReel()
     {
         if (ItemParent is null || ListItem.Count < 2)
         {
-            return;
+            return false;
         }
         var lowest = ListItem[0];
         var highest = ListItem[0];
@@ -262,6 +246,8 @@ public sealed class SlotManchine : Component
         if (lowY < -2f * ItemIntevalHeight)
         {
             lowest.Transform.LocalPosition = highest.Transform.LocalPosition + new Vector3(0, ItemIntevalHeight, 0);
+            return true;
         }
+        return false;
     }
 }
