@@ -10,21 +10,7 @@ namespace Varrow;
 /// </summary>
 public class VXSingleton<T> : Component where T : Component, new()
 {
-    private static T? instance
-    {
-        get => BootState.Current.Singletons.TryGetValue(typeof(T), out var c) ? (T)c : null;
-        set
-        {
-            if (value is null)
-            {
-                BootState.Current.Singletons.Remove(typeof(T));
-            }
-            else
-            {
-                BootState.Current.Singletons[typeof(T)] = value;
-            }
-        }
-    }
+    private static T? instance { get => BootState.One<T>(); set => BootState.SetOne(value); }
 
     /// <summary>Persistent instances survive scene loads.</summary>
     public bool isPersistant;

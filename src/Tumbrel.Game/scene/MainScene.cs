@@ -34,7 +34,9 @@ public static class MainScene
         HudBuilder.Build(scene.Transform, gm, LoadConfigure.LoadAssetsFromLocalAssetBundle<Sprite>);
         HouseAdBuilder.Build(scene.Transform, data.ads, GameServices.Current.Ads, AdsOffAtStart(), LoadConfigure.LoadAssetsFromLocalAssetBundle<Sprite>);
         new GameObject("GameKeys", framework.Transform).AddComponent<GameKeys>();
-        var style = ScreenStyle.Create(LoadConfigure.LoadAssetsFromLocalAssetBundle<Sprite>);
+        // One kit for every screen: the panels and the screens built here share its look.
+        var kit = new ScreenKit(LoadConfigure.LoadAssetsFromLocalAssetBundle<Sprite>);
+        var style = kit.Style;
         ToolBarBuilder.Build(scene.Transform.Find("HUD")!, data.tools, style, LoadConfigure.LoadAssetsFromLocalAssetBundle<Sprite>);
         Transform? screens = null;
         if (GameServices.Current.Practice)
@@ -52,7 +54,7 @@ public static class MainScene
         }
         else
         {
-            var ui = ScreensBuilder.Build(scene.Transform, gm, data.modes, data.shop, LoadConfigure.LoadAssetsFromLocalAssetBundle<Sprite>);
+            var ui = ScreensBuilder.Build(scene.Transform, gm, data.modes, data.shop, kit);
             if (GameServices.Current.ShowScreen != PreviewScreen.None)
             {
                 ui.GameObject.AddComponent<ScreenPreview>().Screen = GameServices.Current.ShowScreen;

@@ -5,9 +5,8 @@ namespace Tumbrel;
 /// <summary>Builds the screens canvas: the screen manager with every panel, and the game modes' display parts.</summary>
 public static class ScreensBuilder
 {
-    public static UIManager Build(Transform sceneRoot, IGameManager gm, ModesSceneData modes, ShopSceneData shop, Func<string, Sprite?> sprites)
+    public static UIManager Build(Transform sceneRoot, IGameManager gm, ModesSceneData modes, ShopSceneData shop, ScreenKit kit)
     {
-        var kit = new ScreenKit(sprites);
         var canvas = UiKit.Canvas(sceneRoot, "UI", ScreenStyle.CanvasSortOrder);
         var screens = canvas.Transform;
         ModeHudBuilder.Build(gm, kit, screens, modes);

@@ -100,12 +100,7 @@ public sealed class UIManager : Component, IKeyHandler
     public float SafeAreaTopHeight()
     {
         var screen = GameObject.World.Screen;
-        if (screen.Height <= 0f)
-        {
-            return 0f;
-        }
-        var safe = screen.SafeArea;
-        return (screen.Height - safe.Height - safe.Y) * CanvasHeight / screen.Height;
+        return ScreenPiexlToCanvasPiexl(screen.Height - screen.SafeArea.Height - screen.SafeArea.Y);
     }
 
     /// <summary>Bottom inset of the display in canvas units.</summary>

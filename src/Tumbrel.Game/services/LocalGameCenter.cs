@@ -30,8 +30,7 @@ public sealed class LocalGameCenter : ILeaderboardService
         ArgumentNullException.ThrowIfNull(boardID);
         if (value > 0)
         {
-            var board = _record.Scores.Where(s => s.BoardID == boardID).ToList();
-            var rank = board.Count(s => s.Value >= value);
+            var rank = _record.Scores.Count(s => s.BoardID == boardID && s.Value >= value);
             if (rank < ScoresPerBoard)
             {
                 _record.Scores.Add(new StoredScore { BoardID = boardID, Value = value, Time = VXHelper.GetDateTime() });
