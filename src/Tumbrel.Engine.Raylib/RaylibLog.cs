@@ -7,16 +7,19 @@ namespace Tumbrel.Engine.Raylib;
 
 /// <summary>
 /// Routes Raylib's own log lines (window, GL, audio, loaders) into the game's <see cref="Log"/>, so a player's
-/// log file shows why the window or the sound did not come up.
+/// log file shows why the window or the sound did not come up. Raylib has one window and one log callback per
+/// process, and its audio mixer logs from a thread of its own: the lines go to the game that installed the bridge.
 /// </summary>
 public static unsafe class RaylibLog
 {
     private const int LineCapacity = 2048;
     private static delegate* unmanaged[Cdecl]<byte*, nuint, sbyte*, sbyte*, int> _vsnprintf;
+    private static GameContext? _game;
 
-    /// <summary>Installs the bridge; call before the window opens so its start-up lines are kept.</summary>
+    /// <summary>Installs the bridge for the current game; call before the window opens so its start-up lines are kept.</summary>
     public static void Install(TraceLogLevel level = TraceLogLevel.Info)
     {
+        _game = GameContext.Current;
         _vsnprintf = (delegate* unmanaged[Cdecl]<byte*, nuint, sbyte*, sbyte*, int>)FindVsnprintf();
         RL.SetTraceLogLevel(level);
         RL.SetTraceLogCallback(&OnTrace);
@@ -27,7 +30,11 @@ public static unsafe class RaylibLog
     {
         try
         {
-            Log.Write($"raylib {LevelName(level)}: {Format(format, args)}");
+            var line = $"raylib {LevelName(level)}: {Format(format, args)}";
+            if (_game is { } game)
+            {
+                Log.Write(game, line);
+            }
         }
         catch (Exception e)
         {

@@ -44,12 +44,17 @@ public sealed class HeadlessOptions
 /// backend, a settings store in a data folder, the embedded room database and a fixed clock of 60 frames a
 /// second that never waits. Every boot opens the content packages afresh, as the game does, but the pictures in
 /// them are decoded once per test process (<see cref="ContentPackage.SharedPictures"/>): decoding was most of a boot.
+/// <para>Each game has a <see cref="GameContext"/> of its own, made current by every call on it (and left current
+/// afterwards), so the game's statics (<c>IGameManager.ShareInstance</c>, <c>DataManager</c>…) read this game after
+/// any step of it. Several games live side by side in one process: step them in turn, and call
+/// <see cref="MakeCurrent"/> before reading one's statics without stepping it.</para>
 /// </summary>
 public sealed class HeadlessGame : IDisposable
 {
     public const double FrameSeconds = 1.0 / 60.0;
 
     private static readonly Lazy<string> PackedContent = new(PackContent);
+    private static readonly DecodedPictures Pictures = new();
 
     private readonly List<string> _log = new();
     private readonly IDisposable _logSubscription;
@@ -57,8 +62,10 @@ public sealed class HeadlessGame : IDisposable
 
     private HeadlessGame(HeadlessOptions options)
     {
+        Context = new GameContext();
+        Context.MakeCurrent();
         _logSubscription = Engine.Log.Listen(_log.Add);
-        ContentPackage.SharedPictures ??= new DecodedPictures();
+        ContentPackage.SharedPictures = Pictures;
         var dataDir = options.DataDir;
         if (dataDir is null)
         {
@@ -92,6 +99,9 @@ public sealed class HeadlessGame : IDisposable
     /// <summary>The repository's content packed into packages, as the build packs it for the desktop (once per test process).</summary>
     public static string ShippedContentFolder => PackedContent.Value;
 
+    /// <summary>This game's statics, engine and game: made current by every call on the game.</summary>
+    public GameContext Context { get; }
+
     public World World { get; }
     public RecordingAudioBackend Audio { get; }
     public SettingsStore Prefs { get; }
@@ -105,9 +115,13 @@ public sealed class HeadlessGame : IDisposable
 
     public static HeadlessGame Boot(HeadlessOptions? options = null) => new(options ?? new HeadlessOptions());
 
+    /// <summary>Makes this game the one the statics read, without a frame (another game was stepped since).</summary>
+    public void MakeCurrent() => Context.MakeCurrent();
+
     /// <summary>Advances <paramref name="seconds"/> of real time in frames of 1/60 s (at least one frame).</summary>
     public void Step(double seconds)
     {
+        Context.MakeCurrent();
         var frames = Math.Max(1, (int)Math.Round(seconds / FrameSeconds));
         for (var i = 0; i < frames; i++)
         {
@@ -125,6 +139,7 @@ public sealed class HeadlessGame : IDisposable
     /// <summary>Presses and releases the pointer on a canvas position in design units (750 × 1334, origin bottom left).</summary>
     public void Tap(Vector2 canvasPos)
     {
+        Context.MakeCurrent();
         var screen = canvasPos * (World.Screen.Size / DesignCanvas.Size);
         World.Pointer.Press(screen);
         Frame();
@@ -140,6 +155,7 @@ public sealed class HeadlessGame : IDisposable
     /// </summary>
     public void Click(string name)
     {
+        Context.MakeCurrent();
         var buttons = World.FindAll<Button>().Where(b => b.Name == name).ToList();
         if (buttons.Count == 0)
         {
@@ -194,6 +210,7 @@ public sealed class HeadlessGame : IDisposable
     /// <summary>Presses a key through the world, as the window does; one frame runs.</summary>
     public void Key(Key key)
     {
+        Context.MakeCurrent();
         World.Keys.Press(key);
         Frame();
     }
@@ -201,12 +218,14 @@ public sealed class HeadlessGame : IDisposable
     /// <summary>Types text through the world (it reaches the focused input field); one frame runs.</summary>
     public void Type(string text)
     {
+        Context.MakeCurrent();
         World.Keys.Type(text);
         Frame();
     }
 
     public void Dispose()
     {
+        Context.MakeCurrent();
         GameBoot.Quit();
         World.Dispose();
         Database.Dispose();
@@ -225,6 +244,7 @@ public sealed class HeadlessGame : IDisposable
 
     private void Pointer(Vector3 fieldPos, Action<Vector2> send)
     {
+        Context.MakeCurrent();
         var camera = Camera.Main ?? throw new InvalidOperationException("the scene has no main camera");
         var space = FieldSpace() ?? throw new InvalidOperationException("the scene has no field");
         send(camera.WorldToScreen(space.TransformPoint(fieldPos)));

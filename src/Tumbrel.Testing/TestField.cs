@@ -23,15 +23,13 @@ public sealed class TestField : IDisposable
     private readonly List<string> _log = new();
     private readonly IDisposable? _logListener;
     private readonly HeadlessGame? _game;
-    private readonly bool _ownsBootState;
 
-    private TestField(World world, IGameManager gm, ISpawnGroup placer, HeadlessGame? game, bool ownsBootState)
+    private TestField(World world, IGameManager gm, ISpawnGroup placer, HeadlessGame? game)
     {
         World = world;
         Gm = gm;
         _placer = placer;
         _game = game;
-        _ownsBootState = ownsBootState;
         if (game is null)
         {
             _logListener = Log.Listen(_log.Add);
@@ -41,28 +39,29 @@ public sealed class TestField : IDisposable
     /// <summary>A field of <paramref name="rows"/> × <paramref name="cols"/> on its own, its centre line at the camera's centre.</summary>
     public static TestField Bare(int rows = 6, int cols = 8, float moveSpeed = 10f, int seed = 7)
     {
+        new GameContext().MakeCurrent();
         var world = new World(seed);
         var root = new GameObject("Scene").Transform;
         var gm = FieldBuilder.Build(root, new FieldSceneData { Row = rows, Col = cols, MoveSpeed = moveSpeed, OffsetStartY = 0f }, _ => null, ShippedTemplates.Tile());
         // Places tiles only: the controller does not know it, so no row ever comes.
         var placer = new GameObject("TilePlacer", root).AddComponent<ISpawnGroup>();
-        var field = new TestField(world, gm, placer, null, false);
+        var field = new TestField(world, gm, placer, null);
         field.Step(Frame);
         return field;
     }
 
     /// <summary>
     /// The 6 × 8 field with its spawner (reset, not started) and display, the shipped tables loaded, scored as an
-    /// endless game. The tables are this field's own: they are fresh when it is built and gone when it is disposed.
+    /// endless game. The tables are this field's own: it is a game of its own (<see cref="GameContext"/>).
     /// </summary>
     public static TestField WithSpawner(int seed = 7)
     {
-        BootState.Begin();
+        new GameContext().MakeCurrent();
         var world = new World(seed);
         var root = new GameObject("Scene").Transform;
         var gm = FieldBuilder.Build(root, new FieldSceneData { OffsetStartY = 0f }, _ => null, ShippedTemplates.Tile());
         var spawner = HudBuilder.Build(root, gm, _ => null);
-        var field = new TestField(world, gm, spawner, null, true);
+        var field = new TestField(world, gm, spawner, null);
         LoadConfigure.LoadTables();
         field.Step(Frame);
         // The controller starts idle with the spawner off; a game start switches it on.
@@ -87,7 +86,7 @@ public sealed class TestField : IDisposable
             gm.CleanBoard();
             gm.spawnGroupScript.Reset(true);
         }
-        return new TestField(game.World, gm, gm.spawnGroupScript, game, false);
+        return new TestField(game.World, gm, gm.spawnGroupScript, game);
     }
 
     public World World { get; }
@@ -112,10 +111,6 @@ public sealed class TestField : IDisposable
         }
         _logListener?.Dispose();
         World.Dispose();
-        if (_ownsBootState)
-        {
-            BootState.Begin();
-        }
     }
 
     /// <summary>Advances <paramref name="seconds"/> in frames of 1/60 s (at least one frame).</summary>

@@ -34,8 +34,15 @@ public sealed class ContentPackage : IDisposable
         }
     }
 
-    /// <summary>Where pictures decoded by any package are kept for the whole process; unset, each package decodes its own.</summary>
-    public static DecodedPictures? SharedPictures { get; set; }
+    /// <summary>
+    /// Where pictures decoded by the current game's packages are kept (a host that boots many games hands each
+    /// the same one); unset, each package decodes its own.
+    /// </summary>
+    public static DecodedPictures? SharedPictures
+    {
+        get => GameContext.Current.SharedPictures;
+        set => GameContext.Current.SharedPictures = value;
+    }
 
     /// <summary>The package's file name ("passet").</summary>
     public string Name { get; }

@@ -6,17 +6,16 @@ namespace Tumbrel.Engine;
 /// <summary>The language the device runs in, as a culture name such as "zh-CN" or "en-GB".</summary>
 public static class DeviceLanguage
 {
-    private static string? _override;
-
     /// <summary>
     /// The language chosen by the host (a command-line option) or, when none is set, the user interface
     /// culture of the operating system ("" for the invariant culture). Set null to go back to the system's.
+    /// The choice belongs to the current game (<see cref="GameContext"/>).
     /// </summary>
     [AllowNull]
     public static string Current
     {
-        get => _override ?? CultureInfo.CurrentUICulture.Name;
-        set => _override = string.IsNullOrWhiteSpace(value) ? null : value.Trim();
+        get => GameContext.Current.LanguageOverride ?? CultureInfo.CurrentUICulture.Name;
+        set => GameContext.Current.LanguageOverride = string.IsNullOrWhiteSpace(value) ? null : value.Trim();
     }
 
     /// <summary>

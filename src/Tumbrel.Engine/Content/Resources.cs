@@ -1,22 +1,30 @@
+using System.Collections.Concurrent;
 using System.Reflection;
 
 namespace Tumbrel.Engine;
 
 /// <summary>
 /// Built-in resources: embedded resources of the registered assemblies, looked up by their path without
-/// extension ("Configure/Line", "ConnectUI/Head/3"). The game assembly registers itself at start.
+/// extension ("Configure/Line", "ConnectUI/Head/3"). The game assembly registers itself at start. Resources are
+/// part of the program, the same for every game of the process, and looked up from any game's thread.
 /// </summary>
 public static class Resources
 {
+    [SharedAcrossGames]
     private static readonly List<Assembly> Assemblies = new();
-    private static readonly Dictionary<string, TextAsset?> TextCache = new();
+
+    [SharedAcrossGames]
+    private static readonly ConcurrentDictionary<string, TextAsset?> TextCache = new();
 
     public static void AddAssembly(Assembly assembly)
     {
-        if (!Assemblies.Contains(assembly))
+        lock (Assemblies)
         {
-            Assemblies.Add(assembly);
-            TextCache.Clear();
+            if (!Assemblies.Contains(assembly))
+            {
+                Assemblies.Add(assembly);
+                TextCache.Clear();
+            }
         }
     }
 
@@ -28,7 +36,7 @@ public static class Resources
             return cached;
         }
         TextAsset? found = null;
-        foreach (var a in Assemblies)
+        foreach (var a in Registered())
         {
             using var s = a.GetManifestResourceStream(path);
             if (s is null)
@@ -46,5 +54,13 @@ public static class Resources
 
     /// <summary>Paths of every built-in resource under a prefix (e.g. "Configure/").</summary>
     public static IEnumerable<string> List(string prefix) =>
-        Assemblies.SelectMany(a => a.GetManifestResourceNames()).Where(n => n.StartsWith(prefix, StringComparison.Ordinal)).Distinct();
+        Registered().SelectMany(a => a.GetManifestResourceNames()).Where(n => n.StartsWith(prefix, StringComparison.Ordinal)).Distinct();
+
+    private static Assembly[] Registered()
+    {
+        lock (Assemblies)
+        {
+            return [.. Assemblies];
+        }
+    }
 }

@@ -2,14 +2,19 @@ namespace Tumbrel.Engine;
 
 /// <summary>
 /// Scenes by name. There is no scene file format: a scene is the code that builds its objects, registered
-/// once at start. Loading one replaces the current scene of <see cref="World.Current"/>.
+/// once at start. Loading one replaces the current scene of <see cref="World.Current"/>. The scenes and the one
+/// loaded belong to the current game (<see cref="GameContext"/>).
 /// </summary>
 public static class SceneManager
 {
-    private static readonly Dictionary<string, Action> Scenes = new(StringComparer.Ordinal);
+    private static Dictionary<string, Action> Scenes => GameContext.Current.Scenes;
 
     /// <summary>The name of the last scene loaded, or null before the first load.</summary>
-    public static string? ActiveSceneName { get; private set; }
+    public static string? ActiveSceneName
+    {
+        get => GameContext.Current.ActiveSceneName;
+        private set => GameContext.Current.ActiveSceneName = value;
+    }
 
     /// <summary>Registers (or replaces) the builder of the scene <paramref name="name"/>.</summary>
     public static void Register(string name, Action build) => Scenes[name] = build;

@@ -1,9 +1,10 @@
 namespace Tumbrel.Engine;
 
 /// <summary>
-/// The debug log: plain text lines. Lines go to every listener (the headless host records them, the desktop
-/// host writes them to the console). A native library may log from its own thread (the audio mixer does),
-/// so the listener list is copied on change and read without a lock. A line longer than
+/// The debug log: plain text lines. Lines go to every listener of the current game (<see cref="GameContext"/>:
+/// the headless host records its game's lines, the desktop host writes them to the console). A native library
+/// may log from its own thread (the audio mixer does): such a line goes to the context its bridge names, and the
+/// listener list is copied on change and read without a lock. A line longer than
 /// <see cref="MaxLineLength"/> is cut there and says how much was left out: a damaged file quoted in a message
 /// must not flood the console.
 /// </summary>
@@ -12,17 +13,11 @@ public static class Log
     /// <summary>Characters of a line that reach the listeners; the rest is replaced by a count.</summary>
     public const int MaxLineLength = 500;
 
-    private static readonly object Gate = new();
-    private static Action<string>[] _listeners = [];
+    /// <summary>Logs a line to the current game's listeners.</summary>
+    public static void Write(string line) => Write(GameContext.Current, line);
 
-    public static void Write(string line)
-    {
-        line = Cap(line);
-        foreach (var listener in Volatile.Read(ref _listeners))
-        {
-            listener(line);
-        }
-    }
+    /// <summary>Logs a line to the listeners of <paramref name="context"/> (from a thread that has no current game).</summary>
+    public static void Write(GameContext context, string line) => context.WriteLog(Cap(line));
 
     /// <summary><paramref name="line"/> cut to at most <paramref name="max"/> characters and a note of the cut, as lines are logged.</summary>
     public static string Cap(string line, int max = MaxLineLength)
@@ -67,28 +62,6 @@ public static class Log
         return clean.Length > max ? clean[..max] + "…" : clean;
     }
 
-    /// <summary>Adds a listener; dispose the result to remove it.</summary>
-    public static IDisposable Listen(Action<string> listener)
-    {
-        lock (Gate)
-        {
-            _listeners = [.. _listeners, listener];
-        }
-        return new Subscription(listener);
-    }
-
-    private sealed class Subscription(Action<string> listener) : IDisposable
-    {
-        public void Dispose()
-        {
-            lock (Gate)
-            {
-                var i = Array.IndexOf(_listeners, listener);
-                if (i >= 0)
-                {
-                    _listeners = [.. _listeners[..i], .. _listeners[(i + 1)..]];
-                }
-            }
-        }
-    }
+    /// <summary>Adds a listener to the current game's log; dispose the result to remove it.</summary>
+    public static IDisposable Listen(Action<string> listener) => GameContext.Current.AddLogListener(listener);
 }

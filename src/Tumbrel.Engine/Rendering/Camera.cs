@@ -9,10 +9,8 @@ namespace Tumbrel.Engine;
 /// </summary>
 public sealed class Camera : Component
 {
-    private static Camera? _main;
-
-    /// <summary>The camera the renderer and the pointer use; null when none is alive.</summary>
-    public static Camera? Main => _main is { } c && c.IsAlive() ? c : null;
+    /// <summary>The camera the renderer and the pointer use in the current world; null when none is alive.</summary>
+    public static Camera? Main => GameContext.Current.World?.MainCamera is { } c && c.IsAlive() ? c : null;
 
     /// <summary>Half the visible height in world units.</summary>
     public float OrthographicSize { get; set; } = 5f;
@@ -81,13 +79,13 @@ public sealed class Camera : Component
         }
     }
 
-    protected internal override void Awake() => _main = this;
+    protected internal override void Awake() => GameObject.World.MainCamera = this;
 
     protected internal override void OnDestroy()
     {
-        if (_main == this)
+        if (GameObject.World.MainCamera == this)
         {
-            _main = null;
+            GameObject.World.MainCamera = null;
         }
     }
 }

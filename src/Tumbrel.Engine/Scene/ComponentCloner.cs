@@ -14,6 +14,7 @@ namespace Tumbrel.Engine;
 /// </summary>
 internal static class ComponentCloner
 {
+    [SharedAcrossGames]
     private static readonly ConcurrentDictionary<Type, Action<Component, CloneMap>> Remappers = new();
     private static readonly MethodInfo RemapReferenceMethod = typeof(ComponentCloner).GetMethod(nameof(RemapReference), BindingFlags.NonPublic | BindingFlags.Static)!;
     private static readonly MethodInfo CopyListMethod = typeof(ComponentCloner).GetMethod(nameof(CopyList), BindingFlags.NonPublic | BindingFlags.Static)!;

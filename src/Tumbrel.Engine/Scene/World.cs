@@ -14,8 +14,8 @@ namespace Tumbrel.Engine;
 /// </summary>
 public sealed class World : IDisposable
 {
-    private static World? _current;
-    private static readonly Dictionary<Type, bool> OverridesUpdate = new();
+    // Which component classes override Update, found once per class by reflection.
+    private readonly Dictionary<Type, bool> _overridesUpdate = new();
 
     private readonly List<GameObject> _roots = new();
     // Hooks as cached delegates: a method group made into a delegate allocates at every call, and every tile
@@ -71,13 +71,23 @@ public sealed class World : IDisposable
         _dispatchKeys = Keys.DispatchQueued;
         _tickRoutines = Routines.Tick;
         _tickTweens = Tweens.Tick;
-        _current = this;
+        Context = GameContext.Current;
+        Context.World = this;
     }
 
-    /// <summary>The world that new objects join: the last one created and not yet disposed.</summary>
-    public static World Current => _current ?? throw new InvalidOperationException("no world is running");
+    /// <summary>
+    /// The world that new objects join: the last one created in the current game (<see cref="GameContext"/>) and
+    /// not yet disposed.
+    /// </summary>
+    public static World Current => GameContext.Current.World ?? throw new InvalidOperationException("no world is running");
 
-    public static bool HasCurrent => _current is not null;
+    public static bool HasCurrent => GameContext.Current.World is not null;
+
+    /// <summary>The game this world belongs to: the context current when it was made, made current again by every <see cref="Tick"/>.</summary>
+    public GameContext Context { get; }
+
+    /// <summary>The camera the renderer and the pointer use (the last one awakened in this world); null when none is alive.</summary>
+    internal Camera? MainCamera { get; set; }
 
     public Clock Clock { get; }
     public RandomSource Random { get; }
@@ -111,6 +121,7 @@ public sealed class World : IDisposable
 
     public void Tick(double realDeltaSeconds)
     {
+        Context.MakeCurrent();
         Clock.Advance(realDeltaSeconds);
         Guard(_dispatchPointer);
         MainThread.Drain(OnError);
@@ -190,9 +201,9 @@ public sealed class World : IDisposable
     public void Dispose()
     {
         Clear();
-        if (_current == this)
+        if (Context.World == this)
         {
-            _current = null;
+            Context.World = null;
         }
     }
 
@@ -387,14 +398,14 @@ public sealed class World : IDisposable
         }
     }
 
-    private static bool NeedsUpdate(Component c)
+    private bool NeedsUpdate(Component c)
     {
         var type = c.GetType();
-        if (!OverridesUpdate.TryGetValue(type, out var overrides))
+        if (!_overridesUpdate.TryGetValue(type, out var overrides))
         {
             var m = type.GetMethod("Update", BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
             overrides = m is not null && m.DeclaringType != typeof(Component);
-            OverridesUpdate[type] = overrides;
+            _overridesUpdate[type] = overrides;
         }
         return overrides;
     }

@@ -25,6 +25,7 @@ public static class PlainJson
 {
     private const int MaxDepth = 64;
 
+    [SharedAcrossGames]
     private static readonly ConcurrentDictionary<Type, Converter> Converters = new();
 
     private static readonly JsonWriterOptions CompactOptions = new()
@@ -259,6 +260,7 @@ public static class PlainJson
 
     private sealed class IntegerConverter(Type type) : Converter
     {
+        [SharedAcrossGames]
         private static readonly Dictionary<Type, (decimal Min, decimal Max)> Ranges = new()
         {
             [typeof(sbyte)] = (sbyte.MinValue, sbyte.MaxValue),

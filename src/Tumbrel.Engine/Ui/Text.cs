@@ -24,9 +24,13 @@ public sealed class Text : Graphic
 {
     /// <summary>
     /// Measures a string at a font size (both in design units) and returns its width and height. The backend
-    /// sets it; layout code and tests may set their own.
+    /// sets it; layout code and tests may set their own. It belongs to the current game (<see cref="GameContext"/>).
     /// </summary>
-    public static Func<string, float, Vector2>? TextMeasurer { get; set; }
+    public static Func<string, float, Vector2>? TextMeasurer
+    {
+        get => GameContext.Current.TextMeasurer;
+        set => GameContext.Current.TextMeasurer = value;
+    }
 
     public string Content { get; set; } = "";
 

@@ -4,21 +4,34 @@ using Varrow;
 namespace Tumbrel;
 
 /// <summary>
-/// Everything the game keeps in statics, made new by each boot (<see cref="GameBoot.Start"/>). The statics
-/// callers use keep their names (<c>LoadConfigure.ListLineConfigure</c>, <c>IGameManager.ShareInstance</c>,
-/// <c>MainScene.Data</c>…): they are views of the fields here, so a new boot starts clean without a list of
-/// resets that a new static could be missing from.
+/// Everything the game keeps in statics, made new by each boot (<see cref="GameBoot.Start"/>) and held by the
+/// game's <see cref="GameContext"/>. The statics callers use keep their names
+/// (<c>LoadConfigure.ListLineConfigure</c>, <c>IGameManager.ShareInstance</c>, <c>MainScene.Data</c>…): they are
+/// views of the fields here, of the game being ticked, so a new boot starts clean without a list of resets that a
+/// new static could be missing from, and two games in one process keep apart.
 /// </summary>
 public sealed class BootState
 {
-    /// <summary>The state of the running boot; a fresh one before any boot, for fields built without a boot.</summary>
-    internal static BootState Current { get; private set; } = new();
+    /// <summary>The state of the current game's boot; a fresh one before any boot, for fields built without a boot.</summary>
+    internal static BootState Current
+    {
+        get
+        {
+            var context = GameContext.Current;
+            if (context.GameState is not BootState state)
+            {
+                state = new BootState();
+                context.GameState = state;
+            }
+            return state;
+        }
+    }
 
     /// <summary>Starts a boot from the start values: the packages the last boot opened are closed, the rest is dropped.</summary>
     internal static void Begin()
     {
         Current.Packages.Unload();
-        Current = new BootState();
+        GameContext.Current.GameState = new BootState();
     }
 
     /// <summary>The configuration tables (<see cref="LoadConfigure"/>).</summary>

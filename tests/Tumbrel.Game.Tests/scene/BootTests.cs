@@ -107,12 +107,13 @@ public sealed class BootTests
         Assert.Single(second.Log, l => l.StartsWith("LineMaxValue:", StringComparison.Ordinal));
     }
 
-    // Statics outside the boot state would outlive a boot; a new subsystem's state goes into BootState.
+    // A static holding state would be shared by every game of the process and outlive a boot: a subsystem's
+    // state goes into BootState, the engine's into GameContext.
     [Fact]
-    public void TheGameKeepsNoStaticStateOutsideItsBootState()
+    public void NeitherTheGameNorTheEngineKeepsStaticState()
     {
         var found = new List<string>();
-        foreach (var type in typeof(GameBoot).Assembly.GetTypes())
+        foreach (var type in new[] { typeof(GameBoot).Assembly, typeof(World).Assembly }.SelectMany(a => a.GetTypes()))
         {
             if (type.IsDefined(typeof(System.Runtime.CompilerServices.CompilerGeneratedAttribute), false) || type.Name.Contains('<'))
             {
@@ -122,19 +123,26 @@ public sealed class BootTests
                 System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.DeclaredOnly;
             foreach (var field in type.GetFields(statics))
             {
-                // Constants and read-only tables of values (colours, an encoding, rows of digits) are no state, nor
-                // is a per-thread scratch buffer that holds nothing between two calls.
-                var constant = field.IsLiteral || (field.IsInitOnly && IsValueTable(field.FieldType));
+                // Constants, read-only tables of values (colours, an encoding, rows of digits), read-only delegates,
+                // reflection handles and objects with no fields (hooks and comparers that capture nothing) are no
+                // state, nor is a per-thread scratch buffer that holds nothing between two calls, a cache of facts
+                // about the code marked as shared, or the one slot that says which game is current.
+                var constant = field.IsLiteral || (field.IsInitOnly && IsImmutable(field.FieldType));
                 var scratch = field.IsDefined(typeof(ThreadStaticAttribute), false);
-                var bootState = type == typeof(BootState) && field.FieldType == typeof(BootState);
-                if (!constant && !scratch && !bootState)
+                var shared = field.IsInitOnly && field.IsDefined(typeof(SharedAcrossGamesAttribute), false);
+                var currentGame = type == typeof(GameContext) && field.IsInitOnly && field.FieldType == typeof(AsyncLocal<GameContext>);
+                if (!constant && !scratch && !shared && !currentGame)
                 {
                     found.Add(type.FullName + "." + field.Name);
                 }
             }
         }
-        Assert.True(found.Count == 0, "static state outside BootState: " + string.Join(", ", found));
+        Assert.True(found.Count == 0, "static state outside GameContext: " + string.Join(", ", found));
     }
+
+    private static bool IsImmutable(Type t) =>
+        IsValueTable(t) || typeof(Delegate).IsAssignableFrom(t) || typeof(System.Reflection.MemberInfo).IsAssignableFrom(t) ||
+        (!t.IsArray && !t.IsInterface && t.GetFields(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic).Length == 0);
 
     private static bool IsValueTable(Type t) =>
         t.IsValueType || t == typeof(string) || typeof(System.Text.Encoding).IsAssignableFrom(t) ||
