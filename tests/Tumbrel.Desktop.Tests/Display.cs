@@ -76,3 +76,13 @@ public sealed class GameRunTheoryAttribute : TheoryAttribute
         }
     }
 }
+
+/// <summary>
+/// Tests that open a window in the test process: the window library has one window per process, so they take
+/// turns, while the rest of the suite (the game runs in processes of their own included) runs beside them.
+/// </summary>
+[CollectionDefinition(Name)]
+public sealed class InProcessWindow
+{
+    public const string Name = "window in the test process";
+}

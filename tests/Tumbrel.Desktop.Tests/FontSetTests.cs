@@ -3,6 +3,7 @@ using Tumbrel.Engine.Raylib;
 namespace Tumbrel.Desktop.Tests;
 
 /// <summary>Loads fonts from folders with damaged files into a real window's GL context.</summary>
+[Collection(InProcessWindow.Name)]
 public sealed class FontSetTests
 {
     private static readonly string Shipped = Path.Combine(AppContext.BaseDirectory, "Data", "fonts");

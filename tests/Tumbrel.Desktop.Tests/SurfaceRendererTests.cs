@@ -6,6 +6,7 @@ using RL = Raylib_cs.Raylib;
 namespace Tumbrel.Desktop.Tests;
 
 /// <summary>Draws into a real window and reads the pixels back: the y-up convention, the atlas and the letterbox.</summary>
+[Collection(InProcessWindow.Name)]
 public class SurfaceRendererTests
 {
     private static readonly Color Red = new(1, 0, 0);

@@ -44,10 +44,12 @@ public sealed class FieldInvariantTests
         }
     }
 
-    public static IEnumerable<object[]> PracticeSeeds() => Enumerable.Range(1, PracticeGames).Select(s => new object[] { s });
-
     private const int PracticeGames = 30;
     private const int DragsPerGame = 1000;
+
+    private static readonly SideBySide<int> PracticeRuns = new(Enumerable.Range(1, PracticeGames), PlayPractice);
+
+    public static IEnumerable<object[]> PracticeSeeds() => Enumerable.Range(1, PracticeGames).Select(s => new object[] { s });
 
     /// <summary>
     /// Practice games with rows rising, played by random drags in any direction with random pauses, so drags,
@@ -55,7 +57,9 @@ public sealed class FieldInvariantTests
     /// </summary>
     [Theory]
     [MemberData(nameof(PracticeSeeds))]
-    public void RandomDragsInPracticeGamesKeepOneTileToACellAndMergeOnlyEqualTiles(int seed)
+    public Task RandomDragsInPracticeGamesKeepOneTileToACellAndMergeOnlyEqualTiles(int seed) => PracticeRuns.Of(seed);
+
+    private static void PlayPractice(int seed)
     {
         using var f = TestField.InBootedGame(seed, practice: true);
         var practice = PracticeMode.ShareInstance ?? throw new InvalidOperationException("the boot started no practice game");

@@ -10,11 +10,17 @@ public sealed class PracticeSoakTests
     private const double GameSeconds = 20 * 60;
     private const double BotInterval = 0.5;
 
-    public static IEnumerable<object[]> Seeds() => Enumerable.Range(1, 200).Select(s => new object[] { s * 7919 });
+    private static readonly int[] Cases = [.. Enumerable.Range(1, 200).Select(s => s * 7919)];
+
+    private static readonly SideBySide<int> Runs = new(Cases, PlayUntilLost);
+
+    public static IEnumerable<object[]> Seeds() => Cases.Select(s => new object[] { s });
 
     [Theory]
     [MemberData(nameof(Seeds))]
-    public void ABotPlaysUntilTheGameIsLostWithTheFieldConsistentAndNoErrors(int seed)
+    public Task ABotPlaysUntilTheGameIsLostWithTheFieldConsistentAndNoErrors(int seed) => Runs.Of(seed);
+
+    private static void PlayUntilLost(int seed)
     {
         using var game = HeadlessGame.Boot(new HeadlessOptions { Seed = seed, Practice = true });
         var practice = StartPractice(game);

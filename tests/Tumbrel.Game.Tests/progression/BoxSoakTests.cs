@@ -16,10 +16,7 @@ public sealed class BoxSoakTests
     public void EveryBoxFreedInPlayOpensTheMachineOnceAndItsPrizeIsTakenWithoutTheScreensEverSticking()
     {
         var openings = 0;
-        foreach (var seed in new[] { 104729, 314187, 733103, 942561 })
-        {
-            openings += Play(seed);
-        }
+        SideBySide.Play(new[] { 104729, 314187, 733103, 942561 }, seed => Interlocked.Add(ref openings, Play(seed)), seed => $"seed {seed}");
         Assert.True(openings >= 3, $"only {openings} boxes were opened");
     }
 

@@ -13,12 +13,18 @@ public sealed class ScreenSoakTests
     private const double MaxSeconds = 25 * 60;
     private const int Games = 4;
 
-    public static IEnumerable<object[]> Seeds() =>
-        Enumerable.Range(1, 12).SelectMany(s => new[] { new object[] { s * 104729, false }, new object[] { s * 7907, true } });
+    private static readonly (int Seed, bool Levels)[] Cases =
+        [.. Enumerable.Range(1, 12).SelectMany(s => new[] { (s * 104729, false), (s * 7907, true) })];
+
+    private static readonly SideBySide<(int, bool)> Runs = new(Cases, c => Play(c.Item1, c.Item2));
+
+    public static IEnumerable<object[]> Seeds() => Cases.Select(c => new object[] { c.Seed, c.Levels });
 
     [Theory]
     [MemberData(nameof(Seeds))]
-    public void GamesAfterGamesKeepTheFieldConsistentAndEveryScreenLeadsOn(int seed, bool levels)
+    public Task GamesAfterGamesKeepTheFieldConsistentAndEveryScreenLeadsOn(int seed, bool levels) => Runs.Of((seed, levels));
+
+    private static void Play(int seed, bool levels)
     {
         using var s = new ScreenGame(seed);
         var bot = new Random(seed);
