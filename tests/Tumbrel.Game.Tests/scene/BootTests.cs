@@ -112,8 +112,25 @@ public sealed class BootTests
     [Fact]
     public void NeitherTheGameNorTheEngineKeepsStaticState()
     {
+        var found = StaticState(new[] { typeof(GameBoot).Assembly, typeof(World).Assembly }.SelectMany(a => a.GetTypes()));
+
+        Assert.True(found.Count == 0, "static state outside GameContext: " + string.Join(", ", found));
+    }
+
+    [Fact]
+    public void TheStaticStateCheckFindsAStrayStaticAndLetsConstantsBe()
+    {
+        var found = StaticState([typeof(WithStrayStatics), typeof(WithConstantsOnly)]);
+
+        Assert.Equal(
+            [nameof(WithStrayStatics.Counter), nameof(WithStrayStatics.Cache), "Current"],
+            found.Select(f => f[(f.LastIndexOf('.') + 1)..]).Select(n => n.Contains('<') ? n[1..n.IndexOf('>')] : n));
+    }
+
+    private static List<string> StaticState(IEnumerable<Type> types)
+    {
         var found = new List<string>();
-        foreach (var type in new[] { typeof(GameBoot).Assembly, typeof(World).Assembly }.SelectMany(a => a.GetTypes()))
+        foreach (var type in types)
         {
             if (type.IsDefined(typeof(System.Runtime.CompilerServices.CompilerGeneratedAttribute), false) || type.Name.Contains('<'))
             {
@@ -137,8 +154,26 @@ public sealed class BootTests
                 }
             }
         }
-        Assert.True(found.Count == 0, "static state outside GameContext: " + string.Join(", ", found));
+        return found;
     }
+
+#pragma warning disable CS0649 // fields that exist only to be found by the check above
+    private sealed class WithStrayStatics
+    {
+        public static int Counter;
+        public static readonly List<int> Cache = new();
+        public static string Current { get; set; } = "";
+    }
+
+    private sealed class WithConstantsOnly
+    {
+        public const int Rows = 6;
+        public static readonly int[] Digits = [1, 2, 3];
+        public static readonly Comparison<int> ByValue = static (a, b) => a.CompareTo(b);
+        [ThreadStatic]
+        public static List<int>? Scratch;
+    }
+#pragma warning restore CS0649
 
     private static bool IsImmutable(Type t) =>
         IsValueTable(t) || typeof(Delegate).IsAssignableFrom(t) || typeof(System.Reflection.MemberInfo).IsAssignableFrom(t) ||
