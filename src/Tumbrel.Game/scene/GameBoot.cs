@@ -16,8 +16,10 @@ namespace Tumbrel;
 /// A subsystem whose state nobody else touches keeps it in a small class of its own, reached through
 /// <see cref="BootState.Part{T}"/> (as <c>DataManager</c>'s player record), and a single component publishes its
 /// <c>ShareInstance</c> through <see cref="BootState.One{T}"/> and <see cref="BootState.SetOne{T}"/>. Each boot
-/// then starts clean with nothing to add here, and a test fails for any static field of the game outside
-/// <see cref="BootState"/>.
+/// then starts clean with nothing to add here, and a test fails for any static field of the game or the engine
+/// outside <see cref="BootState"/> and <see cref="GameContext"/>. The boot state is the game's part of the
+/// current <see cref="GameContext"/>, so a boot in another context (a second player in the same process) leaves
+/// this one alone.
 /// </remarks>
 public static class GameBoot
 {
