@@ -5,6 +5,7 @@ using System.Text;
 using System.Text.Json.Nodes;
 using StackExchange.Redis;
 using Tumbrel.Engine;
+using Tumbrel.Rooms;
 
 namespace Tumbrel.Online.Redis;
 

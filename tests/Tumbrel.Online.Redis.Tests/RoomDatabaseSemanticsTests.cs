@@ -1,3 +1,5 @@
+using Tumbrel.Rooms;
+
 namespace Tumbrel.Online.Redis.Tests;
 
 /// <summary>One server for the whole table; every test uses rooms of its own.</summary>

@@ -1,4 +1,4 @@
-namespace Tumbrel;
+namespace Tumbrel.Rooms;
 
 /// <summary>
 /// The realtime room database: one JSON tree shared by every device, addressed by "/"-separated paths

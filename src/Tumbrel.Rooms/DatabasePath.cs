@@ -1,4 +1,4 @@
-namespace Tumbrel;
+namespace Tumbrel.Rooms;
 
 /// <summary>
 /// A checked path of the room database: the room document it falls in (the first three segments) and the
