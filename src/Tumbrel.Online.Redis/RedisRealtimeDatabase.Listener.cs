@@ -5,41 +5,12 @@ namespace Tumbrel.Online.Redis;
 public sealed partial class RedisRealtimeDatabase
 {
     /// <summary>One value listener; offers arrive in the room's version order and are posted in that order.</summary>
-    private sealed class Listener(RedisRealtimeDatabase owner, DatabasePath path, Action<DatabaseRead> onValue) : IDisposable
+    private sealed class Listener(RedisRealtimeDatabase owner, DatabasePath path, Action<DatabaseRead> onValue)
+        : ValueListener(owner._main, path, onValue)
     {
-        private bool _stopped;
-        private bool _delivered;
-        private string? _last;
-
-        public DatabasePath Path => path;
-
-        public void Offer(RoomLeaves room) => OfferText(room.Text(path.Inner));
-
-        public void OfferText(string? text) => owner._main.Post(() => Deliver(text));
-
-        public void OfferError(string error) => owner._main.Post(() =>
+        protected override void Detach()
         {
-            if (!_stopped)
-            {
-                onValue(DatabaseRead.Failed(error));
-            }
-        });
-
-        private void Deliver(string? text)
-        {
-            if (_stopped || (_delivered && text == _last))
-            {
-                return;
-            }
-            _delivered = true;
-            _last = text;
-            onValue(DatabaseRead.Of(new DataSnapshot(path.Text, text)));
-        }
-
-        public void Dispose()
-        {
-            _stopped = true;
-            if (path.IsSpecial)
+            if (Path.IsSpecial)
             {
                 lock (owner._gate)
                 {
@@ -50,11 +21,11 @@ public sealed partial class RedisRealtimeDatabase
             RoomWatch? watch;
             lock (owner._gate)
             {
-                if (!owner._watches.TryGetValue(path.Document, out watch) || !watch.Remove(this))
+                if (!owner._watches.TryGetValue(Path.Document, out watch) || !watch.Remove(this))
                 {
                     return;
                 }
-                owner._watches.Remove(path.Document);
+                owner._watches.Remove(Path.Document);
             }
             watch.Stop();
         }

@@ -22,9 +22,6 @@ namespace Tumbrel.Online.Redis;
 /// </summary>
 public sealed partial class RedisRealtimeDatabase : IRealtimeDatabase
 {
-    /// <summary>How many times a conditional update is tried before it gives up.</summary>
-    public const int MaxUpdateAttempts = 32;
-
     private static readonly string WriteScript = LoadScript("write.lua");
 
     private readonly IMainThread _main;
@@ -68,14 +65,13 @@ public sealed partial class RedisRealtimeDatabase : IRealtimeDatabase
     public static RedisRealtimeDatabase OnConnection(IConnectionMultiplexer connection, IMainThread main) =>
         new(Task.FromResult(connection), main, false, null);
 
-
     public void CheckDependencies(Action<string> done) => _main.Post(() => done("available"));
 
     public void Set(string path, string? json, Action<DatabaseWrite>? done = null)
     {
-        var p = WritablePath(path);
+        var p = DatabasePath.ParseWritable(path);
         var value = DatabaseJson.ParseValue(json);
-        if (Refusal(p, value) is { } refused)
+        if (DatabaseJson.Refusal(p.Inner, value) is { } refused)
         {
             Fail($"write to {p} refused: {refused}");
             return;
@@ -161,24 +157,8 @@ public sealed partial class RedisRealtimeDatabase : IRealtimeDatabase
         return listener;
     }
 
-    public void Update(string path, Func<DataSnapshot, UpdateDecision> change, Action<DatabaseUpdate>? done = null)
-    {
-        var p = WritablePath(path);
-        _ = Run();
-
-        async Task Run()
-        {
-            var result = await UpdateLoop(p, change).ConfigureAwait(false);
-            if (result.Error is { } error)
-            {
-                WriteLog(error);
-            }
-            if (done is not null)
-            {
-                _main.Post(() => done(result));
-            }
-        }
-    }
+    public void Update(string path, Func<DataSnapshot, UpdateDecision> change, Action<DatabaseUpdate>? done = null) =>
+        new RoomUpdate(this, DatabasePath.ParseWritable(path), change, done).Start();
 
     public void Dispose()
     {
@@ -204,46 +184,6 @@ public sealed partial class RedisRealtimeDatabase : IRealtimeDatabase
         }
     }
 
-    private async Task<DatabaseUpdate> UpdateLoop(DatabasePath p, Func<DataSnapshot, UpdateDecision> change)
-    {
-        DataSnapshot? seen = null;
-        try
-        {
-            for (var attempt = 1; attempt <= MaxUpdateAttempts; attempt++)
-            {
-                var room = await ReadRoom(p.Document).ConfigureAwait(false);
-                if (room.Error is { } readError)
-                {
-                    return new DatabaseUpdate(false, seen, $"update of {p} failed: {readError}");
-                }
-                seen = new DataSnapshot(p.Text, room.Leaves!.Text(p.Inner));
-                var snapshot = seen;
-                var decision = await OnMain(() => change(snapshot)).ConfigureAwait(false);
-                if (decision.IsAbort)
-                {
-                    return new DatabaseUpdate(false, seen, null);
-                }
-                var value = DatabaseJson.ParseValue(decision.Json);
-                if (Refusal(p, value) is { } refused)
-                {
-                    return new DatabaseUpdate(false, seen, $"update of {p} refused: {refused}");
-                }
-                if (await Eval(p, value, room.Version).ConfigureAwait(false))
-                {
-                    return new DatabaseUpdate(true, new DataSnapshot(p.Text, DatabaseJson.ToText(value)), null);
-                }
-                // Two devices that lost to each other would read and write in step again; a random wait
-                // that grows with the tries lets one of them through.
-                await Task.Delay(Random.Shared.Next(0, Math.Min(64, 2 << attempt))).ConfigureAwait(false);
-            }
-            return new DatabaseUpdate(false, seen, $"update of {p} gave up after {MaxUpdateAttempts} tries: other writes kept changing the room");
-        }
-        catch (Exception e) when (e is RedisException or TimeoutException or ObjectDisposedException or ArgumentException)
-        {
-            return new DatabaseUpdate(false, seen, $"update of {p} failed: {Scrub(e.Message)}");
-        }
-    }
-
     /// <summary>Runs the write script; false when the room was no longer at <paramref name="expectedVersion"/>.</summary>
     private async Task<bool> Eval(DatabasePath p, JsonNode? value, long? expectedVersion)
     {
@@ -266,9 +206,6 @@ public sealed partial class RedisRealtimeDatabase : IRealtimeDatabase
         return (long)result[0] == 1;
     }
 
-
-    private readonly record struct RoomRead(RoomLeaves? Leaves, long Version, string? Error);
-
     /// <summary>Reads and checks a whole room; a refused one is logged once and reported as an error.</summary>
     private async Task<RoomRead> ReadRoom(string document)
     {
@@ -284,7 +221,7 @@ public sealed partial class RedisRealtimeDatabase : IRealtimeDatabase
         }
         catch (Exception e) when (e is RedisException or TimeoutException or ObjectDisposedException)
         {
-            return new RoomRead(null, 0, $"read of {document} failed: {Scrub(e.Message)}");
+            return RoomRead.Failed($"read of {document} failed: {Scrub(e.Message)}");
         }
     }
 
@@ -320,7 +257,7 @@ public sealed partial class RedisRealtimeDatabase : IRealtimeDatabase
             return Refused(document, "read", "it has values but no version");
         }
         return RoomLeaves.TryLoad(leaves, out var room, out var reason)
-            ? new RoomRead(room, version, null)
+            ? RoomRead.Of(room!, version)
             : Refused(document, "read", reason);
     }
 
@@ -328,40 +265,7 @@ public sealed partial class RedisRealtimeDatabase : IRealtimeDatabase
     {
         var error = $"refused room {document} ({what}): {why}";
         WriteLog(error);
-        return new RoomRead(null, 0, error);
-    }
-
-    private static string? Refusal(DatabasePath p, JsonNode? value)
-    {
-        return DatabaseJson.Refusal(p.Inner, value);
-    }
-
-    private Task<T> OnMain<T>(Func<T> work)
-    {
-        var done = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
-        _main.Post(() =>
-        {
-            try
-            {
-                done.SetResult(work());
-            }
-            catch (Exception e)
-            {
-                done.SetException(new ArgumentException("the update's change failed: " + e.Message, e));
-            }
-        });
-        return done.Task;
-    }
-
-
-    private static DatabasePath WritablePath(string path)
-    {
-        var p = DatabasePath.Parse(path);
-        if (p.IsSpecial)
-        {
-            throw new ArgumentException($"{p} is read-only", nameof(path));
-        }
-        return p;
+        return RoomRead.Failed(error);
     }
 
     /// <summary>The hash of a room document: "Tumbrel/Rooms/123456" → "Tumbrel:Rooms:{123456}".</summary>
@@ -387,5 +291,62 @@ public sealed partial class RedisRealtimeDatabase : IRealtimeDatabase
             ?? throw new InvalidOperationException($"script {name} is missing from the assembly");
         using var reader = new StreamReader(stream, Encoding.UTF8);
         return reader.ReadToEnd();
+    }
+
+    /// <summary>
+    /// An update against the server: only the change runs on the main thread; the reads and writes go out
+    /// from wherever the step before finished.
+    /// </summary>
+    private sealed class RoomUpdate(RedisRealtimeDatabase owner, DatabasePath path, Func<DataSnapshot, UpdateDecision> change, Action<DatabaseUpdate>? done)
+        : ConditionalUpdate(path, change)
+    {
+        protected override void ReadRoom(Action<RoomRead> then)
+        {
+            _ = Read();
+
+            async Task Read() => then(await owner.ReadRoom(Path.Document).ConfigureAwait(false));
+        }
+
+        protected override void OnMainThread(Action step) => owner._main.Post(step);
+
+        protected override void WriteOnto(long version, JsonNode? value, Action<ConditionalWrite> then)
+        {
+            _ = Write();
+
+            async Task Write()
+            {
+                ConditionalWrite written;
+                try
+                {
+                    written = await owner.Eval(Path, value, version).ConfigureAwait(false)
+                        ? ConditionalWrite.Committed(DatabaseJson.ToText(value))
+                        : ConditionalWrite.Overtaken;
+                }
+                catch (Exception e) when (e is RedisException or TimeoutException or ObjectDisposedException)
+                {
+                    written = ConditionalWrite.Failed(owner.Scrub(e.Message));
+                }
+                then(written);
+            }
+        }
+
+        // Two devices that lost to each other would read and write in step again; a random wait that grows
+        // with the tries (up to 64 ms from the fifth on) lets one of them through.
+        protected override void BeforeRetry(int attempt, Action retry) =>
+            _ = Task.Delay(Random.Shared.Next(0, 2 << Math.Min(attempt, 5))).ContinueWith(_ => retry(), TaskScheduler.Default);
+
+        protected override void Finish(DatabaseUpdate outcome)
+        {
+            if (outcome.Error is { } error)
+            {
+                owner.WriteLog(error);
+            }
+            if (done is not null)
+            {
+                owner._main.Post(() => done(outcome));
+            }
+        }
+
+        protected override string Describe(Exception e) => owner.Scrub(e.Message);
     }
 }

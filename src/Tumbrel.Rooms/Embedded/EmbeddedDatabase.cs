@@ -1,3 +1,4 @@
+using System.Text.Json.Nodes;
 using Tumbrel.Engine;
 
 namespace Tumbrel.Rooms;
@@ -10,9 +11,6 @@ namespace Tumbrel.Rooms;
 /// </summary>
 public sealed class EmbeddedDatabase : IRealtimeDatabase
 {
-    /// <summary>How many times a conditional update is tried before it gives up.</summary>
-    public const int MaxUpdateAttempts = 32;
-
     private readonly IMainThread _main;
     private readonly EmbeddedRoomStore _store;
     private bool _disposed;
@@ -27,7 +25,7 @@ public sealed class EmbeddedDatabase : IRealtimeDatabase
 
     public void Set(string path, string? json, Action<DatabaseWrite>? done = null)
     {
-        var p = WritablePath(path);
+        var p = DatabasePath.ParseWritable(path);
         var value = DatabaseJson.ParseValue(json);
         string? error = null;
         if (_store.Write(p, value, null).Refusal is { } refused)
@@ -44,7 +42,7 @@ public sealed class EmbeddedDatabase : IRealtimeDatabase
     public void ReadOnce(string path, Action<DatabaseRead> done)
     {
         var p = DatabasePath.Parse(path);
-        var snapshot = p.IsSpecial ? Special(p) : new DataSnapshot(p.Text, _store.Read(p.Document).Leaves.Text(p.Inner));
+        var snapshot = p.IsSpecial ? Special(p) : new DataSnapshot(p.Text, _store.Read(p.Document).Leaves!.Text(p.Inner));
         _main.Post(() => done(DatabaseRead.Of(snapshot)));
     }
 
@@ -54,8 +52,7 @@ public sealed class EmbeddedDatabase : IRealtimeDatabase
         var listener = new Listener(this, p, onValue);
         if (p.IsSpecial)
         {
-            var snapshot = Special(p);
-            _main.Post(() => listener.Deliver(snapshot.Json));
+            listener.OfferText(Special(p).Json);
         }
         else
         {
@@ -66,90 +63,58 @@ public sealed class EmbeddedDatabase : IRealtimeDatabase
 
     public void Update(string path, Func<DataSnapshot, UpdateDecision> change, Action<DatabaseUpdate>? done = null)
     {
-        var p = WritablePath(path);
-        _main.Post(() => Attempt(p, change, done, 1));
+        var update = new RoomUpdate(this, DatabasePath.ParseWritable(path), change, done);
+        _main.Post(update.Start);
     }
 
     public void Dispose() => _disposed = true;
 
-    private void Attempt(DatabasePath p, Func<DataSnapshot, UpdateDecision> change, Action<DatabaseUpdate>? done, int attempt)
-    {
-        var (leaves, version) = _store.Read(p.Document);
-        var seen = new DataSnapshot(p.Text, leaves.Text(p.Inner));
-        var decision = change(seen);
-        if (decision.IsAbort)
-        {
-            done?.Invoke(new DatabaseUpdate(false, seen, null));
-            return;
-        }
-        var (written, refused) = _store.Write(p, DatabaseJson.ParseValue(decision.Json), version);
-        if (refused is not null)
-        {
-            var error = $"update of {p} refused: {refused}";
-            Log.Write(error);
-            done?.Invoke(new DatabaseUpdate(false, seen, error));
-            return;
-        }
-        if (written is { } w)
-        {
-            done?.Invoke(new DatabaseUpdate(true, new DataSnapshot(p.Text, w.Leaves.Text(p.Inner)), null));
-        }
-        else if (attempt < MaxUpdateAttempts)
-        {
-            _main.Post(() => Attempt(p, change, done, attempt + 1));
-        }
-        else
-        {
-            var error = $"update of {p} gave up after {attempt} tries: other writes kept changing the room";
-            Log.Write(error);
-            done?.Invoke(new DatabaseUpdate(false, seen, error));
-        }
-    }
-
-    private static DatabasePath WritablePath(string path)
-    {
-        var p = DatabasePath.Parse(path);
-        if (p.IsSpecial)
-        {
-            throw new ArgumentException($"{p} is read-only", nameof(path));
-        }
-        return p;
-    }
-
     private static DataSnapshot Special(DatabasePath p) =>
         new(p.Text, p.Text == DatabasePath.Connected ? "true" : "0");
 
-    /// <summary>One value listener; the store offers it every new room document, in write order.</summary>
-    internal sealed class Listener(EmbeddedDatabase owner, DatabasePath path, Action<DatabaseRead> onValue) : IDisposable
+    /// <summary>
+    /// An update that runs wholly on the main thread: each try reads, decides and writes in one go, so only a
+    /// write made by the change itself, or from another thread, can overtake it; the next try waits for the
+    /// next drain of the queue.
+    /// </summary>
+    private sealed class RoomUpdate(EmbeddedDatabase owner, DatabasePath path, Func<DataSnapshot, UpdateDecision> change, Action<DatabaseUpdate>? done)
+        : ConditionalUpdate(path, change)
     {
-        private bool _stopped;
-        private bool _delivered;
-        private string? _last;
+        protected override void ReadRoom(Action<RoomRead> then) => then(owner._store.Read(Path.Document));
 
-        /// <summary>Called under the store's lock, so offers reach the queue in the order of the writes.</summary>
-        public void Offer(RoomLeaves room)
+        protected override void OnMainThread(Action step) => step();
+
+        protected override void WriteOnto(long version, JsonNode? value, Action<ConditionalWrite> then)
         {
-            var text = room.Text(path.Inner);
-            owner._main.Post(() => Deliver(text));
+            var (written, refused) = owner._store.Write(Path, value, version);
+            then(refused is not null ? ConditionalWrite.Refused(refused)
+                : written is { } w ? ConditionalWrite.Committed(w.Leaves.Text(Path.Inner))
+                : ConditionalWrite.Overtaken);
         }
 
-        public void Deliver(string? text)
+        protected override void BeforeRetry(int attempt, Action retry) => owner._main.Post(retry);
+
+        protected override void Finish(DatabaseUpdate outcome)
         {
-            if (_stopped || owner._disposed || (_delivered && text == _last))
+            if (outcome.Error is { } error)
             {
-                return;
+                Log.Write(error);
             }
-            _delivered = true;
-            _last = text;
-            onValue(DatabaseRead.Of(new DataSnapshot(path.Text, text)));
+            done?.Invoke(outcome);
         }
+    }
 
-        public void Dispose()
+    /// <summary>One value listener; the store offers it every new room document, in write order.</summary>
+    internal sealed class Listener(EmbeddedDatabase owner, DatabasePath path, Action<DatabaseRead> onValue)
+        : ValueListener(owner._main, path, onValue)
+    {
+        protected override bool IsListening => base.IsListening && !owner._disposed;
+
+        protected override void Detach()
         {
-            _stopped = true;
-            if (!path.IsSpecial)
+            if (!Path.IsSpecial)
             {
-                owner._store.RemoveListener(path.Document, this);
+                owner._store.RemoveListener(Path.Document, this);
             }
         }
     }

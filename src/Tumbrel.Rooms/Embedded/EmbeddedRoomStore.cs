@@ -11,11 +11,11 @@ public sealed class EmbeddedRoomStore
     private readonly object _gate = new();
     private readonly Dictionary<string, Room> _rooms = new(StringComparer.Ordinal);
 
-    internal (RoomLeaves Leaves, long Version) Read(string document)
+    internal RoomRead Read(string document)
     {
         lock (_gate)
         {
-            return _rooms.TryGetValue(document, out var room) ? (room.Leaves, room.Version) : (new RoomLeaves(), 0);
+            return _rooms.TryGetValue(document, out var room) ? RoomRead.Of(room.Leaves, room.Version) : RoomRead.Of(new RoomLeaves(), 0);
         }
     }
 
@@ -42,6 +42,7 @@ public sealed class EmbeddedRoomStore
             }
             room.Leaves = next;
             room.Version++;
+            // Offered under the lock, so every listener's queue gets the rooms in the order of the writes.
             foreach (var listener in room.Listeners)
             {
                 listener.Offer(next);
