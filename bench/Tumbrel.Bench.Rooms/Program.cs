@@ -4,6 +4,7 @@ using System.Text.Json;
 using StackExchange.Redis;
 using Tumbrel.Engine;
 using Tumbrel.Online.Redis;
+using Tumbrel.Rooms;
 
 namespace Tumbrel.Bench.Rooms;
 

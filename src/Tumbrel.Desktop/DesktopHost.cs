@@ -5,6 +5,7 @@ using Color = Tumbrel.Engine.Color;
 using RL = Raylib_cs.Raylib;
 using Tumbrel.Engine;
 using Tumbrel.Engine.Raylib;
+using Tumbrel.Rooms;
 
 namespace Tumbrel.Desktop;
 

@@ -1,6 +1,7 @@
 using System.IO.Compression;
 using System.Numerics;
 using Tumbrel.Engine;
+using Tumbrel.Rooms;
 
 namespace Tumbrel.Testing;
 

@@ -1,10 +1,12 @@
 using Tumbrel.Engine;
+using Tumbrel.Rooms;
 
 namespace Tumbrel.Online.Redis.Tests;
 
 /// <summary>
 /// Clients of one backend on one main thread: the test's thread, which pumps the queue the way the game's
-/// frames would, until what it waits for has happened.
+/// frames would, until what it waits for has happened. The clients log on that thread, so the log lines kept
+/// are the ones written there: the tests running beside this one on other threads log lines of their own.
 /// </summary>
 public sealed class Devices : IDisposable
 {
@@ -13,6 +15,7 @@ public sealed class Devices : IDisposable
     private readonly RedisServer? _server;
     private readonly List<string> _log = new();
     private readonly IDisposable _logSubscription;
+    private readonly int _thread = Environment.CurrentManagedThreadId;
 
     public Devices(string backend, RedisServer? server = null)
     {
@@ -20,6 +23,10 @@ public sealed class Devices : IDisposable
         _server = server;
         _logSubscription = Log.Listen(line =>
         {
+            if (Environment.CurrentManagedThreadId != _thread)
+            {
+                return;
+            }
             lock (_log)
             {
                 _log.Add(line);

@@ -1,4 +1,5 @@
 using StackExchange.Redis;
+using Tumbrel.Rooms;
 
 namespace Tumbrel.Online.Redis.Tests;
 

@@ -1,3 +1,5 @@
+using Tumbrel.Rooms;
+
 namespace Tumbrel.Online.Redis.Tests;
 
 /// <summary>One server for the whole table; every test uses rooms of its own.</summary>
@@ -259,6 +261,79 @@ public sealed class RoomDatabaseSemanticsTests(SharedRedis shared) : IClassFixtu
         var loser = Assert.Single(results, r => !r.Result.Committed);
         Assert.Null(loser.Result.Error);
         Assert.Equal($$"""{"Creator":"{{winner.Who}}"}""", loser.Result.Snapshot!.Json);
+    }
+
+    [Theory]
+    [MemberData(nameof(Backends))]
+    public void AListenerHearsNothingForWritesThatLeaveItsNodeAsItWas(string backend)
+    {
+        using var d = Open(backend);
+        var db = d.Connect();
+        var writer = d.Connect();
+        var room = NewRoom();
+        d.Write(writer, room, """{"RoomID":"1","ListPlayer":[{"Score":5}]}""");
+        var heard = new Heard();
+        using var l = db.Listen(room + "/ListPlayer/0", heard.Add);
+        d.PumpUntil(() => heard.Values.Count == 1);
+
+        d.Write(writer, room + "/ListPlayer/0/Score", "5");
+        d.Write(writer, room + "/ListPlayer/0", """{"Score":5}""");
+        d.Write(writer, room, """{"RoomID":"2","ListPlayer":[{"Score":5}]}""");
+        d.Write(writer, room + "/ListPlayer/0/Score", "6");
+        d.Write(writer, room + "/ListPlayer/0/Score", "5");
+        d.PumpUntil(() => heard.Values.Count == 3);
+        d.PumpFor(0.1);
+
+        Assert.Equal(["""{"Score":5}""", """{"Score":6}""", """{"Score":5}"""], heard.Values);
+    }
+
+    [Theory]
+    [MemberData(nameof(Backends))]
+    public void AnUpdateOvertakenOnEveryTryGivesUpAfterItsAttemptsWithTheValueItLastSaw(string backend)
+    {
+        using var d = Open(backend);
+        var db = d.Connect();
+        var room = NewRoom();
+        var tries = 0;
+        DatabaseUpdate? outcome = null;
+
+        // Each try's own write moves the room on before the try's conditional write reaches it.
+        db.Update(room + "/Counter", seen =>
+        {
+            tries++;
+            db.Set(room + "/Counter", tries);
+            return UpdateDecision.Write("-1");
+        }, r => outcome = r);
+        d.PumpUntil(() => outcome is not null, seconds: 30, what: "the update's answer");
+        d.PumpFor(0.1);
+
+        Assert.Equal(ConditionalUpdate.MaxAttempts, tries);
+        Assert.False(outcome!.Committed);
+        Assert.Equal($"update of {room}/Counter gave up after {ConditionalUpdate.MaxAttempts} tries: other writes kept changing the room", outcome.Error);
+        Assert.Equal((ConditionalUpdate.MaxAttempts - 1).ToString(), outcome.Snapshot!.Json);
+        Assert.Equal(ConditionalUpdate.MaxAttempts.ToString(), d.Read(db, room + "/Counter").Snapshot!.Json);
+        Assert.Contains(outcome.Error, d.LogLines);
+    }
+
+    [Theory]
+    [MemberData(nameof(Backends))]
+    public void AnUpdateWhoseChangeThrowsAnswersOnceAsFailedAndWritesNothing(string backend)
+    {
+        using var d = Open(backend);
+        var db = d.Connect();
+        var room = NewRoom();
+        d.Write(db, room, """{"RoomID":"1"}""");
+        var outcomes = new List<DatabaseUpdate>();
+
+        db.Update(room + "/RoomID", _ => throw new InvalidOperationException("no such member"), outcomes.Add);
+        d.PumpUntil(() => outcomes.Count == 1);
+        d.PumpFor(0.1);
+
+        var outcome = Assert.Single(outcomes);
+        Assert.False(outcome.Committed);
+        Assert.Equal($"update of {room}/RoomID failed: the update's change failed: no such member", outcome.Error);
+        Assert.Equal("\"1\"", outcome.Snapshot!.Json);
+        Assert.Equal("""{"RoomID":"1"}""", d.Read(db, room).Snapshot!.Json);
     }
 
     [Theory]

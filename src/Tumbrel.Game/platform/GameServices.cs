@@ -1,4 +1,5 @@
 using Tumbrel.Engine;
+using Tumbrel.Rooms;
 
 namespace Tumbrel;
 

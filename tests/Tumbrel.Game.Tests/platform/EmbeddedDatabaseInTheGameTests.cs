@@ -1,3 +1,4 @@
+using Tumbrel.Rooms;
 using Tumbrel.Testing;
 
 namespace Tumbrel.Game.Tests.platform;

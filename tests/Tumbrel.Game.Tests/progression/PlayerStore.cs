@@ -1,4 +1,5 @@
 using Tumbrel.Engine;
+using Tumbrel.Rooms;
 using Varrow;
 
 namespace Tumbrel.Game.Tests.progression;

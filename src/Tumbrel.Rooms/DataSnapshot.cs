@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Tumbrel;
+namespace Tumbrel.Rooms;
 
 /// <summary>A node's value at one moment: its JSON text, or none when the node does not exist.</summary>
 public sealed class DataSnapshot

@@ -5,7 +5,7 @@ using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
-namespace Tumbrel;
+namespace Tumbrel.Rooms;
 
 /// <summary>
 /// The room database's JSON rules, the same for every backend: what a written value looks like once stored,

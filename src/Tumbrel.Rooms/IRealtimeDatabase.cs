@@ -1,4 +1,4 @@
-namespace Tumbrel;
+namespace Tumbrel.Rooms;
 
 /// <summary>
 /// The realtime room database: one JSON tree shared by every device, addressed by "/"-separated paths
@@ -10,7 +10,8 @@ namespace Tumbrel;
 /// and such children vanish from their parents. Numbers are IEEE doubles. A room document is a JSON object
 /// of at most 16 levels and 64 KB; a write that would break either is refused.</para>
 /// <para>Every callback runs on the main thread, never inside the call that caused it. Writes are
-/// fire-and-forget for the caller, but each one reports its outcome: a write reported as done is stored.</para>
+/// fire-and-forget for the caller, but each one reports its outcome: a write reported as done is stored.
+/// What each call promises, outcome by outcome, is the table in this project's README.md.</para>
 /// </summary>
 public interface IRealtimeDatabase : IDisposable
 {
@@ -34,7 +35,7 @@ public interface IRealtimeDatabase : IDisposable
     /// <summary>
     /// Changes one node only if nobody wrote its room in between: <paramref name="change"/> sees the current
     /// value (on the main thread) and decides; when another write got there first it runs again on the new
-    /// value, a bounded number of times. Use it for create-if-absent, join and leave.
+    /// value, at most <see cref="ConditionalUpdate.MaxAttempts"/> times. Use it for create-if-absent, join and leave.
     /// </summary>
     void Update(string path, Func<DataSnapshot, UpdateDecision> change, Action<DatabaseUpdate>? done = null);
 }

@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Tumbrel.Game.Tests.platform;
+namespace Tumbrel.Rooms.Tests;
 
 public sealed class RoomLeavesTests
 {

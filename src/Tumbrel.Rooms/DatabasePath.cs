@@ -1,4 +1,4 @@
-namespace Tumbrel;
+namespace Tumbrel.Rooms;
 
 /// <summary>
 /// A checked path of the room database: the room document it falls in (the first three segments) and the
@@ -64,6 +64,18 @@ public sealed class DatabasePath
             }
         }
         return new DatabasePath(text, segments, false);
+    }
+
+    /// <summary>A path a write may go to: one inside a room, not a special path.</summary>
+    /// <exception cref="ArgumentException">The path is not one the room database can hold, or it is read-only.</exception>
+    public static DatabasePath ParseWritable(string path)
+    {
+        var p = Parse(path);
+        if (p.IsSpecial)
+        {
+            throw new ArgumentException($"{p} is read-only", nameof(path));
+        }
+        return p;
     }
 
     /// <summary>Whether <paramref name="segment"/> may stand between two "/" of a path.</summary>

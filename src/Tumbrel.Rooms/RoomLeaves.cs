@@ -3,7 +3,7 @@ using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
-namespace Tumbrel;
+namespace Tumbrel.Rooms;
 
 /// <summary>
 /// A room document as the database keeps it: its leaves (every string, number and bool) by their path below

@@ -1,0 +1,137 @@
+using System.Diagnostics;
+using System.Globalization;
+using StackExchange.Redis;
+using Tumbrel.Rooms;
+
+namespace Tumbrel.Online.Redis;
+
+public sealed partial class RedisRealtimeDatabase
+{
+    private readonly object _orderGate = new();
+    private Task _order = Task.CompletedTask;
+    private bool _connected;
+    private long _serverTimeOffsetMs;
+
+    /// <summary>The connection's state as last seen (what ".info/connected" reports).</summary>
+    public bool IsConnected => Volatile.Read(ref _connected);
+
+    /// <summary>
+    /// Sends a command in the order of the calls. Once connected the client's own pipeline keeps that order;
+    /// before, commands wait in a chain, so a read after a write still sees the write.
+    /// </summary>
+    private Task<T> Send<T>(Func<IDatabase, Task<T>> command)
+    {
+        lock (_orderGate)
+        {
+            if (_connection.IsCompletedSuccessfully && _order.IsCompleted)
+            {
+                return command(_connection.Result.GetDatabase());
+            }
+            var next = After(_order);
+            _order = next;
+            return next;
+        }
+
+        async Task<T> After(Task previous)
+        {
+            // The previous command's outcome is its own caller's business; this one only waits for its turn.
+            await previous.ContinueWith(static _ => { }, TaskScheduler.Default).ConfigureAwait(false);
+            var mux = await _connection.ConfigureAwait(false);
+            return await command(mux.GetDatabase()).ConfigureAwait(false);
+        }
+    }
+
+    private void Attach(IConnectionMultiplexer mux)
+    {
+        mux.ConnectionFailed += (_, e) =>
+        {
+            WriteLog($"online database: connection lost ({e.FailureType})");
+            RefreshConnected(mux);
+        };
+        mux.ConnectionRestored += (_, _) =>
+        {
+            RefreshConnected(mux);
+            _ = AfterReconnect();
+        };
+        RefreshConnected(mux);
+        _ = MeasureServerTime(mux);
+    }
+
+    private async Task AfterReconnect()
+    {
+        if (_connection.IsCompletedSuccessfully)
+        {
+            await MeasureServerTime(_connection.Result).ConfigureAwait(false);
+        }
+        // Once now, and once more after the channels have surely been subscribed again.
+        ReReadAll();
+        await Task.Delay(1000).ConfigureAwait(false);
+        ReReadAll();
+    }
+
+    private void ReReadAll()
+    {
+        RoomWatch[] watches;
+        lock (_gate)
+        {
+            watches = _watches.Values.ToArray();
+        }
+        foreach (var w in watches)
+        {
+            _ = w.Refresh();
+        }
+    }
+
+    private void RefreshConnected(IConnectionMultiplexer mux)
+    {
+        lock (_gate)
+        {
+            var connected = mux.IsConnected;
+            if (connected == _connected)
+            {
+                return;
+            }
+            _connected = connected;
+            OfferSpecial(DatabasePath.Connected);
+        }
+        WriteLog("online database: " + (mux.IsConnected ? "connected" : "disconnected"));
+    }
+
+    /// <summary>Server clock minus device clock, from the server's TIME taken halfway through the round trip.</summary>
+    private async Task MeasureServerTime(IConnectionMultiplexer mux)
+    {
+        try
+        {
+            var before = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+            var clock = Stopwatch.StartNew();
+            var time = (RedisResult[])(await mux.GetDatabase().ExecuteAsync("TIME").ConfigureAwait(false))!;
+            var local = before + clock.ElapsedMilliseconds / 2;
+            var server = (long)time[0] * 1000 + (long)time[1] / 1000;
+            lock (_gate)
+            {
+                _serverTimeOffsetMs = server - local;
+                OfferSpecial(DatabasePath.ServerTimeOffset);
+            }
+        }
+        catch (Exception e) when (e is RedisException or TimeoutException or ObjectDisposedException)
+        {
+            WriteLog("online database: cannot read the server clock: " + Scrub(e.Message));
+        }
+    }
+
+    private void OfferSpecial(string path)
+    {
+        foreach (var l in _specialListeners)
+        {
+            if (l.Path.Text == path)
+            {
+                l.OfferText(SpecialValue(l.Path));
+            }
+        }
+    }
+
+    private string SpecialValue(DatabasePath p) =>
+        p.Text == DatabasePath.Connected
+            ? (IsConnected ? "true" : "false")
+            : Interlocked.Read(ref _serverTimeOffsetMs).ToString(CultureInfo.InvariantCulture);
+}

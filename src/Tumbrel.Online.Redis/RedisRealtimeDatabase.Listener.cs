@@ -1,0 +1,33 @@
+using Tumbrel.Rooms;
+
+namespace Tumbrel.Online.Redis;
+
+public sealed partial class RedisRealtimeDatabase
+{
+    /// <summary>One value listener; offers arrive in the room's version order and are posted in that order.</summary>
+    private sealed class Listener(RedisRealtimeDatabase owner, DatabasePath path, Action<DatabaseRead> onValue)
+        : ValueListener(owner._main, path, onValue)
+    {
+        protected override void Detach()
+        {
+            if (Path.IsSpecial)
+            {
+                lock (owner._gate)
+                {
+                    owner._specialListeners.Remove(this);
+                }
+                return;
+            }
+            RoomWatch? watch;
+            lock (owner._gate)
+            {
+                if (!owner._watches.TryGetValue(Path.Document, out watch) || !watch.Remove(this))
+                {
+                    return;
+                }
+                owner._watches.Remove(Path.Document);
+            }
+            watch.Stop();
+        }
+    }
+}
