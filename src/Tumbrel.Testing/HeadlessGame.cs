@@ -36,6 +36,12 @@ public sealed class HeadlessOptions
     /// outboxes are written under the data folder's "analytics".</summary>
     public bool NoAnalytics { get; init; }
 
+    /// <summary>
+    /// The rooms the game's room database holds; give several games the same store and they play in the same
+    /// rooms, as devices on one server do. Null gives the game rooms of its own.
+    /// </summary>
+    public EmbeddedRoomStore? Rooms { get; init; }
+
     /// <summary>The folder with the content packages; null gives the repository's content (<see cref="HeadlessGame.ShippedContentFolder"/>).</summary>
     public string? ContentFolder { get; init; }
 }
@@ -79,7 +85,7 @@ public sealed class HeadlessGame : IDisposable
         DeviceLanguage.Current = options.Language ?? "en";
         Audio = new RecordingAudioBackend();
         Prefs = SettingsStore.Open(Path.Combine(dataDir, "settings.json"));
-        Database = new EmbeddedDatabase(World.MainThread);
+        Database = new EmbeddedDatabase(World.MainThread, options.Rooms);
         try
         {
             GameBoot.Start(new GameServices

@@ -107,12 +107,12 @@ public sealed class BootTests
         Assert.Single(second.Log, l => l.StartsWith("LineMaxValue:", StringComparison.Ordinal));
     }
 
-    // A static holding state would be shared by every game of the process and outlive a boot: a subsystem's
-    // state goes into BootState, the engine's into GameContext.
+    // A static holding state (in the game, the engine or the room database) would be shared by every game of the
+    // process and outlive a boot: a subsystem's state goes into BootState, the engine's into GameContext.
     [Fact]
     public void NeitherTheGameNorTheEngineKeepsStaticState()
     {
-        var found = StaticState(new[] { typeof(GameBoot).Assembly, typeof(World).Assembly }.SelectMany(a => a.GetTypes()));
+        var found = StaticState(new[] { typeof(GameBoot).Assembly, typeof(World).Assembly, typeof(Tumbrel.Rooms.IRealtimeDatabase).Assembly }.SelectMany(a => a.GetTypes()));
 
         Assert.True(found.Count == 0, "static state outside GameContext: " + string.Join(", ", found));
     }

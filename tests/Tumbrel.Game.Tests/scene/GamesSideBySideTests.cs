@@ -1,4 +1,5 @@
 using Tumbrel.Engine;
+using Tumbrel.Rooms;
 using Tumbrel.Game.Tests.Screens;
 using Tumbrel.Testing;
 
@@ -50,6 +51,26 @@ public sealed class GamesSideBySideTests
         Assert.NotSame(english.World, chinese.World);
         english.MakeCurrent();
         Assert.Same(english.World, World.Current);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TwoGamesShareRoomsOnlyWhenTheirDatabasesShareAStore(bool shared)
+    {
+        const string score = "Tumbrel/Rooms/123456/ListPlayer/0/Score";
+        var store = new EmbeddedRoomStore();
+        using var writer = HeadlessGame.Boot(new HeadlessOptions { Seed = 1, Rooms = store });
+        using var listener = HeadlessGame.Boot(new HeadlessOptions { Seed = 2, Rooms = shared ? store : null });
+        var heard = new List<long?>();
+        using var listening = listener.Database.Listen(score, read => heard.Add(read.Snapshot?.AsLong()));
+        listener.Step(0.1);
+
+        writer.Database.Set(score, 250);
+        writer.Step(0.1);
+        listener.Step(0.1);
+
+        Assert.Equal(shared ? [null, 250] : [null], heard);
     }
 
     private static Ending Played(Player player)
