@@ -105,8 +105,8 @@ public static class MainScene
         prize.BoxScreen = box;
         if (UIManager.ShareInstance is { } ui)
         {
-            ui.UBoxPanel = box;
-            ui.UGetSlotRewardPanel = prize;
+            ui.Screens.Add(box);
+            ui.Screens.Add(prize);
             gm.BoxPanelRequested += ui.ShowBoxPanel;
         }
         else

@@ -16,10 +16,14 @@ public sealed partial class DSlotPanel
     /// the frame that explains or shows the choice, and the controls. The online instance (<paramref name="online"/>)
     /// spins by itself: it has no spin, go, video or close buttons and stores nothing.
     /// </summary>
+    /// <summary>The object names of the endless and the online slot, which tell the two apart.</summary>
+    public const string EndlessName = "DSlotPanel";
+    public const string OnlineName = "MPDSlotPanel";
+
     public static DSlotPanel Build(Transform screens, ScreenKit kit, bool online)
     {
         var sprites = kit.Sprites;
-        var builder = UiKit.Panel<DSlotPanel>(screens, online ? "MPDSlotPanel" : "DSlotPanel", kit.Style).Width(720);
+        var builder = UiKit.Panel<DSlotPanel>(screens, online ? OnlineName : EndlessName, kit.Style).Width(720);
         var panel = builder.Panel;
         panel.Flag_Reflash = !online;
         if (online)
