@@ -40,7 +40,7 @@ public static class HudBuilder
         gm.Object20 = icon20.GameObject;
         gm.Text20 = UiKit.Label(hud, "Text20", new Vector2(-215, 560), 40f, "0");
         gm.ListColor20.AddRange(WaveColors);
-        gm.PS20 = Burst(hud, sprites);
+        gm.PS20 = ScreenStyle.Sparkles(hud, "PS20", sprites("sprite/fx/sparkle"), new Vector2(-300, 560), SparkleBurst.Twenty);
         gm.WaveRing = WaveRing(gm, sprites);
         var finger = UiKit.Picture(hud, "FingerRoot", sprites("sprite/ui/finger"), new Vector2(-300, 470), new Vector2(96, 96));
         gm.FingerRoot = finger.GameObject;
@@ -132,27 +132,6 @@ public static class HudBuilder
         ring.SortingOrder = 31;
         go.SetActive(false);
         return ring;
-    }
-
-    private static ParticleEffect Burst(Transform hud, Func<string, Sprite?> sprites)
-    {
-        var go = new GameObject("PS20", hud);
-        go.AddComponent<RectTransform>().AnchoredPosition = new Vector2(-300, 560);
-        go.SetActive(false);
-        var ps = go.AddComponent<ParticleEffect>();
-        ps.Sprite = sprites("sprite/fx/sparkle");
-        ps.Looping = false;
-        ps.BurstCount = 40;
-        ps.EmissionRate = 0f;
-        ps.Duration = 0.5f;
-        ps.Lifetime = 0.8f;
-        ps.SpeedMin = 150f;
-        ps.SpeedMax = 350f;
-        ps.StartSize = 24f;
-        ps.EndSize = 4f;
-        ps.StartColor = Color.FromHex("#FFF176");
-        ps.EndColor = Color.FromHex("#FF7043").WithAlpha(0f);
-        return ps;
     }
 
     private static readonly Color[] WaveColors =

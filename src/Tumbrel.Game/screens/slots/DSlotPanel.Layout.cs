@@ -43,7 +43,6 @@ public sealed partial class DSlotPanel
             builder.Row("Controls", 110, row => LayControls(panel, row.Transform, kit));
         }
         builder.Build();
-        ScreenKit.AddClickSounds(panel);
         return panel;
     }
 
@@ -148,8 +147,7 @@ public sealed partial class DSlotPanel
     internal static void AddVideoMark(Button button, ScreenKit kit)
     {
         var size = button.GetComponent<RectTransform>()!.SizeDelta;
-        var face = button.Transform.Find("Face")!;
-        var mark = kit.Picture(face, "VideoMark", "sprite/ui/icon_video", new Vector2(size.X / 2 - 14, size.Y / 2 - 12), new Vector2(40, 40));
+        var mark = kit.Picture(button.Face().Transform, "VideoMark", "sprite/ui/icon_video", new Vector2(size.X / 2 - 14, size.Y / 2 - 12), new Vector2(40, 40));
         mark.PreserveAspect = true;
     }
 }
