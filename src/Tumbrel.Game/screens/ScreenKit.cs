@@ -49,24 +49,27 @@ public sealed class ScreenKit
         UiKit.Button(parent, name, label, at, size, Style.LookOf(kind), Style, onClick);
 
     /// <summary>A round button showing an icon (a white picture tinted by the label colour).</summary>
-    public Button IconButton(Transform parent, string name, string icon, Vector2 at, float size, ButtonKind kind, Action onClick)
+    public Button IconButton(Transform parent, string name, string icon, Vector2 at, float size, ButtonKind kind, Action onClick) =>
+        IconButton(parent, name, icon, at, size, kind, onClick, out _);
+
+    /// <summary>The sound switch: a round button whose icon shows the stored sound setting and which flips it.</summary>
+    public Button SoundToggle(Transform parent, Vector2 at, float size)
+    {
+        var button = IconButton(parent, "BtnSound", "sprite/ui/icon_sound_on", at, size, ButtonKind.Secondary, () => DataManager.ChangeSound(), out var icon);
+        var shows = icon.GameObject.AddComponent<SoundButton>();
+        shows.OnSprite = Sprites("sprite/ui/icon_sound_on");
+        shows.OffSprite = Sprites("sprite/ui/icon_sound_off");
+        return button;
+    }
+
+    private Button IconButton(Transform parent, string name, string icon, Vector2 at, float size, ButtonKind kind, Action onClick, out Image picture)
     {
         var button = Button(parent, name, "", at, new Vector2(size, size), kind, onClick);
         var face = button.Face();
         face.Sprite = Sprites(RoundOf(kind));
         face.Type = ImageType.Simple;
-        var picture = UiKit.Picture(face.Transform, "Icon", Sprites(icon), Vector2.Zero, new Vector2(size * 0.55f, size * 0.55f));
+        picture = UiKit.Picture(face.Transform, "Icon", Sprites(icon), Vector2.Zero, new Vector2(size * 0.55f, size * 0.55f));
         picture.Color = Color.White;
-        return button;
-    }
-
-    /// <summary>The sound switch: a round button whose icon shows the stored sound setting and which flips it.</summary>
-    public Button SoundToggle(Transform parent, Vector2 at, float size)
-    {
-        var button = IconButton(parent, "BtnSound", "sprite/ui/icon_sound_on", at, size, ButtonKind.Secondary, () => DataManager.ChangeSound());
-        var icon = button.Face().Transform.Find("Icon")!.GameObject.AddComponent<SoundButton>();
-        icon.OnSprite = Sprites("sprite/ui/icon_sound_on");
-        icon.OffSprite = Sprites("sprite/ui/icon_sound_off");
         return button;
     }
 
