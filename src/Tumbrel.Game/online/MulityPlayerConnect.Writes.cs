@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text.Json;
 using System.Text.Json.Nodes;
 using Tumbrel.Engine;
 using Tumbrel.Rooms;
@@ -158,68 +157,24 @@ public sealed partial class MulityPlayerConnect
 
     /// <summary>
     /// Writes <paramref name="json"/> at <paramref name="inner"/> below the room only while member position
-    /// <paramref name="position"/> still holds <paramref name="playerId"/>. When another member (or nobody) is
-    /// there, the write is dropped with one log line and the room is read afresh, so the device learns where
-    /// its members now stand.
+    /// <paramref name="position"/> still holds <paramref name="playerId"/>, checked by the database where it
+    /// applies the write. When another member (or nobody) is there, the write is dropped with one log line and
+    /// the room is read afresh, so the device learns where its members now stand.
     /// </summary>
     private void WriteGuarded(string roomId, int position, string playerId, string[] inner, string json)
     {
-        var path = RoomPath(roomId) + "/" + string.Join('/', inner);
-        _db!.Update(RoomPath(roomId), current => Guarded(current, position, playerId, inner, json), done =>
+        var room = RoomPath(roomId);
+        var path = room + "/" + string.Join('/', inner);
+        var guard = room + "/" + nameof(RoomData.ListPlayer) + "/" + Position(position) + "/" + nameof(MulityPlayerData.PlayerID);
+        _db!.SetIf(path, json, guard, JsonValue.Create(playerId).ToJsonString(), done =>
         {
-            if (done.Ok && !done.Committed)
+            if (done.Outcome == WriteOutcome.GuardMismatch)
             {
                 Log.Write($"write to {path} dropped: member {position} is no longer {playerId}");
                 ReadRoomAgain(roomId);
             }
         });
     }
-
-    private static UpdateDecision Guarded(DataSnapshot current, int position, string playerId, string[] inner, string json)
-    {
-        if (current.Json is null)
-        {
-            return UpdateDecision.Abort;
-        }
-        JsonObject? room;
-        try
-        {
-            room = JsonNode.Parse(current.Json) as JsonObject;
-        }
-        catch (JsonException)
-        {
-            return UpdateDecision.Abort;
-        }
-        if (room is null || Member(room, position) is not JsonObject member
-            || member[nameof(MulityPlayerData.PlayerID)] is not JsonValue id || !id.TryGetValue<string>(out var held) || held != playerId)
-        {
-            return UpdateDecision.Abort;
-        }
-        JsonNode node = room;
-        for (var i = 0; i < inner.Length - 1; i++)
-        {
-            node = Child(node, inner[i]) ?? throw new InvalidOperationException("the guard found the member, so its parents exist");
-        }
-        var value = JsonNode.Parse(json);
-        if (node is JsonArray array)
-        {
-            array[int.Parse(inner[^1], CultureInfo.InvariantCulture)] = value;
-        }
-        else
-        {
-            node.AsObject()[inner[^1]] = value;
-        }
-        return UpdateDecision.Write(room.ToJsonString());
-    }
-
-    private static JsonNode? Member(JsonObject room, int position) => room[nameof(RoomData.ListPlayer)] is { } list ? Child(list, Position(position)) : null;
-
-    private static JsonNode? Child(JsonNode node, string key) => node switch
-    {
-        JsonArray a => int.TryParse(key, NumberStyles.None, CultureInfo.InvariantCulture, out var i) && i < a.Count ? a[i] : null,
-        JsonObject o => o[key],
-        _ => null,
-    };
 
     private void ReadRoomAgain(string roomId)
     {

@@ -256,28 +256,21 @@ public static class RoomJson
         {
             return false;
         }
-        var s = e.GetString()!;
-        if (s.Length > maxLength || s.Any(char.IsControl) || !IsWellFormed(s))
+        string s;
+        try
+        {
+            s = e.GetString()!;
+        }
+        catch (InvalidOperationException)
+        {
+            // A lone surrogate escaped in the text: no string the game could show.
+            return false;
+        }
+        if (s.Length > maxLength || s.Any(char.IsControl))
         {
             return false;
         }
         value = s;
-        return true;
-    }
-
-    private static bool IsWellFormed(string s)
-    {
-        for (var i = 0; i < s.Length; i++)
-        {
-            if (char.IsHighSurrogate(s[i]) && i + 1 < s.Length && char.IsLowSurrogate(s[i + 1]))
-            {
-                i++;
-            }
-            else if (char.IsSurrogate(s[i]))
-            {
-                return false;
-            }
-        }
         return true;
     }
 
