@@ -319,6 +319,23 @@ public abstract class RoomProtocolSuite
     }
 
     [Fact]
+    public void ALeaveAndAScoreWriteAtTheSameMomentBothTakeEffect()
+    {
+        using var d = Open();
+        var a = d.Add(48);
+        var b = d.Add(49);
+        var id = Created(d, a);
+        Enter(d, b, id);
+        d.Until(() => b.Room?.ListPlayer.Count == 2, "the joiner sees both", b);
+
+        a.Connect.LeaveRoom();
+        b.Connect.ChangeScore(30);
+        d.Until(() => Members(d, id).Count == 1 && (int?)Members(d, id)[0]!["Score"] == 30, "the leave and the score stored");
+
+        Assert.Equal(b.Connect.PlayerSelf.PlayerID, (string?)Members(d, id)[0]!["PlayerID"]);
+    }
+
+    [Fact]
     public void MalformedMembersAreLeftOutAndTheRoomStaysPlayable()
     {
         using var d = Open();
