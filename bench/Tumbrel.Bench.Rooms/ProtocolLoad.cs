@@ -43,7 +43,7 @@ internal static class ProtocolLoad
         Console.WriteLine($"# Room protocol bench: {rooms:N0} rooms of {Members}, {rooms * Members:N0} joins in {storm} s, then {seconds} s measured " +
                           $"(score every 1 s, heartbeat every 4 s, guarded); {processes} device processes × {connections} connections, {Environment.ProcessorCount} cores");
         Console.WriteLine();
-        Console.WriteLine("| topology | load before | raw PING p50 / p99 | client PING p50 / p99 | bare publish → other p50 / p99 | write → other members p50 / p99 / max | heard | writes / s | joins: p50 / p99, tries, refused | lost |");
+        Console.WriteLine("| topology | load before | raw PING p50 / p99 | client PING p50 / p99, idle · under load | bare publish → other p50 / p99 | write → other members p50 / p99 / max | heard | writes / s | joins: p50 / p99, tries, refused | lost |");
         Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|");
         foreach (var kind in topology == "both" ? ["single", "cluster"] : new[] { topology })
         {
@@ -54,7 +54,7 @@ internal static class ProtocolLoad
             var (clientPing, bare) = Program.ClientFloor(endpoint!, 3_000);
             var r = InWorkers(redis.Url, rooms, seconds, storm, connections, processes);
             Console.WriteLine(
-                $"| {(redis.IsCluster ? "cluster, 3 masters" : "one node")} | {load} | {Ms(ping, 0.5)} / {Ms(ping, 0.99)} | {Ms(clientPing, 0.5)} / {Ms(clientPing, 0.99)} " +
+                $"| {(redis.IsCluster ? "cluster, 3 masters" : "one node")} | {load} | {Ms(ping, 0.5)} / {Ms(ping, 0.99)} | {Ms(clientPing, 0.5)} / {Ms(clientPing, 0.99)} · {Ms(r.PingUnderLoad, 0.5)} / {Ms(r.PingUnderLoad, 0.99)} " +
                 $"| {Ms(bare, 0.5)} / {Ms(bare, 0.99)} | {Ms(r.Heard, 0.5)} / {Ms(r.Heard, 0.99)} / {Ms(r.Heard, 1)} | {r.Heard.Length:N0} | {r.WritesPerSecond:N0} " +
                 $"| {r.Joins.Length:N0} in {r.StormSeconds:0.0} s: {Ms(r.Joins, 0.5)} / {Ms(r.Joins, 0.99)}, {r.JoinTries:N0} tries, {r.Refused} refused " +
                 $"| {r.Lost} heard, {r.StoredLost} stored (gaps {r.Gaps}, failed {r.Failed}, guard mismatches {r.Mismatches}, rooms not of four {r.BadRooms}) |");
@@ -66,7 +66,7 @@ internal static class ProtocolLoad
 
     private sealed record Result(
         double[] Heard, double[] Joins, double StormSeconds, long JoinTries, long Refused, long Lost, long StoredLost,
-        long Gaps, long Failed, long Mismatches, long BadRooms, double WritesPerSecond);
+        long Gaps, long Failed, long Mismatches, long BadRooms, double WritesPerSecond, double[] PingUnderLoad);
 
     private static Result InWorkers(string url, int rooms, int seconds, int storm, int connections, int processes)
     {
@@ -102,6 +102,7 @@ internal static class ProtocolLoad
             p.StandardInput.WriteLine("go");
             p.StandardInput.Flush();
         }
+        var underLoad = PingWhileLoaded(url, workers.Select(w => w.Process).ToList());
         var heard = new List<double>();
         var joins = new List<double>();
         var totals = new long[8];
@@ -124,8 +125,25 @@ internal static class ProtocolLoad
                 (l[0] == 'j' ? joins : heard).Add(double.Parse(l.AsSpan(2), CultureInfo.InvariantCulture));
             }
         }
-        return new Result(heard.ToArray(), joins.ToArray(), stormSeconds, totals[0], totals[1], totals[2], totals[3], totals[4], totals[5], totals[6], totals[7], perSecond);
+        return new Result(heard.ToArray(), joins.ToArray(), stormSeconds, totals[0], totals[1], totals[2], totals[3], totals[4], totals[5], totals[6], totals[7], perSecond, underLoad.Result);
     }
+
+    /// <summary>The client library's PING every 10 ms on a connection of its own, for as long as the devices run.</summary>
+    private static Task<double[]> PingWhileLoaded(string url, List<Process> workers) => Task.Run(() =>
+    {
+        RedisEndpoint.TryParse(url, out var endpoint, out _);
+        using var mux = ConnectionMultiplexer.Connect(endpoint!.ToOptions());
+        var db = mux.GetDatabase();
+        var samples = new List<double>();
+        while (!workers.All(w => w.HasExited))
+        {
+            var t = Stopwatch.GetTimestamp();
+            db.Ping();
+            samples.Add(Stopwatch.GetElapsedTime(t).TotalMilliseconds);
+            Thread.Sleep(10);
+        }
+        return samples.ToArray();
+    });
 
     /// <summary>One member: its client, its room, its place there once joined, and what it heard of the others.</summary>
     private sealed class Member(int index, IRealtimeDatabase client, string room, MulityPlayerData record)
