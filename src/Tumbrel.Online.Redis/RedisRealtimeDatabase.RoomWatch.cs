@@ -101,7 +101,7 @@ public sealed partial class RedisRealtimeDatabase
             while (true)
             {
                 var room = await owner.ReadRoom(document).ConfigureAwait(false);
-                if (room.Error is { } error && !error.StartsWith("refused", StringComparison.Ordinal))
+                if (room.Error is { } error)
                 {
                     Fail(error);
                 }

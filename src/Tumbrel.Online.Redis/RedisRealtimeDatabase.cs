@@ -261,6 +261,11 @@ public sealed partial class RedisRealtimeDatabase : IRealtimeDatabase
         {
             return RoomRead.Failed($"read of {document} failed: {Scrub(e.Message)}");
         }
+        catch (Exception e) when (DatabaseJson.IsBadValue(e))
+        {
+            // A check that let something through it should have refused: still refused, still answered.
+            return Refused(document, "read", DatabaseJson.Reason(e));
+        }
     }
 
     private RoomRead CheckRoom(string document, HashEntry[] fields)

@@ -167,7 +167,12 @@ public sealed class HostileDocumentTests(SharedRedis shared) : IClassFixture<Sha
     {
         "not JSON", "a 10 MB string", "100 levels deep", "an array for a room", "a number for a room",
         "a version that is no number", "a message without a version", "a key of the wrong Redis type",
+        "invalid UTF-8 in a stored string", "an announcement with duplicate keys", "an announcement with invalid UTF-8",
     };
+
+    /// <summary>Only the announcement is hostile: the stored room stays good.</summary>
+    private static readonly string[] AnnouncementOnly =
+        ["a message without a version", "an announcement with duplicate keys", "an announcement with invalid UTF-8"];
 
     [Theory]
     [MemberData(nameof(Cases))]
@@ -190,17 +195,21 @@ public sealed class HostileDocumentTests(SharedRedis shared) : IClassFixture<Sha
             var deepPath = string.Join('/', Enumerable.Repeat("a", 100));
             var huge = "\"" + new string('x', 10 * 1024 * 1024) + "\"";
             // What is stored in the room's hash, and what is announced on its channel.
-            var (field, value, version, announced) = hostile switch
+            (string? Field, RedisValue Value, string? Version, RedisValue Announced) planted = hostile switch
             {
-                "not JSON" => ("d:RoomID", "{oops", "50", "51\nset\nRoomID\n{oops"),
+                "invalid UTF-8 in a stored string" => ("d:RoomID", (RedisValue)new byte[] { 0x22, 0xff, 0xfe, 0x22 }, "50", RedisValue.Null),
+                "an announcement with duplicate keys" => (null, RedisValue.Null, null, "51\nset\n\n{\"RoomID\":\"a\",\"RoomID\":\"b\"}"),
+                "an announcement with invalid UTF-8" => (null, RedisValue.Null, null, (RedisValue)"51\nset\nRoomID\n\""u8.ToArray().Concat(new byte[] { 0xc3, 0x28, 0x22 }).ToArray()),
+                "not JSON" => ("d:RoomID", (RedisValue)"{oops", "50", (RedisValue)"51\nset\nRoomID\n{oops"),
                 "a 10 MB string" => ("d:RoomID", huge, "50", "51\nset\nRoomID\n" + huge),
                 "100 levels deep" => ("d:" + deepPath, "1", "50", "51\nset\n\n" + deepValue),
                 "an array for a room" => ("d:", "[1,2,3]", "50", "51\nset\n\n[1,2,3]"),
                 "a number for a room" => ("d:RoomID", "{\"not\":\"a leaf\"}", "50", "51\nset\n\n12"),
-                "a version that is no number" => ("d:RoomID", "\"bad\"", "fifty", null),
-                "a message without a version" => (null, null, null, "{\"RoomID\":\"bad\"}"),
-                _ => ((string?)null, (string?)null, (string?)null, (string?)null),
+                "a version that is no number" => ("d:RoomID", "\"bad\"", "fifty", RedisValue.Null),
+                "a message without a version" => (null, RedisValue.Null, null, "{\"RoomID\":\"bad\"}"),
+                _ => (null, RedisValue.Null, null, RedisValue.Null),
             };
+            var (field, value, version, announced) = planted;
             if (hostile == "a key of the wrong Redis type")
             {
                 r.KeyDelete(key);
@@ -210,7 +219,7 @@ public sealed class HostileDocumentTests(SharedRedis shared) : IClassFixture<Sha
             {
                 r.HashSet(key, [new HashEntry(field, value), new HashEntry("ver", version)]);
             }
-            if (announced is not null)
+            if (!announced.IsNull)
             {
                 r.Publish(channel, announced);
             }
@@ -223,7 +232,7 @@ public sealed class HostileDocumentTests(SharedRedis shared) : IClassFixture<Sha
 
         Assert.Equal(["""{"RoomID":"good","Score":1}"""], heard.Values);
         Assert.All(d.LogLines.Where(line => line.StartsWith("refused", StringComparison.Ordinal)), line => Assert.True(line.Length < 300));
-        if (hostile == "a message without a version")
+        if (AnnouncementOnly.Contains(hostile))
         {
             // Only the announcement was bad: the stored room still reads and takes writes.
             Assert.Equal("""{"RoomID":"good","Score":1}""", read.Snapshot!.Json);
@@ -231,6 +240,18 @@ public sealed class HostileDocumentTests(SharedRedis shared) : IClassFixture<Sha
             return;
         }
         Assert.False(read.Ok);
+        // Every call on the refused room answers, once, with the refusal.
+        var updates = new List<DatabaseUpdate>();
+        db.Update(room + "/Score", _ => UpdateDecision.Write("3"), updates.Add);
+        var late = new Heard();
+        using var lateListener = d.Connect().Listen(room + "/Score", late.Add);
+        d.PumpUntil(() => updates.Count == 1 && late.Errors.Count > 0, what: "the update's and the new listener's answers");
+        d.PumpFor(0.2);
+        Assert.Single(updates);
+        Assert.False(updates[0].Committed);
+        Assert.StartsWith($"update of {room}/Score failed: refused room {room}", updates[0].Error);
+        Assert.Empty(late.Values);
+        Assert.Single(late.Errors);
         if (hostile is "a key of the wrong Redis type" or "a version that is no number")
         {
             // Nothing the game could write would keep the room's order: it stays refused, visibly.

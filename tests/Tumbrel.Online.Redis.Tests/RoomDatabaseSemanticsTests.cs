@@ -155,6 +155,45 @@ public sealed class RoomDatabaseSemanticsTests(SharedRedis shared) : IClassFixtu
         Assert.Throws<ArgumentException>(() => db.SetIf(DatabasePath.Connected, "1", room + "/ListPlayer/0/PlayerID", "\"p1\""));
     }
 
+    public static TheoryData<string, string> BadKeys()
+    {
+        var keys = new[] { "名字", "", "..", "a b", "d:x", new string('k', 65), "a\nb", "a/b", "\ud800" };
+        var data = new TheoryData<string, string>();
+        foreach (var backend in Backends)
+        {
+            foreach (var key in keys)
+            {
+                data.Add(backend, key);
+            }
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(BadKeys))]
+    public void AValueWithAKeyThatIsNoPathSegmentIsRefusedAtTheCallAndNothingIsSent(string backend, string key)
+    {
+        using var d = Open(backend);
+        var db = d.Connect();
+        var room = NewRoom();
+        d.Write(db, room, """{"RoomID":"1"}""");
+        var value = "{" + System.Text.Json.JsonSerializer.Serialize(key) + ":1}";
+
+        Assert.Throws<ArgumentException>(() => db.Set(room + "/Names", value));
+        Assert.Throws<ArgumentException>(() => db.Set(room + "/Names", "[" + value + "]"));
+        Assert.Throws<ArgumentException>(() => db.SetIf(room + "/Names", value, room + "/RoomID", "\"1\""));
+        DatabaseUpdate? update = null;
+        db.Update(room + "/Names", _ => UpdateDecision.Write(value), r => update = r);
+        d.PumpUntil(() => update is not null, what: "the update's answer");
+
+        Assert.False(update!.Committed);
+        Assert.NotNull(update.Error);
+        Assert.Equal("""{"RoomID":"1"}""", d.Read(db, room).Snapshot!.Json);
+        // Strings may hold anything a name needs, except text that is not Unicode.
+        Assert.True(d.Write(db, room + "/Name", System.Text.Json.JsonSerializer.Serialize("名字 a/b ..\n")).Ok);
+        Assert.Throws<ArgumentException>(() => db.Set(room + "/Name", "\"\\ud800\""));
+    }
+
     [Theory]
     [MemberData(nameof(Backends))]
     public void AListenerHearsTheCurrentValueFirstThenEveryChangeInOrder(string backend)
