@@ -9,7 +9,15 @@ public sealed partial class RedisRealtimeDatabase
 {
     private readonly object _orderGate = new();
     private Task _order = Task.CompletedTask;
+    /// <summary>How often a client that reports its connection asks the server whether it is there.</summary>
+    private const int HeartbeatMs = 1000;
+
+    /// <summary>A server that has not answered for this long counts as gone, though the connection stands.</summary>
+    private const int StallMs = 3000;
+
     private bool _connected;
+    private bool _stalled;
+    private bool _heartbeat;
     private long _serverTimeOffsetMs;
 
     /// <summary>The connection's state as last seen (what ".info/connected" reports).</summary>
@@ -82,11 +90,77 @@ public sealed partial class RedisRealtimeDatabase
         }
     }
 
+    /// <summary>
+    /// Starts the heartbeat once someone asks about the connection: a stalled server (paused, swapping) keeps
+    /// its sockets open, so only an unanswered question shows it.
+    /// </summary>
+    private void WatchConnection()
+    {
+        lock (_gate)
+        {
+            if (_heartbeat || _disposed)
+            {
+                return;
+            }
+            _heartbeat = true;
+        }
+        _ = Heartbeat();
+    }
+
+    private async Task Heartbeat()
+    {
+        IConnectionMultiplexer mux;
+        try
+        {
+            mux = await _connection.ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is RedisException or TimeoutException or ObjectDisposedException)
+        {
+            return;
+        }
+        while (!Volatile.Read(ref _disposed))
+        {
+            var ping = mux.GetDatabase().PingAsync();
+            var answered = await Task.WhenAny(ping, Task.Delay(StallMs)).ConfigureAwait(false) == ping;
+            if (!answered)
+            {
+                SetStalled(mux, true);
+            }
+            try
+            {
+                await ping.ConfigureAwait(false);
+                SetStalled(mux, false);
+            }
+            catch (Exception e) when (e is RedisException or TimeoutException or ObjectDisposedException)
+            {
+                // Unanswered or refused: the next question decides again.
+            }
+            await Task.Delay(HeartbeatMs).ConfigureAwait(false);
+        }
+    }
+
+    private void SetStalled(IConnectionMultiplexer mux, bool stalled)
+    {
+        lock (_gate)
+        {
+            if (_stalled == stalled)
+            {
+                return;
+            }
+            _stalled = stalled;
+        }
+        if (stalled)
+        {
+            WriteLog($"online database: the server has not answered for {StallMs / 1000} s");
+        }
+        RefreshConnected(mux);
+    }
+
     private void RefreshConnected(IConnectionMultiplexer mux)
     {
         lock (_gate)
         {
-            var connected = mux.IsConnected;
+            var connected = mux.IsConnected && !_stalled;
             if (connected == _connected)
             {
                 return;
@@ -94,7 +168,7 @@ public sealed partial class RedisRealtimeDatabase
             _connected = connected;
             OfferSpecial(DatabasePath.Connected);
         }
-        WriteLog("online database: " + (mux.IsConnected ? "connected" : "disconnected"));
+        WriteLog("online database: " + (IsConnected ? "connected" : "disconnected"));
     }
 
     /// <summary>Server clock minus device clock, from the server's TIME taken halfway through the round trip.</summary>

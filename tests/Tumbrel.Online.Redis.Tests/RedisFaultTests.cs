@@ -232,6 +232,11 @@ public sealed class HostileDocumentTests(SharedRedis shared) : IClassFixture<Sha
 
         Assert.Equal(["""{"RoomID":"good","Score":1}"""], heard.Values);
         Assert.All(d.LogLines.Where(line => line.StartsWith("refused", StringComparison.Ordinal)), line => Assert.True(line.Length < 300));
+        if (hostile == "a 10 MB string")
+        {
+            // Refused by what the server stores, before the client takes the room in.
+            Assert.Contains(d.LogLines, line => line.StartsWith($"refused room {room} (read): larger than 64 KB (", StringComparison.Ordinal) && line.EndsWith(" bytes stored)", StringComparison.Ordinal));
+        }
         if (AnnouncementOnly.Contains(hostile))
         {
             // Only the announcement was bad: the stored room still reads and takes writes.
@@ -265,5 +270,87 @@ public sealed class HostileDocumentTests(SharedRedis shared) : IClassFixture<Sha
         d.PumpUntil(() => heard.Values.Count == 2);
         Assert.Equal("""{"RoomID":"healed"}""", heard.Values[1]);
         Assert.Equal("""{"RoomID":"healed"}""", d.Read(db, room).Snapshot!.Json);
+    }
+}
+
+/// <summary>What a room's key holds on the server: its version, its lifetime, a server out of memory.</summary>
+public sealed class RoomKeyTests
+{
+    private const string Room = "Tumbrel/Rooms/220001";
+
+    private static ConnectionMultiplexer Raw(RedisServer server) => ConnectionMultiplexer.Connect($"127.0.0.1:{server.Port},allowAdmin=true");
+
+    [Fact]
+    public void VersionsStayExactUpToTheLargestAndAWriteBeyondItIsRefusedWhole()
+    {
+        using var server = new RedisServer();
+        using var d = new Devices("redis", server);
+        var db = d.Connect();
+        Assert.True(d.Write(db, Room, """{"Score":1}""").Ok);
+        using var raw = Raw(server);
+        raw.GetDatabase().HashSet(RedisRealtimeDatabase.Key(Room), "ver", long.MaxValue - 1);
+        var heard = new Heard();
+        using var l = d.Connect().Listen(Room + "/Score", heard.Add);
+        d.PumpUntil(() => heard.Values.Count == 1);
+
+        Assert.True(d.Write(db, Room + "/Score", "2").Ok);
+        d.PumpUntil(() => heard.Values[^1] == "2", what: "the write at the largest version heard");
+        Assert.Equal(long.MaxValue.ToString(), (string?)raw.GetDatabase().HashGet(RedisRealtimeDatabase.Key(Room), "ver"));
+
+        var beyond = d.Write(db, Room, """{"Score":3}""");
+        Assert.Equal(WriteOutcome.Failed, beyond.Outcome);
+        Assert.Equal("""{"Score":2}""", d.Read(db, Room).Snapshot!.Json);
+        Assert.DoesNotContain(d.LogLines, line => line.StartsWith("refused room", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void ARoomExpiresADayAfterItsLastWrite()
+    {
+        using var server = new RedisServer();
+        using var d = new Devices("redis", server);
+        var db = d.Connect();
+        using var raw = Raw(server);
+        var key = RedisRealtimeDatabase.Key(Room);
+
+        Assert.True(d.Write(db, Room, """{"Score":1}""").Ok);
+        raw.GetDatabase().KeyExpire(key, TimeSpan.FromHours(1));
+        Assert.True(d.Write(db, Room + "/Score", "2").Ok);
+
+        var ttl = raw.GetDatabase().KeyTimeToLive(key);
+        Assert.NotNull(ttl);
+        Assert.InRange(ttl!.Value.TotalHours, 23.9, 24);
+    }
+
+    [Fact]
+    public void AServerOutOfMemoryRefusesEveryWriteWholeAndTheRoomStaysAsItWas()
+    {
+        using var server = new RedisServer();
+        using var d = new Devices("redis", server);
+        var db = d.Connect();
+        var room = """{"ListPlayer":[{"PlayerID":"a","Score":1}],"RoomID":"220001"}""";
+        Assert.True(d.Write(db, Room, room).Ok);
+        using var raw = Raw(server);
+        var r = raw.GetDatabase();
+        var used = long.Parse(((string)r.Execute("MEMORY", "STATS").ToDictionary()["total.allocated"]!)!);
+        r.Execute("CONFIG", "SET", "maxmemory-policy", "noeviction");
+        // Below what the server already holds: it is out of memory until the limit is lifted.
+        r.Execute("CONFIG", "SET", "maxmemory", (used / 2).ToString());
+        Assert.Throws<RedisServerException>(() => r.StringSet("filler", "x"));
+
+        var writes = new (string Path, string? Json)[]
+        {
+            (Room, """{"RoomID":"new"}"""),
+            (Room + "/ListPlayer", """[{"PlayerID":"b"}]"""),
+            (Room + "/ListPlayer/0/Score", "2"),
+            (Room + "/ListPlayer", null),
+        };
+        foreach (var (path, json) in writes)
+        {
+            Assert.Equal(WriteOutcome.Failed, d.Write(db, path, json).Outcome);
+        }
+        Assert.Equal(room, d.Read(db, Room).Snapshot!.Json);
+
+        r.Execute("CONFIG", "SET", "maxmemory", "0");
+        Assert.True(d.Write(db, Room + "/ListPlayer/0/Score", "2").Ok);
     }
 }
