@@ -24,15 +24,40 @@ if [ ${#need[@]} -gt 0 ] && command -v apt-get >/dev/null 2>&1; then
     for pkg in "${need[@]}"; do DEBIAN_FRONTEND=noninteractive $sudo apt-get install -y -qq "$pkg" >/dev/null || echo "could not install $pkg"; done
 fi
 
-runner=()
-if [ -z "${DISPLAY:-}" ] && command -v xvfb-run >/dev/null 2>&1; then
-  runner=(xvfb-run -a -s "-screen 0 1280x1024x24")
+log=$(mktemp)
+# A test host that dies (a native crash in the window library, say) leaves a crash report with every thread's
+# stack here, printed below, so a crash seen once on a loaded machine can be read afterwards.
+dumps=$(mktemp -d)
+xvfb_pid=""
+trap 'rm -f "$log"; rm -rf "$dumps"; [ -z "$xvfb_pid" ] || kill "$xvfb_pid" 2>/dev/null' EXIT
+
+# Without a display the tests get a virtual one. Xvfb picks a free display number itself (-displayfd): two
+# "xvfb-run -a" started at the same moment can pick the same number, and the one whose server failed to start then
+# runs on the other's, whose end takes the tests' windows down with it.
+if [ -z "${DISPLAY:-}" ] && command -v Xvfb >/dev/null 2>&1; then
+  display_file="$dumps/display"
+  Xvfb -displayfd 3 -screen 0 1280x1024x24 -nolisten tcp 3>"$display_file" 2>/dev/null &
+  xvfb_pid=$!
+  for _ in $(seq 1 100); do
+    [ -s "$display_file" ] && break
+    sleep 0.1
+  done
+  if [ -s "$display_file" ]; then
+    export DISPLAY=":$(tr -d '[:space:]' < "$display_file")"
+  else
+    echo "the virtual display did not start; the window tests are skipped"
+  fi
 fi
 
-log=$(mktemp)
-trap 'rm -f "$log"' EXIT
-"${runner[@]}" dotnet test Tumbrel.sln --nologo 2>&1 | tee "$log"
+export DOTNET_DbgEnableMiniDump=1 DOTNET_DbgMiniDumpType=1 DOTNET_DbgMiniDumpName="$dumps/%e.%p" DOTNET_EnableCrashReport=1
+dotnet test Tumbrel.sln --nologo 2>&1 | tee "$log"
 status=${PIPESTATUS[0]}
+for report in "$dumps"/*.crashreport.json; do
+  [ -e "$report" ] || continue
+  echo "crash report of a process that died during the tests ($(basename "$report")):"
+  head -c 20000 "$report"
+  echo
+done
 
 passed=0
 failed=0

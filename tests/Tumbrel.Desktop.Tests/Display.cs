@@ -1,6 +1,8 @@
+using System.Diagnostics;
+
 namespace Tumbrel.Desktop.Tests;
 
-/// <summary>What the machine offers for windowed tests: a display, or a virtual one through xvfb-run.</summary>
+/// <summary>What the machine offers for windowed tests: a display, or a virtual one of the test process's own.</summary>
 internal static class Display
 {
     public static bool Available =>
@@ -8,8 +10,62 @@ internal static class Display
         || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
         || OperatingSystem.IsWindows() || OperatingSystem.IsMacOS();
 
-    /// <summary>The xvfb-run script on the PATH, or null.</summary>
-    public static string? XvfbRun { get; } = FindOnPath("xvfb-run");
+    /// <summary>The virtual X server on the PATH, or null.</summary>
+    public static string? Xvfb { get; } = FindOnPath("Xvfb");
+
+    private static readonly Lazy<string?> Virtual = new(StartVirtual);
+
+    /// <summary>
+    /// The display a game run should use when the test process has none: a virtual one started once for the
+    /// whole test process and stopped when it exits; null when it cannot be started.
+    /// </summary>
+    public static string? VirtualDisplay => Virtual.Value;
+
+    /// <summary>Points a game run at a display: the test process's own, or else the virtual one.</summary>
+    public static void Use(ProcessStartInfo start)
+    {
+        if (!Available && VirtualDisplay is { } display)
+        {
+            start.Environment["DISPLAY"] = display;
+        }
+    }
+
+    private static string? StartVirtual()
+    {
+        if (Xvfb is null)
+        {
+            return null;
+        }
+        // The server picks a free display number itself and writes it to the descriptor given: a number chosen by
+        // looking for a free one first (as "xvfb-run -a" does) can be taken by another server starting at the same
+        // moment, and the games would then run on a display that goes away under them.
+        var start = new ProcessStartInfo(Xvfb) { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" })
+        {
+            start.ArgumentList.Add(a);
+        }
+        var server = Process.Start(start);
+        if (server is null)
+        {
+            return null;
+        }
+        server.ErrorDataReceived += (_, _) => { };
+        server.BeginErrorReadLine();
+        var number = server.StandardOutput.ReadLineAsync();
+        if (!number.Wait(TimeSpan.FromSeconds(30)) || string.IsNullOrWhiteSpace(number.Result))
+        {
+            server.Kill();
+            return null;
+        }
+        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+        {
+            if (!server.HasExited)
+            {
+                server.Kill();
+            }
+        };
+        return ":" + number.Result.Trim();
+    }
 
     /// <summary>The xdotool program on the PATH (sends keys to a window), or null.</summary>
     public static string? Xdotool { get; } = FindOnPath("xdotool");
@@ -41,14 +97,14 @@ public sealed class WindowFactAttribute : FactAttribute
     }
 }
 
-/// <summary>A test that runs the game executable: on the display, else under xvfb-run; skipped, saying why, without either.</summary>
+/// <summary>A test that runs the game executable: on the display, else on a virtual one; skipped, saying why, without either.</summary>
 public sealed class GameRunFactAttribute : FactAttribute
 {
     public GameRunFactAttribute()
     {
-        if (!Display.Available && Display.XvfbRun is null)
+        if (!Display.Available && Display.Xvfb is null)
         {
-            Skip = "no display (DISPLAY is unset) and no xvfb-run to make one; install xvfb to run the game smoke tests";
+            Skip = "no display (DISPLAY is unset) and no Xvfb to make one; install xvfb to run the game smoke tests";
         }
     }
 }
@@ -65,14 +121,14 @@ public sealed class KeyboardRunFactAttribute : FactAttribute
     }
 }
 
-/// <summary>A table of game runs: on the display, else under xvfb-run; skipped, saying why, without either.</summary>
+/// <summary>A table of game runs: on the display, else on a virtual one; skipped, saying why, without either.</summary>
 public sealed class GameRunTheoryAttribute : TheoryAttribute
 {
     public GameRunTheoryAttribute()
     {
-        if (!Display.Available && Display.XvfbRun is null)
+        if (!Display.Available && Display.Xvfb is null)
         {
-            Skip = "no display (DISPLAY is unset) and no xvfb-run to make one; install xvfb to run the game smoke tests";
+            Skip = "no display (DISPLAY is unset) and no Xvfb to make one; install xvfb to run the game smoke tests";
         }
     }
 }

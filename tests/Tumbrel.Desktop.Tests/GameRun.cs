@@ -10,18 +10,16 @@ namespace Tumbrel.Desktop.Tests;
 internal sealed class GameRun : IDisposable
 {
     private readonly Process _process;
-    private readonly Process? _game;
     private readonly StringBuilder _output = new();
     private readonly object _gate = new();
 
-    private GameRun(Process process, bool underXvfb)
+    private GameRun(Process process)
     {
         _process = process;
         process.OutputDataReceived += (_, e) => Append(e.Data);
         process.ErrorDataReceived += (_, e) => Append(e.Data);
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
-        _game = underXvfb ? null : process;
     }
 
     public string Output
@@ -36,8 +34,8 @@ internal sealed class GameRun : IDisposable
     }
 
     /// <summary>
-    /// Starts <paramref name="exe"/> (the built game by default) with <paramref name="args"/>; under xvfb-run when
-    /// <paramref name="display"/> is asked for and the machine has none. With <paramref name="defaultSignals"/> the
+    /// Starts <paramref name="exe"/> (the built game by default) with <paramref name="args"/>; on a virtual display
+    /// when <paramref name="display"/> is asked for and the machine has none. With <paramref name="defaultSignals"/> the
     /// game starts with SIGINT, SIGTERM and SIGHUP at their default handling even where the test runner ignores
     /// them (a background job or nohup ignores SIGINT, and a child inherits that).
     /// </summary>
@@ -46,35 +44,27 @@ internal sealed class GameRun : IDisposable
     {
         exe ??= Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "Tumbrel.exe" : "Tumbrel");
         var start = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true };
-        var command = new List<string>();
+        // env replaces itself with the game, so the process started is the game either way.
         if (defaultSignals && OperatingSystem.IsLinux() && File.Exists(EnvProgram))
         {
-            command.AddRange([EnvProgram, "--default-signal=INT,TERM,HUP"]);
-        }
-        command.Add(exe);
-        var underXvfb = display && !Display.Available;
-        if (underXvfb)
-        {
-            start.FileName = Display.XvfbRun!;
-            start.ArgumentList.Add("-a");
-            start.ArgumentList.Add("-s");
-            start.ArgumentList.Add("-screen 0 1280x1024x24");
+            start.FileName = EnvProgram;
+            start.ArgumentList.Add("--default-signal=INT,TERM,HUP");
+            start.ArgumentList.Add(exe);
         }
         else
         {
-            start.FileName = command[0];
-            command.RemoveAt(0);
-        }
-        foreach (var part in command)
-        {
-            start.ArgumentList.Add(part);
+            start.FileName = exe;
         }
         foreach (var a in args)
         {
             start.ArgumentList.Add(a);
         }
+        if (display)
+        {
+            Display.Use(start);
+        }
         environment?.Invoke(start);
-        return new GameRun(Process.Start(start)!, underXvfb);
+        return new GameRun(Process.Start(start)!);
     }
 
     private const string EnvProgram = "/usr/bin/env";
@@ -106,10 +96,10 @@ internal sealed class GameRun : IDisposable
         return false;
     }
 
-    /// <summary>Sends a POSIX signal to the game itself (not to xvfb-run around it).</summary>
+    /// <summary>Sends a POSIX signal to the game.</summary>
     public void Signal(int signal)
     {
-        var pid = (_game ?? FindGameUnder(_process.Id))?.Id ?? throw new InvalidOperationException("the game process was not found");
+        var pid = _process.Id;
         if (Kill(pid, signal) != 0)
         {
             throw new InvalidOperationException($"kill({pid}, {signal}) failed");
@@ -145,37 +135,6 @@ internal sealed class GameRun : IDisposable
         lock (_gate)
         {
             _output.AppendLine(line);
-        }
-    }
-
-    /// <summary>The game among the descendants of <paramref name="ancestor"/>, by the parent links in /proc.</summary>
-    private static Process? FindGameUnder(int ancestor)
-    {
-        foreach (var candidate in Process.GetProcessesByName("Tumbrel"))
-        {
-            for (var pid = candidate.Id; pid > 1; pid = ParentOf(pid))
-            {
-                if (pid == ancestor)
-                {
-                    return candidate;
-                }
-            }
-        }
-        return null;
-    }
-
-    private static int ParentOf(int pid)
-    {
-        try
-        {
-            // "pid (name) state ppid ...": the name may hold spaces, so the fields are read after its closing bracket.
-            var stat = File.ReadAllText($"/proc/{pid}/stat");
-            var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
-            return int.Parse(fields[1], System.Globalization.CultureInfo.InvariantCulture);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
-        {
-            return 0;
         }
     }
 

@@ -163,18 +163,10 @@ public class GameSmokeTests
     {
         var exe = Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "Tumbrel.exe" : "Tumbrel");
         var start = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true };
-        if (Display.Available || args.Contains("--help") || !args.Contains("--frames"))
+        start.FileName = exe;
+        if (args.Contains("--frames") && !args.Contains("--help"))
         {
-            start.FileName = exe;
-        }
-        else
-        {
-            start.FileName = Display.XvfbRun!;
-            start.ArgumentList.Add("-a");
-            // xvfb-run's default screen is 640x480, smaller than the windows asked for; they would be shrunk to fit.
-            start.ArgumentList.Add("-s");
-            start.ArgumentList.Add("-screen 0 1280x1024x24");
-            start.ArgumentList.Add(exe);
+            Display.Use(start);
         }
         foreach (var a in args)
         {

@@ -50,6 +50,9 @@ public sealed record UiStyle
     public PanelTransition? ShowTransition { get; init; }
     public PanelTransition? HideTransition { get; init; }
 
+    /// <summary>Runs once on every button built with this style, a panel builder's included (a game gives them its click sound here).</summary>
+    public Action<Button>? ButtonBuilt { get; init; }
+
     public ButtonLook LookOf(ButtonKind kind) =>
         Buttons.TryGetValue(kind, out var look) ? look
         : Buttons.TryGetValue(ButtonKind.Main, out var main) ? main
@@ -140,7 +143,7 @@ public static class UiKit
     /// <summary>
     /// A button: the object <paramref name="name"/> catches the pointer over its whole rectangle; its child "Face"
     /// shows the picture and the label and answers the mouse (a little larger under it, smaller and darker while
-    /// pressed).
+    /// pressed). <see cref="ButtonParts"/> reaches the face and the label.
     /// </summary>
     public static Button Button(Transform parent, string name, string label, Vector2 at, Vector2 size, ButtonLook look,
         UiStyle style, Action? onClick = null)
@@ -148,7 +151,7 @@ public static class UiKit
         var rect = Rect(parent, name, at, size);
         var hit = rect.GameObject.AddComponent<Image>();
         hit.Color = Color.White.WithAlpha(0f);
-        var face = Stretch(rect.Transform, "Face");
+        var face = Stretch(rect.Transform, FaceName);
         var picture = face.GameObject.AddComponent<Image>();
         picture.Sprite = look.Sprite;
         picture.Color = look.Tint;
@@ -156,7 +159,7 @@ public static class UiKit
         SliceWhenBordered(picture);
         if (label.Length > 0)
         {
-            var text = Label(face.Transform, "Label", new Vector2(0, 4), style.ButtonTextSize, label, size.X - 24);
+            var text = Label(face.Transform, LabelName, new Vector2(0, 4), style.ButtonTextSize, label, size.X - 24);
             text.Color = look.LabelColor;
         }
         var button = rect.GameObject.AddComponent<Button>();
@@ -168,10 +171,28 @@ public static class UiKit
         {
             button.OnClick.AddListener(onClick);
         }
+        style.ButtonBuilt?.Invoke(button);
         return button;
     }
+
+    internal const string FaceName = "Face";
+    internal const string LabelName = "Label";
 
     /// <summary>Starts a panel of type <typeparamref name="T"/> under <paramref name="parent"/>; see <see cref="PanelBuilder{T}"/>.</summary>
     public static PanelBuilder<T> Panel<T>(Transform parent, string name, UiStyle style) where T : Panel, new() =>
         new(parent, name, style);
+}
+
+/// <summary>The parts of a button built by <see cref="UiKit.Button"/>, for screens that draw on it or restyle its label.</summary>
+public static class ButtonParts
+{
+    /// <summary>The face: the picture showing the button's look, parent of its label and of whatever is drawn on it.</summary>
+    public static Image Face(this Button button) =>
+        button.ScaleTarget?.GameObject.GetComponent<Image>() is { } face && face.Name == UiKit.FaceName
+            ? face
+            : throw new InvalidOperationException($"the button \"{button.Name}\" has no face: it was not built by UiKit.Button");
+
+    /// <summary>The label on the face; null for a button built without one.</summary>
+    public static Text? Label(this Button button) =>
+        button.Face().Transform.Find(UiKit.LabelName)?.GameObject.GetComponent<Text>();
 }

@@ -445,9 +445,7 @@ public sealed partial class IGameManager
             t.LocalScale = new Vector3(0f, 0f, 1f);
             tweens.Sequence()
                 .AppendInterval(0.25f + 0.5f * k)
-                .Append(t.ScaleTo(1.1f, 0.25f).SetEase(Ease.InOutSine))
-                .Append(t.ScaleTo(0.95f, 0.2f).SetEase(Ease.InOutSine))
-                .Append(t.ScaleTo(1f, 0.15f).SetEase(Ease.InOutSine))
+                .AppendSoftPop(t, 0.25f, 0.2f, 0.15f)
                 .SetTarget(panel)
                 .SetUpdate(true);
         }

@@ -22,7 +22,7 @@ public static class HudBuilder
 
         var spawner = new GameObject("SpawnGroup", sceneRoot).AddComponent<ISpawnGroup>();
         gm.spawnGroupScript = spawner;
-        BuildBars(hud, spawner, sprites);
+        BuildBars(hud, spawner.Display, sprites);
 
         gm.TextScore = UiKit.Label(hud, "TextScore", new Vector2(0, 520), 72f, "0");
         var level = new GameObject("LevelUIRoot", hud);
@@ -40,7 +40,7 @@ public static class HudBuilder
         gm.Object20 = icon20.GameObject;
         gm.Text20 = UiKit.Label(hud, "Text20", new Vector2(-215, 560), 40f, "0");
         gm.ListColor20.AddRange(WaveColors);
-        gm.PS20 = Burst(hud, sprites);
+        gm.PS20 = ScreenStyle.Sparkles(hud, "PS20", sprites("sprite/fx/sparkle"), new Vector2(-300, 560), SparkleBurst.Twenty);
         gm.WaveRing = WaveRing(gm, sprites);
         var finger = UiKit.Picture(hud, "FingerRoot", sprites("sprite/ui/finger"), new Vector2(-300, 470), new Vector2(96, 96));
         gm.FingerRoot = finger.GameObject;
@@ -85,39 +85,35 @@ public static class HudBuilder
         return spawner;
     }
 
-    private static void BuildBars(Transform hud, ISpawnGroup spawner, Func<string, Sprite?> sprites)
+    private static void BuildBars(Transform hud, SpawnCountdownDisplay display, Func<string, Sprite?> sprites)
     {
         var trough = UiKit.Picture(hud, "BarBg", sprites("sprite/ui/bar_bg"), BarCentre, new Vector2(BarWidth + 12, BarHeight + 12));
         trough.Type = ImageType.Sliced;
         var clock = UiKit.Picture(hud, "Clock", sprites("sprite/ui/clock"), new Vector2(BarCentre.X - BarWidth / 2 - 52, BarCentre.Y + 4), new Vector2(76, 76));
-        spawner.ListShakeClock.Add(clock.Transform);
-        spawner.ListWarningImage.Add(clock);
+        display.ListShakeClock.Add(clock.Transform);
+        display.ListWarningImage.Add(clock);
 
-        spawner.BarLocalRoot = BarRoot(hud, "BarLocalRoot", sprites("sprite/ui/bar"), spawner.ListBar);
-        spawner.BarConnectRoot = BarRoot(hud, "BarConnectRoot", sprites("sprite/ui/bar_connect"), spawner.ListBar);
-        spawner.FreezonLocalRoot = BarRoot(hud, "FreezonLocalRoot", sprites("sprite/ui/bar_freezon"), null);
-        spawner.FreezonConnectRoot = BarRoot(hud, "FreezonConnectRoot", sprites("sprite/ui/bar_freezon"), null);
-        spawner.ListFreezonObject.Add(spawner.FreezonLocalRoot.Transform);
-        spawner.ListFreezonObject.Add(spawner.FreezonConnectRoot.Transform);
-        spawner.BarConnectRoot.SetActive(false);
-        spawner.FreezonLocalRoot.SetActive(false);
-        spawner.FreezonConnectRoot.SetActive(false);
-        spawner.BarRoot = spawner.BarLocalRoot;
-        spawner.FreezonBarRoot = spawner.FreezonLocalRoot;
+        display.BarLocalRoot = BarRoot(hud, "BarLocalRoot", sprites("sprite/ui/bar"), display.ListBar);
+        display.BarConnectRoot = BarRoot(hud, "BarConnectRoot", sprites("sprite/ui/bar_connect"), display.ListBar);
+        display.FreezonLocalRoot = BarRoot(hud, "FreezonLocalRoot", sprites("sprite/ui/bar_freezon"), null);
+        display.FreezonConnectRoot = BarRoot(hud, "FreezonConnectRoot", sprites("sprite/ui/bar_freezon"), null);
+        display.ListFreezonObject.Add(display.FreezonLocalRoot.Transform);
+        display.ListFreezonObject.Add(display.FreezonConnectRoot.Transform);
+        display.BarConnectRoot.SetActive(false);
+        display.FreezonLocalRoot.SetActive(false);
+        display.FreezonConnectRoot.SetActive(false);
+        display.BarRoot = display.BarLocalRoot;
+        display.FreezonBarRoot = display.FreezonLocalRoot;
     }
 
-    // A countdown bar slides left out of its trough as time runs; drawn filled from its right end, it shows
-    // only the part still over the trough (see ISpawnGroup's bar offset).
+    // A bar and its frozen twin stand in one place over the trough; the frozen one never slides.
     private static GameObject BarRoot(Transform hud, string name, Sprite? sprite, List<Image>? bars)
     {
         var root = new GameObject(name, hud);
         var rect = root.AddComponent<RectTransform>();
         rect.AnchoredPosition = BarCentre;
         rect.SizeDelta = new Vector2(BarWidth, BarHeight);
-        var bar = UiKit.Picture(root.Transform, "Bar", sprite, Vector2.Zero, new Vector2(BarWidth, BarHeight));
-        bar.Type = ImageType.Filled;
-        bar.FillMethod = FillMethod.Horizontal;
-        bar.FillOrigin = 1;
+        var bar = ScreenKit.SlidingBar(root.Transform, "Bar", sprite, Vector2.Zero, new Vector2(BarWidth, BarHeight));
         bars?.Add(bar);
         return root;
     }
@@ -132,27 +128,6 @@ public static class HudBuilder
         ring.SortingOrder = 31;
         go.SetActive(false);
         return ring;
-    }
-
-    private static ParticleEffect Burst(Transform hud, Func<string, Sprite?> sprites)
-    {
-        var go = new GameObject("PS20", hud);
-        go.AddComponent<RectTransform>().AnchoredPosition = new Vector2(-300, 560);
-        go.SetActive(false);
-        var ps = go.AddComponent<ParticleEffect>();
-        ps.Sprite = sprites("sprite/fx/sparkle");
-        ps.Looping = false;
-        ps.BurstCount = 40;
-        ps.EmissionRate = 0f;
-        ps.Duration = 0.5f;
-        ps.Lifetime = 0.8f;
-        ps.SpeedMin = 150f;
-        ps.SpeedMax = 350f;
-        ps.StartSize = 24f;
-        ps.EndSize = 4f;
-        ps.StartColor = Color.FromHex("#FFF176");
-        ps.EndColor = Color.FromHex("#FF7043").WithAlpha(0f);
-        return ps;
     }
 
     private static readonly Color[] WaveColors =

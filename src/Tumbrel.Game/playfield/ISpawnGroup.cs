@@ -6,8 +6,8 @@ namespace Tumbrel;
 
 /// <summary>
 /// Feeds the field: the two start rows, then a full new row under the field whenever the countdown runs out
-/// (or at once when nothing on the field can merge), with its special tiles and joins. Draws the countdown
-/// bar, the warning clocks and the frozen bar.
+/// (or at once when nothing on the field can merge), with its special tiles and joins. Its countdown is shown
+/// by its <see cref="Display"/>.
 /// </summary>
 public sealed class ISpawnGroup : Component
 {
@@ -27,21 +27,19 @@ public sealed class ISpawnGroup : Component
     public List<GGroup> ListEverySpawnGroup = new();
     public List<PObjectP> ListRange = new();
     public int Difficult;
-    public bool flag_Shake;
+
+    /// <summary>The countdown bar, the warning and the frozen bar.</summary>
+    public SpawnCountdownDisplay Display { get; } = new();
+
+    /// <summary>The warning animation is running.</summary>
+    public bool flag_Shake => Display.flag_Shake;
 
     /// <summary>Every countdown bar image, local and online.</summary>
-    public List<Image> ListBar = new();
+    public List<Image> ListBar => Display.ListBar;
 
-    public GameObject? BarRoot;
-    public GameObject? FreezonBarRoot;
-    public GameObject? BarLocalRoot;
-    public GameObject? FreezonLocalRoot;
-    public GameObject? BarConnectRoot;
-    public GameObject? FreezonConnectRoot;
-    public List<Transform> ListShakeClock = new();
-    public List<Image> ListWarningImage = new();
-    public List<Animation> ListShakeSeuqence = new();
-    public List<Transform> ListFreezonObject = new();
+    /// <summary>The bar and the frozen bar in use.</summary>
+    public GameObject? BarRoot => Display.BarRoot;
+    public GameObject? FreezonBarRoot => Display.FreezonBarRoot;
 
     private static IGameManager Gm => IGameManager.Field;
 
@@ -52,16 +50,9 @@ public sealed class ISpawnGroup : Component
     {
         _guideRow = false;
         flag_MegrePair = true;
-        foreach (var bar in ListBar)
-        {
-            SetBarOffset(bar, 0f);
-        }
         flag_Start = false;
         spawn_Box = false;
-        BarRoot = local ? BarLocalRoot : BarConnectRoot;
-        FreezonBarRoot = local ? FreezonLocalRoot : FreezonConnectRoot;
-        BarRoot?.SetActive(true);
-        FreezonBarRoot?.SetActive(false);
+        Display.Reset(local);
     }
 
     public void InitObjectRange(List<PObjectP> ListRangeC)
@@ -273,10 +264,7 @@ public sealed class ISpawnGroup : Component
         {
             _guideRow = false;
             flag_Start = false;
-            foreach (var bar in ListBar)
-            {
-                SetBarOffset(bar, 0f);
-            }
+            Display.Fill();
         }
     }
 
@@ -384,24 +372,11 @@ public sealed class ISpawnGroup : Component
         }
     }
 
-    public void SetFreezon(bool f)
-    {
-        if (!f)
-        {
-            FreezonBarRoot?.SetActive(false);
-            BarRoot?.SetActive(true);
-            return;
-        }
-        FreezonBarRoot?.SetActive(true);
-        BarRoot?.SetActive(false);
-        foreach (var picture in ListFreezonObject)
-        {
-            World.Current.Tweens.Sequence()
-                .Append(picture.ScaleTo(1.2f, 0.15f))
-                .Append(picture.ScaleTo(1f, 0.15f))
-                .SetTarget(picture);
-        }
-    }
+    /// <summary>Switches between the normal and the frozen bar.</summary>
+    public void SetFreezon(bool f) => Display.SetFreezon(f);
+
+    /// <summary>Ends the warning: the clocks stand straight and the pictures lose their red.</summary>
+    internal void StopShake() => Display.StopShake();
 
     protected override void Update()
     {
@@ -414,14 +389,7 @@ public sealed class ISpawnGroup : Component
         {
             _cdTime = Math.Max(_cdTime - World.Current.Clock.DeltaTime, 0f);
             var f = cdTime > 0f ? _cdTime / cdTime : 0f;
-            for (var i = 0; i < ListBar.Count; i++)
-            {
-                SetBarOffset(ListBar[i], -(1f - f) * ListBar[i].RectTransform.Size.X);
-                if (i == 0)
-                {
-                    UpdateWarning(f <= 0.5f && gm.HasGridAtTopBoard());
-                }
-            }
+            Display.ShowTimeLeft(f, f <= 0.5f && gm.HasGridAtTopBoard());
             if ((f <= 0f || !flag_MegrePair) && gm.CanSpawnGroup() && !gm.DetectGameOver())
             {
                 SpawnNewGroup();
@@ -430,79 +398,6 @@ public sealed class ISpawnGroup : Component
         else if (!flag_MegrePair && gm.CanSpawnGroup() && !gm.DetectGameOver())
         {
             SpawnNewGroup();
-        }
-    }
-
-    // A bar filled from its right end shows only what is still over its trough: the part slid past the
-    // trough's left end is not drawn.
-    private static void SetBarOffset(Image bar, float x)
-    {
-        var rect = bar.RectTransform;
-        rect.AnchoredPosition = new Vector2(x, rect.AnchoredPosition.Y);
-        if (bar.Type == ImageType.Filled && rect.Size.X > 0f)
-        {
-            bar.FillAmount = Math.Clamp(1f + x / rect.Size.X, 0f, 1f);
-        }
-    }
-
-    private void UpdateWarning(bool warn)
-    {
-        if (warn && !flag_Shake)
-        {
-            StartShake();
-        }
-        else if (!warn && flag_Shake)
-        {
-            StopShake();
-        }
-    }
-
-    private void StartShake()
-    {
-        flag_Shake = true;
-        var tweens = World.Current.Tweens;
-        foreach (var clock in ListShakeClock)
-        {
-            tweens.Kill(clock);
-            clock.RotateTo(-30f, 0.15f);
-            ListShakeSeuqence.Add(tweens.Sequence()
-                .Append(clock.RotateBy(60f, 0.25f).SetEase(Ease.InOutSine))
-                .Append(clock.RotateBy(-60f, 0.25f).SetEase(Ease.InOutSine))
-                .SetLoops(-1)
-                .SetDelay(0.15f)
-                .SetTarget(clock));
-        }
-        foreach (var picture in ListWarningImage)
-        {
-            tweens.Kill(picture);
-            picture.Color = Color.White;
-            ListShakeSeuqence.Add(tweens.Sequence()
-                .Append(picture.ColorTo(Color.Red, 0.15f))
-                .Append(picture.ColorTo(Color.White, 0.15f))
-                .SetLoops(-1)
-                .SetTarget(picture));
-        }
-    }
-
-    /// <summary>Ends the warning: the clocks stand straight and the pictures lose their red.</summary>
-    internal void StopShake()
-    {
-        flag_Shake = false;
-        foreach (var loop in ListShakeSeuqence)
-        {
-            loop.Kill();
-        }
-        ListShakeSeuqence.Clear();
-        var tweens = World.Current.Tweens;
-        foreach (var clock in ListShakeClock)
-        {
-            tweens.Kill(clock);
-            clock.RotateTo(0f, 0.15f);
-        }
-        foreach (var picture in ListWarningImage)
-        {
-            tweens.Kill(picture);
-            picture.Color = Color.White;
         }
     }
 }

@@ -56,7 +56,7 @@ public static class ToolBarBuilder
                 return null;
         }
         var button = UiKit.Button(bar, name, "", at, new Vector2(ButtonSize, ButtonSize), new ButtonLook(sprites(icon), Color.White), style);
-        var face = button.Transform.Find("Face")!;
+        var face = button.Face().Transform;
         IToolsBase tool;
         if (data.toolType == ToolType.FreezonTime)
         {

@@ -36,15 +36,14 @@ public static class MainScene
         new GameObject("GameKeys", framework.Transform).AddComponent<GameKeys>();
         // One kit for every screen: the panels and the screens built here share its look.
         var kit = new ScreenKit(LoadConfigure.LoadAssetsFromLocalAssetBundle<Sprite>);
-        var style = kit.Style;
-        ToolBarBuilder.Build(scene.Transform.Find("HUD")!, data.tools, style, LoadConfigure.LoadAssetsFromLocalAssetBundle<Sprite>);
+        ToolBarBuilder.Build(scene.Transform.Find("HUD")!, data.tools, kit.QuietStyle, LoadConfigure.LoadAssetsFromLocalAssetBundle<Sprite>);
         Transform? screens = null;
         if (GameServices.Current.Practice)
         {
             // The developers' bare start: the field on its own, with only its pause around it.
             screens = UiKit.Canvas(scene.Transform, "Screens", ScreenStyle.CanvasSortOrder).Transform;
             var practice = new GameObject("PracticeMode", scene.Transform).AddComponent<PracticeMode>();
-            practice.Pause = PracticePause.Build(screens, style);
+            practice.Pause = PracticePause.Build(screens, kit.QuietStyle);
             practice.Begin();
         }
         else if (data.field.Showcase)
@@ -63,7 +62,7 @@ public static class MainScene
         }
         if (screens is not null)
         {
-            BuildBoxScreens(gm, screens, style);
+            BuildBoxScreens(gm, screens, kit.Style);
         }
         if (Camera.Main is { } camera)
         {
@@ -105,8 +104,8 @@ public static class MainScene
         prize.BoxScreen = box;
         if (UIManager.ShareInstance is { } ui)
         {
-            ui.UBoxPanel = box;
-            ui.UGetSlotRewardPanel = prize;
+            ui.Screens.Add(box);
+            ui.Screens.Add(prize);
             gm.BoxPanelRequested += ui.ShowBoxPanel;
         }
         else

@@ -17,8 +17,6 @@ public sealed class DesPanel : Panel
             .Text("TextDes", rules)
             .Button("BtnOk", ScreenKit.T("ui_got_it"), ButtonKind.Confirm, p => p.OnClickClosed())
             .CloseButton("BtnClose", p => p.OnClickClosed());
-        var panel = builder.Build();
-        ScreenKit.AddClickSounds(panel);
-        return panel;
+        return builder.Build();
     }
 }

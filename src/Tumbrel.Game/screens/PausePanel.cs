@@ -36,18 +36,13 @@ public sealed class PausePanel : Panel
             .Picture("PauseIcon", kit.Sprite("sprite/ui/icon_pause"), new Vector2(110, 110), out var icon)
             .Row("SoundRow", 100, row =>
             {
-                var sound = kit.IconButton(row.Transform, "BtnSound", "sprite/ui/icon_sound_on", new Vector2(-60, 0), 96, ButtonKind.Secondary, () => { });
-                var picture = sound.Transform.FindDeep("Icon")!.GameObject.AddComponent<SoundButton>();
-                picture.OnSprite = kit.Sprite("sprite/ui/icon_sound_on");
-                picture.OffSprite = kit.Sprite("sprite/ui/icon_sound_off");
-                sound.OnClick.AddListener(picture.OnClick);
+                kit.SoundToggle(row.Transform, new Vector2(-60, 0), 96);
                 kit.Label(row.Transform, "SoundLabel", new Vector2(60, 0), 36f, ScreenKit.T("ui_sound"), 160);
             })
             .Button("BtnResume", ScreenKit.T("ui_resume"), ButtonKind.Confirm, p => p.OnClickClosed())
             .Button("BtnHome", ScreenKit.T("ui_home"), ButtonKind.Secondary, _ => UIManager.ShareInstance?.PauseBackStart());
         icon.Color = ScreenStyle.Ink.WithAlpha(0.8f);
         builder.Build();
-        ScreenKit.AddClickSounds(panel);
         return panel;
     }
 }

@@ -13,11 +13,17 @@ public sealed class ScreenKit
     public ScreenKit(Func<string, Sprite?> sprites)
     {
         Sprites = ScreenStyle.WithBorders(sprites);
-        Style = ScreenStyle.Create(sprites);
+        QuietStyle = ScreenStyle.Create(sprites);
+        Style = QuietStyle with { ButtonBuilt = AddClickSound };
     }
 
     public Func<string, Sprite?> Sprites { get; }
+
+    /// <summary>The game's look; every button built with it, a panel builder's too, plays "btn" when clicked.</summary>
     public UiStyle Style { get; }
+
+    /// <summary>The same look for buttons with no click sound: the tool bar, whose tools make their own, and the practice pause.</summary>
+    public UiStyle QuietStyle { get; }
 
     /// <summary>A text of the language table.</summary>
     public static string T(string id) => LanaguageConfigure.GetText(id);
@@ -39,36 +45,57 @@ public sealed class ScreenKit
         UiKit.Picture(parent, name, Sprites(path), at, size);
 
     /// <summary>A labelled button of the given kind that plays "btn" when clicked.</summary>
-    public Button Button(Transform parent, string name, string label, Vector2 at, Vector2 size, ButtonKind kind, Action onClick)
+    public Button Button(Transform parent, string name, string label, Vector2 at, Vector2 size, ButtonKind kind, Action onClick) =>
+        UiKit.Button(parent, name, label, at, size, Style.LookOf(kind), Style, onClick);
+
+    /// <summary>A round button showing an icon (a white picture tinted by the label colour).</summary>
+    public Button IconButton(Transform parent, string name, string icon, Vector2 at, float size, ButtonKind kind, Action onClick) =>
+        IconButton(parent, name, icon, at, size, kind, onClick, out _);
+
+    /// <summary>The sound switch: a round button whose icon shows the stored sound setting and which flips it.</summary>
+    public Button SoundToggle(Transform parent, Vector2 at, float size)
     {
-        var button = UiKit.Button(parent, name, label, at, size, Style.LookOf(kind), Style, onClick);
-        button.GameObject.AddComponent<IButton>();
+        var button = IconButton(parent, "BtnSound", "sprite/ui/icon_sound_on", at, size, ButtonKind.Secondary, () => DataManager.ChangeSound(), out var icon);
+        var shows = icon.GameObject.AddComponent<SoundButton>();
+        shows.OnSprite = Sprites("sprite/ui/icon_sound_on");
+        shows.OffSprite = Sprites("sprite/ui/icon_sound_off");
         return button;
     }
 
-    /// <summary>A round button showing an icon (a white picture tinted by the label colour).</summary>
-    public Button IconButton(Transform parent, string name, string icon, Vector2 at, float size, ButtonKind kind, Action onClick)
+    private Button IconButton(Transform parent, string name, string icon, Vector2 at, float size, ButtonKind kind, Action onClick, out Image picture)
     {
         var button = Button(parent, name, "", at, new Vector2(size, size), kind, onClick);
-        var face = button.Transform.Find("Face")!;
-        face.GameObject.GetComponent<Image>()!.Sprite = Sprites(RoundOf(kind));
-        face.GameObject.GetComponent<Image>()!.Type = ImageType.Simple;
-        var picture = UiKit.Picture(face, "Icon", Sprites(icon), Vector2.Zero, new Vector2(size * 0.55f, size * 0.55f));
+        var face = button.Face();
+        face.Sprite = Sprites(RoundOf(kind));
+        face.Type = ImageType.Simple;
+        picture = UiKit.Picture(face.Transform, "Icon", Sprites(icon), Vector2.Zero, new Vector2(size * 0.55f, size * 0.55f));
         picture.Color = Color.White;
         return button;
     }
 
-    /// <summary>Every button of a built panel clicks with the game's sound.</summary>
-    public static void AddClickSounds(Panel panel)
+    /// <summary>
+    /// A countdown bar: drawn filled from its right end, it slides left out of its trough as time runs
+    /// (<see cref="SlideBar"/>), showing only the part still over the trough.
+    /// </summary>
+    public static Image SlidingBar(Transform parent, string name, Sprite? sprite, Vector2 at, Vector2 size)
     {
-        foreach (var button in panel.GameObject.GetComponentsInChildren<Button>(includeInactive: true))
-        {
-            if (button.GetComponent<IButton>() is null)
-            {
-                button.GameObject.AddComponent<IButton>();
-            }
-        }
+        var bar = UiKit.Picture(parent, name, sprite, at, size);
+        bar.Type = ImageType.Filled;
+        bar.FillMethod = FillMethod.Horizontal;
+        bar.FillOrigin = 1;
+        return bar;
     }
+
+    /// <summary>Moves a <see cref="SlidingBar"/> to <paramref name="x"/> left of its trough (0: full, minus its width: empty).</summary>
+    public static void SlideBar(Image bar, float x)
+    {
+        var rect = bar.RectTransform;
+        rect.AnchoredPosition = new Vector2(x, rect.AnchoredPosition.Y);
+        var width = rect.Size.X;
+        bar.FillAmount = width > 0f ? Math.Clamp(1f + x / width, 0f, 1f) : 0f;
+    }
+
+    private static void AddClickSound(Button button) => button.GameObject.AddComponent<IButton>();
 
     /// <summary>A built panel's card made invisible, for screens laid out on the whole canvas.</summary>
     public static void ClearCard(Panel panel)

@@ -96,6 +96,43 @@ public static class ScreenStyle
             .SetUpdate(true);
     }
 
+    /// <summary>
+    /// The softer pop: <paramref name="target"/> grows to 1.1 in <paramref name="grow"/> seconds, shrinks to 0.95
+    /// in <paramref name="shrink"/> and settles at 1 in <paramref name="settle"/>, each in-out sine, from
+    /// whatever scale it starts at.
+    /// </summary>
+    public static Sequence AppendSoftPop(this Sequence sequence, Transform target, float grow, float shrink, float settle) =>
+        sequence.Append(target.ScaleTo(1.1f, grow).SetEase(Ease.InOutSine))
+            .Append(target.ScaleTo(0.95f, shrink).SetEase(Ease.InOutSine))
+            .Append(target.ScaleTo(1f, settle).SetEase(Ease.InOutSine));
+
+    /// <summary>
+    /// A one-shot burst of yellow sparkles fading to <see cref="SparkleBurst.EndColor"/>, made hidden: switch it
+    /// on (or <see cref="ParticleEffect.Play"/> it) when it is due.
+    /// </summary>
+    public static ParticleEffect Sparkles(Transform parent, string name, Sprite? sparkle, Vector2 at, SparkleBurst burst)
+    {
+        var go = new GameObject(name, parent);
+        go.AddComponent<RectTransform>().AnchoredPosition = at;
+        go.SetActive(false);
+        var ps = go.AddComponent<ParticleEffect>();
+        ps.Sprite = sparkle;
+        ps.Looping = false;
+        ps.BurstCount = burst.Count;
+        ps.EmissionRate = 0f;
+        ps.Duration = 0.5f;
+        ps.Lifetime = burst.Lifetime;
+        ps.SpeedMin = burst.SpeedMin;
+        ps.SpeedMax = burst.SpeedMax;
+        ps.StartSize = burst.StartSize;
+        ps.EndSize = 4f;
+        ps.StartColor = Color.FromHex("#FFF176");
+        ps.EndColor = burst.EndColor.WithAlpha(0f);
+        ps.Unscaled = burst.Unscaled;
+        ps.PlayOnEnable = burst.PlayOnEnable;
+        return ps;
+    }
+
     /// <summary>The panel fades in while its card pops.</summary>
     private static Animation PopIn(Panel panel)
     {
@@ -125,4 +162,22 @@ public static class ScreenStyle
 
     private static CanvasGroup Group(Panel panel) =>
         panel.GetComponent<CanvasGroup>() ?? panel.GameObject.AddComponent<CanvasGroup>();
+}
+
+/// <summary>
+/// How one sparkle burst flies: how many sparkles, how long each lives, how fast and how large they start, and
+/// the colour they fade out to; <see cref="Unscaled"/> for a burst on a screen that stops the game.
+/// </summary>
+public readonly record struct SparkleBurst(int Count, float Lifetime, float SpeedMin, float SpeedMax, float StartSize, Color EndColor)
+{
+    public bool Unscaled { get; init; }
+
+    /// <summary>False: the burst waits for its <see cref="ParticleEffect.Play"/> when switched on.</summary>
+    public bool PlayOnEnable { get; init; } = true;
+
+    /// <summary>The 20 counter's burst as a 20 forms.</summary>
+    public static readonly SparkleBurst Twenty = new(40, 0.8f, 150f, 350f, 24f, Color.FromHex("#FF7043"));
+
+    /// <summary>The reward screen's burst as the reward shows, on the unscaled clock.</summary>
+    public static readonly SparkleBurst Reward = new(30, 0.9f, 120f, 320f, 26f, Color.FromHex("#FF9A2E")) { Unscaled = true, PlayOnEnable = false };
 }

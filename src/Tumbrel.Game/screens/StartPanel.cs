@@ -140,9 +140,9 @@ public sealed class StartPanel : Panel
         panel.AfterGuideRoot = after;
         var endless = kit.Button(after.Transform, "BtnEndless", ScreenKit.T("ui_endless"), new Vector2(0, 10), new Vector2(460, 140), ButtonKind.Main, panel.OnClickEndless);
         endless.GameObject.AddComponent<btnAnimation>();
-        endless.GameObject.GetComponentInChildren<Text>(true)!.FontSize = 56f;
+        endless.Label()!.FontSize = 56f;
         var level = kit.Button(after.Transform, "BtnLevel", ScreenKit.T("ui_level", 1), new Vector2(0, -170), new Vector2(400, 116), ButtonKind.Confirm, () => UIManager.ShareInstance?.onClickPlayLevel());
-        panel.TextLevelButton = level.GameObject.GetComponentInChildren<Text>(true);
+        panel.TextLevelButton = level.Label();
         panel.TextLevelButton!.FontSize = 44f;
 
         var intro = UiKit.Rect(root, "IntroductionRoot", new Vector2(0, -330), new Vector2(600, 110));
@@ -166,12 +166,7 @@ public sealed class StartPanel : Panel
         panel.BottomRoot = bottom;
         var frame = kit.Picture(bottom.Transform, "BottomFrame", "sprite/ui/panel_dark", new Vector2(0, 0), new Vector2(640, 130));
         frame.Color = Color.White.WithAlpha(0.16f);
-        var sound = kit.IconButton(bottom.Transform, "BtnSound", "sprite/ui/icon_sound_on", new Vector2(-250, 0), 100, ButtonKind.Secondary, () => { });
-        var soundIcon = sound.Transform.FindDeep("Icon")!.GameObject;
-        var switcher = soundIcon.AddComponent<SoundButton>();
-        switcher.OnSprite = kit.Sprite("sprite/ui/icon_sound_on");
-        switcher.OffSprite = kit.Sprite("sprite/ui/icon_sound_off");
-        sound.OnClick.AddListener(switcher.OnClick);
+        kit.SoundToggle(bottom.Transform, new Vector2(-250, 0), 100);
         kit.IconButton(bottom.Transform, "BtnShop", "sprite/ui/icon_shop", new Vector2(-125, 0), 100, ButtonKind.Main, () => UIManager.ShareInstance?.ShowShopPanel());
         kit.IconButton(bottom.Transform, "BtnGameCenter", "sprite/ui/icon_trophy", new Vector2(0, 0), 100, ButtonKind.Secondary, () => UIManager.ShareInstance?.ShowGameCenter());
         kit.IconButton(bottom.Transform, "BtnHelp", "sprite/ui/icon_help", new Vector2(125, 0), 100, ButtonKind.Secondary, () => UIManager.ShareInstance?.ShowUDesPanel());

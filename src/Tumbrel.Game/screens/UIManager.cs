@@ -12,23 +12,26 @@ public sealed class UIManager : Component, IKeyHandler
 {
     public static UIManager? ShareInstance { get => BootState.One<UIManager>(); private set => BootState.SetOne(value); }
 
-    public StartPanel? UStartPanel;
-    public PausePanel? UPausePanel;
-    public AdsPanel? UAdsPanel;
-    public GameEnd? UGameEnd;
-    public GameOver? UGameOver;
-    public GetPanel? UGetPanel;
-    public Panel15? UPanel15;
-    public WinPanel? UWinPanel;
-    public DesPanel? UDesPanel;
-    public DSlotPanel? UDSlotPanel;
+    /// <summary>The panels built for this scene, found by type.</summary>
+    public ScreenRegistry Screens { get; } = new();
+
+    public StartPanel? UStartPanel => Screens.Get<StartPanel>();
+    public PausePanel? UPausePanel => Screens.Get<PausePanel>();
+    public AdsPanel? UAdsPanel => Screens.Get<AdsPanel>();
+    public GameEnd? UGameEnd => Screens.Get<GameEnd>();
+    public GameOver? UGameOver => Screens.Get<GameOver>();
+    public GetPanel? UGetPanel => Screens.Get<GetPanel>();
+    public Panel15? UPanel15 => Screens.Get<Panel15>();
+    public WinPanel? UWinPanel => Screens.Get<WinPanel>();
+    public DesPanel? UDesPanel => Screens.Get<DesPanel>();
+    public DSlotPanel? UDSlotPanel => Screens.Get<DSlotPanel>(DSlotPanel.EndlessName);
 
     /// <summary>The difficulty slot of online games: the room decides its reels and nothing is stored.</summary>
-    public DSlotPanel? UMPDSlotPanel;
-    public UnlockPanel? UUnlockPanel;
-    public ShopPanel? UShopPanel;
-    public BoxPanel? UBoxPanel;
-    public GetSlotRewardPanel? UGetSlotRewardPanel;
+    public DSlotPanel? UMPDSlotPanel => Screens.Get<DSlotPanel>(DSlotPanel.OnlineName);
+    public UnlockPanel? UUnlockPanel => Screens.Get<UnlockPanel>();
+    public ShopPanel? UShopPanel => Screens.Get<ShopPanel>();
+    public BoxPanel? UBoxPanel => Screens.Get<BoxPanel>();
+    public GetSlotRewardPanel? UGetSlotRewardPanel => Screens.Get<GetSlotRewardPanel>();
 
     protected override void Awake() => ShareInstance = this;
 
@@ -47,21 +50,8 @@ public sealed class UIManager : Component, IKeyHandler
 
     protected override void Start()
     {
+        // Every other panel was built hidden.
         UStartPanel?.Show();
-        Hide(UPausePanel);
-        Hide(UAdsPanel);
-        Hide(UGameEnd);
-        Hide(UGameOver);
-        Hide(UGetPanel);
-        Hide(UPanel15);
-        Hide(UWinPanel);
-        Hide(UDSlotPanel);
-        Hide(UMPDSlotPanel);
-        Hide(UUnlockPanel);
-        Hide(UDesPanel);
-        Hide(UShopPanel);
-        Hide(UBoxPanel);
-        Hide(UGetSlotRewardPanel);
         VXAudio.Instance?.PlayMusic("bgmusic", true, 0.4f, 1f);
         // A routine rather than a sequence: a game started within the second kills every sequence.
         StartRoutine(ShowBannerSoon());

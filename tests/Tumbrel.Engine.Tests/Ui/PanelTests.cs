@@ -392,4 +392,39 @@ public class PanelTests
         Assert.Equal(style.PressedTint, picture.StateTint);
         Assert.Equal(button.PressedScale, face.LocalScale.X);
     }
+
+    [Fact]
+    public void AStylesButtonHookRunsOnceOnEveryButtonBuiltWithItThePanelBuildersToo()
+    {
+        using var world = new World(1);
+        var built = new List<string>();
+        var style = new UiStyle { ButtonBuilt = b => built.Add(b.Name) };
+        var canvas = UiScene.Canvas().Transform;
+
+        UiKit.Panel<Panel>(canvas, "Result", style)
+            .Button("BtnRestart", "Again", ButtonKind.Main, _ => { })
+            .CloseButton()
+            .Build();
+        UiKit.Button(canvas, "BtnLoose", "Go", Vector2.Zero, new Vector2(200, 100), style.LookOf(ButtonKind.Main), style);
+        UiKit.Button(canvas, "BtnPlain", "Go", Vector2.Zero, new Vector2(200, 100), Plain.LookOf(ButtonKind.Main), Plain);
+
+        Assert.Equal(["BtnRestart", "BtnClose", "BtnLoose"], built);
+    }
+
+    [Fact]
+    public void AButtonsFaceAndLabelAreTheOnesItShows()
+    {
+        using var world = new World(1);
+        var canvas = UiScene.Canvas().Transform;
+        var labelled = UiKit.Button(canvas, "BtnGo", "Go", Vector2.Zero, new Vector2(200, 100), Plain.LookOf(ButtonKind.Main), Plain);
+        var bare = UiKit.Button(canvas, "BtnIcon", "", Vector2.Zero, new Vector2(100, 100), Plain.LookOf(ButtonKind.Main), Plain);
+        var handMade = UiScene.Image(canvas, "BtnHandMade", Vector2.Zero, new Vector2(100, 100)).GameObject.AddComponent<Button>();
+
+        Assert.Same(labelled.TargetGraphic, labelled.Face());
+        Assert.Same(labelled.ScaleTarget, labelled.Face().Transform);
+        Assert.Equal("Go", labelled.Label()!.Content);
+        Assert.NotNull(bare.Face());
+        Assert.Null(bare.Label());
+        Assert.Throws<InvalidOperationException>(() => handMade.Face());
+    }
 }

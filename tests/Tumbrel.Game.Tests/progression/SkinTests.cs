@@ -34,7 +34,7 @@ public sealed class SkinTests
     private static string ValuePicture(Grid tile) => tile.Transform.Find("Value")!.GameObject.GetComponent<SpriteRenderer>()!.Sprite!.Name;
 
     private static string FaceOf(HeadlessGame game, string button) =>
-        game.World.FindAll<Button>().First(b => b.Name == button).Transform.Find("Face")!.GameObject.GetComponent<Image>()!.ActiveSprite!.Name;
+        game.World.FindAll<Button>().First(b => b.Name == button).Face().ActiveSprite!.Name;
 
     [Fact]
     public void TheSkinSwitchAlternatesAndTheWholeFieldFollows()

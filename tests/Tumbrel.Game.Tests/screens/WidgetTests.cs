@@ -9,15 +9,18 @@ namespace Tumbrel.Game.Tests.Screens;
 public sealed class WidgetTests
 {
     [Fact]
-    public void EveryScreenButtonClicksWithTheButtonSound()
+    public void EveryButtonButTheToolsClicksWithTheButtonSoundOnce()
     {
         using var s = new ScreenGame();
-        var buttons = s.Game.World.FindAll<Button>().Where(b => Canvas.RootOf(b.GameObject)?.Name == "UI").ToList();
+        var buttons = s.Game.World.FindAll<Button>().ToLookup(b => b.GetComponent<IToolsBase>() is not null);
 
-        Assert.NotEmpty(buttons);
-        Assert.All(buttons, b => Assert.NotNull(b.GetComponent<IButton>()));
+        Assert.Contains(buttons[false], b => Canvas.RootOf(b.GameObject)?.Name == "UI");
+        Assert.Contains(buttons[false], b => Canvas.RootOf(b.GameObject)?.Name == "HouseAds");
+        Assert.All(buttons[false], b => Assert.Single(b.GameObject.Components.OfType<IButton>()));
+        Assert.NotEmpty(buttons[true]);
+        Assert.All(buttons[true], b => Assert.Null(b.GetComponent<IButton>()));
         s.Game.Click("BtnHelp");
-        Assert.Contains(s.Game.Audio.Played, p => p is { Id: "btn", Volume: 0.5f, Pitch: 1f });
+        Assert.Single(s.Game.Audio.Played, p => p is { Id: "btn", Volume: 0.5f, Pitch: 1f });
     }
 
     [Theory]

@@ -103,7 +103,6 @@ public sealed class UnlockPanel : Panel
             })
             .Button("BtnPlay", ScreenKit.T("ui_play"), ButtonKind.Confirm, p => p.onClickPlay());
         builder.Build();
-        ScreenKit.AddClickSounds(panel);
         return panel;
     }
 }

@@ -35,7 +35,6 @@ public sealed partial class ShopPanel
             })
             .Row("List", 800, row => LayList(panel, row, kit));
         builder.Build();
-        panel.Transform.FindDeep("BtnClose")!.GameObject.AddComponent<IButton>();
         return panel;
     }
 
@@ -75,8 +74,7 @@ public sealed partial class ShopPanel
 
         // Each row binds its own price button when it is set up: a listener here would stay the template's.
         var price = UiKit.Button(rect.Transform, "CostCoinRoot", "", new Vector2(180, 0), PriceSize, kit.Style.LookOf(ButtonKind.Main), kit.Style);
-        price.GameObject.AddComponent<IButton>();
-        var face = price.Transform.Find("Face")!;
+        var face = price.Face().Transform;
         kit.Picture(face, "Coin", "sprite/ui/coin", new Vector2(-58, 3), new Vector2(48, 48)).PreserveAspect = true;
         item.TextCostCoin = kit.Label(face, "TextCostCoin", new Vector2(22, 4), 38, "", 120, Color.White);
         item.CostCoinRoot = price.GameObject;

@@ -100,7 +100,7 @@ public static class HouseAdBuilder
         rewarded.Builder.Row("SkipRow", 100, row =>
         {
             var skip = kit.Button(row.Transform, SkipButtonName, "", Vector2.Zero, new Vector2(280, 100), ButtonKind.Muted, network.SkipVideo);
-            var face = skip.Transform.Find("Face")!;
+            var face = skip.Face().Transform;
             UiKit.Picture(face, "Label", Localised(sprites, "label_skip"), new Vector2(-22, 5), new Vector2(150, 56)).PreserveAspect = true;
             UiKit.Picture(face, "Icon", sprites("sprite/ui/icon_skip"), new Vector2(82, 5), new Vector2(48, 48));
         });
@@ -167,12 +167,7 @@ public static class HouseAdBuilder
             return (card, text);
         }
 
-        public HouseAdPanel Build()
-        {
-            var panel = Builder.Build();
-            ScreenKit.AddClickSounds(panel);
-            return panel;
-        }
+        public HouseAdPanel Build() => Builder.Build();
     }
 
     private static GameObject BuildBanner(Transform canvas, HouseAdViews views, Func<string, Sprite?> sprites)

@@ -132,9 +132,7 @@ public sealed class SlotManchine : Component
         if (root is not null)
         {
             root.LocalScale = new Vector3(0.5f, 0.5f, 1f);
-            sequence.Append(root.ScaleTo(1.1f, 0.2f).SetEase(Ease.InOutSine))
-                .Append(root.ScaleTo(0.95f, 0.15f).SetEase(Ease.InOutSine))
-                .Append(root.ScaleTo(1f, 0.15f).SetEase(Ease.InOutSine));
+            sequence.AppendSoftPop(root, 0.2f, 0.15f, 0.15f);
         }
         _sequence = sequence.AppendCallback(() =>
         {

@@ -144,7 +144,7 @@ public sealed class RatePanel : Panel
                 {
                     var stars = i + 1;
                     var star = kit.Button(row.Transform, "BtnStar" + stars, "", new Vector2((i - (StarCount - 1) / 2f) * 100f, 0), new Vector2(92, 92), ButtonKind.Main, () => panel.ChooseStars(stars));
-                    var face = star.Transform.Find("Face")!.GameObject.GetComponent<Image>()!;
+                    var face = star.Face();
                     face.Sprite = panel.StarOff;
                     face.Type = ImageType.Simple;
                     panel.ListStar.Add(face);
@@ -161,7 +161,6 @@ public sealed class RatePanel : Panel
         builder.Build();
         panel.TextTitle = title;
         panel.TextDes = des;
-        ScreenKit.AddClickSounds(panel);
         return panel;
     }
 }

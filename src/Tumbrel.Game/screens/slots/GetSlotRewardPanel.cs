@@ -81,9 +81,7 @@ public sealed class GetSlotRewardPanel : Panel
         if (root is not null)
         {
             root.LocalScale = new Vector3(0.5f, 0.5f, 1f);
-            sequence.Append(root.ScaleTo(1.1f, 0.2f).SetEase(Ease.InOutSine))
-                .Append(root.ScaleTo(0.95f, 0.15f).SetEase(Ease.InOutSine))
-                .Append(root.ScaleTo(1f, 0.15f).SetEase(Ease.InOutSine));
+            sequence.AppendSoftPop(root, 0.2f, 0.15f, 0.15f);
         }
         _sequence = sequence.AppendCallback(() =>
         {
@@ -258,18 +256,14 @@ public sealed class GetSlotRewardPanel : Panel
         panel.TextCount = count;
         panel.btnGet = get;
         get.RectTransform().SizeDelta = get.RectTransform().SizeDelta with { X = 300 };
-        foreach (var button in new[] { get, one, again })
-        {
-            button.GameObject.AddComponent<IButton>();
-        }
         var ads = UiKit.Stretch(builder.Card, "AdsRoot");
         foreach (var video in new[] { one, again })
         {
             video.Transform.SetParent(ads.Transform, true);
-            var face = video.Transform.Find("Face")!;
+            var face = video.Face().Transform;
             UiKit.Picture(face, "Video", sprites("sprite/ui/icon_video"), new Vector2(-video.RectTransform().SizeDelta.X / 2 + 32, 6), new Vector2(40, 40));
             // The label moves over to leave the video mark its own room.
-            if (face.Find("Label")?.GameObject.GetComponent<Text>() is { } label)
+            if (video.Label() is { } label)
             {
                 label.RectTransform.AnchoredPosition += new Vector2(24, 0);
                 label.RectTransform.SizeDelta -= new Vector2(48, 0);

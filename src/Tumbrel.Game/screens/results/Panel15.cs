@@ -114,7 +114,6 @@ public sealed class Panel15 : Panel
         panel.Icon = icon.Transform;
         panel.sprite15 = kit.Sprite("sprite/ui/15");
         panel.sprite20 = kit.Sprite("sprite/ui/20");
-        ScreenKit.AddClickSounds(panel);
         return panel;
     }
 }

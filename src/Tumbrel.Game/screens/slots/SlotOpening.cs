@@ -17,9 +17,7 @@ internal static class SlotOpening
             t.LocalPosition = home;
             t.GameObject.SetActive(true);
             t.LocalScale = new Vector3(0f, 0f, 1f);
-            sequence.Append(t.ScaleTo(1.1f, 0.5f).SetEase(Ease.InOutSine))
-                .Append(t.ScaleTo(0.95f, 0.25f).SetEase(Ease.InOutSine))
-                .Append(t.ScaleTo(1f, 0.2f).SetEase(Ease.InOutSine))
+            sequence.AppendSoftPop(t, 0.5f, 0.25f, 0.2f)
                 .AppendInterval(1f)
                 .Append(intoSlot(t))
                 .Join(t.ScaleTo(0.6f, 0.25f))

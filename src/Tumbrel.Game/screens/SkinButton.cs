@@ -44,7 +44,7 @@ public sealed class SkinButton : Component
     public static SkinButton Build(Transform parent, ScreenKit kit, System.Numerics.Vector2 at, float size)
     {
         var button = kit.Button(parent, "BtnSkin", "", at, new System.Numerics.Vector2(size, size), ButtonKind.Secondary, () => { });
-        var face = button.Transform.Find("Face")!.GameObject.GetComponent<Image>()!;
+        var face = button.Face();
         face.Sprite = kit.Sprite("sprite/ui/skin_1");
         face.Type = ImageType.Simple;
         var skin = button.GameObject.AddComponent<SkinButton>();

@@ -112,7 +112,6 @@ public sealed class LeaderBoardPanel : Panel
             .Button("BtnLeaderBoardOk", ScreenKit.T("ui_close"), ButtonKind.Confirm, p => p.Hide())
             .CloseButton("BtnLeaderBoardClose");
         builder.Build();
-        ScreenKit.AddClickSounds(panel);
         return panel;
     }
 

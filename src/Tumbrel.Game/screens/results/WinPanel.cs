@@ -131,7 +131,6 @@ public sealed class WinPanel : Panel
         kit.Label(ribbon.Transform, "TitleText", new Vector2(0, 10), 46f, ScreenKit.T("ui_level_complete"), 460, Color.White);
         panel.Title = ribbon.Transform;
         panel.CoinSprite = kit.Sprite("sprite/ui/coin");
-        ScreenKit.AddClickSounds(panel);
         return panel;
     }
 }

@@ -16,10 +16,14 @@ public sealed partial class DSlotPanel
     /// the frame that explains or shows the choice, and the controls. The online instance (<paramref name="online"/>)
     /// spins by itself: it has no spin, go, video or close buttons and stores nothing.
     /// </summary>
+    /// <summary>The object names of the endless and the online slot, which tell the two apart.</summary>
+    public const string EndlessName = "DSlotPanel";
+    public const string OnlineName = "MPDSlotPanel";
+
     public static DSlotPanel Build(Transform screens, ScreenKit kit, bool online)
     {
         var sprites = kit.Sprites;
-        var builder = UiKit.Panel<DSlotPanel>(screens, online ? "MPDSlotPanel" : "DSlotPanel", kit.Style).Width(720);
+        var builder = UiKit.Panel<DSlotPanel>(screens, online ? OnlineName : EndlessName, kit.Style).Width(720);
         var panel = builder.Panel;
         panel.Flag_Reflash = !online;
         if (online)
@@ -39,7 +43,6 @@ public sealed partial class DSlotPanel
             builder.Row("Controls", 110, row => LayControls(panel, row.Transform, kit));
         }
         builder.Build();
-        ScreenKit.AddClickSounds(panel);
         return panel;
     }
 
@@ -144,8 +147,7 @@ public sealed partial class DSlotPanel
     internal static void AddVideoMark(Button button, ScreenKit kit)
     {
         var size = button.GetComponent<RectTransform>()!.SizeDelta;
-        var face = button.Transform.Find("Face")!;
-        var mark = kit.Picture(face, "VideoMark", "sprite/ui/icon_video", new Vector2(size.X / 2 - 14, size.Y / 2 - 12), new Vector2(40, 40));
+        var mark = kit.Picture(button.Face().Transform, "VideoMark", "sprite/ui/icon_video", new Vector2(size.X / 2 - 14, size.Y / 2 - 12), new Vector2(40, 40));
         mark.PreserveAspect = true;
     }
 }

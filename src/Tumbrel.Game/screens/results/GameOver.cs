@@ -60,7 +60,6 @@ public sealed class GameOver : Panel
             .Button("BtnRestart", ScreenKit.T("ui_try_again"), ButtonKind.Main, p => p.onClickRestart())
             .Button("BtnHome", ScreenKit.T("ui_home"), ButtonKind.Secondary, _ => UIManager.ShareInstance?.GameOverToStart());
         builder.Build();
-        ScreenKit.AddClickSounds(panel);
         return panel;
     }
 }

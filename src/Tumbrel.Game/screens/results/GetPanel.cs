@@ -96,31 +96,12 @@ public sealed class GetPanel : Panel
                 panel.Light = light.Transform;
                 panel.Icon = kit.Picture(row.Transform, "Icon", "sprite/ui/coin", Vector2.Zero, new Vector2(200, 200));
                 panel.Icon.PreserveAspect = true;
-                var burst = new GameObject("Effect", row.Transform);
-                burst.AddComponent<RectTransform>();
-                var ps = burst.AddComponent<ParticleEffect>();
-                ps.Sprite = kit.Sprite("sprite/fx/sparkle");
-                ps.Looping = false;
-                ps.BurstCount = 30;
-                ps.EmissionRate = 0f;
-                ps.Duration = 0.5f;
-                ps.Lifetime = 0.9f;
-                ps.SpeedMin = 120f;
-                ps.SpeedMax = 320f;
-                ps.StartSize = 26f;
-                ps.EndSize = 4f;
-                ps.StartColor = Color.FromHex("#FFF176");
-                ps.EndColor = Color.FromHex("#FF9A2E").WithAlpha(0f);
-                ps.Unscaled = true;
-                ps.PlayOnEnable = false;
-                burst.SetActive(false);
-                panel.Effect = ps;
+                panel.Effect = ScreenStyle.Sparkles(row.Transform, "Effect", kit.Sprite("sprite/fx/sparkle"), Vector2.Zero, SparkleBurst.Reward);
             })
             .Row("DesRow", 110, row => panel.TextDes = kit.Label(row.Transform, "TextDes", Vector2.Zero, 44f, "", 400))
             .Button("BtnCollect", ScreenKit.T("ui_collect"), ButtonKind.Confirm, p => p.OnClickClosed(), out var btn);
         builder.Build();
         panel.Btn = btn.Transform;
-        ScreenKit.AddClickSounds(panel);
         return panel;
     }
 }

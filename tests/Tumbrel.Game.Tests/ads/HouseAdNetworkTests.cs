@@ -333,7 +333,7 @@ public sealed class HouseAdNetworkTests : IDisposable
         // Past the pop-in, so the button stands where it stays.
         _game.Step(0.6);
         var skip = _game.World.Find(HouseAdBuilder.SkipButtonName)!;
-        var face = skip.Transform.Find("Face")!;
+        var face = skip.GetComponent<Button>()!.Face().Transform;
         var canvas = Canvas.RootOf(skip)!;
         var at = canvas.CanvasToScreen(new Vector2(skip.Transform.Position.X, skip.Transform.Position.Y));
 

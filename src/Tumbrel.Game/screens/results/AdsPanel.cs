@@ -50,9 +50,9 @@ public sealed class AdsPanel : Panel
         {
             var rect = bar.RectTransform;
             var width = rect.SizeDelta.X;
-            SetBar(bar, 0f);
+            ScreenKit.SlideBar(bar, 0f);
             sequence = tweens.Sequence()
-                .Append(tweens.To(bar, () => rect.AnchoredPosition.X, x => SetBar(bar, x), -width, AdsTime).SetEase(Ease.Linear))
+                .Append(tweens.To(bar, () => rect.AnchoredPosition.X, x => ScreenKit.SlideBar(bar, x), -width, AdsTime).SetEase(Ease.Linear))
                 .AppendCallback(onClickClosed)
                 .SetTarget(this)
                 .SetUpdate(true);
@@ -107,16 +107,6 @@ public sealed class AdsPanel : Panel
 
     protected override void OnBack() => onClickClosed();
 
-    // The bar slides left out of its trough; drawn filled from its right end, only the part still over the
-    // trough shows.
-    private static void SetBar(Image bar, float x)
-    {
-        var rect = bar.RectTransform;
-        rect.AnchoredPosition = new Vector2(x, rect.AnchoredPosition.Y);
-        var width = rect.SizeDelta.X;
-        bar.FillAmount = width > 0f ? Math.Clamp(1f + x / width, 0f, 1f) : 0f;
-    }
-
     /// <summary>The card pops a little slower than the other screens': to 1.1, 0.95, then 1.</summary>
     private static Animation PopIn(Panel panel)
     {
@@ -128,10 +118,7 @@ public sealed class AdsPanel : Panel
         {
             var t = card.Transform;
             t.LocalScale = new Vector3(0f, 0f, 1f);
-            sequence.Join(tweens.Sequence()
-                .Append(t.ScaleTo(1.1f, 0.25f).SetEase(Ease.InOutSine))
-                .Append(t.ScaleTo(0.95f, 0.2f).SetEase(Ease.InOutSine))
-                .Append(t.ScaleTo(1f, 0.15f).SetEase(Ease.InOutSine)));
+            sequence.Join(tweens.Sequence().AppendSoftPop(t, 0.25f, 0.2f, 0.15f));
         }
         return sequence.SetTarget(panel);
     }
@@ -152,24 +139,19 @@ public sealed class AdsPanel : Panel
             .Row("Timer", 40, row =>
             {
                 UiKit.Picture(row.Transform, "Trough", kit.Sprite("sprite/ui/progress_bg"), Vector2.Zero, new Vector2(440, 36));
-                var bar = UiKit.Picture(row.Transform, "Bar", kit.Sprite("sprite/ui/progress"), Vector2.Zero, new Vector2(440, 36));
-                bar.Type = ImageType.Filled;
-                bar.FillMethod = FillMethod.Horizontal;
-                bar.FillOrigin = 1;
-                panel.Bar = bar;
+                panel.Bar = ScreenKit.SlidingBar(row.Transform, "Bar", kit.Sprite("sprite/ui/progress"), Vector2.Zero, new Vector2(440, 36));
             })
             .Button("BtnAds", ScreenKit.T("ui_watch"), ButtonKind.Confirm, p => p.onClickAds(), out var watch)
             .Space(1)
             .Button("BtnClosed", ScreenKit.T("ui_no_thanks"), ButtonKind.Secondary, p => p.onClickClosed(), out var closed);
-        var icon = UiKit.Picture(watch.Transform.Find("Face")!, "Icon", kit.Sprite("sprite/ui/icon_video"), new Vector2(-70, 2), new Vector2(48, 48));
+        var icon = UiKit.Picture(watch.Face().Transform, "Icon", kit.Sprite("sprite/ui/icon_video"), new Vector2(-70, 2), new Vector2(48, 48));
         icon.Color = Color.White;
-        watch.GameObject.GetComponentInChildren<Text>(true)!.RectTransform.AnchoredPosition = new Vector2(24, 4);
+        watch.Label()!.RectTransform.AnchoredPosition = new Vector2(24, 4);
         watch.GameObject.AddComponent<btnAnimation>();
         panel.BtnClosed = closed.GameObject;
         builder.Build();
         panel.Root = panel.Card;
         panel.ShowTransition = PopIn;
-        ScreenKit.AddClickSounds(panel);
         return panel;
     }
 }

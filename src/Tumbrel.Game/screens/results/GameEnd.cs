@@ -238,7 +238,6 @@ public sealed class GameEnd : Panel
         badgeText.Transform.LocalEulerZ = 12f;
         badge.GameObject.SetActive(false);
         panel.BestImage = badge;
-        ScreenKit.AddClickSounds(panel);
         return panel;
     }
 }
