@@ -167,7 +167,7 @@ public sealed class HostileDocumentTests(SharedRedis shared) : IClassFixture<Sha
     {
         "not JSON", "a 10 MB string", "100 levels deep", "an array for a room", "a number for a room",
         "a version that is no number", "a message without a version", "a key of the wrong Redis type",
-        "invalid UTF-8 in a stored string", "an announcement with duplicate keys", "an announcement with invalid UTF-8",
+        "invalid UTF-8 in a stored string", "invalid UTF-8 in a stored string, announced", "an announcement with duplicate keys", "an announcement with invalid UTF-8",
     };
 
     /// <summary>Only the announcement is hostile: the stored room stays good.</summary>
@@ -198,13 +198,15 @@ public sealed class HostileDocumentTests(SharedRedis shared) : IClassFixture<Sha
             (string? Field, RedisValue Value, string? Version, RedisValue Announced) planted = hostile switch
             {
                 "invalid UTF-8 in a stored string" => ("d:RoomID", (RedisValue)new byte[] { 0x22, 0xff, 0xfe, 0x22 }, "50", RedisValue.Null),
-                "an announcement with duplicate keys" => (null, RedisValue.Null, null, "51\nset\n\n{\"RoomID\":\"a\",\"RoomID\":\"b\"}"),
-                "an announcement with invalid UTF-8" => (null, RedisValue.Null, null, (RedisValue)"51\nset\nRoomID\n\""u8.ToArray().Concat(new byte[] { 0xc3, 0x28, 0x22 }).ToArray()),
-                "not JSON" => ("d:RoomID", (RedisValue)"{oops", "50", (RedisValue)"51\nset\nRoomID\n{oops"),
-                "a 10 MB string" => ("d:RoomID", huge, "50", "51\nset\nRoomID\n" + huge),
-                "100 levels deep" => ("d:" + deepPath, "1", "50", "51\nset\n\n" + deepValue),
-                "an array for a room" => ("d:", "[1,2,3]", "50", "51\nset\n\n[1,2,3]"),
-                "a number for a room" => ("d:RoomID", "{\"not\":\"a leaf\"}", "50", "51\nset\n\n12"),
+                // The listener's own read of the room meets the bad text, and must still read the room when it heals.
+                "invalid UTF-8 in a stored string, announced" => ("d:RoomID", (RedisValue)new byte[] { 0x22, 0xff, 0xfe, 0x22 }, "50", "51\n10\nset\nScore\n2"),
+                "an announcement with duplicate keys" => (null, RedisValue.Null, null, "51\n10\nset\n\n{\"RoomID\":\"a\",\"RoomID\":\"b\"}"),
+                "an announcement with invalid UTF-8" => (null, RedisValue.Null, null, (RedisValue)"51\n10\nset\nRoomID\n\""u8.ToArray().Concat(new byte[] { 0xc3, 0x28, 0x22 }).ToArray()),
+                "not JSON" => ("d:RoomID", (RedisValue)"{oops", "50", (RedisValue)"51\n10\nset\nRoomID\n{oops"),
+                "a 10 MB string" => ("d:RoomID", huge, "50", "51\n10\nset\nRoomID\n" + huge),
+                "100 levels deep" => ("d:" + deepPath, "1", "50", "51\n10\nset\n\n" + deepValue),
+                "an array for a room" => ("d:", "[1,2,3]", "50", "51\n10\nset\n\n[1,2,3]"),
+                "a number for a room" => ("d:RoomID", "{\"not\":\"a leaf\"}", "50", "51\n10\nset\n\n12"),
                 "a version that is no number" => ("d:RoomID", "\"bad\"", "fifty", RedisValue.Null),
                 "a message without a version" => (null, RedisValue.Null, null, "{\"RoomID\":\"bad\"}"),
                 _ => (null, RedisValue.Null, null, RedisValue.Null),
@@ -232,6 +234,11 @@ public sealed class HostileDocumentTests(SharedRedis shared) : IClassFixture<Sha
 
         Assert.Equal(["""{"RoomID":"good","Score":1}"""], heard.Values);
         Assert.All(d.LogLines.Where(line => line.StartsWith("refused", StringComparison.Ordinal)), line => Assert.True(line.Length < 300));
+        if (hostile.StartsWith("an announcement", StringComparison.Ordinal))
+        {
+            // Refused for what it holds, not for its form.
+            Assert.DoesNotContain(d.LogLines, line => line.EndsWith("not a version, a size, an operation, a path and a value", StringComparison.Ordinal));
+        }
         if (hostile == "a 10 MB string")
         {
             // Refused by what the server stores, before the client takes the room in.

@@ -291,6 +291,34 @@ public sealed class RoomDatabaseSemanticsTests(SharedRedis shared) : IClassFixtu
 
     [Theory]
     [MemberData(nameof(Backends))]
+    public void AListenerOfADisposedClientHearsNothingMoreNotEvenWhatWasOnItsWay(string backend)
+    {
+        using var d = Open(backend);
+        var db = d.Connect();
+        var writer = d.Connect();
+        var room = NewRoom();
+        var heard = new Heard();
+        using var l = db.Listen(room + "/Score", heard.Add);
+        d.PumpUntil(() => heard.Values.Count == 1);
+        Assert.Equal(0, d.Main.Count);
+
+        // The write is heard while the main thread is busy elsewhere: its value waits in the queue.
+        writer.Set(room + "/Score", 1);
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (d.Main.Count == 0 && DateTime.UtcNow < deadline)
+        {
+            Thread.Sleep(5);
+        }
+        Assert.NotEqual(0, d.Main.Count);
+        db.Dispose();
+        d.PumpFor(0.2);
+
+        Assert.Equal([null], heard.Values);
+        Assert.Equal("1", d.Read(writer, room + "/Score").Snapshot!.Json);
+    }
+
+    [Theory]
+    [MemberData(nameof(Backends))]
     public void TwoClientsIncrementingOneCounterAThousandTimesEachEndAtTwoThousand(string backend)
     {
         using var d = Open(backend);
