@@ -16,6 +16,8 @@ public sealed partial class RedisRealtimeDatabase
     private const int StallMs = 3000;
 
     private bool _connected;
+    // Why the server turned this client away, while it does; what CheckDependencies reports.
+    private string? _refusal;
     private bool _stalled;
     private bool _heartbeat;
     private long _serverTimeOffsetMs;
@@ -53,16 +55,90 @@ public sealed partial class RedisRealtimeDatabase
     {
         mux.ConnectionFailed += (_, e) =>
         {
-            WriteLog($"online database: connection lost ({e.FailureType})");
+            if (Explain(e.Exception) is { } why)
+            {
+                NoteRefusal(why);
+            }
+            else
+            {
+                WriteLog($"online database: connection lost ({e.FailureType})");
+            }
             RefreshConnected(mux);
         };
         mux.ConnectionRestored += (_, _) =>
         {
+            lock (_gate)
+            {
+                _refusal = null;
+            }
             RefreshConnected(mux);
             _ = AfterReconnect();
         };
         RefreshConnected(mux);
+        if (!mux.IsConnected)
+        {
+            // The first connect's own failure came before anyone listened: ask the server once more to learn why.
+            _ = Probe(mux);
+        }
         _ = MeasureServerTime(mux);
+    }
+
+    private async Task Probe(IConnectionMultiplexer mux)
+    {
+        while (!mux.IsConnected && !Volatile.Read(ref _disposed))
+        {
+            try
+            {
+                await mux.GetDatabase().PingAsync().ConfigureAwait(false);
+            }
+            catch (Exception e) when (e is RedisException or TimeoutException or ObjectDisposedException)
+            {
+                if (Explain(e) is { } why)
+                {
+                    NoteRefusal(why);
+                    return;
+                }
+            }
+            await Task.Delay(HeartbeatMs).ConfigureAwait(false);
+        }
+    }
+
+    /// <summary>
+    /// What the player must mend when the server turned this client away: a password refused or missing, a
+    /// certificate not trusted. Null for the troubles that pass by themselves (a server away, a stall).
+    /// </summary>
+    private string? Explain(Exception? e)
+    {
+        var text = "";
+        for (var inner = e; inner is not null; inner = inner.InnerException)
+        {
+            text += inner.Message + "\n";
+        }
+        if (Volatile.Read(ref _certificateRefused.Value) is { } certificate)
+        {
+            return $"server certificate not trusted ({certificate})";
+        }
+        var refused = text.Contains("WRONGPASS", StringComparison.Ordinal);
+        if (refused || text.Contains("NOAUTH", StringComparison.Ordinal) || text.Contains("AuthenticationFailure", StringComparison.Ordinal))
+        {
+            // A password that was refused can come back as "not authenticated" on the commands after it.
+            return refused || _secret is not null ? "password refused" : "password required";
+        }
+        return null;
+    }
+
+    /// <summary>Logs a refusal once, however often the client tries again, until it is connected.</summary>
+    private void NoteRefusal(string why)
+    {
+        lock (_gate)
+        {
+            if (_refusal == why)
+            {
+                return;
+            }
+            _refusal = why;
+        }
+        WriteLog("online database: cannot connect: " + Scrub(why));
     }
 
     private async Task AfterReconnect()

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 using System.Text;
 using System.Text.Json.Nodes;
 using StackExchange.Redis;
@@ -35,14 +36,18 @@ public sealed partial class RedisRealtimeDatabase : IRealtimeDatabase
     private readonly Task<IConnectionMultiplexer> _connection;
     private readonly bool _ownsConnection;
     private readonly string? _secret;
+    // Why the TLS server's certificate was last refused; written by the client library's handshake.
+    private readonly StrongBox<string?> _certificateRefused;
     private readonly object _gate = new();
     private readonly Dictionary<string, RoomWatch> _watches = new(StringComparer.Ordinal);
     private readonly List<Listener> _specialListeners = new();
     private bool _disposed;
     private int _troubledWrites;
 
-    private RedisRealtimeDatabase(Task<IConnectionMultiplexer> connection, IMainThread main, bool ownsConnection, string? secret)
+    private RedisRealtimeDatabase(Task<IConnectionMultiplexer> connection, IMainThread main, bool ownsConnection, string? secret,
+        StrongBox<string?> certificateRefused)
     {
+        _certificateRefused = certificateRefused;
         _main = main;
         _connection = connection;
         _ownsConnection = ownsConnection;
@@ -64,16 +69,27 @@ public sealed partial class RedisRealtimeDatabase : IRealtimeDatabase
     public static RedisRealtimeDatabase Connect(RedisEndpoint endpoint, IMainThread main)
     {
         main.Post(() => Log.Write($"online database: {endpoint}{(endpoint.Tls ? " (TLS)" : "")}"));
-        var connecting = ConnectionMultiplexer.ConnectAsync(endpoint.ToOptions()).ContinueWith(
+        var certificateRefused = new StrongBox<string?>();
+        var options = endpoint.ToOptions(why => Volatile.Write(ref certificateRefused.Value, why));
+        var connecting = ConnectionMultiplexer.ConnectAsync(options).ContinueWith(
             t => (IConnectionMultiplexer)t.Result, TaskScheduler.Default);
-        return new RedisRealtimeDatabase(connecting, main, true, endpoint.Password);
+        return new RedisRealtimeDatabase(connecting, main, true, endpoint.Password, certificateRefused);
     }
 
     /// <summary>A client on a connection shared with other clients (the caller keeps and closes it).</summary>
     public static RedisRealtimeDatabase OnConnection(IConnectionMultiplexer connection, IMainThread main) =>
-        new(Task.FromResult(connection), main, false, null);
+        new(Task.FromResult(connection), main, false, null, new StrongBox<string?>());
 
-    public void CheckDependencies(Action<string> done) => _main.Post(() => done("available"));
+    /// <summary>"available", or, while the server turns this client away, why ("password refused", …).</summary>
+    public void CheckDependencies(Action<string> done)
+    {
+        string answer;
+        lock (_gate)
+        {
+            answer = _refusal is { } why ? Scrub(why) : "available";
+        }
+        _main.Post(() => done(answer));
+    }
 
     public void Set(string path, string? json, Action<DatabaseWrite>? done = null)
     {

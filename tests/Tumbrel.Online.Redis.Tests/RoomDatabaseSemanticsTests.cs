@@ -2,10 +2,19 @@ using Tumbrel.Rooms;
 
 namespace Tumbrel.Online.Redis.Tests;
 
-/// <summary>One server for the whole table; every test uses rooms of its own.</summary>
+/// <summary>
+/// One server for the whole table; every test uses rooms of its own. The clients log in as the game's
+/// least-privilege ACL user, so the table also shows that user can do all the game does.
+/// </summary>
 public sealed class SharedRedis : IDisposable
 {
-    public RedisServer Server { get; } = new();
+    public SharedRedis() => Password = Server.AddGameUser();
+
+    // DEBUG on, so only the game user's rights refuse it.
+    public RedisServer Server { get; } = new(extraArgs: ["--enable-debug-command", "yes"]);
+
+    /// <summary>The game user's password.</summary>
+    public string Password { get; }
 
     public void Dispose() => Server.Dispose();
 }
