@@ -227,7 +227,7 @@ public sealed class RedisEndpoint
             };
             if (CertFile is not null)
             {
-                options.SetUserPemCertificate(CertFile, KeyFile);
+                options.CertificateSelection += (_, _, _, _, _) => X509Certificate2.CreateFromPemFile(CertFile, KeyFile);
             }
         }
         options.EndPoints.Add(Host, Port);
@@ -251,18 +251,35 @@ public sealed class RedisEndpoint
                 ? null
                 : $"no CA this system trusts signed it; name the server's CA with --online-ca or {CaVariable}";
         }
-        using var ca = X509Certificate2.CreateFromPemFile(CaFile);
+        var cas = new X509Certificate2Collection();
+        try
+        {
+            cas.ImportFromPemFile(CaFile);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Security.Cryptography.CryptographicException)
+        {
+            return $"the CA file {CaFile} cannot be read: {e.Message}";
+        }
+        if (cas.Count == 0)
+        {
+            return $"the CA file {CaFile} holds no PEM certificate";
+        }
         using var chain = new X509Chain();
         chain.ChainPolicy.TrustMode = X509ChainTrustMode.CustomRootTrust;
-        chain.ChainPolicy.CustomTrustStore.Add(ca);
+        chain.ChainPolicy.CustomTrustStore.AddRange(cas);
         chain.ChainPolicy.RevocationMode = X509RevocationMode.NoCheck;
         using var shown = X509CertificateLoader.LoadCertificate(certificate.GetRawCertData());
-        if (chain.Build(shown))
+        var trusted = chain.Build(shown);
+        var status = string.Join("; ", chain.ChainStatus.Select(s => s.StatusInformation.Trim()).Where(s => s.Length > 0).Distinct());
+        foreach (var ca in cas)
+        {
+            ca.Dispose();
+        }
+        if (trusted)
         {
             return null;
         }
-        var status = string.Join("; ", chain.ChainStatus.Select(s => s.StatusInformation.Trim()).Where(s => s.Length > 0).Distinct());
-        return $"the CA in {CaFile} did not sign it" + (status.Length > 0 ? $": {status}" : "");
+        return $"no CA in {CaFile} signed it" + (status.Length > 0 ? $": {status}" : "");
     }
 
     public override string ToString()
