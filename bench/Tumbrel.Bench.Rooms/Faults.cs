@@ -84,22 +84,15 @@ internal static class Faults
 
         using var admin = ConnectionMultiplexer.Connect($"127.0.0.1:{server.Port},allowAdmin=true,abortConnect=false");
         var clock = Stopwatch.StartNew();
-        var faultAt = 3.0;
-        var faultDone = false;
-        var dumpSaved = false;
-        while (clock.Elapsed.TotalSeconds < faultAt + 16)
+        // The fault's steps by the second they are taken at; the writer keeps writing through all of them.
+        var steps = new Queue<(double At, Action Step)>(Steps(kind, server, admin.GetDatabase()));
+        while (clock.Elapsed.TotalSeconds < 19)
         {
             var n = sent++;
             writer.Set($"{Room}/W/k{n}", n, r => writes[n] = r.Outcome);
-            if (!faultDone && clock.Elapsed.TotalSeconds >= faultAt)
+            while (steps.TryPeek(out var step) && clock.Elapsed.TotalSeconds >= step.At)
             {
-                faultDone = true;
-                Fault(kind, server, admin, main);
-            }
-            if (kind == "restore an older dump" && !dumpSaved && clock.Elapsed.TotalSeconds >= faultAt - 1.5)
-            {
-                dumpSaved = true;
-                admin.GetDatabase().Execute("SAVE");
+                steps.Dequeue().Step();
             }
             Pump(main, () => false, 0.01);
         }
@@ -137,36 +130,43 @@ internal static class Faults
         }
     }
 
-    private static void Fault(string kind, FaultServer server, ConnectionMultiplexer admin, MainThreadQueue main)
+    private static IEnumerable<(double At, Action Step)> Steps(string kind, FaultServer server, IDatabase db)
     {
-        var db = admin.GetDatabase();
+        const double at = 3;
         switch (kind)
         {
             case "SIGSTOP 10 s":
-                server.Signal(19);
-                Pump(main, () => false, 10);
-                server.Signal(18);
+                yield return (at, () => server.Signal(19));
+                yield return (at + 10, () => server.Signal(18));
                 break;
             case "CLIENT KILL ×7":
                 for (var i = 0; i < 7; i++)
                 {
-                    db.Execute("CLIENT", "KILL", "TYPE", "pubsub");
-                    db.Execute("CLIENT", "KILL", "TYPE", "normal", "SKIPME", "yes");
-                    Pump(main, () => false, 0.5);
+                    yield return (at + 0.5 * i, () =>
+                    {
+                        db.Execute("CLIENT", "KILL", "TYPE", "pubsub");
+                        db.Execute("CLIENT", "KILL", "TYPE", "normal", "SKIPME", "yes");
+                    });
                 }
                 break;
             case "out of memory (noeviction)":
-                var used = long.Parse(((string)db.Execute("MEMORY", "STATS").ToDictionary()["total.allocated"]!)!, CultureInfo.InvariantCulture);
-                db.Execute("CONFIG", "SET", "maxmemory-policy", "noeviction");
-                db.Execute("CONFIG", "SET", "maxmemory", (used / 2).ToString(CultureInfo.InvariantCulture));
-                Pump(main, () => false, 4);
-                db.Execute("CONFIG", "SET", "maxmemory", "0");
+                yield return (at, () =>
+                {
+                    var used = long.Parse(((string)db.Execute("MEMORY", "STATS").ToDictionary()["total.allocated"]!)!, CultureInfo.InvariantCulture);
+                    db.Execute("CONFIG", "SET", "maxmemory-policy", "noeviction");
+                    db.Execute("CONFIG", "SET", "maxmemory", (used / 2).ToString(CultureInfo.InvariantCulture));
+                });
+                yield return (at + 4, () => db.Execute("CONFIG", "SET", "maxmemory", "0"));
+                break;
+            case "restore an older dump":
+                // The dump is taken, more writes are acknowledged, and the server comes back from the dump.
+                yield return (at - 1.5, () => db.Execute("SAVE"));
+                yield return (at, server.Kill);
+                yield return (at + 1, server.Start);
                 break;
             default:
-                // kill -9 (the restore case restarts from the dump SAVE made a moment before).
-                server.Kill();
-                Pump(main, () => false, 1);
-                server.Start();
+                yield return (at, server.Kill);
+                yield return (at + 1, server.Start);
                 break;
         }
     }
