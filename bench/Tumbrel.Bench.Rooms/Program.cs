@@ -14,9 +14,10 @@ namespace Tumbrel.Bench.Rooms;
 /// simulated devices in rooms of four: each member writes its score once a second and its heartbeat every
 /// 4 s and listens to its room. Prints the figures as Markdown.
 /// <para>dotnet run -c Release --project bench/Tumbrel.Bench.Rooms -- [--members 10000] [--seconds 30]
-/// [--processes 4] [--connections 8] [--topology single|cluster|both]</para>
+/// [--processes 4] [--connections 8] [--topology single|cluster|both]; --latency [--rounds 5] for the round
+/// trips alone (Latency.cs), --faults for the fault table (Faults.cs)</para>
 /// </summary>
-internal static class Program
+internal static partial class Program
 {
     private static int Main(string[] args)
     {
@@ -29,6 +30,14 @@ internal static class Program
         var connections = Option(args, "--connections", 8);
         var topology = args.SkipWhile(a => a != "--topology").Skip(1).FirstOrDefault() ?? "both";
         var processes = Option(args, "--processes", 4);
+        if (args.Contains("--faults"))
+        {
+            return Faults.Run();
+        }
+        if (args.Contains("--latency"))
+        {
+            return Latency(Option(args, "--rounds", 5));
+        }
         if (args.Contains("--worker"))
         {
             return Worker(args, members, seconds, connections);

@@ -134,7 +134,8 @@ public sealed class DesktopHost : IDisposable
             return null;
         }
         var setting = settings.GetString(Tumbrel.Online.Redis.RedisEndpoint.SettingKey);
-        return Tumbrel.Online.Redis.RedisEndpoint.Resolve(url, Environment.GetEnvironmentVariable, setting, out var error)
+        return Tumbrel.Online.Redis.RedisEndpoint.Resolve(url, Environment.GetEnvironmentVariable, setting, out var error,
+                options.OnlineCa, options.OnlineCert, options.OnlineKey)
             ?? throw new HostStartException("--online: " + error);
     }
 

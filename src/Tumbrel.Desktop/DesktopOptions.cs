@@ -45,6 +45,14 @@ public sealed record DesktopOptions
     /// <summary>Play online on this Redis server ("" when the URL comes from the environment or the settings); null plays offline.</summary>
     public string? Online { get; init; }
 
+    /// <summary>PEM file of the CA that signed the online TLS server's certificate; null: the environment's, else the system's CAs.</summary>
+    public string? OnlineCa { get; init; }
+
+    /// <summary>PEM files of the client certificate and its key a TLS server asks for.</summary>
+    public string? OnlineCert { get; init; }
+
+    public string? OnlineKey { get; init; }
+
     /// <summary>Developers: open this screen at start, to look at it.</summary>
     public PreviewScreen ShowScreen { get; init; }
 }
@@ -92,9 +100,14 @@ public static partial class OptionParser
           --no-ads             start with every ad off
           --show-ad KIND       developers: show an ad (rewarded, interstitial or banner) as soon as one is ready
           --verbose            also log the window library's information lines (default: warnings and errors)
-          --online [URL]       play rooms of people on the Redis server at URL, redis://[:password@]host:port
+          --online [URL]       play rooms of people on the Redis server at URL, redis://[user:password@]host:port
                                or rediss://… for TLS (default URL: $TUMBREL_ONLINE, then the setting
-                               "OnlineDatabase"; the password may come from $TUMBREL_ONLINE_PASSWORD)
+                               "OnlineDatabase"; the user and password may come from $TUMBREL_ONLINE_USER
+                               and $TUMBREL_ONLINE_PASSWORD)
+          --online-ca FILE     the PEM file of the CA that signed the TLS server's certificate
+                               (default: $TUMBREL_ONLINE_CA, else the system's CAs)
+          --online-cert FILE   the PEM client certificate for a TLS server that asks for one, with
+          --online-key FILE    its PEM key (default: $TUMBREL_ONLINE_CERT and $TUMBREL_ONLINE_KEY)
           --show-screen NAME   developers: open a screen at start (level, endless, pause, milestone, win,
                                endless-result, level-result, offer, help, slot, shop, unlock, leaderboard,
                                rating, tools, box) by playing up to it; use a scratch --data-dir
@@ -239,6 +252,15 @@ public static partial class OptionParser
                     }
                     options = options with { Online = url };
                     break;
+                case "--online-ca":
+                    options = options with { OnlineCa = NonBlankValue("a file name") };
+                    break;
+                case "--online-cert":
+                    options = options with { OnlineCert = NonBlankValue("a file name") };
+                    break;
+                case "--online-key":
+                    options = options with { OnlineKey = NonBlankValue("a file name") };
+                    break;
                 case "--show-screen":
                     var screen = Value();
                     if (error is null)
@@ -272,7 +294,8 @@ public static partial class OptionParser
     }
 
     private static bool TakesValue(string arg) =>
-        arg is "--data-dir" or "--lang" or "--window" or "--seed" or "--screenshot" or "--frames" or "--ads-key" or "--show-ad" or "--online" or "--show-screen";
+        arg is "--data-dir" or "--lang" or "--window" or "--seed" or "--screenshot" or "--frames" or "--ads-key" or "--show-ad" or "--online" or "--online-ca"
+            or "--online-cert" or "--online-key" or "--show-screen";
 
     /// <summary>Where the ad key is read from when the command line gives none.</summary>
     public const string AdsKeyVariable = "TUMBREL_ADS_KEY";

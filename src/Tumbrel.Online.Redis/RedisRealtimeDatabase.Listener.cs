@@ -8,6 +8,10 @@ public sealed partial class RedisRealtimeDatabase
     private sealed class Listener(RedisRealtimeDatabase owner, DatabasePath path, Action<DatabaseRead> onValue)
         : ValueListener(owner._main, path, onValue)
     {
+        // Values already posted when the client is disposed are dropped as they come up, as the embedded
+        // backend drops them: a disposed client is heard no more.
+        protected override bool IsListening => base.IsListening && !Volatile.Read(ref owner._disposed);
+
         protected override void Detach()
         {
             if (Path.IsSpecial)

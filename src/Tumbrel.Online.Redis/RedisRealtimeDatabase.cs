@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 using System.Text;
 using System.Text.Json.Nodes;
 using StackExchange.Redis;
@@ -23,18 +24,30 @@ namespace Tumbrel.Online.Redis;
 public sealed partial class RedisRealtimeDatabase : IRealtimeDatabase
 {
     private static readonly string WriteScript = LoadScript("write.lua");
+    private static readonly string ReadScript = LoadScript("read.lua");
+
+    /// <summary>
+    /// What a room's hash may store before a read refuses it unseen: the leaves' bytes, their "d:" prefixes
+    /// (one per leaf, and a leaf takes at least two bytes), and the version and size fields.
+    /// </summary>
+    private const int StoredBytesLimit = DatabaseJson.MaxDocumentBytes * 2 + 64;
 
     private readonly IMainThread _main;
     private readonly Task<IConnectionMultiplexer> _connection;
     private readonly bool _ownsConnection;
     private readonly string? _secret;
+    // Why the TLS server's certificate was last refused; written by the client library's handshake.
+    private readonly StrongBox<string?> _certificateRefused;
     private readonly object _gate = new();
     private readonly Dictionary<string, RoomWatch> _watches = new(StringComparer.Ordinal);
     private readonly List<Listener> _specialListeners = new();
     private bool _disposed;
+    private int _troubledWrites;
 
-    private RedisRealtimeDatabase(Task<IConnectionMultiplexer> connection, IMainThread main, bool ownsConnection, string? secret)
+    private RedisRealtimeDatabase(Task<IConnectionMultiplexer> connection, IMainThread main, bool ownsConnection, string? secret,
+        StrongBox<string?> certificateRefused)
     {
+        _certificateRefused = certificateRefused;
         _main = main;
         _connection = connection;
         _ownsConnection = ownsConnection;
@@ -56,16 +69,27 @@ public sealed partial class RedisRealtimeDatabase : IRealtimeDatabase
     public static RedisRealtimeDatabase Connect(RedisEndpoint endpoint, IMainThread main)
     {
         main.Post(() => Log.Write($"online database: {endpoint}{(endpoint.Tls ? " (TLS)" : "")}"));
-        var connecting = ConnectionMultiplexer.ConnectAsync(endpoint.ToOptions()).ContinueWith(
+        var certificateRefused = new StrongBox<string?>();
+        var options = endpoint.ToOptions(why => Volatile.Write(ref certificateRefused.Value, why));
+        var connecting = ConnectionMultiplexer.ConnectAsync(options).ContinueWith(
             t => (IConnectionMultiplexer)t.Result, TaskScheduler.Default);
-        return new RedisRealtimeDatabase(connecting, main, true, endpoint.Password);
+        return new RedisRealtimeDatabase(connecting, main, true, endpoint.Password, certificateRefused);
     }
 
     /// <summary>A client on a connection shared with other clients (the caller keeps and closes it).</summary>
     public static RedisRealtimeDatabase OnConnection(IConnectionMultiplexer connection, IMainThread main) =>
-        new(Task.FromResult(connection), main, false, null);
+        new(Task.FromResult(connection), main, false, null, new StrongBox<string?>());
 
-    public void CheckDependencies(Action<string> done) => _main.Post(() => done("available"));
+    /// <summary>"available", or, while the server turns this client away, why ("password refused", …).</summary>
+    public void CheckDependencies(Action<string> done)
+    {
+        string answer;
+        lock (_gate)
+        {
+            answer = _refusal is { } why ? Scrub(why) : "available";
+        }
+        _main.Post(() => done(answer));
+    }
 
     public void Set(string path, string? json, Action<DatabaseWrite>? done = null)
     {
@@ -84,7 +108,12 @@ public sealed partial class RedisRealtimeDatabase : IRealtimeDatabase
     {
         if (DatabaseJson.Refusal(p.Inner, value) is { } refused)
         {
-            Answer(DatabaseWrite.Failed($"write to {p} refused: {refused}"));
+            var error = $"write to {p} refused: {refused}";
+            WriteLog(error);
+            if (done is not null)
+            {
+                _main.Post(() => done(DatabaseWrite.Failed(error)));
+            }
             return;
         }
         _ = Send();
@@ -106,15 +135,48 @@ public sealed partial class RedisRealtimeDatabase : IRealtimeDatabase
 
         void Answer(DatabaseWrite outcome)
         {
-            if (outcome.Outcome is WriteOutcome.Failed or WriteOutcome.Unknown)
-            {
-                WriteLog(outcome.Error!);
-            }
+            NoteWrite(outcome);
             if (done is not null)
             {
                 _main.Post(() => done(outcome));
             }
         }
+    }
+
+    /// <summary>
+    /// Writes that fail one after another (a server away or stalled) log once when the trouble starts and once,
+    /// with the count, when a write goes through again: not a line per write.
+    /// </summary>
+    private void NoteWrite(DatabaseWrite outcome)
+    {
+        string? line = null;
+        lock (_gate)
+        {
+            if (outcome.Outcome is WriteOutcome.Failed or WriteOutcome.Unknown)
+            {
+                if (_troubledWrites++ == 0)
+                {
+                    line = $"online database: writes are not going through: {Brief(outcome.Error!)}";
+                }
+            }
+            else if (_troubledWrites > 0)
+            {
+                line = $"online database: writes go through again; {_troubledWrites} meanwhile failed or are of unknown outcome";
+                _troubledWrites = 0;
+            }
+        }
+        if (line is not null)
+        {
+            WriteLog(line);
+        }
+    }
+
+    /// <summary>The client library's diagnostics run to hundreds of characters; the first clause says what happened.</summary>
+    private static string Brief(string error)
+    {
+        var cut = error.IndexOf(", command=", StringComparison.Ordinal);
+        var text = cut > 0 ? error[..cut] : error;
+        return text.Length <= 200 ? text : text[..200] + "…";
     }
 
     /// <summary>
@@ -136,6 +198,10 @@ public sealed partial class RedisRealtimeDatabase : IRealtimeDatabase
         var p = DatabasePath.Parse(path);
         if (p.IsSpecial)
         {
+            if (p.Text == DatabasePath.Connected)
+            {
+                WatchConnection();
+            }
             var snapshot = new DataSnapshot(p.Text, SpecialValue(p));
             _main.Post(() => done(DatabaseRead.Of(snapshot)));
             return;
@@ -158,6 +224,10 @@ public sealed partial class RedisRealtimeDatabase : IRealtimeDatabase
         var listener = new Listener(this, p, onValue);
         if (p.IsSpecial)
         {
+            if (p.Text == DatabasePath.Connected)
+            {
+                WatchConnection();
+            }
             lock (_gate)
             {
                 _specialListeners.Add(listener);
@@ -217,14 +287,18 @@ public sealed partial class RedisRealtimeDatabase : IRealtimeDatabase
         Overtaken = 0,
         Done = 1,
         GuardMismatch = 2,
+        AppliedBefore = 3,
     }
 
-    /// <summary>Runs the write script, with <paramref name="expectedVersion"/> and <paramref name="guard"/> when given.</summary>
-    private async Task<Written> Eval(DatabasePath p, JsonNode? value, long? expectedVersion, WriteGuard? guard)
+    /// <summary>
+    /// Runs the write script, with <paramref name="expectedVersion"/>, <paramref name="guard"/> and the
+    /// update's <paramref name="token"/> when given.
+    /// </summary>
+    private async Task<Written> Eval(DatabasePath p, JsonNode? value, long? expectedVersion, WriteGuard? guard, string? token = null)
     {
         var inner = p.Inner;
         var leaves = value is null ? [] : RoomLeaves.Flatten(inner, value);
-        const int fixedArgs = 8;
+        const int fixedArgs = 9;
         var args = new RedisValue[fixedArgs + 2 * leaves.Count];
         args[0] = KeyText(p.Document) + ":changes";
         args[1] = DatabaseJson.MaxDocumentBytes;
@@ -234,13 +308,14 @@ public sealed partial class RedisRealtimeDatabase : IRealtimeDatabase
         args[5] = DatabaseJson.ToText(value) ?? "";
         args[6] = guard is null ? "" : string.Join('/', guard.Inner);
         args[7] = guard?.Json ?? "";
+        args[8] = token ?? "";
         for (var i = 0; i < leaves.Count; i++)
         {
             args[fixedArgs + 2 * i] = leaves[i].Path;
             args[fixedArgs + 1 + 2 * i] = leaves[i].Json;
         }
-        var key = Key(p.Document);
-        var result = (RedisResult[])(await Send(db => db.ScriptEvaluateAsync(WriteScript, [key], args)).ConfigureAwait(false))!;
+        RedisKey[] keys = [Key(p.Document), KeyText(p.Document) + ":tokens"];
+        var result = (RedisResult[])(await Send(db => db.ScriptEvaluateAsync(WriteScript, keys, args)).ConfigureAwait(false))!;
         return (Written)(long)result[0];
     }
 
@@ -249,8 +324,18 @@ public sealed partial class RedisRealtimeDatabase : IRealtimeDatabase
     {
         try
         {
-            var key = Key(document);
-            var fields = await Send(db => db.HashGetAllAsync(key)).ConfigureAwait(false);
+            RedisKey[] keys = [Key(document)];
+            RedisValue[] args = [StoredBytesLimit];
+            var reply = (RedisResult[])(await Send(db => db.ScriptEvaluateAsync(ReadScript, keys, args)).ConfigureAwait(false))!;
+            if ((long)reply[0] == 0)
+            {
+                return Refused(document, "read", $"larger than {DatabaseJson.MaxDocumentBytes / 1024} KB ({(long)reply[1]} bytes stored)");
+            }
+            var fields = new HashEntry[(reply.Length - 1) / 2];
+            for (var i = 0; i < fields.Length; i++)
+            {
+                fields[i] = new HashEntry((RedisValue)reply[1 + 2 * i], (RedisValue)reply[2 + 2 * i]);
+            }
             return CheckRoom(document, fields);
         }
         catch (RedisServerException e) when (e.Message.Contains("WRONGTYPE", StringComparison.Ordinal))
@@ -260,6 +345,11 @@ public sealed partial class RedisRealtimeDatabase : IRealtimeDatabase
         catch (Exception e) when (e is RedisException or TimeoutException or ObjectDisposedException)
         {
             return RoomRead.Failed($"read of {document} failed: {Scrub(e.Message)}");
+        }
+        catch (Exception e) when (DatabaseJson.IsBadValue(e))
+        {
+            // A check that let something through it should have refused: still refused, still answered.
+            return Refused(document, "read", DatabaseJson.Reason(e));
         }
     }
 
@@ -338,6 +428,10 @@ public sealed partial class RedisRealtimeDatabase : IRealtimeDatabase
     private sealed class RoomUpdate(RedisRealtimeDatabase owner, DatabasePath path, Func<DataSnapshot, UpdateDecision> change, Action<DatabaseUpdate>? done)
         : ConditionalUpdate(path, change)
     {
+        // Every try of this update carries it; the room remembers the tokens of the updates it applied, so
+        // a try sent again after its answer was lost is never applied twice.
+        private readonly string _token = Guid.NewGuid().ToString("N");
+
         protected override void ReadRoom(Action<RoomRead> then)
         {
             _ = Read();
@@ -356,13 +450,15 @@ public sealed partial class RedisRealtimeDatabase : IRealtimeDatabase
                 ConditionalWrite written;
                 try
                 {
-                    written = await owner.Eval(Path, value, version, null).ConfigureAwait(false) == Written.Done
-                        ? ConditionalWrite.Committed(DatabaseJson.ToText(value))
-                        : ConditionalWrite.Overtaken;
+                    written = await owner.Eval(Path, value, version, null, _token).ConfigureAwait(false) switch
+                    {
+                        Written.Done or Written.AppliedBefore => ConditionalWrite.Committed(DatabaseJson.ToText(value)),
+                        _ => ConditionalWrite.Overtaken,
+                    };
                 }
                 catch (Exception e) when (e is RedisException or TimeoutException or ObjectDisposedException)
                 {
-                    written = ConditionalWrite.Failed(owner.Scrub(e.Message));
+                    written = MayBeStored(e) ? ConditionalWrite.Unknown(owner.Scrub(e.Message)) : ConditionalWrite.Failed(owner.Scrub(e.Message));
                 }
                 then(written);
             }

@@ -24,6 +24,9 @@ public enum ConditionalWriteEnding
 
     /// <summary>The backend could not do the write; the detail says why.</summary>
     Failed,
+
+    /// <summary>The write went out but its answer never came: it may be stored; the detail says why.</summary>
+    Unknown,
 }
 
 /// <summary>The ending of one conditional write and its detail (see <see cref="ConditionalWriteEnding"/>).</summary>
@@ -36,13 +39,17 @@ public readonly record struct ConditionalWrite(ConditionalWriteEnding Ending, st
     public static ConditionalWrite Refused(string reason) => new(ConditionalWriteEnding.Refused, reason);
 
     public static ConditionalWrite Failed(string error) => new(ConditionalWriteEnding.Failed, error);
+
+    public static ConditionalWrite Unknown(string error) => new(ConditionalWriteEnding.Unknown, error);
 }
 
 /// <summary>
 /// One <see cref="IRealtimeDatabase.Update"/>, run the same way on every backend: read the room and its
 /// version, let the game's change decide on the node's value on the main thread, and write the decided value
 /// only onto the version read. When another write got there first, wait and go round again, at most
-/// <see cref="MaxAttempts"/> times. A backend says how it reads, writes and waits; each of those answers
+/// <see cref="MaxAttempts"/> times. A write whose answer was lost is sent again as it was, at most
+/// <see cref="MaxResends"/> times: the backend must then tell a write it applied before (and report it
+/// committed) from one it never applied. A backend says how it reads, writes and waits; each of those answers
 /// through its continuation, from whatever thread it finished on. <see cref="Finish"/> runs exactly once.
 /// </summary>
 public abstract class ConditionalUpdate
@@ -50,9 +57,15 @@ public abstract class ConditionalUpdate
     /// <summary>How many times the change is tried before the update gives up.</summary>
     public const int MaxAttempts = 32;
 
+    /// <summary>How many times a write of unknown outcome is sent again before the update says it does not know.</summary>
+    public const int MaxResends = 3;
+
     private readonly Func<DataSnapshot, UpdateDecision> _change;
     private int _attempt;
+    private int _resends;
     private DataSnapshot? _seen;
+    private long _version;
+    private JsonNode? _value;
 
     protected ConditionalUpdate(DatabasePath path, Func<DataSnapshot, UpdateDecision> change)
     {
@@ -133,6 +146,8 @@ public abstract class ConditionalUpdate
             Finish(Refused(refused));
             return;
         }
+        _version = version;
+        _value = value;
         WriteOnto(version, value, OnWritten);
     }
 
@@ -148,6 +163,13 @@ public abstract class ConditionalUpdate
                 return;
             case ConditionalWriteEnding.Failed:
                 Finish(Failed(write.Detail!));
+                return;
+            case ConditionalWriteEnding.Unknown when _resends < MaxResends:
+                _resends++;
+                BeforeRetry(_attempt, () => WriteOnto(_version, _value, OnWritten));
+                return;
+            case ConditionalWriteEnding.Unknown:
+                Finish(new DatabaseUpdate(false, _seen, $"update of {Path} of unknown outcome: {write.Detail}", OutcomeUnknown: true));
                 return;
         }
         if (_attempt < MaxAttempts)

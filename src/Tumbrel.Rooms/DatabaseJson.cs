@@ -31,8 +31,11 @@ public static class DatabaseJson
         SkipValidation = true,
     };
 
-    /// <summary>Parses a value the game is about to write, in stored form; null for no value (a delete).</summary>
-    /// <exception cref="ArgumentException">The text is not JSON.</exception>
+    /// <summary>
+    /// Parses a value the game is about to write, in stored form; null for no value (a delete). Its keys are
+    /// held to the rule of path segments, as every reader of the room will hold them.
+    /// </summary>
+    /// <exception cref="ArgumentException">The text is not JSON, or a key is no path segment, or a string is not Unicode.</exception>
     public static JsonNode? ParseValue(string? json)
     {
         if (json is null)
@@ -43,11 +46,26 @@ public static class DatabaseJson
         {
             return Normalize(JsonNode.Parse(json, documentOptions: new JsonDocumentOptions { MaxDepth = 64 }));
         }
-        catch (Exception e) when (e is JsonException or FormatException)
+        catch (JsonException e)
         {
             throw new ArgumentException($"database value is not JSON: {e.Message}", nameof(json), e);
         }
+        catch (Exception e) when (IsBadValue(e))
+        {
+            throw new ArgumentException($"database value refused: {Reason(e)}", nameof(json), e);
+        }
     }
+
+    /// <summary>What parsing a value from outside may throw besides bad JSON: bad text, duplicate or bad keys, numbers out of range.</summary>
+    public static bool IsBadValue(Exception e) => e is JsonException or FormatException or InvalidOperationException or ArgumentException;
+
+    public static string Reason(Exception e) => e switch
+    {
+        JsonException => "not JSON: " + e.Message,
+        InvalidOperationException => "a string is not valid Unicode",
+        ArgumentException => "a key appears twice",
+        _ => e.Message,
+    };
 
     /// <summary>
     /// Parses a value that came from outside (another client's announcement): at most
@@ -77,9 +95,9 @@ public static class DatabaseJson
             value = Normalize(JsonNode.Parse(utf8));
             return true;
         }
-        catch (Exception e) when (e is JsonException or FormatException)
+        catch (Exception e) when (IsBadValue(e))
         {
-            reason = "not JSON: " + e.Message;
+            reason = Reason(e);
             return false;
         }
     }
@@ -139,6 +157,10 @@ public static class DatabaseJson
                 var copy = new JsonObject();
                 foreach (var (key, value) in o)
                 {
+                    if (!DatabasePath.IsSegment(key))
+                    {
+                        throw new FormatException("a key is not a path segment (1 to 64 letters, digits, '_' or '-')");
+                    }
                     if (Normalize(value) is { } v)
                     {
                         copy[key] = v;

@@ -92,11 +92,12 @@ public sealed record DatabaseRead(DataSnapshot? Snapshot, string? Error)
 }
 
 /// <summary>
-/// The outcome of <see cref="IRealtimeDatabase.Update"/>: committed (the node now holds the decided value),
-/// aborted by the change itself (nothing written), or failed with an error. <see cref="Snapshot"/> is the
-/// node's value the last decision was made on, or the committed value.
+/// The outcome of <see cref="IRealtimeDatabase.Update"/>: committed (the node now holds the decided value,
+/// applied once), aborted by the change itself (nothing written), failed with an error (nothing written), or,
+/// with <see cref="OutcomeUnknown"/>, an error after which the decided value may or may not be stored (never
+/// twice). <see cref="Snapshot"/> is the node's value the last decision was made on, or the committed value.
 /// </summary>
-public sealed record DatabaseUpdate(bool Committed, DataSnapshot? Snapshot, string? Error)
+public sealed record DatabaseUpdate(bool Committed, DataSnapshot? Snapshot, string? Error, bool OutcomeUnknown = false)
 {
     public bool Ok => Error is null;
 }

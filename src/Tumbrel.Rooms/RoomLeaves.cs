@@ -180,9 +180,9 @@ public sealed class RoomLeaves
             {
                 value = DatabaseJson.Normalize(JsonNode.Parse(json.Span));
             }
-            catch (Exception e) when (e is JsonException or FormatException)
+            catch (Exception e) when (DatabaseJson.IsBadValue(e))
             {
-                reason = "a value is not JSON";
+                reason = "a value is " + (e is InvalidOperationException ? "not valid Unicode" : "not JSON");
                 return false;
             }
             if (value is not JsonValue)

@@ -194,6 +194,20 @@ public class OptionParserTests
     }
 
     [Fact]
+    public void TheOnlineTlsFilesAreTakenAndNamedInTheHelp()
+    {
+        var parsed = OptionParser.Parse(["--online", "rediss://db.example:6380", "--online-ca", "ca.pem", "--online-cert=me.pem", "--online-key", "me.key"]);
+
+        Assert.Null(parsed.Error);
+        Assert.Equal(("ca.pem", "me.pem", "me.key"), (parsed.Options!.OnlineCa, parsed.Options.OnlineCert, parsed.Options.OnlineKey));
+        foreach (var name in new[] { "--online-ca", "--online-cert", "--online-key", "TUMBREL_ONLINE_CA", "TUMBREL_ONLINE_CERT", "TUMBREL_ONLINE_KEY", "TUMBREL_ONLINE_USER" })
+        {
+            Assert.Contains(name, OptionParser.HelpText);
+        }
+        Assert.NotNull(OptionParser.Parse(["--online-ca"]).Error);
+    }
+
+    [Fact]
     public void ABadOnlineUrlNeverRepeatsItsPassword()
     {
         var parsed = OptionParser.Parse(["--online", "redis://:s3cret@127.0.0.1:port"]);

@@ -62,4 +62,34 @@ public sealed class RedisEndpointTests
         Assert.Null(RedisEndpoint.Resolve("", Env, "", out var error));
         Assert.Contains("--online", error);
     }
+
+    [Fact]
+    public void TheUserAndTheTlsFilesComeFromTheEnvironmentUnlessGiven()
+    {
+        var ca = Path.GetTempFileName();
+        try
+        {
+            var env = new Dictionary<string, string?>
+            {
+                [RedisEndpoint.UserVariable] = "tumbrel",
+                [RedisEndpoint.PasswordVariable] = "pw",
+                [RedisEndpoint.CaVariable] = ca,
+            };
+            string? Env(string name) => env.GetValueOrDefault(name);
+
+            var fromEnv = RedisEndpoint.Resolve("rediss://db.example:6380", Env, null, out var error)!;
+            Assert.Equal(("tumbrel", "pw", ca), (fromEnv.User, fromEnv.Password, fromEnv.CaFile));
+            Assert.Equal("game", RedisEndpoint.Resolve("rediss://game:x@db.example:6380", Env, null, out _)!.User);
+            Assert.Null(RedisEndpoint.Resolve("redis://db.example:6379", Env, null, out error));
+            Assert.Contains("rediss://", error);
+            Assert.Null(RedisEndpoint.Resolve("rediss://db.example:6380", Env, null, out error, certFile: ca));
+            Assert.Contains("--online-key", error);
+            Assert.Null(RedisEndpoint.Resolve("rediss://db.example:6380", Env, null, out error, caFile: ca + ".missing"));
+            Assert.Contains(ca + ".missing", error);
+        }
+        finally
+        {
+            File.Delete(ca);
+        }
+    }
 }

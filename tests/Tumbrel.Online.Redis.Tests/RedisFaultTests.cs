@@ -167,7 +167,12 @@ public sealed class HostileDocumentTests(SharedRedis shared) : IClassFixture<Sha
     {
         "not JSON", "a 10 MB string", "100 levels deep", "an array for a room", "a number for a room",
         "a version that is no number", "a message without a version", "a key of the wrong Redis type",
+        "invalid UTF-8 in a stored string", "invalid UTF-8 in a stored string, announced", "an announcement with duplicate keys", "an announcement with invalid UTF-8",
     };
+
+    /// <summary>Only the announcement is hostile: the stored room stays good.</summary>
+    private static readonly string[] AnnouncementOnly =
+        ["a message without a version", "an announcement with duplicate keys", "an announcement with invalid UTF-8"];
 
     [Theory]
     [MemberData(nameof(Cases))]
@@ -190,17 +195,23 @@ public sealed class HostileDocumentTests(SharedRedis shared) : IClassFixture<Sha
             var deepPath = string.Join('/', Enumerable.Repeat("a", 100));
             var huge = "\"" + new string('x', 10 * 1024 * 1024) + "\"";
             // What is stored in the room's hash, and what is announced on its channel.
-            var (field, value, version, announced) = hostile switch
+            (string? Field, RedisValue Value, string? Version, RedisValue Announced) planted = hostile switch
             {
-                "not JSON" => ("d:RoomID", "{oops", "50", "51\nset\nRoomID\n{oops"),
-                "a 10 MB string" => ("d:RoomID", huge, "50", "51\nset\nRoomID\n" + huge),
-                "100 levels deep" => ("d:" + deepPath, "1", "50", "51\nset\n\n" + deepValue),
-                "an array for a room" => ("d:", "[1,2,3]", "50", "51\nset\n\n[1,2,3]"),
-                "a number for a room" => ("d:RoomID", "{\"not\":\"a leaf\"}", "50", "51\nset\n\n12"),
-                "a version that is no number" => ("d:RoomID", "\"bad\"", "fifty", null),
-                "a message without a version" => (null, null, null, "{\"RoomID\":\"bad\"}"),
-                _ => ((string?)null, (string?)null, (string?)null, (string?)null),
+                "invalid UTF-8 in a stored string" => ("d:RoomID", (RedisValue)new byte[] { 0x22, 0xff, 0xfe, 0x22 }, "50", RedisValue.Null),
+                // The listener's own read of the room meets the bad text, and must still read the room when it heals.
+                "invalid UTF-8 in a stored string, announced" => ("d:RoomID", (RedisValue)new byte[] { 0x22, 0xff, 0xfe, 0x22 }, "50", "51\n10\nset\nScore\n2"),
+                "an announcement with duplicate keys" => (null, RedisValue.Null, null, "51\n10\nset\n\n{\"RoomID\":\"a\",\"RoomID\":\"b\"}"),
+                "an announcement with invalid UTF-8" => (null, RedisValue.Null, null, (RedisValue)"51\n10\nset\nRoomID\n\""u8.ToArray().Concat(new byte[] { 0xc3, 0x28, 0x22 }).ToArray()),
+                "not JSON" => ("d:RoomID", (RedisValue)"{oops", "50", (RedisValue)"51\n10\nset\nRoomID\n{oops"),
+                "a 10 MB string" => ("d:RoomID", huge, "50", "51\n10\nset\nRoomID\n" + huge),
+                "100 levels deep" => ("d:" + deepPath, "1", "50", "51\n10\nset\n\n" + deepValue),
+                "an array for a room" => ("d:", "[1,2,3]", "50", "51\n10\nset\n\n[1,2,3]"),
+                "a number for a room" => ("d:RoomID", "{\"not\":\"a leaf\"}", "50", "51\n10\nset\n\n12"),
+                "a version that is no number" => ("d:RoomID", "\"bad\"", "fifty", RedisValue.Null),
+                "a message without a version" => (null, RedisValue.Null, null, "{\"RoomID\":\"bad\"}"),
+                _ => (null, RedisValue.Null, null, RedisValue.Null),
             };
+            var (field, value, version, announced) = planted;
             if (hostile == "a key of the wrong Redis type")
             {
                 r.KeyDelete(key);
@@ -210,7 +221,7 @@ public sealed class HostileDocumentTests(SharedRedis shared) : IClassFixture<Sha
             {
                 r.HashSet(key, [new HashEntry(field, value), new HashEntry("ver", version)]);
             }
-            if (announced is not null)
+            if (!announced.IsNull)
             {
                 r.Publish(channel, announced);
             }
@@ -223,7 +234,17 @@ public sealed class HostileDocumentTests(SharedRedis shared) : IClassFixture<Sha
 
         Assert.Equal(["""{"RoomID":"good","Score":1}"""], heard.Values);
         Assert.All(d.LogLines.Where(line => line.StartsWith("refused", StringComparison.Ordinal)), line => Assert.True(line.Length < 300));
-        if (hostile == "a message without a version")
+        if (hostile.StartsWith("an announcement", StringComparison.Ordinal))
+        {
+            // Refused for what it holds, not for its form.
+            Assert.DoesNotContain(d.LogLines, line => line.EndsWith("not a version, a size, an operation, a path and a value", StringComparison.Ordinal));
+        }
+        if (hostile == "a 10 MB string")
+        {
+            // Refused by what the server stores, before the client takes the room in.
+            Assert.Contains(d.LogLines, line => line.StartsWith($"refused room {room} (read): larger than 64 KB (", StringComparison.Ordinal) && line.EndsWith(" bytes stored)", StringComparison.Ordinal));
+        }
+        if (AnnouncementOnly.Contains(hostile))
         {
             // Only the announcement was bad: the stored room still reads and takes writes.
             Assert.Equal("""{"RoomID":"good","Score":1}""", read.Snapshot!.Json);
@@ -231,6 +252,18 @@ public sealed class HostileDocumentTests(SharedRedis shared) : IClassFixture<Sha
             return;
         }
         Assert.False(read.Ok);
+        // Every call on the refused room answers, once, with the refusal.
+        var updates = new List<DatabaseUpdate>();
+        db.Update(room + "/Score", _ => UpdateDecision.Write("3"), updates.Add);
+        var late = new Heard();
+        using var lateListener = d.Connect().Listen(room + "/Score", late.Add);
+        d.PumpUntil(() => updates.Count == 1 && late.Errors.Count > 0, what: "the update's and the new listener's answers");
+        d.PumpFor(0.2);
+        Assert.Single(updates);
+        Assert.False(updates[0].Committed);
+        Assert.StartsWith($"update of {room}/Score failed: refused room {room}", updates[0].Error);
+        Assert.Empty(late.Values);
+        Assert.Single(late.Errors);
         if (hostile is "a key of the wrong Redis type" or "a version that is no number")
         {
             // Nothing the game could write would keep the room's order: it stays refused, visibly.
@@ -244,5 +277,87 @@ public sealed class HostileDocumentTests(SharedRedis shared) : IClassFixture<Sha
         d.PumpUntil(() => heard.Values.Count == 2);
         Assert.Equal("""{"RoomID":"healed"}""", heard.Values[1]);
         Assert.Equal("""{"RoomID":"healed"}""", d.Read(db, room).Snapshot!.Json);
+    }
+}
+
+/// <summary>What a room's key holds on the server: its version, its lifetime, a server out of memory.</summary>
+public sealed class RoomKeyTests
+{
+    private const string Room = "Tumbrel/Rooms/220001";
+
+    private static ConnectionMultiplexer Raw(RedisServer server) => ConnectionMultiplexer.Connect($"127.0.0.1:{server.Port},allowAdmin=true");
+
+    [Fact]
+    public void VersionsStayExactUpToTheLargestAndAWriteBeyondItIsRefusedWhole()
+    {
+        using var server = new RedisServer();
+        using var d = new Devices("redis", server);
+        var db = d.Connect();
+        Assert.True(d.Write(db, Room, """{"Score":1}""").Ok);
+        using var raw = Raw(server);
+        raw.GetDatabase().HashSet(RedisRealtimeDatabase.Key(Room), "ver", long.MaxValue - 1);
+        var heard = new Heard();
+        using var l = d.Connect().Listen(Room + "/Score", heard.Add);
+        d.PumpUntil(() => heard.Values.Count == 1);
+
+        Assert.True(d.Write(db, Room + "/Score", "2").Ok);
+        d.PumpUntil(() => heard.Values[^1] == "2", what: "the write at the largest version heard");
+        Assert.Equal(long.MaxValue.ToString(), (string?)raw.GetDatabase().HashGet(RedisRealtimeDatabase.Key(Room), "ver"));
+
+        var beyond = d.Write(db, Room, """{"Score":3}""");
+        Assert.Equal(WriteOutcome.Failed, beyond.Outcome);
+        Assert.Equal("""{"Score":2}""", d.Read(db, Room).Snapshot!.Json);
+        Assert.DoesNotContain(d.LogLines, line => line.StartsWith("refused room", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void ARoomExpiresADayAfterItsLastWrite()
+    {
+        using var server = new RedisServer();
+        using var d = new Devices("redis", server);
+        var db = d.Connect();
+        using var raw = Raw(server);
+        var key = RedisRealtimeDatabase.Key(Room);
+
+        Assert.True(d.Write(db, Room, """{"Score":1}""").Ok);
+        raw.GetDatabase().KeyExpire(key, TimeSpan.FromHours(1));
+        Assert.True(d.Write(db, Room + "/Score", "2").Ok);
+
+        var ttl = raw.GetDatabase().KeyTimeToLive(key);
+        Assert.NotNull(ttl);
+        Assert.InRange(ttl!.Value.TotalHours, 23.9, 24);
+    }
+
+    [Fact]
+    public void AServerOutOfMemoryRefusesEveryWriteWholeAndTheRoomStaysAsItWas()
+    {
+        using var server = new RedisServer();
+        using var d = new Devices("redis", server);
+        var db = d.Connect();
+        var room = """{"ListPlayer":[{"PlayerID":"a","Score":1}],"RoomID":"220001"}""";
+        Assert.True(d.Write(db, Room, room).Ok);
+        using var raw = Raw(server);
+        var r = raw.GetDatabase();
+        var used = long.Parse(((string)r.Execute("MEMORY", "STATS").ToDictionary()["total.allocated"]!)!);
+        r.Execute("CONFIG", "SET", "maxmemory-policy", "noeviction");
+        // Below what the server already holds: it is out of memory until the limit is lifted.
+        r.Execute("CONFIG", "SET", "maxmemory", (used / 2).ToString());
+        Assert.Throws<RedisServerException>(() => r.StringSet("filler", "x"));
+
+        var writes = new (string Path, string? Json)[]
+        {
+            (Room, """{"RoomID":"new"}"""),
+            (Room + "/ListPlayer", """[{"PlayerID":"b"}]"""),
+            (Room + "/ListPlayer/0/Score", "2"),
+            (Room + "/ListPlayer", null),
+        };
+        foreach (var (path, json) in writes)
+        {
+            Assert.Equal(WriteOutcome.Failed, d.Write(db, path, json).Outcome);
+        }
+        Assert.Equal(room, d.Read(db, Room).Snapshot!.Json);
+
+        r.Execute("CONFIG", "SET", "maxmemory", "0");
+        Assert.True(d.Write(db, Room + "/ListPlayer/0/Score", "2").Ok);
     }
 }

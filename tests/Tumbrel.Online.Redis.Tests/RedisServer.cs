@@ -22,16 +22,25 @@ public sealed class RedisServer : IDisposable
 
     private readonly string _dir;
     private readonly bool _appendOnly;
+    private readonly IReadOnlyList<string> _extraArgs;
     private Process? _process;
+    private string? _credentials;
+    private (string Cert, string Key, string Ca)? _tls;
 
-    public RedisServer(bool appendOnly = false)
+    /// <param name="appendOnly">Keep an append-only file, written at every write.</param>
+    /// <param name="extraArgs">More of redis-server's options, e.g. "--requirepass", "secret".</param>
+    /// <param name="tls">Files of a TLS port beside the plain one: its certificate and key, and the CA clients' certificates must chain to.</param>
+    public RedisServer(bool appendOnly = false, IReadOnlyList<string>? extraArgs = null, (string Cert, string Key, string Ca)? tls = null)
     {
         _appendOnly = appendOnly;
+        _extraArgs = extraArgs ?? [];
         _dir = Path.Combine(Path.GetTempPath(), "tumbrel-redis-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(_dir);
         for (var tried = 1; ; tried++)
         {
             Port = UnusedPort();
+            _tls = tls;
+            TlsPort = tls is null ? 0 : UnusedPort();
             if (TryStart())
             {
                 return;
@@ -45,7 +54,40 @@ public sealed class RedisServer : IDisposable
 
     public int Port { get; private set; }
 
-    public string Url => $"redis://127.0.0.1:{Port}";
+    /// <summary>The TLS port, when the server was started with one.</summary>
+    public int TlsPort { get; private set; }
+
+    /// <summary>The game's URL: as the game's ACL user once <see cref="AddGameUser"/> made it.</summary>
+    public string Url => $"redis://{_credentials}127.0.0.1:{Port}";
+
+    /// <summary>
+    /// Makes the game's least-privilege user with the ACL line the repository README documents, and has
+    /// <see cref="Url"/> log in as it. Returns the user's password.
+    /// </summary>
+    public string AddGameUser()
+    {
+        var password = Guid.NewGuid().ToString("N");
+        var line = GameUserAcl(password);
+        using var admin = StackExchange.Redis.ConnectionMultiplexer.Connect($"127.0.0.1:{Port},allowAdmin=true");
+        admin.GetDatabase().Execute(line[0], line[1..]);
+        _credentials = $"{GameUser}:{password}@";
+        return password;
+    }
+
+    public const string GameUser = "tumbrel";
+
+    /// <summary>The README's "ACL SETUSER" line, split into words, with <paramref name="password"/> for its placeholder.</summary>
+    public static string[] GameUserAcl(string password)
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Tumbrel.sln")))
+        {
+            dir = dir.Parent;
+        }
+        var readme = File.ReadAllLines(Path.Combine(dir?.FullName ?? throw new InvalidOperationException("no Tumbrel.sln above the tests"), "README.md"));
+        var line = readme.Select(l => l.Trim()).Single(l => l.StartsWith("ACL SETUSER " + GameUser + " ", StringComparison.Ordinal));
+        return line.Replace(">GAME-PASSWORD", ">" + password, StringComparison.Ordinal).Split(' ', StringSplitOptions.RemoveEmptyEntries);
+    }
 
     public int ProcessId => _process?.Id ?? throw new InvalidOperationException("the server is not running");
 
@@ -66,6 +108,11 @@ public sealed class RedisServer : IDisposable
             "--port", Port.ToString(), "--bind", "127.0.0.1", "--dir", _dir, "--save", "", "--protected-mode", "no",
             "--appendonly", _appendOnly ? "yes" : "no", "--appendfsync", "always", "--loglevel", "warning",
         };
+        args.AddRange(_extraArgs);
+        if (_tls is { } files)
+        {
+            args.AddRange(["--tls-port", TlsPort.ToString(), "--tls-cert-file", files.Cert, "--tls-key-file", files.Key, "--tls-ca-cert-file", files.Ca]);
+        }
         var info = new ProcessStartInfo("redis-server") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in args)
         {
@@ -150,7 +197,8 @@ public sealed class RedisServer : IDisposable
             var buffer = new byte[16];
             stream.ReadTimeout = 500;
             var n = stream.Read(buffer);
-            return n >= 5 && buffer[0] == (byte)'+';
+            // "+PONG", or "-NOAUTH" from a server that wants a password first: either way it is up.
+            return n >= 5 && buffer[0] is (byte)'+' or (byte)'-';
         }
         catch (Exception e) when (e is SocketException or IOException)
         {

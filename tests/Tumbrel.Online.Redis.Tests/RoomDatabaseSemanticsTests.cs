@@ -2,10 +2,19 @@ using Tumbrel.Rooms;
 
 namespace Tumbrel.Online.Redis.Tests;
 
-/// <summary>One server for the whole table; every test uses rooms of its own.</summary>
+/// <summary>
+/// One server for the whole table; every test uses rooms of its own. The clients log in as the game's
+/// least-privilege ACL user, so the table also shows that user can do all the game does.
+/// </summary>
 public sealed class SharedRedis : IDisposable
 {
-    public RedisServer Server { get; } = new();
+    public SharedRedis() => Password = Server.AddGameUser();
+
+    // DEBUG on, so only the game user's rights refuse it.
+    public RedisServer Server { get; } = new(extraArgs: ["--enable-debug-command", "yes"]);
+
+    /// <summary>The game user's password.</summary>
+    public string Password { get; }
 
     public void Dispose() => Server.Dispose();
 }
@@ -155,6 +164,45 @@ public sealed class RoomDatabaseSemanticsTests(SharedRedis shared) : IClassFixtu
         Assert.Throws<ArgumentException>(() => db.SetIf(DatabasePath.Connected, "1", room + "/ListPlayer/0/PlayerID", "\"p1\""));
     }
 
+    public static TheoryData<string, string> BadKeys()
+    {
+        var keys = new[] { "名字", "", "..", "a b", "d:x", new string('k', 65), "a\nb", "a/b", "\ud800" };
+        var data = new TheoryData<string, string>();
+        foreach (var backend in Backends)
+        {
+            foreach (var key in keys)
+            {
+                data.Add(backend, key);
+            }
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(BadKeys))]
+    public void AValueWithAKeyThatIsNoPathSegmentIsRefusedAtTheCallAndNothingIsSent(string backend, string key)
+    {
+        using var d = Open(backend);
+        var db = d.Connect();
+        var room = NewRoom();
+        d.Write(db, room, """{"RoomID":"1"}""");
+        var value = "{" + System.Text.Json.JsonSerializer.Serialize(key) + ":1}";
+
+        Assert.Throws<ArgumentException>(() => db.Set(room + "/Names", value));
+        Assert.Throws<ArgumentException>(() => db.Set(room + "/Names", "[" + value + "]"));
+        Assert.Throws<ArgumentException>(() => db.SetIf(room + "/Names", value, room + "/RoomID", "\"1\""));
+        DatabaseUpdate? update = null;
+        db.Update(room + "/Names", _ => UpdateDecision.Write(value), r => update = r);
+        d.PumpUntil(() => update is not null, what: "the update's answer");
+
+        Assert.False(update!.Committed);
+        Assert.NotNull(update.Error);
+        Assert.Equal("""{"RoomID":"1"}""", d.Read(db, room).Snapshot!.Json);
+        // Strings may hold anything a name needs, except text that is not Unicode.
+        Assert.True(d.Write(db, room + "/Name", System.Text.Json.JsonSerializer.Serialize("名字 a/b ..\n")).Ok);
+        Assert.Throws<ArgumentException>(() => db.Set(room + "/Name", "\"\\ud800\""));
+    }
+
     [Theory]
     [MemberData(nameof(Backends))]
     public void AListenerHearsTheCurrentValueFirstThenEveryChangeInOrder(string backend)
@@ -248,6 +296,34 @@ public sealed class RoomDatabaseSemanticsTests(SharedRedis shared) : IClassFixtu
 
         Assert.Equal([null], stopped.Values);
         Assert.Equal([null, "1", "2"], still.Values);
+    }
+
+    [Theory]
+    [MemberData(nameof(Backends))]
+    public void AListenerOfADisposedClientHearsNothingMoreNotEvenWhatWasOnItsWay(string backend)
+    {
+        using var d = Open(backend);
+        var db = d.Connect();
+        var writer = d.Connect();
+        var room = NewRoom();
+        var heard = new Heard();
+        using var l = db.Listen(room + "/Score", heard.Add);
+        d.PumpUntil(() => heard.Values.Count == 1);
+        Assert.Equal(0, d.Main.Count);
+
+        // The write is heard while the main thread is busy elsewhere: its value waits in the queue.
+        writer.Set(room + "/Score", 1);
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (d.Main.Count == 0 && DateTime.UtcNow < deadline)
+        {
+            Thread.Sleep(5);
+        }
+        Assert.NotEqual(0, d.Main.Count);
+        db.Dispose();
+        d.PumpFor(0.2);
+
+        Assert.Equal([null], heard.Values);
+        Assert.Equal("1", d.Read(writer, room + "/Score").Snapshot!.Json);
     }
 
     [Theory]

@@ -76,6 +76,26 @@ public sealed class ConditionalUpdateTests
         Assert.Equal([1, 2], update.Waits);
     }
 
+    [Theory]
+    [InlineData(2, true)]
+    [InlineData(ConditionalUpdate.MaxResends + 1, false)]
+    public void AWriteOfUnknownOutcomeIsSentAgainAsItWasUntilItsOutcomeIsKnown(int unknownAnswers, bool committed)
+    {
+        var writes = 0;
+        var update = new ScriptedUpdate(Increment, RoomAt,
+            _ => ++writes <= unknownAnswers ? ConditionalWrite.Unknown("timed out") : ConditionalWrite.Committed("2"));
+
+        update.Start();
+
+        var outcome = Assert.Single(update.Outcomes);
+        Assert.Equal(committed, outcome.Committed);
+        Assert.Equal(!committed, outcome.OutcomeUnknown);
+        Assert.Equal(committed ? null : $"update of {Counter} of unknown outcome: timed out", outcome.Error);
+        // The change ran once; the same write went out each time.
+        Assert.All(update.Written, w => Assert.Equal((1L, "2"), w));
+        Assert.Equal(Math.Min(unknownAnswers + 1, ConditionalUpdate.MaxResends + 1), update.Written.Count);
+    }
+
     public static TheoryData<string, string?, string?, int> Endings => new()
     {
         // case, the outcome's error (its start), the value it reports, how many writes went out

@@ -37,6 +37,9 @@ public sealed class DatabaseJsonTests
     [Theory]
     [InlineData("{\"RoomID\":", "not JSON")]
     [InlineData("{\"n\":1e400}", "out of range")]
+    [InlineData("{\"RoomID\":\"a\",\"RoomID\":\"b\"}", "a key appears twice")]
+    [InlineData("{\"Names\":{\"a b\":1}}", "a key is not a path segment")]
+    [InlineData("{\"Name\":\"\\ud800\"}", "not valid Unicode")]
     public void AValueThatIsNoJsonIsRefusedWithItsReason(string text, string reason)
     {
         Assert.False(DatabaseJson.TryParseOutside(Encoding.UTF8.GetBytes(text), DatabaseJson.MaxDepth, out var value, out var why));
