@@ -76,7 +76,10 @@ public sealed class Devices : IDisposable
         {
             if (DateTime.UtcNow > deadline)
             {
-                throw new TimeoutException($"not within {seconds} s: {what ?? "the awaited event"}");
+                // The database's own lines (a reconnect, a stall, a room read afresh) say why it never came.
+                var lines = LogLines.TakeLast(12).ToArray();
+                throw new TimeoutException($"not within {seconds} s: {what ?? "the awaited event"}; the last log lines: "
+                    + (lines.Length == 0 ? "none" : string.Join(" | ", lines)));
             }
             if (Main.Drain() == 0)
             {

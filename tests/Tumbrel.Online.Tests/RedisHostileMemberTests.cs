@@ -7,7 +7,9 @@ namespace Tumbrel.Online.Tests;
 
 /// <summary>
 /// A client that is not the game writes members straight into a room's hash on the server, next to two
-/// devices playing in it. Whatever it plants, no reader crashes and the two keep playing.
+/// devices playing in it. Whatever it plants, no reader crashes: a bad member is left out and the two keep
+/// playing; what spoils the room itself (text that is no JSON, a giant, a path too deep, NUL bytes the
+/// database refuses) makes it no room for every reader, and the two keep the room as they last had it.
 /// </summary>
 public sealed class RedisHostileMemberTests(RedisRoomBackend backend) : IClassFixture<RedisRoomBackend>
 {
@@ -43,7 +45,7 @@ public sealed class RedisHostileMemberTests(RedisRoomBackend backend) : IClassFi
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void NoReaderCrashesAndTheRoomStaysPlayableForTheOthers(string hostile, Seen seen)
+    public void NoReaderCrashesAndTheOthersKeepTheirRoom(string hostile, Seen seen)
     {
         using var d = new RoomDevices(backend);
         // Seeds of its own per case: the same seed would draw the same ids as the case before it.
@@ -65,36 +67,41 @@ public sealed class RedisHostileMemberTests(RedisRoomBackend backend) : IClassFi
             var r = raw.GetDatabase();
             var key = RedisRealtimeDatabase.Key(document);
             r.HashSet(key, fields.Select(f => new HashEntry(f.Field, f.Value)).ToArray());
-            if (seen != Seen.NoRoom)
-            {
-                // A new version nobody announced: the next write the devices hear has a gap, and they read the room.
-                r.HashIncrement(key, "ver");
-            }
+            // A new version nobody announced: the next write the devices hear has a gap, and they read the room.
+            r.HashIncrement(key, "ver");
         }
         a.Connect.ChangeScore(11);
 
         string[] listed = [aId, bId, .. extra];
         if (seen == Seen.NoRoom)
         {
+            var refused = "refused room " + document;
+            d.Until(() => a.Game.Log.Any(l => l.StartsWith(refused, StringComparison.Ordinal))
+                && b.Game.Log.Any(l => l.StartsWith(refused, StringComparison.Ordinal)), "the room refused by both", a, b);
             var c = d.Add(seed + 2);
             c.Connect.EnterRoom(id, c.Record);
             d.Until(() => c.Results.Count == 1, "the newcomer's enter answered", c);
             Assert.Equal(("0", MulityPlayerConnect.CantEnter), c.Results[0]);
-            Assert.Single(c.Game.Log, l => l.StartsWith("refused room " + document, StringComparison.Ordinal));
+            Assert.Single(c.Game.Log, l => l.StartsWith(refused, StringComparison.Ordinal));
             Assert.False(c.Connect.IsInRoom());
+            // The two keep the room they had and stay in it; their own writes still go to the server.
+            Assert.All([a, b], x =>
+            {
+                Assert.True(x.Connect.IsInRoom());
+                Assert.Equal(listed, x.Room!.ListPlayer.Select(p => p.PlayerID));
+            });
+            return;
         }
-        else
-        {
-            var leftOutLine = "room " + id + ": members left out at ";
-            bool Read(Device x) => seen == Seen.LeftOut
-                ? x.Game.Log.Any(l => l.StartsWith(leftOutLine, StringComparison.Ordinal))
-                : x.Room?.Find(extra[0]) is not null;
-            d.Until(() => Read(a) && Read(b), "the planted room read by both", a, b);
-            // One line for each reading of the room, naming the member's place and why; none for a member that is one.
-            var at = hostile == "a fifth member" ? 4 : 2;
-            Assert.All([a, b], x => Assert.All(x.Game.Log.Where(l => l.StartsWith(leftOutLine, StringComparison.Ordinal)),
-                l => Assert.Matches($@": members left out at {at} \(.+\)$", l)));
-        }
+
+        var leftOutLine = "room " + id + ": members left out at ";
+        bool Read(Device x) => seen == Seen.LeftOut
+            ? x.Game.Log.Any(l => l.StartsWith(leftOutLine, StringComparison.Ordinal))
+            : x.Room?.Find(extra[0]) is not null;
+        d.Until(() => Read(a) && Read(b), "the planted room read by both", a, b);
+        // One line for each reading of the room, naming the member's place and why; none for a member that is one.
+        var at = hostile == "a fifth member" ? 4 : 2;
+        Assert.All([a, b], x => Assert.All(x.Game.Log.Where(l => l.StartsWith(leftOutLine, StringComparison.Ordinal)),
+            l => Assert.Matches($@": members left out at {at} \(.+\)$", l)));
 
         b.Connect.ChangeScore(22);
         a.Connect.ChangeScore(33);
