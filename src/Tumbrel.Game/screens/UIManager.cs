@@ -264,13 +264,30 @@ public sealed class UIManager : Component, IKeyHandler
     /// <summary>The platform's leaderboard.</summary>
     public void ShowGameCenter() => IGameCenter.ShareInsctance?.ShowLeaderBoard();
 
-    /// <summary>The rating prompt, when it is due (the result screens ask).</summary>
-    internal static void RateWhenDue()
+    /// <summary>
+    /// A result screen's button: when the rating request is due its prompt opens first, over the result, and
+    /// what the button does follows once the prompt closes; otherwise it follows at once.
+    /// </summary>
+    public void LeaveResult(Action then)
     {
-        if (IRate.SharedInstance is { } rate && rate.NeedRate())
+        if (IRate.SharedInstance is not { } rate || !rate.NeedRate())
         {
-            rate.Rate();
+            then();
+            return;
         }
+        var prompt = GameObject.World.Panels.Top;
+        rate.Rate();
+        if (GameObject.World.Panels.Top is not { } opened || ReferenceEquals(opened, prompt))
+        {
+            then();
+            return;
+        }
+        void Closed()
+        {
+            opened.Hidden -= Closed;
+            then();
+        }
+        opened.Hidden += Closed;
     }
 
     private IEnumerator<object?> ShowBannerSoon()

@@ -81,10 +81,15 @@ public sealed class ScreenAdsTests
         s.Game.Key(Key.Escape);
         s.StepUntil(() => s.Shown(level ? s.Ui.UGameOver : s.Ui.UGameEnd), 2);
         s.Game.Step(1);
-        s.PassUnlock();
-
-        s.Game.Click(level ? "BtnRestart" : "BtnNextRound");
-        s.Game.Step(0.5);
+        if (level)
+        {
+            s.Game.Click("BtnRestart");
+            s.Game.Step(0.5);
+        }
+        else
+        {
+            s.PlayOn();
+        }
 
         Assert.True(s.Shown("HouseAdInterstitial"));
         Assert.Equal(0f, s.TimeScale);

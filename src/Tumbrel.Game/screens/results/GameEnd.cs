@@ -7,7 +7,8 @@ namespace Tumbrel;
 /// <summary>
 /// The end of an endless game: the score, the stored best (with a badge when this game set it), the 20s made,
 /// the special tiles of the next game and how long they stay, then restart or home. The game's endless round
-/// counts up here.
+/// counts up here. The result stands alone until the player presses one of its buttons; only then comes what it
+/// leads to: the rating prompt when it is due, and before an introduction round the pieces that round brings.
 /// </summary>
 public sealed class GameEnd : Panel
 {
@@ -27,7 +28,6 @@ public sealed class GameEnd : Panel
 
     private Routine? countDown;
     private Sequence? _badge;
-    private Sequence? _unlock;
 
     /// <summary>The badge of a new best is shown.</summary>
     public bool ShowsBest => BestImage is { } badge && badge.GameObject.ActiveSelf;
@@ -59,7 +59,6 @@ public sealed class GameEnd : Panel
         ShowBadge(s > 0 && DataManager.SetEndLessMaxScore(s) == s);
         IGameCenter.ShareInsctance?.PostScoreOnLeaderBoard(s, IGameCenter.EndlessBoardID);
         VXAudio.Instance?.Play("win", false, 1f, 1f);
-        UIManager.RateWhenDue();
         var r = DataManager.GetEndlessRound();
         if (LoadConfigure.GetIntroduction(r) is not null)
         {
@@ -76,39 +75,42 @@ public sealed class GameEnd : Panel
             countDown = StartRoutine(CountDown());
             ShowChoice();
         }
-        var round = DataManager.AddEndlessRound();
-        if (LoadConfigure.GetIntroduction(round) is not null)
-        {
-            GuideContinueRoot?.SetActive(false);
-            _unlock?.Kill();
-            _unlock = GameObject.World.Tweens.Sequence()
-                .AppendInterval(0.75f)
-                .AppendCallback(() =>
-                {
-                    UIManager.ShareInstance?.ShowUnlockPanel();
-                    GuideContinueRoot?.SetActive(true);
-                })
-                .SetTarget(this)
-                .SetUpdate(true);
-        }
+        DataManager.AddEndlessRound();
     }
 
     /// <summary>A new endless game (with an interstitial between, when one is ready).</summary>
-    public void onClickRestart()
+    public void onClickRestart() => UIManager.ShareInstance?.LeaveResult(() =>
     {
         var ui = UIManager.ShareInstance;
         ui?.OnClickPlayEndless(false);
         ui?.ShowAdsIntersitial();
-    }
+    });
 
-    protected override void OnBack() => UIManager.ShareInstance?.GameEndToStartPanel();
+    /// <summary>
+    /// The next round: when it is an introduction round, the pieces it brings first (its play button starts it);
+    /// otherwise a new endless game at once.
+    /// </summary>
+    public void onClickNextRound() => UIManager.ShareInstance?.LeaveResult(() =>
+    {
+        if (LoadConfigure.GetIntroduction(DataManager.GetEndlessRound()) is not null && UIManager.ShareInstance?.UUnlockPanel is not null)
+        {
+            UIManager.ShareInstance.ShowUnlockPanel();
+            return;
+        }
+        var ui = UIManager.ShareInstance;
+        ui?.OnClickPlayEndless(false);
+        ui?.ShowAdsIntersitial();
+    });
+
+    public void onClickHome() => UIManager.ShareInstance?.LeaveResult(() => UIManager.ShareInstance?.GameEndToStartPanel());
+
+    protected override void OnBack() => onClickHome();
 
     // The clock restarts with the panel stack, once no other shown screen (the next game's tile pop-up) stops it.
     protected override void OnHide()
     {
         StopRoutine(countDown);
         countDown = null;
-        _unlock?.Kill();
         _badge?.Kill();
     }
 
@@ -224,10 +226,11 @@ public sealed class GameEnd : Panel
                 var bottom = UiKit.Rect(row.Transform, "GameEndButtons", Vector2.Zero, row.SizeDelta);
                 panel.BottomRoot = bottom.GameObject;
                 kit.Button(bottom.Transform, "BtnRestart", ScreenKit.T("ui_play_again"), new Vector2(-130, 0), new Vector2(250, 100), ButtonKind.Main, panel.onClickRestart);
-                kit.Button(bottom.Transform, "BtnHome", ScreenKit.T("ui_home"), new Vector2(130, 0), new Vector2(250, 100), ButtonKind.Secondary, () => UIManager.ShareInstance?.GameEndToStartPanel());
+                kit.Button(bottom.Transform, "BtnHome", ScreenKit.T("ui_home"), new Vector2(130, 0), new Vector2(250, 100), ButtonKind.Secondary, panel.onClickHome);
                 var guide = UiKit.Rect(row.Transform, "GuideContinueRoot", Vector2.Zero, row.SizeDelta);
                 panel.GuideContinueRoot = guide.GameObject;
-                var next = kit.Button(guide.Transform, "BtnNextRound", ScreenKit.T("ui_next_round"), Vector2.Zero, new Vector2(320, 100), ButtonKind.Main, panel.onClickRestart);
+                var next = kit.Button(guide.Transform, "BtnNextRound", ScreenKit.T("ui_next_round"), new Vector2(-130, 0), new Vector2(250, 100), ButtonKind.Main, panel.onClickNextRound);
+                kit.Button(guide.Transform, "BtnHome", ScreenKit.T("ui_home"), new Vector2(130, 0), new Vector2(250, 100), ButtonKind.Secondary, panel.onClickHome);
                 next.GameObject.AddComponent<btnAnimation>();
             });
         builder.Build();

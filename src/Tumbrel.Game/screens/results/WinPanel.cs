@@ -27,9 +27,10 @@ public sealed class WinPanel : Panel
         var row = LoadConfigure.GetLevel(DataManager.GetMaxLevel());
         VXAudio.Instance?.Play("win", false, 0.75f, 1f);
         DataManager.AddMaxLevel();
+        // The level just won: the stored level already names the next one.
         if (TextLevel is not null)
         {
-            TextLevel.Content = ScreenKit.T("ui_level", DataManager.GetMaxLevel() + 1);
+            TextLevel.Content = ScreenKit.T("ui_level", DataManager.GetMaxLevel());
         }
         var tweens = GameObject.World.Tweens;
         _sequence?.Kill();
