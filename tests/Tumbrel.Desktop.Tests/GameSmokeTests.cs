@@ -26,8 +26,8 @@ public class GameSmokeTests
         using var folder = new ScratchFolder();
         using var practiceFolder = new ScratchFolder();
 
-        var menu = RunGame(folder.Path, "--frames", "20", "--window", "300x534", "--mute");
-        var practice = RunGame(practiceFolder.Path, "--frames", "20", "--window", "300x534", "--mute", "--practice");
+        var menu = RunGame(folder.Path, "--frames", "20", "--window", "300x534", "--mute", "--verbose");
+        var practice = RunGame(practiceFolder.Path, "--frames", "20", "--window", "300x534", "--mute", "--practice", "--verbose");
 
         Assert.True(menu.ExitCode == 0, menu.Output);
         Assert.Contains("safeBottomHeight:", menu.Output);
@@ -41,7 +41,7 @@ public class GameSmokeTests
         using var folder = new ScratchFolder();
         var shot = Path.Combine(folder.Path, "shot.png");
 
-        var run = RunGame(folder.Path, "--screenshot", shot, "--frames", "30", "--lang", "zh-CN");
+        var run = RunGame(folder.Path, "--screenshot", shot, "--frames", "30", "--lang", "zh-CN", "--verbose");
 
         Assert.True(run.ExitCode == 0, run.Output);
         Assert.Contains("Load lan_cn success", run.Output);
@@ -54,7 +54,7 @@ public class GameSmokeTests
         using var folder = new ScratchFolder();
         const string key = "desktop-ad-key-7c1e";
 
-        var run = RunGame(folder.Path, "--show-ad", "banner", "--ads-key", key, "--frames", "5", "--window", "300x534", "--mute");
+        var run = RunGame(folder.Path, "--show-ad", "banner", "--ads-key", key, "--frames", "5", "--window", "300x534", "--mute", "--verbose");
 
         Assert.True(run.ExitCode == 0, run.Output);
         Assert.Contains("MIronSource ShowBanner", run.Output);

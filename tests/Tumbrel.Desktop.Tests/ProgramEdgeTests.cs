@@ -70,15 +70,17 @@ public sealed class ProgramEdgeTests : IDisposable
     }
 
     [GameRunFact]
-    public void TheWindowLibrarysInformationLinesShowOnlyWithVerbose()
+    public void TheWindowLibrarysInformationLinesAndTheGamesDetailLinesShowOnlyWithVerbose()
     {
         var quiet = GameRun.Complete(Args("--frames", "3", "--window", "300x534", "--mute"));
         var verbose = GameRun.Complete(Args("--frames", "3", "--window", "300x534", "--mute", "--verbose"));
 
         Assert.True(quiet.ExitCode == 0, quiet.Output);
         Assert.DoesNotContain("raylib INFO", quiet.Output);
-        Assert.Contains("Load passet success", quiet.Output);
+        Assert.DoesNotContain("Load passet success", quiet.Output);
+        Assert.DoesNotContain("ALSA lib", quiet.Output);
         Assert.Contains("raylib INFO", verbose.Output);
+        Assert.Contains("Load passet success", verbose.Output);
     }
 
     [GameRunFact]
@@ -188,7 +190,7 @@ public sealed class ProgramEdgeTests : IDisposable
         {
             return;
         }
-        using var run = GameRun.Start(Args("--window", "300x534", "--mute"), defaultSignals: true);
+        using var run = GameRun.Start(Args("--window", "300x534", "--mute", "--verbose"), defaultSignals: true);
         Assert.True(run.WaitForOutput("LineMaxValue:", TimeSpan.FromMinutes(1)), run.Output);
         Thread.Sleep(500);
 

@@ -1,3 +1,4 @@
+using Varrow;
 using Tumbrel.Engine;
 
 namespace Tumbrel;
@@ -80,7 +81,7 @@ public sealed class HouseAdNetwork : Component, IAdSdk
     public void ValidateIntegration()
     {
         var units = _units.Count == 0 ? "none" : string.Join(", ", _units.Order(StringComparer.Ordinal));
-        Log.Write("house ads: integration checked; units: " + units + "; application key " + (_keyGiven ? "set" : "not set") + "; "
+        VXDetail.Write("house ads: integration checked; units: " + units + "; application key " + (_keyGiven ? "set" : "not set") + "; "
             + Settings.Cards.Count + " cards, " + Settings.Banners.Count + " banners");
     }
 

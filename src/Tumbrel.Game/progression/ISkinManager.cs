@@ -67,6 +67,11 @@ public sealed class ISkinManager : Component
 
     protected override void Start()
     {
+        if (DataManager.data is not null && ListSkin.Count > 0)
+        {
+            var classic = ListSkin.FindIndex(s => s.Suffix.Length == 0);
+            DataManager.KeepSkinWithin(ListSkin.Count, classic >= 0 ? classic : 0);
+        }
         NotificationDelegateCenter.Instance.addEventListener(MsgEvent.MsgReflashSkins, doEventReflash);
         _listening = true;
         doEventReflash(null);
