@@ -70,39 +70,66 @@ public sealed partial class RedisRealtimeDatabase : IRealtimeDatabase
     public void Set(string path, string? json, Action<DatabaseWrite>? done = null)
     {
         var p = DatabasePath.ParseWritable(path);
+        Write(p, DatabaseJson.ParseValue(json), null, done);
+    }
+
+    public void SetIf(string path, string? json, string guardPath, string guardJson, Action<DatabaseWrite>? done = null)
+    {
+        var p = DatabasePath.ParseWritable(path);
         var value = DatabaseJson.ParseValue(json);
+        Write(p, value, WriteGuard.Parse(p, guardPath, guardJson), done);
+    }
+
+    private void Write(DatabasePath p, JsonNode? value, WriteGuard? guard, Action<DatabaseWrite>? done)
+    {
         if (DatabaseJson.Refusal(p.Inner, value) is { } refused)
         {
-            Fail($"write to {p} refused: {refused}");
+            Answer(DatabaseWrite.Failed($"write to {p} refused: {refused}"));
             return;
         }
-        _ = Write();
+        _ = Send();
 
-        async Task Write()
+        async Task Send()
         {
             try
             {
-                await Eval(p, value, null).ConfigureAwait(false);
-                if (done is not null)
-                {
-                    _main.Post(() => done(new DatabaseWrite(null)));
-                }
+                var written = await Eval(p, value, null, guard).ConfigureAwait(false);
+                Answer(written == Written.GuardMismatch ? DatabaseWrite.GuardMismatch(guard!.Mismatch(p)) : DatabaseWrite.Done);
             }
             catch (Exception e) when (e is RedisException or TimeoutException or ObjectDisposedException)
             {
-                Fail($"write to {p} failed: {Scrub(e.Message)}");
+                Answer(MayBeStored(e)
+                    ? DatabaseWrite.Unknown($"write to {p} of unknown outcome: {Scrub(e.Message)}")
+                    : DatabaseWrite.Failed($"write to {p} failed: {Scrub(e.Message)}"));
             }
         }
 
-        void Fail(string error)
+        void Answer(DatabaseWrite outcome)
         {
-            WriteLog(error);
+            if (outcome.Outcome is WriteOutcome.Failed or WriteOutcome.Unknown)
+            {
+                WriteLog(outcome.Error!);
+            }
             if (done is not null)
             {
-                _main.Post(() => done(new DatabaseWrite(error)));
+                _main.Post(() => done(outcome));
             }
         }
     }
+
+    /// <summary>
+    /// Whether a command that ended in <paramref name="e"/> may still have run on the server: it was sent
+    /// and its answer never came. An error answer, or a command that never left this client, did not run.
+    /// </summary>
+    internal static bool MayBeStored(Exception e) => e switch
+    {
+        RedisServerException => false,
+        RedisTimeoutException t => t.Commandstatus is not (CommandStatus.WaitingToBeSent or CommandStatus.WaitingInBacklog),
+        RedisConnectionException c => c.FailureType is not (ConnectionFailureType.UnableToConnect or ConnectionFailureType.UnableToResolvePhysicalConnection
+            or ConnectionFailureType.AuthenticationFailure),
+        ObjectDisposedException => false,
+        _ => true,
+    };
 
     public void ReadOnce(string path, Action<DatabaseRead> done)
     {
@@ -184,26 +211,37 @@ public sealed partial class RedisRealtimeDatabase : IRealtimeDatabase
         }
     }
 
-    /// <summary>Runs the write script; false when the room was no longer at <paramref name="expectedVersion"/>.</summary>
-    private async Task<bool> Eval(DatabasePath p, JsonNode? value, long? expectedVersion)
+    /// <summary>What the write script did.</summary>
+    private enum Written
+    {
+        Overtaken = 0,
+        Done = 1,
+        GuardMismatch = 2,
+    }
+
+    /// <summary>Runs the write script, with <paramref name="expectedVersion"/> and <paramref name="guard"/> when given.</summary>
+    private async Task<Written> Eval(DatabasePath p, JsonNode? value, long? expectedVersion, WriteGuard? guard)
     {
         var inner = p.Inner;
         var leaves = value is null ? [] : RoomLeaves.Flatten(inner, value);
-        var args = new RedisValue[6 + 2 * leaves.Count];
+        const int fixedArgs = 8;
+        var args = new RedisValue[fixedArgs + 2 * leaves.Count];
         args[0] = KeyText(p.Document) + ":changes";
         args[1] = DatabaseJson.MaxDocumentBytes;
         args[2] = expectedVersion is { } v ? v.ToString(CultureInfo.InvariantCulture) : "";
         args[3] = string.Join('/', inner);
         args[4] = value is null ? "del" : "set";
         args[5] = DatabaseJson.ToText(value) ?? "";
+        args[6] = guard is null ? "" : string.Join('/', guard.Inner);
+        args[7] = guard?.Json ?? "";
         for (var i = 0; i < leaves.Count; i++)
         {
-            args[6 + 2 * i] = leaves[i].Path;
-            args[7 + 2 * i] = leaves[i].Json;
+            args[fixedArgs + 2 * i] = leaves[i].Path;
+            args[fixedArgs + 1 + 2 * i] = leaves[i].Json;
         }
         var key = Key(p.Document);
         var result = (RedisResult[])(await Send(db => db.ScriptEvaluateAsync(WriteScript, [key], args)).ConfigureAwait(false))!;
-        return (long)result[0] == 1;
+        return (Written)(long)result[0];
     }
 
     /// <summary>Reads and checks a whole room; a refused one is logged once and reported as an error.</summary>
@@ -318,7 +356,7 @@ public sealed partial class RedisRealtimeDatabase : IRealtimeDatabase
                 ConditionalWrite written;
                 try
                 {
-                    written = await owner.Eval(Path, value, version).ConfigureAwait(false)
+                    written = await owner.Eval(Path, value, version, null).ConfigureAwait(false) == Written.Done
                         ? ConditionalWrite.Committed(DatabaseJson.ToText(value))
                         : ConditionalWrite.Overtaken;
                 }

@@ -22,6 +22,17 @@ public interface IRealtimeDatabase : IDisposable
     /// <exception cref="ArgumentException">The path is not a writable path, or the value is not JSON.</exception>
     void Set(string path, string? json, Action<DatabaseWrite>? done = null);
 
+    /// <summary>
+    /// Replaces the node at <paramref name="path"/> with <paramref name="json"/> (null deletes) only while the leaf
+    /// at <paramref name="guardPath"/>, in the same room, holds exactly <paramref name="guardJson"/>; checked where
+    /// the write is applied (the server script on Redis), so it stays one round trip. When the guard does not hold
+    /// nothing is written and the outcome says so (<see cref="WriteOutcome.GuardMismatch"/>).
+    /// </summary>
+    /// <exception cref="ArgumentException">
+    /// A path is not writable, the guard is in another room, the value is not JSON, or the guard is not a string, number or bool.
+    /// </exception>
+    void SetIf(string path, string? json, string guardPath, string guardJson, Action<DatabaseWrite>? done = null);
+
     /// <summary>Reads the node once; the result carries its value (none when absent) or an error.</summary>
     void ReadOnce(string path, Action<DatabaseRead> done);
 
@@ -40,10 +51,34 @@ public interface IRealtimeDatabase : IDisposable
     void Update(string path, Func<DataSnapshot, UpdateDecision> change, Action<DatabaseUpdate>? done = null);
 }
 
-/// <summary>The outcome of a write: <see cref="Error"/> is null when the database stored it.</summary>
-public readonly record struct DatabaseWrite(string? Error)
+/// <summary>How a write ended.</summary>
+public enum WriteOutcome
 {
-    public bool Ok => Error is null;
+    /// <summary>Stored: every later read and listener of this client sees it.</summary>
+    Done,
+
+    /// <summary>Not stored: refused, or the server could not be reached or answered with an error.</summary>
+    Failed,
+
+    /// <summary>May or may not be stored: the server took the write but its answer never came (a timeout).</summary>
+    Unknown,
+
+    /// <summary>Not stored: the guard of <see cref="IRealtimeDatabase.SetIf"/> did not hold.</summary>
+    GuardMismatch,
+}
+
+/// <summary>The outcome of a write: <see cref="Error"/> is null exactly when the database stored it.</summary>
+public readonly record struct DatabaseWrite(WriteOutcome Outcome, string? Error)
+{
+    public bool Ok => Outcome == WriteOutcome.Done;
+
+    public static DatabaseWrite Done => new(WriteOutcome.Done, null);
+
+    public static DatabaseWrite Failed(string error) => new(WriteOutcome.Failed, error);
+
+    public static DatabaseWrite Unknown(string error) => new(WriteOutcome.Unknown, error);
+
+    public static DatabaseWrite GuardMismatch(string error) => new(WriteOutcome.GuardMismatch, error);
 }
 
 /// <summary>One value of a node, or the error that prevented reading it.</summary>

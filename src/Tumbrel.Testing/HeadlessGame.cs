@@ -45,6 +45,12 @@ public sealed class HeadlessOptions
     /// </summary>
     public EmbeddedRoomStore? Rooms { get; init; }
 
+    /// <summary>
+    /// Opens the game's room database on its main thread instead of the embedded one (a Redis server's client,
+    /// as the desktop's --online gives it); the game owns what it returns. <see cref="Rooms"/> is then unused.
+    /// </summary>
+    public Func<IMainThread, IRealtimeDatabase>? Database { get; init; }
+
     /// <summary>The folder with the content packages; null gives the repository's content (<see cref="HeadlessGame.ShippedContentFolder"/>).</summary>
     public string? ContentFolder { get; init; }
 }
@@ -88,7 +94,7 @@ public sealed class HeadlessGame : IDisposable
         DeviceLanguage.Current = options.Language ?? "en";
         Audio = new RecordingAudioBackend();
         Prefs = SettingsStore.Open(Path.Combine(dataDir, "settings.json"));
-        Database = new EmbeddedDatabase(World.MainThread, options.Rooms);
+        Database = options.Database?.Invoke(World.MainThread) ?? new EmbeddedDatabase(World.MainThread, options.Rooms);
         try
         {
             GameBoot.Start(new GameServices
@@ -116,8 +122,8 @@ public sealed class HeadlessGame : IDisposable
     public RecordingAudioBackend Audio { get; }
     public SettingsStore Prefs { get; }
 
-    /// <summary>The in-process room database the game plays on.</summary>
-    public EmbeddedDatabase Database { get; }
+    /// <summary>The room database the game plays on: the embedded one unless the options opened another.</summary>
+    public IRealtimeDatabase Database { get; }
     public string DataDir { get; }
 
     /// <summary>Every debug log line of this game, in order.</summary>

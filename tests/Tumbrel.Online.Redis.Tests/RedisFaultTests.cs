@@ -152,7 +152,7 @@ public sealed class RedisFaultTests
             }
             else
             {
-                Assert.Contains(d.LogLines, l => l.Contains($"{Room}/P/k{n} failed", StringComparison.Ordinal));
+                Assert.Contains(d.LogLines, l => l.Contains($"{Room}/P/k{n} ", StringComparison.Ordinal));
             }
         }
     }

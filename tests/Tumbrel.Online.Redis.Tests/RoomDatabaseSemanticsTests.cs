@@ -111,6 +111,52 @@ public sealed class RoomDatabaseSemanticsTests(SharedRedis shared) : IClassFixtu
 
     [Theory]
     [MemberData(nameof(Backends))]
+    public void AGuardedWriteLandsOnlyWhileTheGuardLeafHoldsExactlyItsValue(string backend)
+    {
+        using var d = Open(backend);
+        var db = d.Connect();
+        var room = NewRoom();
+        d.Write(db, room, """{"ListPlayer":[{"PlayerID":"p1","Score":0,"Level":3},{"PlayerID":"p2","Score":0}]}""");
+        var outcomes = new List<DatabaseWrite>();
+        void SetIf(string path, string? json, string guardPath, string guardJson)
+        {
+            db.SetIf(path, json, guardPath, guardJson, outcomes.Add);
+            d.PumpUntil(() => outcomes.Count > 0, what: "the guarded write's answer");
+        }
+
+        var cases = new (string Path, string? Json, string GuardPath, string GuardJson, WriteOutcome Outcome)[]
+        {
+            (room + "/ListPlayer/1/Score", "40", room + "/ListPlayer/1/PlayerID", "\"p2\"", WriteOutcome.Done),
+            (room + "/ListPlayer/0/Score", "99", room + "/ListPlayer/0/PlayerID", "\"p2\"", WriteOutcome.GuardMismatch),
+            // Compared in stored form: 3.0 is the 3 that is stored.
+            (room + "/ListPlayer/0/Score", "10", room + "/ListPlayer/0/Level", "3.0", WriteOutcome.Done),
+            (room + "/ListPlayer/2/Score", "1", room + "/ListPlayer/2/PlayerID", "\"p3\"", WriteOutcome.GuardMismatch),
+            // A whole member is no leaf: it never holds a leaf's value.
+            (room + "/ListPlayer/1/Score", "41", room + "/ListPlayer/1", "\"p2\"", WriteOutcome.GuardMismatch),
+            (room + "/ListPlayer/1", null, room + "/ListPlayer/1/PlayerID", "\"p2\"", WriteOutcome.Done),
+            (room + "/ListPlayer/1/Score", "42", room + "/ListPlayer/1/PlayerID", "\"p2\"", WriteOutcome.GuardMismatch),
+        };
+        foreach (var (path, json, guardPath, guardJson, expected) in cases)
+        {
+            outcomes.Clear();
+            SetIf(path, json, guardPath, guardJson);
+            var outcome = Assert.Single(outcomes);
+            Assert.Equal(expected, outcome.Outcome);
+            Assert.Equal(expected == WriteOutcome.Done, outcome.Ok);
+            Assert.Equal(expected == WriteOutcome.Done, outcome.Error is null);
+        }
+        d.PumpFor(0.05);
+
+        Assert.Equal("""{"ListPlayer":[{"Level":3,"PlayerID":"p1","Score":10}]}""", d.Read(db, room).Snapshot!.Json);
+        Assert.Throws<ArgumentException>(() => db.SetIf(room + "/A", "1", NewRoom() + "/PlayerID", "\"p1\""));
+        Assert.Throws<ArgumentException>(() => db.SetIf(room + "/A", "1", room, "\"p1\""));
+        Assert.Throws<ArgumentException>(() => db.SetIf(room + "/A", "1", room + "/ListPlayer/0", """{"PlayerID":"p1"}"""));
+        Assert.Throws<ArgumentException>(() => db.SetIf(room + "/A", "1", room + "/ListPlayer/0/PlayerID", "p1"));
+        Assert.Throws<ArgumentException>(() => db.SetIf(DatabasePath.Connected, "1", room + "/ListPlayer/0/PlayerID", "\"p1\""));
+    }
+
+    [Theory]
+    [MemberData(nameof(Backends))]
     public void AListenerHearsTheCurrentValueFirstThenEveryChangeInOrder(string backend)
     {
         using var d = Open(backend);

@@ -25,6 +25,7 @@ public static class MainScene
 
         BuildAudio(new GameObject("VXAudio", framework.Transform), data.audio);
         PlatformExtrasBuilder.Build(data, GameServices.Current);
+        OnlineBuilder.Build(framework.Transform, data.online);
 
         var scene = new GameObject("Scene");
         Func<string, Sprite?> fieldSprites = path => LoadConfigure.LoadSpriteAt(path, FieldPictures.PixelsPerUnit);

@@ -22,6 +22,7 @@ public sealed class SceneData
     public ShopSceneData shop = new();
     public AnalyticsSceneData analytics = new();
     public RateSceneData rate = new();
+    public OnlineSceneData online = new();
 
     /// <summary>The skins, indexed by the player's stored skin.</summary>
     public List<SkinData> skins = new();

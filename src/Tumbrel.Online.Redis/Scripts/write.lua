@@ -13,10 +13,13 @@
 -- ARGV[4]  the node's path below the room ("" for the room itself)
 -- ARGV[5]  "set" or "del"
 -- ARGV[6]  the new value as JSON, as announced to listeners ("" for "del")
--- ARGV[7], ARGV[8], ...  the value's leaves: path, JSON, path, JSON, ...
+-- ARGV[7]  a guard: the path of a leaf that must hold ARGV[8] for the write to go ahead, or "" for none
+-- ARGV[8]  the guard's value as JSON
+-- ARGV[9], ARGV[10], ...  the value's leaves: path, JSON, path, JSON, ...
 --
--- Returns {1, new version} when written, {0, current version} when the expected version did not match;
--- a refused write is an error reply that names the reason, and then nothing has changed.
+-- Returns {1, new version} when written, {0, current version} when the expected version did not match,
+-- {2, current version} when the guard did not hold; a refused write is an error reply that names the
+-- reason, and then nothing has changed.
 
 local key = KEYS[1]
 local channel = ARGV[1]
@@ -36,18 +39,21 @@ end
 if expected ~= '' and tonumber(expected) ~= version then
   return {0, version}
 end
+if ARGV[7] ~= '' and redis.call('HGET', key, 'd:' .. ARGV[7]) ~= ARGV[8] then
+  return {2, version}
+end
 
 local node = 'd:' .. path
 local size = tonumber(redis.call('HGET', key, 'sz') or '') or 0
 
-if ARGV[5] == 'set' and #ARGV == 8 and ARGV[7] == path and path ~= '' and redis.call('HEXISTS', key, node) == 1 then
+if ARGV[5] == 'set' and #ARGV == 10 and ARGV[9] == path and path ~= '' and redis.call('HEXISTS', key, node) == 1 then
   -- A leaf written again (a score, a flag, a heartbeat): nothing below or above it can change.
-  size = size - redis.call('HSTRLEN', key, node) + #ARGV[8]
+  size = size - redis.call('HSTRLEN', key, node) + #ARGV[10]
   if size > maxBytes then
     return redis.error_reply('the room would be larger than ' .. maxBytes .. ' bytes')
   end
   version = version + 1
-  redis.call('HSET', key, node, ARGV[8], 'ver', version, 'sz', size)
+  redis.call('HSET', key, node, ARGV[10], 'ver', version, 'sz', size)
 else
   local below = node .. '/'
   -- Leaves standing where a parent of the node would be are replaced by the path to it.
@@ -76,7 +82,7 @@ else
     end
   end
   local add = {}
-  for i = 7, #ARGV, 2 do
+  for i = 9, #ARGV, 2 do
     size = size + #ARGV[i] + #ARGV[i + 1]
     add[#add + 1] = 'd:' .. ARGV[i]
     add[#add + 1] = ARGV[i + 1]

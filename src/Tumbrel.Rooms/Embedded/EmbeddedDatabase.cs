@@ -26,16 +26,32 @@ public sealed class EmbeddedDatabase : IRealtimeDatabase
     public void Set(string path, string? json, Action<DatabaseWrite>? done = null)
     {
         var p = DatabasePath.ParseWritable(path);
+        Write(p, DatabaseJson.ParseValue(json), null, done);
+    }
+
+    public void SetIf(string path, string? json, string guardPath, string guardJson, Action<DatabaseWrite>? done = null)
+    {
+        var p = DatabasePath.ParseWritable(path);
         var value = DatabaseJson.ParseValue(json);
-        string? error = null;
-        if (_store.Write(p, value, null).Refusal is { } refused)
+        Write(p, value, WriteGuard.Parse(p, guardPath, guardJson), done);
+    }
+
+    private void Write(DatabasePath p, JsonNode? value, WriteGuard? guard, Action<DatabaseWrite>? done)
+    {
+        var written = _store.Write(p, value, null, guard);
+        var outcome = DatabaseWrite.Done;
+        if (written.Refusal is { } refused)
         {
-            error = $"write to {p} refused: {refused}";
-            Log.Write(error);
+            outcome = DatabaseWrite.Failed($"write to {p} refused: {refused}");
+            Log.Write(outcome.Error!);
+        }
+        else if (written.GuardFailed)
+        {
+            outcome = DatabaseWrite.GuardMismatch(guard!.Mismatch(p));
         }
         if (done is not null)
         {
-            _main.Post(() => done(new DatabaseWrite(error)));
+            _main.Post(() => done(outcome));
         }
     }
 
@@ -86,9 +102,9 @@ public sealed class EmbeddedDatabase : IRealtimeDatabase
 
         protected override void WriteOnto(long version, JsonNode? value, Action<ConditionalWrite> then)
         {
-            var (written, refused) = owner._store.Write(Path, value, version);
-            then(refused is not null ? ConditionalWrite.Refused(refused)
-                : written is { } w ? ConditionalWrite.Committed(w.Leaves.Text(Path.Inner))
+            var written = owner._store.Write(Path, value, version);
+            then(written.Refusal is { } refused ? ConditionalWrite.Refused(refused)
+                : written.Written is { } w ? ConditionalWrite.Committed(w.Text(Path.Inner))
                 : ConditionalWrite.Overtaken);
         }
 

@@ -19,26 +19,32 @@ public sealed class EmbeddedRoomStore
         }
     }
 
-    /// <summary>Applies a write; with <paramref name="expectedVersion"/> only when the room is still at it.</summary>
-    /// <returns>The room's new leaves and version; null when the room had moved on; the refusal when it cannot be stored.</returns>
-    internal ((RoomLeaves Leaves, long Version)? Written, string? Refusal) Write(DatabasePath path, JsonNode? value, long? expectedVersion)
+    /// <summary>
+    /// Applies a write; with <paramref name="expectedVersion"/> only when the room is still at it, with
+    /// <paramref name="guard"/> only while the guard holds.
+    /// </summary>
+    internal StoreWrite Write(DatabasePath path, JsonNode? value, long? expectedVersion, WriteGuard? guard = null)
     {
         if (DatabaseJson.Refusal(path.Inner, value) is { } refused)
         {
-            return (null, refused);
+            return new StoreWrite(null, refused, false);
         }
         lock (_gate)
         {
             var room = RoomFor(path.Document);
             if (expectedVersion is { } expected && expected != room.Version)
             {
-                return (null, null);
+                return new StoreWrite(null, null, false);
+            }
+            if (guard is not null && !guard.Holds(room.Leaves))
+            {
+                return new StoreWrite(null, null, true);
             }
             var next = room.Leaves.Clone();
             next.Apply(path.Inner, value);
             if (next.ByteSize > DatabaseJson.MaxDocumentBytes)
             {
-                return (null, $"the room would be larger than {DatabaseJson.MaxDocumentBytes / 1024} KB ({next.ByteSize} bytes)");
+                return new StoreWrite(null, $"the room would be larger than {DatabaseJson.MaxDocumentBytes / 1024} KB ({next.ByteSize} bytes)", false);
             }
             room.Leaves = next;
             room.Version++;
@@ -47,7 +53,7 @@ public sealed class EmbeddedRoomStore
             {
                 listener.Offer(next);
             }
-            return ((next, room.Version), null);
+            return new StoreWrite(next, null, false);
         }
     }
 
@@ -81,6 +87,12 @@ public sealed class EmbeddedRoomStore
         }
         return room;
     }
+
+    /// <summary>
+    /// How a write ended: the room's new leaves when stored; else the refusal, a guard that did not hold, or
+    /// (neither) a room that had moved on from the expected version.
+    /// </summary>
+    internal readonly record struct StoreWrite(RoomLeaves? Written, string? Refusal, bool GuardFailed);
 
     private sealed class Room
     {
