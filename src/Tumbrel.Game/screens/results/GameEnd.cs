@@ -26,6 +26,9 @@ public sealed class GameEnd : Panel
     /// <summary>The next game's special tiles and how long they stay; an introduction round brings its own instead.</summary>
     public GameObject? ChoiceRoot;
 
+    /// <summary>The colour of the words on the new-best badge.</summary>
+    public static readonly Color BadgeInk = Color.FromHex("#5A2D00");
+
     private Routine? countDown;
     private Sequence? _badge;
 
@@ -237,8 +240,10 @@ public sealed class GameEnd : Panel
         panel.Root = panel.Card;
         var card = panel.Card!.SizeDelta;
         var badge = kit.Picture(panel.Card.Transform, "BestImage", "sprite/ui/badge_best", new Vector2(-card.X / 2 + 70, card.Y / 2 - 30), new Vector2(180, 110));
-        var badgeText = kit.Label(badge.Transform, "BestText", new Vector2(0, 6), 28f, ScreenKit.T("ui_new_best"), 150, Color.White);
-        badgeText.Transform.LocalEulerZ = 12f;
+        // The words lie on the badge's gold band, which the picture tilts 12° clockwise about its centre: turned
+        // with it, inside its rounded ends, in a brown that reads on gold.
+        var badgeText = kit.Label(badge.Transform, "BestText", new Vector2(0, -1), 24f, ScreenKit.T("ui_new_best"), 136, BadgeInk);
+        badgeText.Transform.LocalEulerZ = -12f;
         badge.GameObject.SetActive(false);
         panel.BestImage = badge;
         return panel;
