@@ -110,7 +110,7 @@ public sealed class ScreenFlowTests
 
         s.StepUntil(() => s.Shown(s.Ui.UGetPanel), 3);
         Assert.Equal(30, DataManager.GetMoney());
-        Assert.Equal("X30", s.TextOf("TextDes"));
+        Assert.Equal("×30", s.TextOf("TextDes"));
         s.Game.Step(2);
         s.Game.Click("BtnCollect");
         s.Game.Step(0.5);

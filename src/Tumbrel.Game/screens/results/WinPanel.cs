@@ -94,12 +94,12 @@ public sealed class WinPanel : Panel
         if (row.RewardValue > 0)
         {
             DataManager.ChangeMoney(row.RewardValue);
-            ui?.ShowGetPanel(CoinSprite, "X" + row.RewardValue, false);
+            ui?.ShowGetPanel(CoinSprite, ScreenKit.Count(row.RewardValue), false);
             return;
         }
         DataManager.ChangeTooData(row.toolType, row.ToolCount);
         var tool = LoadConfigure.GetTool(row.toolType);
-        ui?.ShowGetPanel(tool?.Render, "X" + row.ToolCount + "\n" + (tool?.Des ?? ""), false);
+        ui?.ShowGetPanel(tool?.Render, ScreenKit.Count(row.ToolCount) + "\n" + ScreenKit.ToolDes(row.toolType), false);
     }
 
     public static WinPanel Build(Transform parent, ScreenKit kit)
