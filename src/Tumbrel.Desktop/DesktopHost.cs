@@ -94,7 +94,11 @@ public sealed class DesktopHost : IDisposable
         {
             throw new HostStartException(e.Message, e);
         }
+        // Without a sound card the game's own line says so; the sound library's and the window library's go unsaid.
+        AlsaErrors.Silence();
+        RL.SetTraceLogLevel(TraceLogLevel.Error);
         IAudioBackend audio = RaylibAudio.TryOpen() is { } device ? device : new NullAudioBackend();
+        RL.SetTraceLogLevel(options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);
         var world = new World(options.Seed ?? Environment.TickCount);
         world.OnError = e => Log.Write($"error: {e}");
         var host = new DesktopHost(options, settings, savedPlacement, window, audio, world, LoadFont(dataFolder));
@@ -111,7 +115,7 @@ public sealed class DesktopHost : IDisposable
         {
             GameBoot.Start(new GameServices
             {
-                Prefs = settings, Audio = audio, Database = host._database, DataFolder = dataFolder, Practice = options.Practice, Mute = options.Mute,
+                Prefs = settings, Audio = audio, Database = host._database, DataFolder = dataFolder, Practice = options.Practice, Mute = options.Mute, Verbose = options.Verbose,
                 ShowScreen = options.ShowScreen,
                 Analytics = options.NoAnalytics ? null : AnalyticsOutboxes.Open(Path.Combine(userFolder, "analytics")),
                 Ads = ads,

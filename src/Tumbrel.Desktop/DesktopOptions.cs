@@ -27,7 +27,7 @@ public sealed record DesktopOptions
     /// <summary>Start a bare practice game on the field, before any menu (R restarts it).</summary>
     public bool Practice { get; init; }
 
-    /// <summary>Show the window library's information lines too, not only its warnings and errors.</summary>
+    /// <summary>Show the game's detail lines and the window library's information lines too, not only what a player may need.</summary>
     public bool Verbose { get; init; }
 
     /// <summary>Record no analytics events at all.</summary>
@@ -99,7 +99,7 @@ public static partial class OptionParser
                                which other users cannot read in the process list)
           --no-ads             start with every ad off
           --show-ad KIND       developers: show an ad (rewarded, interstitial or banner) as soon as one is ready
-          --verbose            also log the window library's information lines (default: warnings and errors)
+          --verbose            also log the game's detail lines and the window library's information lines
           --online [URL]       play rooms of people on the Redis server at URL, redis://[user:password@]host:port
                                or rediss://… for TLS (default URL: $TUMBREL_ONLINE, then the setting
                                "OnlineDatabase"; the user and password may come from $TUMBREL_ONLINE_USER

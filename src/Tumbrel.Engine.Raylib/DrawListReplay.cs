@@ -75,8 +75,7 @@ public sealed class DrawListReplay
                     {
                         fonts.Request(c.Text);
                         var (ax, ay) = Anchor(c.Alignment);
-                        var b = c.Bounds;
-                        _renderer.TextBlock(fonts.Font, c.Text, b.X, b.Y, b.Width, b.Height, c.FontSize, ax, ay, c.Color);
+                        _renderer.TextBlock(fonts.Font, c.Text, c.BottomLeft, c.BottomRight, c.TopLeft, c.FontSize, ax, ay, c.Color);
                     }
                     break;
                 case DrawKind.PushScissor:

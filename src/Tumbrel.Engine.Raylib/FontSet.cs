@@ -97,12 +97,31 @@ public sealed class FontSet : IDisposable
                 pixelFont.Add(cp);
             }
         }
-        var parts = new List<(string, byte[], int[])>();
+        var parts = new List<(string, byte[], int[], GameFont.FaceRendering?)>();
+        var reference = faces.Find(f => f.Coverage.Has('A')) ?? faces[0];
         for (var i = 0; i < faces.Count; i++)
         {
-            parts.Add((faces[i].Name, faces[i].File, [.. perFace[i]]));
+            parts.Add((faces[i].Name, faces[i].File, [.. perFace[i]], Matching(faces[i].Metrics, reference.Metrics, GameFont.DefaultBaseSize)));
         }
         return GameFont.LoadFaces(parts, pixelFont);
+    }
+
+    /// <summary>
+    /// Draws a face as large and as heavy as the reference face (the one with Latin letters): its em square as large
+    /// as the reference's, its baseline on the reference's, and its strokes widened when it is two weight classes or
+    /// more lighter (a regular Chinese face beside a bold Latin one). Null, as it is, without metrics.
+    /// </summary>
+    public static GameFont.FaceRendering? Matching(FontMetrics? face, FontMetrics? reference, int baseSize)
+    {
+        if (face is null || reference is null)
+        {
+            return null;
+        }
+        var size = baseSize * face.HeightPerEm / reference.HeightPerEm;
+        var referenceAscent = baseSize * reference.Ascent / (float)(reference.Ascent - reference.Descent);
+        var ascent = size * face.Ascent / (face.Ascent - face.Descent);
+        var thicken = face.Weight + 200 <= reference.Weight ? Math.Max(1, baseSize / 64) : 0;
+        return new GameFont.FaceRendering((int)MathF.Round(size), (int)MathF.Round(referenceAscent - ascent), thicken);
     }
 
     private static List<string> Candidates(string fontFolder, string[] preferred)
@@ -153,8 +172,8 @@ public sealed class FontSet : IDisposable
             Log.Write($"font '{name}' has no Unicode character map; its characters come from the other faces");
             return null;
         }
-        return new Face(name, bytes, coverage);
+        return new Face(name, bytes, coverage, FontMetrics.Read(bytes));
     }
 
-    private sealed record Face(string Name, byte[] File, FontCoverage Coverage);
+    private sealed record Face(string Name, byte[] File, FontCoverage Coverage, FontMetrics? Metrics);
 }

@@ -10,6 +10,13 @@ namespace Tumbrel.Engine.Raylib;
 /// </summary>
 public sealed class GameFont : IDisposable
 {
+    /// <summary>
+    /// How one face is rasterised into the font: at <paramref name="PixelSize"/> (the window library fits the
+    /// face's ascent to descent into it), its glyphs moved down by <paramref name="Lift"/> pixels and their strokes
+    /// widened by <paramref name="Thicken"/> pixels on each side.
+    /// </summary>
+    public readonly record struct FaceRendering(int PixelSize, int Lift, int Thicken);
+
     /// <summary>Glyph height in the font's texture: big enough for the largest HUD numbers, small enough for CJK sets.</summary>
     public const int DefaultBaseSize = 64;
 
@@ -39,31 +46,41 @@ public sealed class GameFont : IDisposable
     private const int AtlasPadding = 4;
 
     /// <summary>
-    /// One font from several faces in one atlas: each face renders the characters given with it, and
+    /// One font from several faces in one atlas: each face renders the characters given with it, as its
+    /// <see cref="FaceRendering"/> says (null: at the base size as it is), and
     /// <paramref name="pixelFontCharacters"/> (printable ASCII no face has) come from the window library's
     /// built-in pixel font, enlarged, so digits and letters are drawn even when every face lacks them.
     /// Returns null, with a log line, when nothing could be rendered.
     /// </summary>
-    public static unsafe GameFont? LoadFaces(IReadOnlyList<(string Name, byte[] File, int[] Codepoints)> faces,
+    public static unsafe GameFont? LoadFaces(IReadOnlyList<(string Name, byte[] File, int[] Codepoints, FaceRendering? Rendering)> faces,
         IReadOnlyList<int> pixelFontCharacters, int baseSize = DefaultBaseSize)
     {
         var parts = new List<(nint Glyphs, int Count)>();
-        foreach (var (name, file, codepoints) in faces)
+        foreach (var (name, file, codepoints, rendering) in faces)
         {
             if (codepoints.Length == 0)
             {
                 continue;
             }
+            var how = rendering ?? new FaceRendering(baseSize, 0, 0);
             GlyphInfo* glyphs;
             fixed (byte* data = file)
             fixed (int* cps = codepoints)
             {
-                glyphs = RL.LoadFontData(data, file.Length, baseSize, cps, codepoints.Length, FontType.Default);
+                glyphs = RL.LoadFontData(data, file.Length, how.PixelSize, cps, codepoints.Length, FontType.Default);
             }
             if (glyphs == null)
             {
                 Log.Write($"font '{name}' could not be loaded");
                 continue;
+            }
+            for (var i = 0; i < codepoints.Length; i++)
+            {
+                glyphs[i].OffsetY += how.Lift;
+                if (how.Thicken > 0)
+                {
+                    Thicken(ref glyphs[i], how.Thicken);
+                }
             }
             parts.Add(((nint)glyphs, codepoints.Length));
         }
@@ -107,6 +124,54 @@ public sealed class GameFont : IDisposable
         }
         RL.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         return new GameFont(font);
+    }
+
+    /// <summary>
+    /// Widens every stroke of a glyph by <paramref name="pixels"/> on each side: each pixel of the coverage image
+    /// takes the strongest coverage within that distance, on an image grown by as much, placed as far up and left.
+    /// </summary>
+    private static unsafe void Thicken(ref GlyphInfo glyph, int pixels)
+    {
+        var image = glyph.Image;
+        if (image.Width <= 0 || image.Height <= 0 || image.Format != PixelFormat.UncompressedGrayscale)
+        {
+            return;
+        }
+        var w = image.Width;
+        var h = image.Height;
+        var source = (byte*)image.Data;
+        var ww = w + 2 * pixels;
+        var hh = h + 2 * pixels;
+        var target = (byte*)RL.MemAlloc((uint)(ww * hh));
+        var reach = pixels * pixels + pixels;
+        for (var y = 0; y < hh; y++)
+        {
+            for (var x = 0; x < ww; x++)
+            {
+                byte most = 0;
+                for (var dy = -pixels; dy <= pixels; dy++)
+                {
+                    var sy = y - pixels + dy;
+                    if (sy < 0 || sy >= h)
+                    {
+                        continue;
+                    }
+                    for (var dx = -pixels; dx <= pixels; dx++)
+                    {
+                        var sx = x - pixels + dx;
+                        if (sx >= 0 && sx < w && dx * dx + dy * dy <= reach)
+                        {
+                            most = Math.Max(most, source[sy * w + sx]);
+                        }
+                    }
+                }
+                target[y * ww + x] = most;
+            }
+        }
+        RL.UnloadImage(image);
+        glyph.Image = new RImage { Data = target, Width = ww, Height = hh, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
+        glyph.OffsetX -= pixels;
+        glyph.OffsetY -= pixels;
     }
 
     /// <summary>Glyphs of the built-in pixel font, scaled to <paramref name="baseSize"/>, as 8-bit coverage images.</summary>

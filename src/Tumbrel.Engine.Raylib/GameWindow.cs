@@ -183,16 +183,23 @@ public sealed class GameWindow : IDisposable
         var monitorPos = RL.GetMonitorPosition(monitor);
         var monitorW = RL.GetMonitorWidth(monitor);
         var monitorH = RL.GetMonitorHeight(monitor);
+        // Dragging the window's edge stops at the legible size too.
+        RL.SetWindowMinSize(monitorW > 0 ? Math.Min(monitorW, WindowSizing.MinimumWidth) : WindowSizing.MinimumWidth,
+            monitorH > 0 ? Math.Min(monitorH, WindowSizing.MinimumHeight) : WindowSizing.MinimumHeight);
         int w, h;
         if (size is { } s)
         {
             (w, h) = WindowSizing.FitToMonitor(s.Width, s.Height, monitorW, monitorH);
-            if (w != s.Width || h != s.Height)
+            if (WindowSizing.TooSmall(s.Width, s.Height))
+            {
+                Log.Write($"the window size {s.Width}x{s.Height} is too small to read (at least {WindowSizing.MinimumWidth}x{WindowSizing.MinimumHeight}); using {w}x{h}");
+            }
+            else if (w != s.Width || h != s.Height)
             {
                 Log.Write($"the window size {s.Width}x{s.Height} does not fit the screen ({monitorW}x{monitorH}); using {w}x{h}");
             }
         }
-        else if (saved is { } p && p.Width >= WindowSizing.MinimumSide && p.Height >= WindowSizing.MinimumSide && OnSomeMonitor(p))
+        else if (saved is { } p && !WindowSizing.TooSmall(p.Width, p.Height) && OnSomeMonitor(p))
         {
             (w, h) = WindowSizing.FitToMonitor(p.Width, p.Height, monitorW, monitorH);
             RL.SetWindowSize(w, h);

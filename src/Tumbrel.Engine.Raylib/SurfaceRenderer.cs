@@ -130,8 +130,22 @@ public sealed class SurfaceRenderer
     /// <paramref name="alignY"/> (0 bottom, 0.5 middle, 1 top).
     /// </summary>
     public void TextBlock(GameFont font, string text, float x, float y, float width, float height, float size,
+        float alignX, float alignY, EngineColor color) =>
+        TextBlock(font, text, new Vector2(x, y), new Vector2(x + width, y), new Vector2(x, y + height), size, alignX, alignY, color);
+
+    /// <summary>
+    /// Text placed in a box given by three of its corners (y up), which may be turned: the lines run from
+    /// <paramref name="bottomLeft"/> towards <paramref name="bottomRight"/> and stack towards
+    /// <paramref name="topLeft"/>; alignment as in the upright box.
+    /// </summary>
+    public void TextBlock(GameFont font, string text, Vector2 bottomLeft, Vector2 bottomRight, Vector2 topLeft, float size,
         float alignX, float alignY, EngineColor color)
     {
+        var width = Vector2.Distance(bottomLeft, bottomRight);
+        var height = Vector2.Distance(bottomLeft, topLeft);
+        // A box without width or height has no direction of its own: its text stands upright at its corner.
+        var along = width > 0 ? (bottomRight - bottomLeft) / width : Vector2.UnitX;
+        var up = height > 0 ? (topLeft - bottomLeft) / height : Vector2.UnitY;
         var lines = 1;
         foreach (var c in text)
         {
@@ -142,14 +156,14 @@ public sealed class SurfaceRenderer
         }
         var lineHeight = size * LineSpacing;
         var blockHeight = size + (lines - 1) * lineHeight;
-        var top = y + height - (height - blockHeight) * (1 - alignY);
+        var top = height - (height - blockHeight) * (1 - alignY);
         var rest = text.AsSpan();
         while (true)
         {
             var cut = rest.IndexOf('\n');
             var line = cut < 0 ? rest : rest[..cut];
             var lineWidth = font.Measure(line, size).X;
-            Text(font, line, new Vector2(x + (width - lineWidth) * alignX, top), size, color);
+            Text(font, line, bottomLeft, along, up, new Vector2((width - lineWidth) * alignX, top), size, color);
             if (cut < 0)
             {
                 break;
@@ -170,13 +184,19 @@ public sealed class SurfaceRenderer
     }
 
     /// <summary>One line of text whose top-left corner is at <paramref name="topLeft"/>, <paramref name="size"/> pixels high.</summary>
-    public void Text(GameFont font, ReadOnlySpan<char> text, Vector2 topLeft, float size, EngineColor color)
+    public void Text(GameFont font, ReadOnlySpan<char> text, Vector2 topLeft, float size, EngineColor color) =>
+        Text(font, text, Vector2.Zero, Vector2.UnitX, Vector2.UnitY, topLeft, size, color);
+
+    // One line laid out upright from topLeft and carried onto the surface by the axes along and up from origin.
+    private void Text(GameFont font, ReadOnlySpan<char> text, Vector2 origin, Vector2 along, Vector2 up, Vector2 topLeft,
+        float size, EngineColor color)
     {
         var tint = ToRaylib(color);
         var f = font.Font;
         var scale = size / f.BaseSize;
         var pad = f.GlyphPadding;
         var x = topLeft.X;
+        Vector2 At(float px, float py) => origin + along * px + up * py;
         foreach (var rune in text.EnumerateRunes())
         {
             var i = font.GlyphOf(rune.Value);
@@ -194,7 +214,7 @@ public sealed class SurfaceRenderer
                 var right = left + (rec.Width + 2 * pad) * scale;
                 var bottom = top - (rec.Height + 2 * pad) * scale;
                 Emit(f.Texture, rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad,
-                    new Vector2(left, bottom), new Vector2(right, bottom), new Vector2(right, top), new Vector2(left, top), tint);
+                    At(left, bottom), At(right, bottom), At(right, top), At(left, top), tint);
             }
             x += (glyph.AdvanceX != 0 ? glyph.AdvanceX : rec.Width) * scale;
         }

@@ -23,6 +23,9 @@ public sealed class HeadlessOptions
     /// <summary>Start a bare practice game on the field at boot, as the desktop's --practice does.</summary>
     public bool Practice { get; init; }
 
+    /// <summary>Every line of the game's log, the detail lines too (as the desktop's --verbose); false keeps what a player's console shows.</summary>
+    public bool Verbose { get; init; } = true;
+
     /// <summary>Start with every ad off, as the desktop's --no-ads does.</summary>
     public bool NoAds { get; init; }
 
@@ -96,7 +99,7 @@ public sealed class HeadlessGame : IDisposable
         {
             GameBoot.Start(new GameServices
             {
-                Prefs = Prefs, Audio = Audio, Database = Database, DataFolder = options.ContentFolder ?? PackedContent.Value, Practice = options.Practice, Mute = options.Mute,
+                Prefs = Prefs, Audio = Audio, Database = Database, DataFolder = options.ContentFolder ?? PackedContent.Value, Practice = options.Practice, Mute = options.Mute, Verbose = options.Verbose,
                 Analytics = options.NoAnalytics ? null : AnalyticsOutboxes.Open(Path.Combine(dataDir, "analytics")),
                 Ads = new AdSettings { Key = options.AdsKey, Off = options.NoAds },
             });

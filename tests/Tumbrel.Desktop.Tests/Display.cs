@@ -105,6 +105,18 @@ public sealed class WindowFactAttribute : FactAttribute
     }
 }
 
+/// <summary>A table of cases that each open a window in the test process: skipped, saying why, without a display.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (!Display.Available)
+        {
+            Skip = "no display (DISPLAY is unset); run the tests under xvfb-run -a to include the window tests";
+        }
+    }
+}
+
 /// <summary>A test that runs the game executable: on the display, else on a virtual one; skipped, saying why, without either.</summary>
 public sealed class GameRunFactAttribute : FactAttribute
 {

@@ -64,6 +64,38 @@ public sealed class FontSetTests
         Assert.Single(lines, l => l.StartsWith("font 'Comfortaa-Bold.ttf' is missing from ", StringComparison.Ordinal));
     }
 
+    [WindowTheory]
+    [InlineData("DroidSansFallback.ttf", "Comfortaa-Bold.ttf")]
+    [InlineData("Comfortaa-Bold.ttf", "DroidSansFallback.ttf")]
+    public void AChineseCharacterIsDrawnAsTallAndAsHeavyAsALatinCapital(string first, string second)
+    {
+        using var window = GameWindow.Open("test", (200, 300), saved: null, fullscreen: false);
+        using var fonts = FontSet.Load(Shipped, ["口H"], first, second)!;
+
+        var (boxHeight, boxStroke) = Ink(fonts.Font, '口');
+        var (capHeight, capStem) = Ink(fonts.Font, 'H');
+
+        Assert.InRange(boxHeight / capHeight, 1.0f, 1.35f);
+        Assert.InRange(boxStroke / capStem, 0.7f, 1.3f);
+    }
+
+    // The height of a glyph's ink and the width of its leftmost stroke across the row a third down (above an H's
+    // bar), in atlas pixels.
+    private static (float Height, float Stroke) Ink(GameFont font, char c)
+    {
+        var image = Raylib_cs.Raylib.GetGlyphInfo(font.Font, c).Image;
+        bool Inked(int x, int y) => Raylib_cs.Raylib.GetImageColor(image, x, y).R >= 128;
+        var rows = Enumerable.Range(0, image.Height).Where(y => Enumerable.Range(0, image.Width).Any(x => Inked(x, y))).ToList();
+        var middle = rows[0] + (rows[^1] - rows[0]) / 3;
+        var x0 = Enumerable.Range(0, image.Width).First(x => Inked(x, middle));
+        var x1 = x0;
+        while (x1 < image.Width && Inked(x1, middle))
+        {
+            x1++;
+        }
+        return (rows[^1] - rows[0] + 1, x1 - x0);
+    }
+
     [WindowFact]
     public void ACharacterDrawnLaterIsAddedAtTheEndOfTheFrame()
     {

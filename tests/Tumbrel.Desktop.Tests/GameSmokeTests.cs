@@ -12,11 +12,11 @@ public class GameSmokeTests
         using var folder = new ScratchFolder();
         var shot = Path.Combine(folder.Path, "shot.png");
 
-        var run = RunGame(folder.Path, "--screenshot", shot, "--frames", "30", "--window", "300x534", "--mute");
+        var run = RunGame(folder.Path, "--screenshot", shot, "--frames", "30", "--window", "360x640", "--mute");
 
         Assert.True(run.ExitCode == 0, run.Output);
         var picture = ImageDecoder.Decode(File.ReadAllBytes(shot), "shot");
-        Assert.Equal((300, 534), (picture.Width, picture.Height));
+        Assert.Equal((360, 640), (picture.Width, picture.Height));
         Assert.True(HasSeveralColours(picture.Rgba), "the screenshot is a single colour: nothing was drawn");
     }
 
@@ -26,8 +26,8 @@ public class GameSmokeTests
         using var folder = new ScratchFolder();
         using var practiceFolder = new ScratchFolder();
 
-        var menu = RunGame(folder.Path, "--frames", "20", "--window", "300x534", "--mute");
-        var practice = RunGame(practiceFolder.Path, "--frames", "20", "--window", "300x534", "--mute", "--practice");
+        var menu = RunGame(folder.Path, "--frames", "20", "--window", "360x640", "--mute", "--verbose");
+        var practice = RunGame(practiceFolder.Path, "--frames", "20", "--window", "360x640", "--mute", "--practice", "--verbose");
 
         Assert.True(menu.ExitCode == 0, menu.Output);
         Assert.Contains("safeBottomHeight:", menu.Output);
@@ -41,7 +41,7 @@ public class GameSmokeTests
         using var folder = new ScratchFolder();
         var shot = Path.Combine(folder.Path, "shot.png");
 
-        var run = RunGame(folder.Path, "--screenshot", shot, "--frames", "30", "--lang", "zh-CN");
+        var run = RunGame(folder.Path, "--screenshot", shot, "--frames", "30", "--lang", "zh-CN", "--verbose");
 
         Assert.True(run.ExitCode == 0, run.Output);
         Assert.Contains("Load lan_cn success", run.Output);
@@ -54,7 +54,7 @@ public class GameSmokeTests
         using var folder = new ScratchFolder();
         const string key = "desktop-ad-key-7c1e";
 
-        var run = RunGame(folder.Path, "--show-ad", "banner", "--ads-key", key, "--frames", "5", "--window", "300x534", "--mute");
+        var run = RunGame(folder.Path, "--show-ad", "banner", "--ads-key", key, "--frames", "5", "--window", "360x640", "--mute", "--verbose");
 
         Assert.True(run.ExitCode == 0, run.Output);
         Assert.Contains("MIronSource ShowBanner", run.Output);
@@ -71,7 +71,7 @@ public class GameSmokeTests
         File.WriteAllText(blocker, "");
         var shot = Path.Combine(blocker, "shot.png");
 
-        var run = RunGame(folder.Path, "--screenshot", shot, "--frames", "3", "--window", "300x534", "--mute");
+        var run = RunGame(folder.Path, "--screenshot", shot, "--frames", "3", "--window", "360x640", "--mute");
 
         Assert.True(run.ExitCode == 1, run.Output);
         Assert.Contains($"Tumbrel: cannot save screenshot {shot}: ", run.Output);
@@ -84,7 +84,7 @@ public class GameSmokeTests
         using var folder = new ScratchFolder();
         var exe = Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "Tumbrel.exe" : "Tumbrel");
         var start = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { "--practice", "--frames", "480", "--window", "300x534", "--data-dir", folder.Path })
+        foreach (var a in new[] { "--practice", "--frames", "480", "--window", "360x640", "--data-dir", folder.Path })
         {
             start.ArgumentList.Add(a);
         }
@@ -126,7 +126,7 @@ public class GameSmokeTests
     {
         using var folder = new ScratchFolder();
 
-        var run = RunGame(folder.Path, "--practice", "--frames", "90", "--window", "300x534", "--mute", "--stats", "--uncapped");
+        var run = RunGame(folder.Path, "--practice", "--frames", "90", "--window", "360x640", "--mute", "--stats", "--uncapped");
 
         Assert.True(run.ExitCode == 0, run.Output);
         var line = run.Output.Split('\n').Single(l => l.StartsWith("frame stats: ", StringComparison.Ordinal));

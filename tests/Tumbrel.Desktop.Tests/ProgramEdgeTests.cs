@@ -70,15 +70,17 @@ public sealed class ProgramEdgeTests : IDisposable
     }
 
     [GameRunFact]
-    public void TheWindowLibrarysInformationLinesShowOnlyWithVerbose()
+    public void TheWindowLibrarysInformationLinesAndTheGamesDetailLinesShowOnlyWithVerbose()
     {
-        var quiet = GameRun.Complete(Args("--frames", "3", "--window", "300x534", "--mute"));
-        var verbose = GameRun.Complete(Args("--frames", "3", "--window", "300x534", "--mute", "--verbose"));
+        var quiet = GameRun.Complete(Args("--frames", "3", "--window", "360x640", "--mute"));
+        var verbose = GameRun.Complete(Args("--frames", "3", "--window", "360x640", "--mute", "--verbose"));
 
         Assert.True(quiet.ExitCode == 0, quiet.Output);
         Assert.DoesNotContain("raylib INFO", quiet.Output);
-        Assert.Contains("Load passet success", quiet.Output);
+        Assert.DoesNotContain("Load passet success", quiet.Output);
+        Assert.DoesNotContain("ALSA lib", quiet.Output);
         Assert.Contains("raylib INFO", verbose.Output);
+        Assert.Contains("Load passet success", verbose.Output);
     }
 
     [GameRunFact]
@@ -91,17 +93,30 @@ public sealed class ProgramEdgeTests : IDisposable
     }
 
     [GameRunFact]
+    public void AWindowTooSmallToReadSaysWhatSizeItUsed()
+    {
+        var shot = Path.Combine(_dataDir, "small.png");
+
+        var (code, output) = GameRun.Complete(Args("--frames", "3", "--window", "300x400", "--mute", "--screenshot", shot));
+
+        Assert.True(code == 0, output);
+        Assert.Contains("the window size 300x400 is too small to read (at least 360x640); using 480x640", output);
+        var picture = ImageDecoder.Decode(File.ReadAllBytes(shot), "small");
+        Assert.Equal((480, 640), (picture.Width, picture.Height));
+    }
+
+    [GameRunFact]
     public void AChineseGameDrawsItsScoreAndCounterDigits()
     {
         var shot = Path.Combine(_dataDir, "zh.png");
 
-        var (code, output) = GameRun.Complete(Args("--lang", "zh-CN", "--practice", "--frames", "30", "--window", "300x534", "--mute", "--screenshot", shot));
+        var (code, output) = GameRun.Complete(Args("--lang", "zh-CN", "--practice", "--frames", "30", "--window", "360x640", "--mute", "--screenshot", shot));
 
         Assert.True(code == 0, output);
         var picture = ImageDecoder.Decode(File.ReadAllBytes(shot), "zh");
         // The score's "0" in the top middle and the 20 counter's "0" beside its badge, white on the dark background.
-        Assert.True(WhitePixels(picture, 130, 38, 170, 76) > 20, "the score is not drawn");
-        Assert.True(WhitePixels(picture, 54, 30, 74, 52) > 10, "the 20 counter is not drawn");
+        Assert.True(WhitePixels(picture, 156, 46, 204, 91) > 20, "the score is not drawn");
+        Assert.True(WhitePixels(picture, 65, 36, 89, 62) > 10, "the 20 counter is not drawn");
     }
 
     private static int WhitePixels(Texture picture, int left, int top, int right, int bottom)
@@ -140,7 +155,7 @@ public sealed class ProgramEdgeTests : IDisposable
             using var program = new ProgramCopy();
             Damage(program, name);
 
-            var (code, output) = GameRun.Complete(Args("--frames", "5", "--window", "300x534", "--mute"), exe: program.Executable);
+            var (code, output) = GameRun.Complete(Args("--frames", "5", "--window", "360x640", "--mute"), exe: program.Executable);
 
             Assert.True(code == exitCode, $"{name}: exit {code}\n{output}");
             Assert.True(output.Split('\n').Count(l => l.Contains(line, StringComparison.Ordinal)) == 1, $"{name}:\n{output}");
@@ -154,7 +169,7 @@ public sealed class ProgramEdgeTests : IDisposable
     {
         Directory.CreateDirectory(Path.Combine(_dataDir, "settings.json"));
 
-        var (code, output) = GameRun.Complete(Args("--frames", "30", "--window", "300x534", "--mute"));
+        var (code, output) = GameRun.Complete(Args("--frames", "30", "--window", "360x640", "--mute"));
 
         Assert.True(code == 0, output);
         Assert.Single(output.Split('\n'), l => l.Contains("settings are not saved this run: ", StringComparison.Ordinal));
@@ -170,7 +185,7 @@ public sealed class ProgramEdgeTests : IDisposable
         }
         File.WriteAllText(Path.Combine(_dataDir, "home"), "");
 
-        var (code, output) = GameRun.Complete(["--frames", "30", "--window", "300x534", "--mute"],
+        var (code, output) = GameRun.Complete(["--frames", "30", "--window", "360x640", "--mute"],
             environment: start => start.Environment["XDG_DATA_HOME"] = Path.Combine(_dataDir, "home", "data"));
 
         Assert.True(code == 0, output);
@@ -188,7 +203,7 @@ public sealed class ProgramEdgeTests : IDisposable
         {
             return;
         }
-        using var run = GameRun.Start(Args("--window", "300x534", "--mute"), defaultSignals: true);
+        using var run = GameRun.Start(Args("--window", "360x640", "--mute", "--verbose"), defaultSignals: true);
         Assert.True(run.WaitForOutput("LineMaxValue:", TimeSpan.FromMinutes(1)), run.Output);
         Thread.Sleep(500);
 
@@ -198,8 +213,8 @@ public sealed class ProgramEdgeTests : IDisposable
         Assert.True(code == 0, $"exit {code}\n{run.Output}");
         Assert.Contains($"closing on {name}", run.Output);
         var settings = SettingsStore.Open(Path.Combine(_dataDir, "settings.json"));
-        Assert.Equal(300, settings.GetInt(WindowSettings.Width));
-        Assert.Equal(534, settings.GetInt(WindowSettings.Height));
+        Assert.Equal(360, settings.GetInt(WindowSettings.Width));
+        Assert.Equal(640, settings.GetInt(WindowSettings.Height));
     }
 
     private static void Damage(ProgramCopy program, string name)

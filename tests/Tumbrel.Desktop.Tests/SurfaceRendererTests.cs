@@ -131,6 +131,56 @@ public class SurfaceRendererTests
         Assert.Equal(255, c.A);
     }
 
+    [WindowTheory]
+    [InlineData(0f)]
+    [InlineData(90f)]
+    [InlineData(-12f)]
+    public void TextInATurnedBoxRunsAlongTheBox(float degrees)
+    {
+        var fontsFolder = Path.Combine(AppContext.BaseDirectory, "Data", "fonts");
+        using var window = GameWindow.Open("test", (400, 400), saved: null, fullscreen: false);
+        using var fonts = FontSet.Load(fontsFolder, ["HHHHHHHHHH"], "Comfortaa-Bold.ttf")!;
+        using var textures = new TextureCache();
+        var renderer = new SurfaceRenderer(textures);
+        var size = Vector2.Zero;
+        var angle = degrees * MathF.PI / 180f;
+        var along = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+        var up = new Vector2(-along.Y, along.X);
+        var image = Capture(window, renderer, (r, s) =>
+        {
+            size = s;
+            // A box of 0.8 by 0.16 of the surface about its centre, the text filling its width.
+            var c = s / 2;
+            var half = s.X * 0.4f;
+            var halfHeight = s.X * 0.08f;
+            var bl = c - along * half - up * halfHeight;
+            r.TextBlock(fonts.Font, "HHHHHHHHHH", bl, bl + along * 2 * half, bl + up * 2 * halfHeight, s.X * 0.12f, 0.5f, 0.5f, Color.White);
+        }, Blue);
+
+        var lb = window.Letterbox;
+        int Ink(Vector2 at)
+        {
+            var x = (int)(lb.X + at.X * lb.Width / size.X);
+            var y = (int)(lb.Y + (size.Y - at.Y) * lb.Height / size.Y);
+            var ink = 0;
+            for (var dy = -6; dy <= 6; dy++)
+            {
+                for (var dx = -6; dx <= 6; dx++)
+                {
+                    ink += ColorAt(image, x + dx, y + dy).R > 128 ? 1 : 0;
+                }
+            }
+            return ink;
+        }
+        var centre = size / 2;
+        var reach = size.X * 0.3f;
+        var onTheLine = new[] { Ink(centre + along * reach), Ink(centre - along * reach) };
+        var across = new[] { Ink(centre + up * reach), Ink(centre - up * reach) };
+        RL.UnloadImage(image);
+        Assert.All(onTheLine, ink => Assert.True(ink > 10, $"no text along the box at {degrees}°: {string.Join(", ", onTheLine)}"));
+        Assert.All(across, ink => Assert.Equal(0, ink));
+    }
+
     /// <summary>Smooth filtering and the GL's rounding may move a channel by a step or two.</summary>
     private static void AssertNear((int R, int G, int B) expected, (int R, int G, int B) actual)
     {
@@ -150,6 +200,12 @@ public class SurfaceRendererTests
         using var window = GameWindow.Open("test", (width, height), saved: null, fullscreen: false);
         using var textures = new TextureCache();
         var renderer = new SurfaceRenderer(textures);
+        return (Capture(window, renderer, draw, clear), window.Letterbox);
+    }
+
+    /// <summary>Draws one frame into the window's surface (cleared blue unless told) and returns the captured window.</summary>
+    private static Raylib_cs.Image Capture(GameWindow window, SurfaceRenderer renderer, Action<SurfaceRenderer, Vector2> draw, Color? clear)
+    {
         // A few frames let the window system settle the requested size.
         for (var i = 0; i < 3; i++)
         {
@@ -163,6 +219,6 @@ public class SurfaceRendererTests
         draw(renderer, size);
         renderer.End();
         window.EndSurface();
-        return (window.Capture(), window.Letterbox);
+        return window.Capture();
     }
 }

@@ -15,8 +15,10 @@ public enum DrawKind
     Fan,
 
     /// <summary>A text run: <see cref="DrawCommand.Text"/> at <see cref="DrawCommand.FontSize"/> pixels in
-    /// <see cref="DrawCommand.Color"/>, placed inside <see cref="DrawCommand.Bounds"/> by
-    /// <see cref="DrawCommand.Alignment"/>.</summary>
+    /// <see cref="DrawCommand.Color"/>, placed by <see cref="DrawCommand.Alignment"/> inside the label's
+    /// rectangle, whose four corners are given as a quad's (turned with the label; its lines run from
+    /// <see cref="DrawCommand.BottomLeft"/> towards <see cref="DrawCommand.BottomRight"/>).
+    /// <see cref="DrawCommand.Bounds"/> holds the rectangle's upright bounds.</summary>
     Text,
 
     /// <summary>Start clipping to <see cref="DrawCommand.Bounds"/> (already intersected with any outer clip).</summary>
@@ -74,7 +76,7 @@ public readonly struct DrawCommand
     /// <summary>Placement of a text run inside <see cref="Bounds"/>.</summary>
     public TextAnchor Alignment { get; init; }
 
-    /// <summary>Text: the rectangle the run is aligned in. Scissors: the clip rectangle. Screen pixels.</summary>
+    /// <summary>Text: the upright bounds of the rectangle the run is aligned in. Scissors: the clip rectangle. Screen pixels.</summary>
     public Rect Bounds { get; init; }
 
     /// <summary>Scissors: the number of clips in force after this command.</summary>

@@ -78,11 +78,10 @@ public sealed class Text : Graphic
             return;
         }
         var r = RectTransform.Rect;
-        var bounds = Rect.Bounds(
-            Vector2.Transform(r.Min, localToScreen),
-            Vector2.Transform(new Vector2(r.XMax, r.YMin), localToScreen),
-            Vector2.Transform(r.Max, localToScreen),
-            Vector2.Transform(new Vector2(r.XMin, r.YMax), localToScreen));
+        var bl = Vector2.Transform(r.Min, localToScreen);
+        var br = Vector2.Transform(new Vector2(r.XMax, r.YMin), localToScreen);
+        var tr = Vector2.Transform(r.Max, localToScreen);
+        var tl = Vector2.Transform(new Vector2(r.XMin, r.YMax), localToScreen);
         var pixelsPerUnit = new Vector2(localToScreen.M21, localToScreen.M22).Length();
         list.Add(new DrawCommand
         {
@@ -90,7 +89,11 @@ public sealed class Text : Graphic
             Text = Content,
             FontSize = FontSize * pixelsPerUnit,
             Color = color.WithAlpha(a),
-            Bounds = bounds,
+            Bounds = Rect.Bounds(bl, br, tr, tl),
+            BottomLeft = bl,
+            BottomRight = br,
+            TopRight = tr,
+            TopLeft = tl,
             Alignment = Alignment,
         });
     }

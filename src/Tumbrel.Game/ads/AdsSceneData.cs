@@ -9,6 +9,15 @@ public sealed class AdsSceneData
     /// <summary>Seconds of quiet after each interstitial and after each rewarded video.</summary>
     public int InterstitialInterval = 120;
 
+    /// <summary>
+    /// Seconds of play (a game on the field, no screen over it) after an interstitial before the next one between
+    /// games: the quiet time above runs on the wall clock, also while a player reads a result or a menu.
+    /// </summary>
+    public int InterstitialPlaySeconds = 120;
+
+    /// <summary>Games a new player finishes (endless games ended plus levels won) before the first interstitial.</summary>
+    public int GamesBeforeInterstitials = 3;
+
     /// <summary>Length of a house rewarded video: it pays only when it runs this long.</summary>
     public float RewardedSeconds = 5f;
 

@@ -36,6 +36,7 @@ public static class HouseAdBuilder
         var network = root.AddComponent<HouseAdNetwork>();
         network.Settings = data;
         network.Views = BuildViews(sceneRoot, network, data, sprites);
+        network.PlayedMode = () => UIManager.ShareInstance?.PlayedMode;
 
         var provider = new GameObject("MIronSource", root.Transform).AddComponent<MIronSource>();
         provider.Sdk = network;

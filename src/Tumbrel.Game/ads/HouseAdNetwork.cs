@@ -1,3 +1,4 @@
+using Varrow;
 using Tumbrel.Engine;
 
 namespace Tumbrel;
@@ -48,6 +49,15 @@ public sealed class HouseAdNetwork : Component, IAdSdk
     private string _card = "";
     private int _nextCard;
     private int _nextBanner;
+    private string? _loadedBanner;
+    private string? _shownBanner;
+
+    /// <summary>
+    /// The banner of the game being played ("level", "endless", "online"), or null off a game; a banner of that
+    /// id is shown while it is played instead of the one loaded in turn, so the banner never promotes another
+    /// mode than the one on the field.
+    /// </summary>
+    public Func<string?>? PlayedMode { get; set; }
 
     /// <summary>Timings and the cards to show, from the scene data.</summary>
     public AdsSceneData Settings = new();
@@ -80,7 +90,7 @@ public sealed class HouseAdNetwork : Component, IAdSdk
     public void ValidateIntegration()
     {
         var units = _units.Count == 0 ? "none" : string.Join(", ", _units.Order(StringComparer.Ordinal));
-        Log.Write("house ads: integration checked; units: " + units + "; application key " + (_keyGiven ? "set" : "not set") + "; "
+        VXDetail.Write("house ads: integration checked; units: " + units + "; application key " + (_keyGiven ? "set" : "not set") + "; "
             + Settings.Cards.Count + " cards, " + Settings.Banners.Count + " banners");
     }
 
@@ -198,7 +208,7 @@ public sealed class HouseAdNetwork : Component, IAdSdk
             // A loaded banner shows at once; the game hides it when it does not mean it to be seen.
             _bannerLoaded = true;
             _bannerVisible = true;
-            Views?.SetBanner(Settings.Banners[_nextBanner++ % Settings.Banners.Count]);
+            _loadedBanner = Settings.Banners[_nextBanner++ % Settings.Banners.Count];
             PostBanner(l => l.BannerLoaded());
         }
         if (_showing != Showing.None)
@@ -218,6 +228,12 @@ public sealed class HouseAdNetwork : Component, IAdSdk
             }
         }
         Deliver();
+        var banner = PlayedMode?.Invoke() is { } mode && Settings.Banners.Contains(mode) ? mode : _loadedBanner;
+        if (banner is not null && banner != _shownBanner)
+        {
+            _shownBanner = banner;
+            Views?.SetBanner(banner);
+        }
         Views?.ShowBanner(IsBannerVisible);
     }
 

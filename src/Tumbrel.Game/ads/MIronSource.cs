@@ -1,3 +1,4 @@
+using Varrow;
 using Tumbrel.Engine;
 
 namespace Tumbrel;
@@ -58,7 +59,7 @@ public sealed class MIronSource : QBAdsBase
 
     public override void ShowBanner()
     {
-        Log.Write("MIronSource ShowBanner");
+        VXDetail.Write("MIronSource ShowBanner");
         _adapter?.Sdk.DisplayBanner();
     }
 

@@ -1,3 +1,4 @@
+using Varrow;
 using System.Globalization;
 using Tumbrel.Engine;
 
@@ -98,7 +99,7 @@ public sealed class QBAdsMediation : Component
         var screen = GameObject.World.Screen;
         var d = screen.Dpi;
         var height = AdaptiveBanner.ReservedPixels(d);
-        Log.Write("res  " + Number(height) + " Height:" + Number(screen.Height) + " dpi:" + Number(d));
+        VXDetail.Write("res  " + Number(height) + " Height:" + Number(screen.Height) + " dpi:" + Number(d));
         return height;
     }
 
@@ -153,7 +154,7 @@ public sealed class QBAdsMediation : Component
                 return;
             }
             answered = true;
-            Log.Write("ShowRewardVideo  callBack " + (isSuccess ? "True" : "False"));
+            VXDetail.Write("ShowRewardVideo  callBack " + (isSuccess ? "True" : "False"));
             CountDownIntervalInterstitial();
             callback(isSuccess);
         }

@@ -1,3 +1,4 @@
+using Varrow;
 using Tumbrel.Engine;
 
 namespace Tumbrel;
@@ -29,7 +30,7 @@ public sealed class VXFaceBook : Component
             Sdk.ActivateApp();
             return;
         }
-        Log.Write("VXFaceBook: starting the social network SDK");
+        VXDetail.Write("VXFaceBook: starting the social network SDK");
         Sdk.Init(InitCallback, OnHideGame);
     }
 

@@ -56,7 +56,7 @@ public sealed class DSlotData
     public bool IsNone() =>
         gridType == GridType.None && toolType == ToolType.None && cardType == CardType.None && dotType == DotType.None;
 
-    public void Dump() => Log.Write(gridType switch
+    public void Dump() => VXDetail.Write(gridType switch
     {
         GridType.Box => "Box",
         GridType.Card => "Card " + cardType,

@@ -68,9 +68,9 @@ public static class LanaguageConfigure
         {
             Log.Write("LanaguageConfigure.init: " + e.Message);
         }
-        Log.Write("ListData :" + ListData.Count);
+        VXDetail.Write("ListData :" + ListData.Count);
         sLanguage = DeviceLanguage.Current;
-        Log.Write("SystemLanguage: " + LanguageName(sLanguage));
+        VXDetail.Write("SystemLanguage: " + LanguageName(sLanguage));
         if (DeviceLanguage.IsChinese(sLanguage))
         {
             loadLanaguageAssetBundle("lan_cn");

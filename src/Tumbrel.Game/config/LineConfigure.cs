@@ -173,7 +173,7 @@ public sealed class PObjectP
         dotType = slotData.dotType;
     }
 
-    public void Dump() => Log.Write(gridType == GridType.Value ? "Value :" + Weight : " " + SubTypeName() + " " + Weight);
+    public void Dump() => VXDetail.Write(gridType == GridType.Value ? "Value :" + Weight : " " + SubTypeName() + " " + Weight);
 
     private string SubTypeName() => gridType switch
     {

@@ -1,3 +1,4 @@
+using Varrow;
 using Tumbrel.Engine;
 
 namespace Tumbrel;
@@ -51,7 +52,7 @@ public static partial class LoadConfigure
         if (bundle is not null)
         {
             PackageProblems.Remove(path);
-            Log.Write("Load " + path + " success");
+            VXDetail.Write("Load " + path + " success");
         }
         else
         {

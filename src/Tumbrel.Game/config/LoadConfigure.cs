@@ -154,7 +154,7 @@ public static partial class LoadConfigure
         ReadTable("Configure/Line", rows, AddLineRow);
         if (rows is not null)
         {
-            Log.Write("LineMaxValue:" + LineMaxValue + " MaxDifficult:" + MaxDifficult);
+            VXDetail.Write("LineMaxValue:" + LineMaxValue + " MaxDifficult:" + MaxDifficult);
         }
     }
 

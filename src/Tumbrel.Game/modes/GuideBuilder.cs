@@ -37,9 +37,9 @@ public static class GuideBuilder
         manager.GuideText = kit.Label(card.Transform, "GuideText", new Vector2(0, -12), 34f, "", TipSize.X - 80);
         manager.GuideText.RectTransform.SizeDelta = new Vector2(TipSize.X - 80, TipSize.Y - 60);
 
-        manager.BtnSkip = kit.Button(root.Transform, "BtnSkip", ScreenKit.T("ui_skip"), new Vector2(-170, -600), new Vector2(220, 86),
+        manager.BtnSkip = kit.Button(root.Transform, "BtnSkip", ScreenKit.T("ui_skip"), new Vector2(-170, IGuideManager.ButtonY), new Vector2(220, 86),
             ButtonKind.Secondary, manager.OnClickSkip);
-        manager.BtnNext = kit.Button(root.Transform, "BtnNext", ScreenKit.T("ui_next"), new Vector2(170, -600), new Vector2(220, 86),
+        manager.BtnNext = kit.Button(root.Transform, "BtnNext", ScreenKit.T("ui_next"), new Vector2(170, IGuideManager.ButtonY), new Vector2(220, 86),
             ButtonKind.Confirm, manager.OnClickContinue);
         manager.Finger = BuildFinger(gm);
 

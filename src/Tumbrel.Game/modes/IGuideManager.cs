@@ -118,6 +118,7 @@ public sealed class IGuideManager : Component
     /// <summary>Shows a step's tip, its next button and its mask.</summary>
     public void ShowGuideDate(GuideMove guideMove)
     {
+        KeepButtonsAboveBanner();
         if (GuideImage is { } image)
         {
             image.Sprite = Sprites(ISkinManager.Resolve(guideMove.TipSprite));
@@ -199,4 +200,29 @@ public sealed class IGuideManager : Component
         SequenceMove?.Kill();
         SequenceMove = null;
     }
+
+    // The banner keeps its own strip at the bottom (with the safe area below it): on a short or low-density window
+    // the designed place of skip and next lies in it, so they are lifted just above it.
+    private void KeepButtonsAboveBanner()
+    {
+        if (UIManager.ShareInstance is not { } ui || QBAdsMediation.ShareInstance is not { } ads || GuideRoot is null)
+        {
+            return;
+        }
+        var canvas = GuideRoot.GetComponentInParent<Canvas>();
+        var height = canvas?.Size.Y ?? DesignCanvas.Height;
+        var strip = ui.ScreenPiexlToCanvasPiexl(ads.GetBannerHeight()) + ui.SafeAreaBottomHeight();
+        foreach (var button in new[] { BtnSkip, BtnNext })
+        {
+            if (button?.GameObject.GetComponent<RectTransform>() is not { } rect)
+            {
+                continue;
+            }
+            var lowest = -height / 2f + strip + rect.SizeDelta.Y / 2f + 12f;
+            rect.AnchoredPosition = new System.Numerics.Vector2(rect.AnchoredPosition.X, MathF.Max(ButtonY, lowest));
+        }
+    }
+
+    /// <summary>Where skip and next sit when the banner leaves room, in canvas units from the centre.</summary>
+    public const float ButtonY = -600f;
 }

@@ -154,7 +154,7 @@ public sealed partial class MulityPlayerConnect : Component
         }
         var db = _db!;
         reference = DataBaseKey + "/" + RoomKey;
-        Log.Write("Init Complete");
+        VXDetail.Write("Init Complete");
         CleanOldRooms();
         _connectedListener = db.Listen(DatabasePath.Connected, read =>
         {
@@ -163,17 +163,17 @@ public sealed partial class MulityPlayerConnect : Component
                 Log.Write("isConnected unreadable: " + (read.Error ?? read.Snapshot?.Json ?? "no value"));
                 return;
             }
-            Log.Write("isConnected" + (connected ? "True" : "False"));
+            VXDetail.Write("isConnected" + (connected ? "True" : "False"));
             flag_ConnectServer = connected;
             connectCallBack?.Invoke(connected);
         });
         // The database keeps its clock to itself: the offset is only logged, heartbeats compare device clocks.
-        Log.Write("UpdateServerTime : " + DatabasePath.ServerTimeOffset);
+        VXDetail.Write("UpdateServerTime : " + DatabasePath.ServerTimeOffset);
         _offsetListener = db.Listen(DatabasePath.ServerTimeOffset, read =>
         {
             if (read.Snapshot?.AsDouble() is { } offset)
             {
-                Log.Write("offset: " + offset.ToString(CultureInfo.InvariantCulture));
+                VXDetail.Write("offset: " + offset.ToString(CultureInfo.InvariantCulture));
             }
         });
     }

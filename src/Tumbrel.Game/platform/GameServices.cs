@@ -24,6 +24,9 @@ public sealed class GameServices
     /// <summary>Start a bare practice game on the field as soon as the scene is built (developers).</summary>
     public bool Practice { get; init; }
 
+    /// <summary>Log the detail lines too (the desktop's --verbose), not only what a player may need.</summary>
+    public bool Verbose { get; init; }
+
     /// <summary>Start with the sound off (the desktop's --mute); M switches it while playing.</summary>
     public bool Mute { get; init; }
 

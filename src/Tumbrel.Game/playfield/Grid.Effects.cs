@@ -99,9 +99,10 @@ public sealed partial class Grid
         }
         else if (gridType == GridType.Value && Renderer is not null)
         {
-            // The chosen skin has its own value pictures; a value without a picture still shows its number.
-            Renderer.Sprite = LoadConfigure.LoadAssetsFromLocalAssetBundle<Sprite>(ISkinManager.Resolve(ValuePicturePrefix + Value))
-                ?? FallbackTileFace.For(Value);
+            // The chosen skin has its own value pictures; a value without a picture still shows its number. A tile
+            // made with no value yet (the tutorial's card, turned into a card right after) has no picture to look up.
+            Renderer.Sprite = Value < 1 ? null
+                : LoadConfigure.LoadAssetsFromLocalAssetBundle<Sprite>(ISkinManager.Resolve(ValuePicturePrefix + Value)) ?? FallbackTileFace.For(Value);
         }
     }
 

@@ -236,7 +236,7 @@ public sealed partial class Grid : Component
 
     public void UseTool()
     {
-        Log.Write("使用道具");
+        VXDetail.Write("使用道具");
         gridType = GridType.None;
         var gm = IGameManager.Field;
         switch (WidgetTool?.toolType)

@@ -65,7 +65,7 @@ public sealed partial class IGameManager
         {
             return;
         }
-        Log.Write(" AfterFallingDetect Merge");
+        VXDetail.Write(" AfterFallingDetect Merge");
         group.MoveOffset(group.Transform.LocalPosition - new Vector3(0f, IntervalGrid, 0f), IntervalGrid / MoveSpeed, true,
             () => MegreList(pairs), Ease.Linear, 0f);
         foreach (var pair in pairs)

@@ -185,7 +185,7 @@ public sealed class ISpawnGroup : Component
                 c++;
             }
         }
-        Log.Write("c:" + c + " max " + p.MaxCount);
+        VXDetail.Write("c:" + c + " max " + p.MaxCount);
         if (c >= p.MaxCount)
         {
             return;
@@ -279,17 +279,17 @@ public sealed class ISpawnGroup : Component
         var joined = new List<GGroup> { ListEverySpawnGroup[index] };
         if (index > 0)
         {
-            Log.Write("左边");
+            VXDetail.Write("左边");
             joined.Add(ListEverySpawnGroup[index - 1]);
         }
         if (index < ListEverySpawnGroup.Count - 1)
         {
-            Log.Write("---->边");
+            VXDetail.Write("---->边");
             joined.Add(ListEverySpawnGroup[index + 1]);
         }
         if (joined.Count == 1)
         {
-            Log.Write("box 无法链接");
+            VXDetail.Write("box 无法链接");
             return;
         }
         Gm.ConnectGroup(joined);

@@ -84,7 +84,7 @@ public abstract class IToolsBase : Component
                 SetInteractable(false);
                 if (LockText is not null)
                 {
-                    LockText.Content = "Unlock at Level " + tool.UnlockLevel;
+                    LockText.Content = ScreenKit.T("ui_unlock_at_level", tool.UnlockLevel);
                 }
             }
             else

@@ -17,6 +17,15 @@ public static class DataManager
     public const int MaxMoney = 99_999_999;
     public const int MaxToolCount = 99;
 
+    /// <summary>
+    /// The highest level index a record may hold. Past the level table every level plays as its last row, so the
+    /// mode goes on; the limit keeps the level shown ("Level 9999") within what the display has room for.
+    /// </summary>
+    public const int MaxLevelIndex = 9_998;
+
+    /// <summary>The highest count of endless games passed or of the shop's videos a day that a record may hold.</summary>
+    public const int MaxCount = 99_999_999;
+
     /// <summary>The record and the online choice of this boot.</summary>
     private sealed class Store
     {
@@ -50,6 +59,10 @@ public static class DataManager
         else
         {
             _data = Parse(text);
+            if (BringIntoRange(_data))
+            {
+                Save();
+            }
             foreach (var entry in _data.ListDifficultChooseData)
             {
                 entry.LoadRender();
@@ -265,6 +278,84 @@ public static class DataManager
     private static void Post(string name) => NotificationDelegateCenter.Instance.dispatchEvent(name, new Notification(null, name));
 
     /// <summary>
+    /// Every stored value brought into its range: the file is the player's to edit, and a value out of range would
+    /// show as nonsense (a negative level, an overflowing count) or break a rule later. Each mended key gets one
+    /// log line with the value stored and the value used; true when anything was mended (the caller saves).
+    /// </summary>
+    private static bool BringIntoRange(SaveData d)
+    {
+        var mended = false;
+        void Mend<T>(string key, T stored, T used)
+        {
+            Log.Write($"Player data: \"{key}\" was {stored}, {used} is used");
+            mended = true;
+        }
+        int Clamp(string key, int value, int min, int max)
+        {
+            var used = Math.Clamp(value, min, max);
+            if (used != value)
+            {
+                Mend(key, value, used);
+            }
+            return used;
+        }
+        long ClampTime(string key, long value)
+        {
+            // A stored moment lies between "none" (0) and now: one in the future would hold a choice or a count for years.
+            var used = Math.Clamp(value, 0, Math.Max(0L, VXHelper.GetDateTime()));
+            if (used != value)
+            {
+                Mend(key, value, used);
+            }
+            return used;
+        }
+        d.MaxLevel = Clamp(nameof(SaveData.MaxLevel), d.MaxLevel, 0, MaxLevelIndex);
+        d.Money = Clamp(nameof(SaveData.Money), d.Money, 0, MaxMoney);
+        d.EndlessMaxScore = Clamp(nameof(SaveData.EndlessMaxScore), d.EndlessMaxScore, 0, int.MaxValue);
+        // Anything but 1 has always played as off.
+        if (d.Sound is not (0 or 1))
+        {
+            Mend(nameof(SaveData.Sound), d.Sound, 0);
+            d.Sound = 0;
+        }
+        d.AdsRewardCount = Clamp(nameof(SaveData.AdsRewardCount), d.AdsRewardCount, 0, MaxCount);
+        d.EndlessRound = Clamp(nameof(SaveData.EndlessRound), d.EndlessRound, 0, MaxCount);
+        d.AdsTime = ClampTime(nameof(SaveData.AdsTime), d.AdsTime);
+        d.ChooseDifficultTime = ClampTime(nameof(SaveData.ChooseDifficultTime), d.ChooseDifficultTime);
+        var tools = new List<ToolData>();
+        foreach (var tool in d.ListTool)
+        {
+            var key = $"{nameof(SaveData.ListTool)}/{tool.toolType}";
+            if (tool.toolType == ToolType.None || !Enum.IsDefined(tool.toolType) || tools.Exists(t => t.toolType == tool.toolType))
+            {
+                // No such tool, or a second entry for one: the first entry is the stock the game reads.
+                Mend<object>(key, tool.value, "nothing");
+                continue;
+            }
+            tool.value = Clamp(key, tool.value, 0, MaxToolCount);
+            tools.Add(tool);
+        }
+        d.ListTool = tools;
+        return mended;
+    }
+
+    /// <summary>
+    /// The stored skin brought within the skins there are (they come with the scene, after the record is read):
+    /// an index without a skin is logged, and the record keeps <paramref name="fallback"/> instead.
+    /// </summary>
+    public static void KeepSkinWithin(int count, int fallback)
+    {
+        var d = Data;
+        if (d.Skin >= 0 && d.Skin < count)
+        {
+            return;
+        }
+        Log.Write($"Player data: \"{nameof(SaveData.Skin)}\" was {d.Skin}, {fallback} is used");
+        d.Skin = fallback;
+        Save();
+    }
+
+    /// <summary>
     /// The record in <paramref name="text"/>. Keys that cannot be read keep their defaults and the others are
     /// used; unreadable text gives a new record. Either way the text as it was is kept under its own key and
     /// the repaired record is saved, so nothing the player had is lost and the next start reads cleanly.
@@ -279,7 +370,7 @@ public static class DataManager
             var lost = PlainJsonCheck.KeysNotKept(text, record);
             if (lost.Count == 0)
             {
-                Log.Write(text);
+                VXDetail.Write(text);
                 return record;
             }
             problem = "has unreadable keys " + string.Join(", ", lost.Select(k => $"\"{k}\"")) + "; they start from their defaults";

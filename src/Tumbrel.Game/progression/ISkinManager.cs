@@ -56,13 +56,22 @@ public sealed class ISkinManager : Component
     // (with nine-slice borders), so a shown sprite is known by its texture.
     private readonly Dictionary<Texture, string> _looks = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<(Texture, float, Vector4, Vector2), Sprite> _twins = new();
-    private SkinData? _applied;
+    // Each graphic's own (classic) colour and the colour a skin last gave it: a switch maps the classic colour,
+    // never the colour of the skin before, so two roles that one skin paints alike come apart again.
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<Graphic, Painted> _painted = new();
     private bool _listening;
+
+    private sealed record Painted(Color Classic, Color Given);
 
     protected override void Awake() => ShareInstance = this;
 
     protected override void Start()
     {
+        if (DataManager.data is not null && ListSkin.Count > 0)
+        {
+            var classic = ListSkin.FindIndex(s => s.Suffix.Length == 0);
+            DataManager.KeepSkinWithin(ListSkin.Count, classic >= 0 ? classic : 0);
+        }
         NotificationDelegateCenter.Instance.addEventListener(MsgEvent.MsgReflashSkins, doEventReflash);
         _listening = true;
         doEventReflash(null);
@@ -119,9 +128,8 @@ public sealed class ISkinManager : Component
             SetPicture(image, skin.MaskLight);
         }
         SwapPictures(skin);
-        SwapAccents(_applied ?? ListSkin.Find(s => s.Suffix.Length == 0) ?? skin, skin);
+        PaintAccents(ListSkin.Find(s => s.Suffix.Length == 0) ?? skin, skin);
         RefreshTiles();
-        _applied = skin;
     }
 
     private void SetPicture(Image? image, string path)
@@ -183,31 +191,34 @@ public sealed class ISkinManager : Component
         return twin;
     }
 
-    // Texts and images in one skin's accent colour take the other skin's; alpha stays.
-    private void SwapAccents(SkinData from, SkinData to)
+    // Texts and images in a classic accent colour take the chosen skin's; alpha stays. A graphic whose colour its
+    // own code changed since the last switch (or a new one) starts from that colour, which is a classic one.
+    private void PaintAccents(SkinData classic, SkinData skin)
     {
-        if (ReferenceEquals(from, to))
-        {
-            return;
-        }
         var pairs = new List<(Color From, Color To)>();
-        foreach (var (role, hex) in from.Accents)
+        foreach (var (role, hex) in classic.Accents)
         {
-            if (to.Accents.TryGetValue(role, out var target))
+            if (skin.Accents.TryGetValue(role, out var target))
             {
                 pairs.Add((ParseColour(hex, Color.Black), ParseColour(target, Color.Black)));
             }
         }
         foreach (var graphic in GameObject.World.FindAll<Graphic>())
         {
+            var own = _painted.TryGetValue(graphic, out var painted) && SameRgb(graphic.Color, painted.Given)
+                ? painted.Classic.WithAlpha(graphic.Color.A)
+                : graphic.Color;
+            var given = own;
             foreach (var (a, b) in pairs)
             {
-                if (SameRgb(graphic.Color, a))
+                if (SameRgb(own, a))
                 {
-                    graphic.Color = b.WithAlpha(graphic.Color.A);
+                    given = b.WithAlpha(own.A);
                     break;
                 }
             }
+            graphic.Color = given;
+            _painted.AddOrUpdate(graphic, new Painted(own, given));
         }
     }
 

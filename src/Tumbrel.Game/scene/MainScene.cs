@@ -54,7 +54,7 @@ public static class MainScene
         }
         else
         {
-            var ui = ScreensBuilder.Build(scene.Transform, gm, data.modes, data.shop, kit);
+            var ui = ScreensBuilder.Build(scene.Transform, gm, data.modes, data.shop, data.ads, kit);
             if (GameServices.Current.ShowScreen != PreviewScreen.None)
             {
                 ui.GameObject.AddComponent<ScreenPreview>().Screen = GameServices.Current.ShowScreen;

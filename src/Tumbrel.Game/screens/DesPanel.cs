@@ -5,14 +5,24 @@ namespace Tumbrel;
 /// <summary>A plain pop-up that tells how the game is played.</summary>
 public sealed class DesPanel : Panel
 {
-    public void ShowPanel() => Show();
+    private static readonly string[] Rules = ["ui_help_1", "ui_help_2", "ui_help_3", "ui_help_4", "ui_help_5"];
+
+    /// <summary>Each rule wrapped to the card's width, measured as the window draws it.</summary>
+    public void ShowPanel()
+    {
+        Show();
+        if (GameObject.GetComponentsInChildren<Text>(includeInactive: true).FirstOrDefault(t => t.Name == "TextDes") is { } label)
+        {
+            label.Content = string.Join("\n", Rules.Select(r => TextWrap.Wrap(ScreenKit.T(r), label)));
+        }
+    }
 
     public void OnClickClosed() => Hide();
 
     public static DesPanel Build(Transform parent, ScreenKit kit)
     {
         var builder = UiKit.Panel<DesPanel>(parent, "DesPanel", kit.Style).Width(680);
-        var rules = string.Join("\n", ScreenKit.T("ui_help_1"), ScreenKit.T("ui_help_2"), ScreenKit.T("ui_help_3"), ScreenKit.T("ui_help_4"), ScreenKit.T("ui_help_5"));
+        var rules = string.Join("\n", Rules.Select(r => ScreenKit.T(r)));
         builder.Title(ScreenKit.T("ui_help_title"))
             .Text("TextDes", rules)
             .Button("BtnOk", ScreenKit.T("ui_got_it"), ButtonKind.Confirm, p => p.OnClickClosed())

@@ -32,6 +32,13 @@ public sealed class ScreenKit
     public static string T(string id, object value) =>
         T(id).Replace("{0}", Convert.ToString(value, CultureInfo.InvariantCulture), StringComparison.Ordinal);
 
+    /// <summary>How many of a thing, as the shop and the reward screens write it ("×3").</summary>
+    public static string Count(int n) => T("ui_count", n);
+
+    /// <summary>A tool's description in the player's language; the tools table's own text when the language table has none.</summary>
+    public static string ToolDes(ToolType type) =>
+        LanaguageConfigure.FindText("tool_des_" + type) ?? LoadConfigure.GetTool(type)?.Des ?? "";
+
     public Sprite? Sprite(string path) => Sprites(path);
 
     public Text Label(Transform parent, string name, Vector2 at, float size, string content, float width, Color? color = null)

@@ -5,12 +5,14 @@ namespace Tumbrel;
 /// <summary>Builds the screens canvas: the screen manager with every panel, and the game modes' display parts.</summary>
 public static class ScreensBuilder
 {
-    public static UIManager Build(Transform sceneRoot, IGameManager gm, ModesSceneData modes, ShopSceneData shop, ScreenKit kit)
+    public static UIManager Build(Transform sceneRoot, IGameManager gm, ModesSceneData modes, ShopSceneData shop, AdsSceneData ads, ScreenKit kit)
     {
         var canvas = UiKit.Canvas(sceneRoot, "UI", ScreenStyle.CanvasSortOrder);
         var screens = canvas.Transform;
         ModeHudBuilder.Build(gm, kit, screens, modes);
         var ui = canvas.GameObject.AddComponent<UIManager>();
+        ui.InterstitialPlaySeconds = ads.InterstitialPlaySeconds;
+        ui.GamesBeforeInterstitials = ads.GamesBeforeInterstitials;
         var panels = ui.Screens;
         panels.Add(StartPanel.Build(screens, kit));
         panels.Add(GameEnd.Build(screens, kit));

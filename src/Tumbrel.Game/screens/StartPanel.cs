@@ -1,3 +1,4 @@
+using Varrow;
 using System.Numerics;
 using Tumbrel.Engine;
 
@@ -29,7 +30,7 @@ public sealed class StartPanel : Panel
         // The ad layer reports screen pixels; the row is placed in canvas units, which differ from pixels in
         // any window that is not the design size.
         var banner = ui?.ScreenPiexlToCanvasPiexl(reported) ?? reported;
-        Log.Write("adsHeight" + Number(banner) + " safeBottomHeight:" + Number(bottom));
+        VXDetail.Write("adsHeight" + Number(banner) + " safeBottomHeight:" + Number(bottom));
         if (BottomRoot is { } row)
         {
             row.AnchoredPosition = new Vector2(0f, BottomRowHeight(banner, bottom, row.AnchoredPosition.Y));

@@ -66,6 +66,13 @@ public sealed class UIManager : Component, IKeyHandler
         IGameManager.ShareInstance is { } gm && gm.spawnGroupScript is { Enabled: true } && GameObject.World.Panels.Top is null
         && UStartPanel is not { IsShown: true };
 
+    /// <summary>The kind of game on the field, as the banners name it ("level", "endless", "online"); null off a game.</summary>
+    public string? PlayedMode =>
+        IGameManager.ShareInstance is not { } gm || gm.spawnGroupScript is not { Enabled: true } || UStartPanel is { IsShown: true } ? null
+        : gm.flag_Connect ? "online"
+        : gm.IsLevelGame ? "level"
+        : "endless";
+
     /// <summary>Esc (or back) with no screen open pauses a running game; an open screen takes the key before this.</summary>
     public bool OnKey(Key key)
     {
@@ -181,12 +188,42 @@ public sealed class UIManager : Component, IKeyHandler
         ShowAdsIntersitial();
     }
 
-    /// <summary>An interstitial between games, when the ad layer has one ready.</summary>
+    /// <summary>Seconds of play after an interstitial before the next (scene data).</summary>
+    public int InterstitialPlaySeconds = 120;
+
+    /// <summary>Games a new player finishes before the first interstitial (scene data).</summary>
+    public int GamesBeforeInterstitials = 3;
+
+    private float _playSinceInterstitial;
+
+    /// <summary>Seconds of play since the last interstitial (or since start).</summary>
+    public float PlaySinceInterstitial => _playSinceInterstitial;
+
+    // Play is counted on the game clock, which stands while a screen pauses the game.
+    protected override void Update()
+    {
+        if (GameRunsUncovered)
+        {
+            _playSinceInterstitial += GameObject.World.Clock.DeltaTime;
+        }
+    }
+
+    /// <summary>
+    /// An interstitial may come between games: the player has finished their first games, has played long enough
+    /// since the last one, and the ad layer has one ready.
+    /// </summary>
+    public bool InterstitialDue() =>
+        DataManager.GetEndlessRound() + DataManager.GetMaxLevel() >= GamesBeforeInterstitials
+        && _playSinceInterstitial >= InterstitialPlaySeconds
+        && QBAdsMediation.ShareInstance is { } ads && ads.IsInterstitialReady();
+
+    /// <summary>An interstitial between games, when one is due.</summary>
     public void ShowAdsIntersitial()
     {
-        if (QBAdsMediation.ShareInstance is { } ads && ads.IsInterstitialReady())
+        if (InterstitialDue())
         {
-            ads.ShowInterstitial();
+            _playSinceInterstitial = 0f;
+            QBAdsMediation.ShareInstance!.ShowInterstitial();
         }
     }
 
@@ -264,13 +301,30 @@ public sealed class UIManager : Component, IKeyHandler
     /// <summary>The platform's leaderboard.</summary>
     public void ShowGameCenter() => IGameCenter.ShareInsctance?.ShowLeaderBoard();
 
-    /// <summary>The rating prompt, when it is due (the result screens ask).</summary>
-    internal static void RateWhenDue()
+    /// <summary>
+    /// A result screen's button: when the rating request is due its prompt opens first, over the result, and
+    /// what the button does follows once the prompt closes; otherwise it follows at once.
+    /// </summary>
+    public void LeaveResult(Action then)
     {
-        if (IRate.SharedInstance is { } rate && rate.NeedRate())
+        if (IRate.SharedInstance is not { } rate || !rate.NeedRate())
         {
-            rate.Rate();
+            then();
+            return;
         }
+        var prompt = GameObject.World.Panels.Top;
+        rate.Rate();
+        if (GameObject.World.Panels.Top is not { } opened || ReferenceEquals(opened, prompt))
+        {
+            then();
+            return;
+        }
+        void Closed()
+        {
+            opened.Hidden -= Closed;
+            then();
+        }
+        opened.Hidden += Closed;
     }
 
     private IEnumerator<object?> ShowBannerSoon()

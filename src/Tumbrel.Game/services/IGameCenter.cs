@@ -29,7 +29,7 @@ public sealed class IGameCenter : Component
 
     public void Authenticate(CallBackFunction? callBackFunction)
     {
-        Log.Write("IGameCenter Authenticate");
+        VXDetail.Write("IGameCenter Authenticate");
         if (Service is null)
         {
             Log.Write("IGameCenter Authenticate Failed");
@@ -42,7 +42,7 @@ public sealed class IGameCenter : Component
                 Log.Write("IGameCenter Authenticate Failed");
                 return;
             }
-            Log.Write("IGameCenter Authenticate Success");
+            VXDetail.Write("IGameCenter Authenticate Success");
             loginSuccessful = true;
             callBackFunction?.Invoke();
         });
@@ -84,7 +84,7 @@ public sealed class IGameCenter : Component
                 Log.Write("Failed to report progress");
                 return;
             }
-            Log.Write("Successfully reported progress");
+            VXDetail.Write("Successfully reported progress");
             if (first)
             {
                 AchievementEarned?.Invoke(id);

@@ -1,3 +1,4 @@
+using Varrow;
 using Tumbrel.Engine;
 
 namespace Tumbrel;
@@ -41,7 +42,7 @@ public sealed class IRate : Component
     /// <summary>Makes the request: it is never due again, and the prompt opens.</summary>
     public void Rate()
     {
-        Log.Write("Rate !!!!!!");
+        VXDetail.Write("Rate !!!!!!");
         SetAsked();
         if (RatePromptRequested is null)
         {

@@ -266,6 +266,31 @@ public class DrawListBuilderTests
     }
 
     [Fact]
+    public void ATurnedLabelsRunCarriesItsTurnedRectangle()
+    {
+        using var world = new World(1);
+        world.Screen.Size = new Vector2(750, 1334);
+        var canvas = UiScene.Canvas();
+        canvas.GameObject.AddComponent<CanvasScaler>();
+        var label = UiKit.Rect(canvas.Transform, "label", Vector2.Zero, new Vector2(200, 50)).GameObject.AddComponent<Text>();
+        label.Content = "NEW BEST";
+        label.Transform.LocalEulerZ = 90f;
+        world.Tick(1 / 60.0);
+
+        var run = Assert.Single(Build(world));
+
+        // Its lines run up the screen from the bottom right corner of the upright bounds.
+        AssertNear(new Vector2(400, 567), run.BottomLeft);
+        AssertNear(new Vector2(400, 767), run.BottomRight);
+        AssertNear(new Vector2(350, 767), run.TopRight);
+        AssertNear(new Vector2(350, 567), run.TopLeft);
+        Assert.Equal(new Rect(350, 567, 50, 200), run.Bounds);
+    }
+
+    private static void AssertNear(Vector2 expected, Vector2 actual) =>
+        Assert.True(Vector2.Distance(expected, actual) < 0.01f, $"expected {expected}, got {actual}");
+
+    [Fact]
     public void RebuildingASteadySceneAllocatesNothing()
     {
         using var world = new World(1);

@@ -62,6 +62,18 @@ public sealed class ToolBarTests : IDisposable
         Assert.Equal(!locked || unlockAll, Gm.flag_Freezon);
     }
 
+    [Theory]
+    [InlineData("en", "Unlock at Level 3", "Unlock at Level 6")]
+    [InlineData("zh-CN", "第3关解锁", "第6关解锁")]
+    public void ALockedToolSaysItsUnlockLevelInThePlayersLanguage(string language, string freeze, string bomb)
+    {
+        using var game = HeadlessGame.Boot(new HeadlessOptions { Seed = 5, Practice = true, Language = language });
+        game.Step(0.1);
+
+        Assert.Equal(freeze, game.World.FindAll<IToolsFreezon>().Single().LockText!.Content);
+        Assert.Equal(bomb, game.World.FindAll<IToolsRemoveManyRow>().Single().LockText!.Content);
+    }
+
     [Fact]
     public void PressingAToolWithNoStockPausesTheGameAndSpendsNothing()
     {

@@ -61,7 +61,7 @@ internal sealed class PlayerStore : IDisposable
     {
         ResetStatics();
         var world = new World(1, start, Plus8);
-        GameServices.Install(new GameServices { Prefs = Prefs, Audio = new NullAudioBackend(), Database = new EmbeddedDatabase(world.MainThread), DataFolder = "" });
+        GameServices.Install(new GameServices { Prefs = Prefs, Audio = new NullAudioBackend(), Database = new EmbeddedDatabase(world.MainThread), DataFolder = "", Verbose = true });
         return world;
     }
 

@@ -154,4 +154,27 @@ public sealed class SkinTests
         game.Click("BtnNext");
         Assert.Equal("card_hc", tip.ActiveSprite!.Name);
     }
+
+    [Theory]
+    [InlineData("Tray", "tray")]
+    [InlineData("BarBg", "bar_bg")]
+    [InlineData("LevelBarBg", "progress_bg")]
+    public void TheInGameDisplayAndToolBarFollowTheSkin(string image, string picture)
+    {
+        using var game = Boot();
+        game.Click("BtnLevel");
+        game.Step(1);
+        string Shown() => game.World.FindAll<Image>().First(i => i.Name == image).ActiveSprite!.Name;
+        Assert.Equal(picture, Shown());
+
+        game.Key(Key.Escape);
+        game.Step(1);
+        game.Click("BtnHome");
+        game.Step(1);
+        game.Click("BtnSkin");
+        game.Click("BtnLevel");
+        game.Step(1);
+
+        Assert.Equal(picture + "_hc", Shown());
+    }
 }

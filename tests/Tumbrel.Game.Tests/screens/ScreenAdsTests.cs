@@ -9,13 +9,95 @@ public sealed class ScreenAdsTests
 
     private static AdsSceneData Settings => MainScene.Data.ads;
 
-    /// <summary>The quiet time after start-up is over (as after three minutes of play), with an interstitial loaded.</summary>
+    /// <summary>
+    /// The quiet time after start-up is over (as after three minutes of play), with an interstitial loaded, for a
+    /// player past their first games who has played long enough since the last one.
+    /// </summary>
     private static void InterstitialDue(ScreenGame s)
     {
         s.StepUntil(() => Ads.ListInterstitial.Single().IsInterstitialReady(), 5);
         Ads.InterstitialInterval = 0;
         Ads.CountDownIntervalInterstitial();
-        Assert.True(Ads.IsInterstitialReady());
+        s.Ui.GamesBeforeInterstitials = 0;
+        s.Ui.InterstitialPlaySeconds = 0;
+        Assert.True(s.Ui.InterstitialDue());
+    }
+
+    /// <summary>An endless game lost and its continue offer declined: its result is shown.</summary>
+    private static void LoseAndDecline(ScreenGame s)
+    {
+        s.LoseNow(() => s.Shown(s.Ui.UAdsPanel));
+        s.Game.Step(0.7);
+        s.Game.Key(Key.Escape);
+        s.StepUntil(() => s.Shown(s.Ui.UGameEnd), 2);
+        s.Game.Step(1);
+    }
+
+    [Theory]
+    [InlineData(false, false, true)]
+    [InlineData(true, false, false)]
+    [InlineData(false, true, false)]
+    [InlineData(true, true, false)]
+    public void AnInterstitialComesBetweenGamesOnlyAfterTheFirstGamesAndEnoughPlaySinceTheLast(bool tooFewGames, bool tooLittlePlay, bool shown)
+    {
+        using var s = new ScreenGame();
+        s.StartEndless();
+        InterstitialDue(s);
+        s.Game.Step(3);
+        LoseAndDecline(s);
+        var played = s.Ui.PlaySinceInterstitial;
+        var games = DataManager.GetEndlessRound() + DataManager.GetMaxLevel();
+        Assert.True(played >= 3, $"{played} s of play counted");
+        s.Ui.GamesBeforeInterstitials = tooFewGames ? games + 1 : games;
+        s.Ui.InterstitialPlaySeconds = (int)played + (tooLittlePlay ? 1 : 0);
+
+        s.PlayOn();
+
+        Assert.Equal(shown, s.Shown("HouseAdInterstitial"));
+        Assert.Equal(shown ? 0f : played, s.Ui.PlaySinceInterstitial, 2);
+    }
+
+    [Fact]
+    public void PlayIsCountedOnlyWhileAGameRunsUncovered()
+    {
+        using var s = new ScreenGame();
+        Assert.Equal(0f, s.Ui.PlaySinceInterstitial);
+        s.Game.Step(2);
+        Assert.Equal(0f, s.Ui.PlaySinceInterstitial);
+        s.StartEndless();
+        var start = s.Ui.PlaySinceInterstitial;
+
+        s.Game.Step(3);
+        var played = s.Ui.PlaySinceInterstitial - start;
+        s.Game.Key(Key.Escape);
+        s.Game.Step(5);
+        var paused = s.Ui.PlaySinceInterstitial - start - played;
+
+        Assert.InRange(played, 2.9f, 3.1f);
+        Assert.Equal(0f, paused, 3);
+    }
+
+    [Fact]
+    public void TheBannerShowsTheModeBeingPlayedAndTheOnesInTurnOffAGame()
+    {
+        using var s = new ScreenGame();
+        s.StepUntil(() => s.Shown("HouseAdBanner"), Settings.LoadSeconds + 1.5);
+        var views = s.Game.World.FindAll<HouseAdNetwork>().Single().Views!;
+        var loaded = views.BannerPicture.Sprite;
+
+        s.Game.Click("BtnLevel");
+        s.Game.Step(0.5);
+        Assert.Same(views.Banners["level"], views.BannerPicture.Sprite);
+        s.Game.Key(Key.Escape);
+        s.Game.Step(0.5);
+        Assert.Same(views.Banners["level"], views.BannerPicture.Sprite);
+        s.Game.Click("BtnHome");
+        s.Game.Step(0.5);
+        Assert.Same(loaded, views.BannerPicture.Sprite);
+
+        s.StartEndless();
+        s.Game.Step(0.5);
+        Assert.Same(views.Banners["endless"], views.BannerPicture.Sprite);
     }
 
     [Fact]
@@ -81,10 +163,15 @@ public sealed class ScreenAdsTests
         s.Game.Key(Key.Escape);
         s.StepUntil(() => s.Shown(level ? s.Ui.UGameOver : s.Ui.UGameEnd), 2);
         s.Game.Step(1);
-        s.PassUnlock();
-
-        s.Game.Click(level ? "BtnRestart" : "BtnNextRound");
-        s.Game.Step(0.5);
+        if (level)
+        {
+            s.Game.Click("BtnRestart");
+            s.Game.Step(0.5);
+        }
+        else
+        {
+            s.PlayOn();
+        }
 
         Assert.True(s.Shown("HouseAdInterstitial"));
         Assert.Equal(0f, s.TimeScale);

@@ -63,12 +63,14 @@ public sealed class ScreenFlowTests
         Assert.Equal(s.Gm.score.ToString(), s.TextOf("TextEndScore"));
         Assert.Equal(DataManager.GetEndLessMaxScore(), s.Gm.score);
 
-        // An introduction round comes next: the unlock screen announces its tiles, then the result's button leads on.
+        // An introduction round comes next: the result stays alone; its button opens the unlock screen, whose play starts the round.
         s.Game.Step(1);
-        Assert.True(s.Shown(s.Ui.UUnlockPanel));
-        s.Game.Click("BtnPlay");
-        s.Game.Step(0.3);
+        Assert.False(s.Shown(s.Ui.UUnlockPanel));
         s.Game.Click("BtnNextRound");
+        s.Game.Step(0.6);
+        Assert.True(s.Shown(s.Ui.UUnlockPanel));
+        Assert.True(s.Shown(s.Ui.UGameEnd));
+        s.Game.Click("BtnPlay");
         Assert.True(s.Shown(s.Gm.ToolTipsPanel));
         Assert.Equal(0f, s.TimeScale);
         // The result closing under the pop-up must not start the game early.
@@ -103,10 +105,12 @@ public sealed class ScreenFlowTests
         s.StepUntil(() => s.Shown(s.Ui.UWinPanel), 2);
         Assert.Equal(3, DataManager.GetMaxLevel());
         Assert.Equal(0f, s.TimeScale);
+        // It names the level just won, not the one it leads to.
+        Assert.Equal("Level 3", s.Ui.UWinPanel!.TextLevel!.Content);
 
         s.StepUntil(() => s.Shown(s.Ui.UGetPanel), 3);
         Assert.Equal(30, DataManager.GetMoney());
-        Assert.Equal("X30", s.TextOf("TextDes"));
+        Assert.Equal("×30", s.TextOf("TextDes"));
         s.Game.Step(2);
         s.Game.Click("BtnCollect");
         s.Game.Step(0.5);

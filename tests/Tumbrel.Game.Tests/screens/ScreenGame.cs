@@ -49,12 +49,13 @@ internal sealed class ScreenGame : IDisposable
     }
 
     /// <summary>
-    /// Before an introduction round the endless result opens the unlock screen over itself: lets it open and
-    /// plays on past it, as a player would.
+    /// The endless result's way on, as a player takes it: the next round (before an introduction round its
+    /// unlock screen, whose play button starts it) or a new game.
     /// </summary>
-    public void PassUnlock()
+    public void PlayOn()
     {
-        Game.Step(0.2);
+        Game.Click(Shown("BtnNextRound") ? "BtnNextRound" : "BtnRestart");
+        Game.Step(0.6);
         if (Shown(Ui.UUnlockPanel))
         {
             Game.Click("BtnPlay");

@@ -203,8 +203,12 @@ public sealed class ScreenRulesTests
         Assert.Equal(level ? "60" : "900", s.TextOf("TextAdsBest"));
     }
 
+    /// <summary>
+    /// Before an introduction round the result stands alone with next round and home; next round opens the
+    /// unlock screen over it, back there returns to the result, and play starts the round.
+    /// </summary>
     [Fact]
-    public void BeforeAnIntroductionRoundTheNextRoundButtonWaitsForTheUnlock()
+    public void BeforeAnIntroductionRoundTheResultLeadsToTheUnlockWhosePlayStartsTheRound()
     {
         using var s = new ScreenGame();
         DataManager.SetCompleteGuide();
@@ -213,15 +217,64 @@ public sealed class ScreenRulesTests
         s.StartEndless();
 
         s.Ui.ShowGameEnd();
-        s.Game.Step(0.1);
-        Assert.False(s.Shown("GuideContinueRoot"));
-        Assert.False(s.Shown("GameEndButtons"));
-        s.Game.Step(0.8);
-
+        s.Game.Step(1.5);
         Assert.Equal(0f, s.TimeScale);
         Assert.True(s.Shown("GuideContinueRoot"));
+        Assert.Contains(s.Game.World.FindAll<Button>(), b => b.Name == "BtnHome" && b.IsActiveAndEnabled && b.GameObject.GetComponentInParent<GameEnd>() is not null);
         Assert.Equal(3, DataManager.GetEndlessRound());
-        Assert.True(s.Shown(s.Ui.UUnlockPanel));
+        Assert.Same(s.Ui.UGameEnd, s.Game.World.Panels.Top);
+
+        s.Game.Click("BtnNextRound");
+        s.Game.Step(0.6);
+        Assert.Same(s.Ui.UUnlockPanel, s.Game.World.Panels.Top);
+        s.Game.Key(Key.Escape);
+        s.Game.Step(0.5);
+        Assert.Same(s.Ui.UGameEnd, s.Game.World.Panels.Top);
+
+        s.Game.Click("BtnNextRound");
+        s.Game.Step(0.6);
+        s.Game.Click("BtnPlay");
+        s.StepUntil(() => s.Spawner.Enabled && s.TimeScale == 1f, 5);
+        Assert.False(s.Shown(s.Ui.UGameEnd));
+        Assert.False(s.Shown(s.Ui.UUnlockPanel));
+        Assert.Equal(LoadConfigure.GetIntroduction(3)!.ListDifficult.Where(d => !d.IsNone()).Select(d => d.gridType).Order(),
+            s.Spawner.ListRange.Where(p => p.gridType != GridType.Value).Select(p => p.gridType).Distinct().Order());
+    }
+
+    [Theory]
+    [InlineData(0, "BtnHome")]
+    [InlineData(2, "BtnHome")]
+    [InlineData(7, "BtnHome")]
+    [InlineData(7, "BtnRestart")]
+    public void TheEndlessResultsButtonsDoWhatTheySay(int round, string button)
+    {
+        using var s = new ScreenGame();
+        DataManager.SetCompleteGuide();
+        for (var i = 0; i < round; i++)
+        {
+            DataManager.AddEndlessRound();
+        }
+        s.Ui.OnClickEndlessQuick();
+        s.StepUntil(() => s.Spawner.Enabled && s.TimeScale == 1f || s.Shown(s.Ui.UDSlotPanel), 5);
+        s.Ui.UDSlotPanel!.Hide();
+        s.Ui.UStartPanel!.Hide();
+        s.Game.Step(0.5);
+        s.Ui.ShowGameEnd();
+        s.Game.Step(1.5);
+
+        s.Game.Click(button);
+        s.Game.Step(0.6);
+
+        Assert.False(s.Shown(s.Ui.UGameEnd));
+        if (button == "BtnHome")
+        {
+            Assert.True(s.Shown(s.Ui.UStartPanel));
+        }
+        else
+        {
+            // Past the introductions a new game asks for the difficulty choice first, which has run out.
+            Assert.True(s.Shown(s.Ui.UDSlotPanel));
+        }
     }
 
     [Fact]

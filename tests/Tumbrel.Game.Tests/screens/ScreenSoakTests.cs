@@ -68,16 +68,16 @@ public sealed class ScreenSoakTests
                 s.Game.Step(0.5);
                 s.Game.Click(bot.Next(2) == 0 ? "BtnRateLater" : "BtnRateNever");
             }
+            else if (s.Shown(s.Ui.UUnlockPanel))
+            {
+                // Before an introduction round the result's next-round button shows what it brings; play starts it.
+                s.Game.Step(0.5);
+                s.Game.Click("BtnPlay");
+            }
             else if (s.Shown(s.Ui.UGameEnd))
             {
                 ended++;
                 s.Game.Step(1);
-                // Before an introduction round the unlock screen shows what it brings.
-                if (s.Shown(s.Ui.UUnlockPanel))
-                {
-                    s.Game.Click("BtnPlay");
-                    s.Game.Step(0.3);
-                }
                 s.Game.Click(s.Shown("BtnNextRound") ? "BtnNextRound" : "BtnRestart");
             }
             else if (s.Shown(s.Ui.UDSlotPanel))

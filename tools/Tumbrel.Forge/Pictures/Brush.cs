@@ -126,36 +126,110 @@ public static class Brush
 
     /// <summary>
     /// Wraps text into lines no wider than <paramref name="width"/>, shrinking the size until at most
-    /// <paramref name="maxLines"/> lines fit. Chinese has no spaces, so it may break between any two characters.
+    /// <paramref name="maxLines"/> lines fit, then evens the lines out (the narrowest width that needs no more
+    /// lines), so no word or character is left alone on the last line. Chinese has no spaces, so it may break
+    /// between any two characters, but never before closing punctuation.
     /// </summary>
     public static (List<string> Lines, float Size) Wrap(string text, SKTypeface face, float size, float width, int maxLines, bool anyBreak)
     {
         for (float s = size; ; s -= 1f)
         {
-            var lines = new List<string>();
-            string[] units = anyBreak ? text.Select(ch => ch.ToString()).ToArray() : text.Split(' ');
-            string joiner = anyBreak ? "" : " ";
-            string line = "";
-            foreach (string u in units)
-            {
-                string tryLine = line.Length == 0 ? u : line + joiner + u;
-                if (line.Length > 0 && Measure(tryLine, face, s) > width)
-                {
-                    lines.Add(line);
-                    line = u;
-                }
-                else
-                {
-                    line = tryLine;
-                }
-            }
-
-            lines.Add(line);
+            var lines = Lines(text, face, s, width, anyBreak);
             if ((lines.Count <= maxLines && lines.All(l => Measure(l, face, s) <= width)) || s <= 8f)
             {
-                return (lines, s);
+                float lo = width / 2, hi = width;
+                for (int i = 0; i < 12 && lines.Count > 1; i++)
+                {
+                    float mid = (lo + hi) / 2;
+                    var trial = Lines(text, face, s, mid, anyBreak);
+                    if (trial.Count <= lines.Count && trial.All(l => Measure(l, face, s) <= mid))
+                    {
+                        lines = trial;
+                        hi = mid;
+                    }
+                    else
+                    {
+                        lo = mid;
+                    }
+                }
+                return (Clauses(text, face, s, width, lines) ?? lines, s);
             }
         }
+    }
+
+    // Chinese reads best broken after its commas: the text's clauses one to a line, when they fit as many lines,
+    // none wider than the width nor under a third of the widest.
+    private static List<string>? Clauses(string text, SKTypeface face, float size, float width, List<string> lines)
+    {
+        var clauses = new List<string>();
+        string clause = "";
+        foreach (char ch in text)
+        {
+            clause += ch;
+            if ("，；：。".Contains(ch))
+            {
+                clauses.Add(clause);
+                clause = "";
+            }
+        }
+
+        if (clause.Length > 0)
+        {
+            clauses.Add(clause);
+        }
+
+        if (clauses.Count != lines.Count || clauses.Count < 2)
+        {
+            return null;
+        }
+
+        var widths = clauses.Select(c => Measure(c, face, size)).ToList();
+        return widths.Max() <= width && widths.Min() * 3 >= widths.Max() ? clauses : null;
+    }
+
+    private const string NoBreakBefore = "，。！？：；、）》」』,.!?:;)";
+
+    private static List<string> Lines(string text, SKTypeface face, float size, float width, bool anyBreak)
+    {
+        var lines = new List<string>();
+        var units = anyBreak ? Characters(text) : text.Split(' ').ToList();
+        string joiner = anyBreak ? "" : " ";
+        string line = "";
+        foreach (string u in units)
+        {
+            string tryLine = line.Length == 0 ? u : line + joiner + u;
+            if (line.Length > 0 && Measure(tryLine, face, size) > width)
+            {
+                lines.Add(line);
+                line = u;
+            }
+            else
+            {
+                line = tryLine;
+            }
+        }
+
+        lines.Add(line);
+        return lines;
+    }
+
+    // Each character with the closing punctuation that follows it, which may not start a line.
+    private static List<string> Characters(string text)
+    {
+        var units = new List<string>();
+        foreach (char ch in text)
+        {
+            if (units.Count > 0 && NoBreakBefore.Contains(ch))
+            {
+                units[^1] += ch;
+            }
+            else
+            {
+                units.Add(ch.ToString());
+            }
+        }
+
+        return units;
     }
 
     /// <summary>A block of wrapped lines centred on (cx, cy).</summary>

@@ -63,6 +63,37 @@ public static class ContrastArt
         sink.Resource("sprite/ui/round_gray" + Suffix, 128, 128, c => Round(c, ContrastPalette.Muted));
         sink.Resource("sprite/ui/panel" + Suffix, 128, 128, Panel);
         sink.Resource("sprite/tips/card" + Suffix, 640, 200, TipCard);
+        // The in-game display: the tool bar's tray and the troughs of the countdown and level bars.
+        sink.Resource("sprite/tools/tray" + Suffix, 128, 128, Tray);
+        sink.Resource("sprite/ui/bar_bg" + Suffix, 512, 32, c => Trough(c, 512, 32));
+        sink.Resource("sprite/ui/progress_bg" + Suffix, 512, 40, c => Trough(c, 512, 40));
+    }
+
+    /// <summary>Black with the cells' grey rim; nine-slice border 40, as the classic tray.</summary>
+    private static void Tray(SKCanvas c)
+    {
+        var r = new SKRect(5, 5, 123, 123);
+        using (var back = Brush.Solid(ContrastPalette.Black))
+        {
+            c.DrawRoundRect(r, 34, 34, back);
+        }
+
+        using var rim = Brush.Stroke(ContrastPalette.CellRim, 4f);
+        c.DrawRoundRect(r, 34, 34, rim);
+    }
+
+    /// <summary>A black trough with a white edge, so the bar inside stands out against the black background.</summary>
+    private static void Trough(SKCanvas c, int w, int h)
+    {
+        var r = new SKRect(2, 2, w - 2, h - 2);
+        float radius = (h - 4) / 2f;
+        using (var p = Brush.Solid(ContrastPalette.Cell))
+        {
+            c.DrawRoundRect(r, radius, radius, p);
+        }
+
+        using var edge = Brush.Stroke(ContrastPalette.White, 3f);
+        c.DrawRoundRect(r, radius, radius, edge);
     }
 
     /// <summary>A high-contrast tile: flat colour, black outline, band pattern, pips and the number in black or white.</summary>

@@ -7,7 +7,8 @@ namespace Tumbrel;
 /// <summary>
 /// The end of an endless game: the score, the stored best (with a badge when this game set it), the 20s made,
 /// the special tiles of the next game and how long they stay, then restart or home. The game's endless round
-/// counts up here.
+/// counts up here. The result stands alone until the player presses one of its buttons; only then comes what it
+/// leads to: the rating prompt when it is due, and before an introduction round the pieces that round brings.
 /// </summary>
 public sealed class GameEnd : Panel
 {
@@ -25,9 +26,11 @@ public sealed class GameEnd : Panel
     /// <summary>The next game's special tiles and how long they stay; an introduction round brings its own instead.</summary>
     public GameObject? ChoiceRoot;
 
+    /// <summary>The colour of the words on the new-best badge.</summary>
+    public static readonly Color BadgeInk = Color.FromHex("#5A2D00");
+
     private Routine? countDown;
     private Sequence? _badge;
-    private Sequence? _unlock;
 
     /// <summary>The badge of a new best is shown.</summary>
     public bool ShowsBest => BestImage is { } badge && badge.GameObject.ActiveSelf;
@@ -59,7 +62,6 @@ public sealed class GameEnd : Panel
         ShowBadge(s > 0 && DataManager.SetEndLessMaxScore(s) == s);
         IGameCenter.ShareInsctance?.PostScoreOnLeaderBoard(s, IGameCenter.EndlessBoardID);
         VXAudio.Instance?.Play("win", false, 1f, 1f);
-        UIManager.RateWhenDue();
         var r = DataManager.GetEndlessRound();
         if (LoadConfigure.GetIntroduction(r) is not null)
         {
@@ -76,39 +78,42 @@ public sealed class GameEnd : Panel
             countDown = StartRoutine(CountDown());
             ShowChoice();
         }
-        var round = DataManager.AddEndlessRound();
-        if (LoadConfigure.GetIntroduction(round) is not null)
-        {
-            GuideContinueRoot?.SetActive(false);
-            _unlock?.Kill();
-            _unlock = GameObject.World.Tweens.Sequence()
-                .AppendInterval(0.75f)
-                .AppendCallback(() =>
-                {
-                    UIManager.ShareInstance?.ShowUnlockPanel();
-                    GuideContinueRoot?.SetActive(true);
-                })
-                .SetTarget(this)
-                .SetUpdate(true);
-        }
+        DataManager.AddEndlessRound();
     }
 
     /// <summary>A new endless game (with an interstitial between, when one is ready).</summary>
-    public void onClickRestart()
+    public void onClickRestart() => UIManager.ShareInstance?.LeaveResult(() =>
     {
         var ui = UIManager.ShareInstance;
         ui?.OnClickPlayEndless(false);
         ui?.ShowAdsIntersitial();
-    }
+    });
 
-    protected override void OnBack() => UIManager.ShareInstance?.GameEndToStartPanel();
+    /// <summary>
+    /// The next round: when it is an introduction round, the pieces it brings first (its play button starts it);
+    /// otherwise a new endless game at once.
+    /// </summary>
+    public void onClickNextRound() => UIManager.ShareInstance?.LeaveResult(() =>
+    {
+        if (LoadConfigure.GetIntroduction(DataManager.GetEndlessRound()) is not null && UIManager.ShareInstance?.UUnlockPanel is not null)
+        {
+            UIManager.ShareInstance.ShowUnlockPanel();
+            return;
+        }
+        var ui = UIManager.ShareInstance;
+        ui?.OnClickPlayEndless(false);
+        ui?.ShowAdsIntersitial();
+    });
+
+    public void onClickHome() => UIManager.ShareInstance?.LeaveResult(() => UIManager.ShareInstance?.GameEndToStartPanel());
+
+    protected override void OnBack() => onClickHome();
 
     // The clock restarts with the panel stack, once no other shown screen (the next game's tile pop-up) stops it.
     protected override void OnHide()
     {
         StopRoutine(countDown);
         countDown = null;
-        _unlock?.Kill();
         _badge?.Kill();
     }
 
@@ -224,18 +229,21 @@ public sealed class GameEnd : Panel
                 var bottom = UiKit.Rect(row.Transform, "GameEndButtons", Vector2.Zero, row.SizeDelta);
                 panel.BottomRoot = bottom.GameObject;
                 kit.Button(bottom.Transform, "BtnRestart", ScreenKit.T("ui_play_again"), new Vector2(-130, 0), new Vector2(250, 100), ButtonKind.Main, panel.onClickRestart);
-                kit.Button(bottom.Transform, "BtnHome", ScreenKit.T("ui_home"), new Vector2(130, 0), new Vector2(250, 100), ButtonKind.Secondary, () => UIManager.ShareInstance?.GameEndToStartPanel());
+                kit.Button(bottom.Transform, "BtnHome", ScreenKit.T("ui_home"), new Vector2(130, 0), new Vector2(250, 100), ButtonKind.Secondary, panel.onClickHome);
                 var guide = UiKit.Rect(row.Transform, "GuideContinueRoot", Vector2.Zero, row.SizeDelta);
                 panel.GuideContinueRoot = guide.GameObject;
-                var next = kit.Button(guide.Transform, "BtnNextRound", ScreenKit.T("ui_next_round"), Vector2.Zero, new Vector2(320, 100), ButtonKind.Main, panel.onClickRestart);
+                var next = kit.Button(guide.Transform, "BtnNextRound", ScreenKit.T("ui_next_round"), new Vector2(-130, 0), new Vector2(250, 100), ButtonKind.Main, panel.onClickNextRound);
+                kit.Button(guide.Transform, "BtnHome", ScreenKit.T("ui_home"), new Vector2(130, 0), new Vector2(250, 100), ButtonKind.Secondary, panel.onClickHome);
                 next.GameObject.AddComponent<btnAnimation>();
             });
         builder.Build();
         panel.Root = panel.Card;
         var card = panel.Card!.SizeDelta;
         var badge = kit.Picture(panel.Card.Transform, "BestImage", "sprite/ui/badge_best", new Vector2(-card.X / 2 + 70, card.Y / 2 - 30), new Vector2(180, 110));
-        var badgeText = kit.Label(badge.Transform, "BestText", new Vector2(0, 6), 28f, ScreenKit.T("ui_new_best"), 150, Color.White);
-        badgeText.Transform.LocalEulerZ = 12f;
+        // The words lie on the badge's gold band, which the picture tilts 12° clockwise about its centre: turned
+        // with it, inside its rounded ends, in a brown that reads on gold.
+        var badgeText = kit.Label(badge.Transform, "BestText", new Vector2(0, -1), 24f, ScreenKit.T("ui_new_best"), 136, BadgeInk);
+        badgeText.Transform.LocalEulerZ = -12f;
         badge.GameObject.SetActive(false);
         panel.BestImage = badge;
         return panel;

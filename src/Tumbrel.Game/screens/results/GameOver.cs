@@ -4,7 +4,10 @@ using Varrow;
 
 namespace Tumbrel;
 
-/// <summary>The end of a lost level game: how far the score got towards the level's target, then try again or home.</summary>
+/// <summary>
+/// The end of a lost level game: how far the score got towards the level's target, then try again or home (the
+/// rating prompt, when due, comes between the button and what it does).
+/// </summary>
 public sealed class GameOver : Panel
 {
     public Text? TextLevel;
@@ -37,18 +40,19 @@ public sealed class GameOver : Panel
             Bar.FillAmount = row.Score > 0 ? score / (float)row.Score : 1f;
         }
         VXAudio.Instance?.Play("failed", false, 0.75f, 1f);
-        UIManager.RateWhenDue();
     }
 
     /// <summary>The same level again (with an interstitial between, when one is ready).</summary>
-    public void onClickRestart()
+    public void onClickRestart() => UIManager.ShareInstance?.LeaveResult(() =>
     {
         var ui = UIManager.ShareInstance;
         ui?.onClickPlayLevel();
         ui?.ShowAdsIntersitial();
-    }
+    });
 
-    protected override void OnBack() => UIManager.ShareInstance?.GameOverToStart();
+    public void onClickHome() => UIManager.ShareInstance?.LeaveResult(() => UIManager.ShareInstance?.GameOverToStart());
+
+    protected override void OnBack() => onClickHome();
 
     public static GameOver Build(Transform parent, ScreenKit kit)
     {
@@ -58,7 +62,7 @@ public sealed class GameOver : Panel
             .Picture("Clock", kit.Sprite("sprite/ui/clock_red"), new Vector2(140, 140))
             .Row("Progress", 110, row => LevelProgress.Build(row.Transform, kit, out panel.TextLevel, out panel.TextNextLevel, out panel.TextProgress, out panel.Bar, ScreenStyle.Ink))
             .Button("BtnRestart", ScreenKit.T("ui_try_again"), ButtonKind.Main, p => p.onClickRestart())
-            .Button("BtnHome", ScreenKit.T("ui_home"), ButtonKind.Secondary, _ => UIManager.ShareInstance?.GameOverToStart());
+            .Button("BtnHome", ScreenKit.T("ui_home"), ButtonKind.Secondary, p => p.onClickHome());
         builder.Build();
         return panel;
     }

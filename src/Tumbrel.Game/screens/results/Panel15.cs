@@ -72,11 +72,10 @@ public sealed class Panel15 : Panel
         Hide();
         var gm = IGameManager.Field;
         gm.spawnGroupScript.FillFullTime();
-        if (!gm.flag_Connect && QBAdsMediation.ShareInstance is { } ads && ads.IsInterstitialReady())
+        if (!gm.flag_Connect && UIManager.ShareInstance is { } ui && ui.InterstitialDue())
         {
-            var ui = UIManager.ShareInstance;
-            ui?.ShowAdsIntersitial();
-            ui?.ShowPausePanel(false);
+            ui.ShowAdsIntersitial();
+            ui.ShowPausePanel(false);
         }
     }
 

@@ -27,8 +27,8 @@ public sealed class UnlockItem : Component
 }
 
 /// <summary>
-/// Between the scripted introduction rounds of the endless mode, over the endless result: the pieces the
-/// next round brings in, one card each.
+/// Between the scripted introduction rounds of the endless mode, opened by the endless result's next-round
+/// button: the pieces the next round brings in, one card each; play starts that round, back returns to the result.
 /// </summary>
 public sealed class UnlockPanel : Panel
 {
@@ -78,7 +78,14 @@ public sealed class UnlockPanel : Panel
         }
     }
 
-    public void onClickPlay() => Hide();
+    /// <summary>Starts the round the cards show (with an interstitial between, when one is due).</summary>
+    public void onClickPlay()
+    {
+        Hide();
+        var ui = UIManager.ShareInstance;
+        ui?.OnClickPlayEndless(false);
+        ui?.ShowAdsIntersitial();
+    }
 
     /// <summary>The title, a grid of four cards (the most one round brings) and the play button.</summary>
     public static UnlockPanel Build(Transform screens, ScreenKit kit)

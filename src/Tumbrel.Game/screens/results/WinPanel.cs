@@ -27,9 +27,10 @@ public sealed class WinPanel : Panel
         var row = LoadConfigure.GetLevel(DataManager.GetMaxLevel());
         VXAudio.Instance?.Play("win", false, 0.75f, 1f);
         DataManager.AddMaxLevel();
+        // The level just won: the stored level already names the next one.
         if (TextLevel is not null)
         {
-            TextLevel.Content = ScreenKit.T("ui_level", DataManager.GetMaxLevel() + 1);
+            TextLevel.Content = ScreenKit.T("ui_level", DataManager.GetMaxLevel());
         }
         var tweens = GameObject.World.Tweens;
         _sequence?.Kill();
@@ -93,12 +94,12 @@ public sealed class WinPanel : Panel
         if (row.RewardValue > 0)
         {
             DataManager.ChangeMoney(row.RewardValue);
-            ui?.ShowGetPanel(CoinSprite, "X" + row.RewardValue, false);
+            ui?.ShowGetPanel(CoinSprite, ScreenKit.Count(row.RewardValue), false);
             return;
         }
         DataManager.ChangeTooData(row.toolType, row.ToolCount);
         var tool = LoadConfigure.GetTool(row.toolType);
-        ui?.ShowGetPanel(tool?.Render, "X" + row.ToolCount + "\n" + (tool?.Des ?? ""), false);
+        ui?.ShowGetPanel(tool?.Render, ScreenKit.Count(row.ToolCount) + "\n" + ScreenKit.ToolDes(row.toolType), false);
     }
 
     public static WinPanel Build(Transform parent, ScreenKit kit)

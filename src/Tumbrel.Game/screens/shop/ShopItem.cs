@@ -31,7 +31,7 @@ public sealed class ShopItem : Component
         shopPanel = panel;
         if (TextCount is { } count)
         {
-            count.Content = "X" + item.Nunber;
+            count.Content = ScreenKit.Count(item.Nunber);
         }
         if (Icon is { } icon)
         {
@@ -70,7 +70,7 @@ public sealed class ShopItem : Component
         {
             if (TextCount is { } count)
             {
-                count.Content = "No ADs";
+                count.Content = ScreenKit.T("ui_no_ads");
             }
             visible = !DataManager.GetRemoves();
         }
@@ -111,8 +111,7 @@ public sealed class ShopItem : Component
         }
         DataManager.ChangeMoney(-item.CostValue);
         DataManager.ChangeTooData(item.toolType, item.Nunber);
-        var des = LoadConfigure.GetTool(item.toolType)?.Des ?? "";
-        UIManager.ShareInstance?.ShowGetPanel(item.IconSprite, "X" + item.Nunber + "\n" + des, false);
+        UIManager.ShareInstance?.ShowGetPanel(item.IconSprite, ScreenKit.Count(item.Nunber) + "\n" + ScreenKit.ToolDes(item.toolType), false);
     }
 
     private void OnRemoveAds(Notification notification) => Reflash();

@@ -90,7 +90,7 @@ public sealed partial class ShopPanel
     {
         var rect = RowBack(content, "AdsRewardRoot", kit);
         kit.Picture(rect.Transform, "Icon", "sprite/shop/video_coins", new Vector2(-228, 0), new Vector2(96, 96)).PreserveAspect = true;
-        var count = kit.Label(rect.Transform, "TextCount", new Vector2(-60, 18), 42, "X" + AdsReward, 220);
+        var count = kit.Label(rect.Transform, "TextCount", new Vector2(-60, 18), 42, ScreenKit.Count(AdsReward), 220);
         count.Alignment = TextAnchor.MiddleLeft;
         panel.TextAdsLeft = kit.Label(rect.Transform, "TextAdsLeft", new Vector2(-60, -30), 24, "", 220);
         panel.TextAdsLeft.Alignment = TextAnchor.MiddleLeft;

@@ -96,7 +96,7 @@ public sealed partial class ShopPanel : Panel
             if (isSuccess)
             {
                 DataManager.ChangeMoney(AdsReward);
-                UIManager.ShareInstance?.ShowGetPanel(AdsRewardSprite, "X" + AdsReward, true);
+                UIManager.ShareInstance?.ShowGetPanel(AdsRewardSprite, ScreenKit.Count(AdsReward), true);
                 DataManager.addAdsPerCount();
             }
             RefreshVideoButton();

@@ -1,3 +1,4 @@
+using Varrow;
 using System.Numerics;
 using Tumbrel.Engine;
 
@@ -33,7 +34,7 @@ public sealed class DSlotAxis : Component
     {
         axisData = LoadConfigure.GetDifficultSlotAxisData(axisIndex);
         var count = axisData?.GetDataCount() ?? 0;
-        Log.Write("AxisIndex:" + axisIndex + " r:" + count);
+        VXDetail.Write("AxisIndex:" + axisIndex + " r:" + count);
         if (axisData is null || SlotParent is null || SymbolTemplate is null)
         {
             return;
@@ -90,7 +91,7 @@ public sealed class DSlotAxis : Component
         _spin = null;
         if (quick)
         {
-            Log.Write("SpinTarget " + GameObject.World.Clock.Time);
+            VXDetail.Write("SpinTarget " + GameObject.World.Clock.Time);
             SetY(strip, Y(strip) - distance);
             _catchingUp = Wrap();
             done?.Invoke();

@@ -103,7 +103,7 @@ public sealed partial class DSlotPanel : Panel
             QuickMove(choose);
         }
         var left = DataManager.GetDifficultLeftTime();
-        Log.Write("left:" + left);
+        VXDetail.Write("left:" + left);
         if (left < 1)
         {
             BtnOk?.SetActive(false);

@@ -68,7 +68,7 @@ public sealed class GetSlotRewardPanel : Panel
         }
         if (TextCount is not null)
         {
-            TextCount.Content = "X" + count;
+            TextCount.Content = ScreenKit.Count(count);
         }
         var online = IGameManager.Field.flag_Connect;
         var offerVideos = adsCount <= 0 && QBAdsMediation.ShareInstance?.IsRewardVideoReady() == true && !online;

@@ -136,7 +136,7 @@ public sealed class SlotManchine : Component
         }
         _sequence = sequence.AppendCallback(() =>
         {
-            Log.Write("OnEnabl eAppendCallback");
+            VXDetail.Write("OnEnabl eAppendCallback");
             CoinAndLever();
         }).SetTarget(this);
     }
@@ -161,7 +161,7 @@ public sealed class SlotManchine : Component
         {
             drawn = row.GetP(out count);
         }
-        Log.Write(" count :" + count);
+        VXDetail.Write(" count :" + count);
         var t = ItemCount > 0 ? GameObject.World.Random.Range(0, ItemCount) : 0;
         SlotItemConfigure? prize = null;
         if (drawn is not null)
@@ -179,7 +179,7 @@ public sealed class SlotManchine : Component
         }
         var d = t + 7 * ItemCount - LastIndex;
         LastIndex = t;
-        Log.Write("R:" + t + " " + d);
+        VXDetail.Write("R:" + t + " " + d);
         var travel = ItemIntevalHeight * d;
         var landing = GameObject.World.Tweens.Sequence();
         if (ItemParent is { } strip && travel > 0)

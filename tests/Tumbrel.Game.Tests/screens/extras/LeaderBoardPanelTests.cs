@@ -43,10 +43,9 @@ public sealed class LeaderBoardPanelTests
             s.LoseNow(() => s.Shown(s.Ui.UGameEnd));
             scores.Add(s.Gm.score);
             s.Game.Step(1);
-            s.PassUnlock();
             if (game == 0)
             {
-                s.Game.Click("BtnNextRound");
+                s.PlayOn();
                 s.StepUntil(() => s.Spawner.Enabled && s.TimeScale == 1f, 5);
             }
             else

@@ -4,7 +4,10 @@ using Tumbrel.Testing;
 
 namespace Tumbrel.Game.Tests.services;
 
-/// <summary>The desktop's rating prompt, opened by the result screens when the rating request is due.</summary>
+/// <summary>
+/// The desktop's rating prompt: when the rating request is due, a result screen's button opens it over the
+/// result, and what the button does follows once the prompt closes.
+/// </summary>
 public sealed class RatePanelTests
 {
     /// <summary>A game with the rating due after ten seconds of play (no ads: the result comes at once), played and lost.</summary>
@@ -22,31 +25,64 @@ public sealed class RatePanelTests
         }
         s.Game.Step(IRate.Step + 1);
         s.LoseNow(() => s.Shown(level ? s.Ui.UGameOver : s.Ui.UGameEnd));
-        s.Game.Step(0.7);
-        s.PassUnlock();
+        s.Game.Step(1);
         return s;
     }
 
     private static RatePanel Prompt(ScreenGame s) => s.Game.World.FindAll<RatePanel>().Single();
 
+    /// <summary>The endless result's button that leads on: the next round, or a new game.</summary>
+    private static void PressPlayOn(ScreenGame s)
+    {
+        s.Game.Click(s.Shown("BtnNextRound") ? "BtnNextRound" : "BtnRestart");
+        s.Game.Step(0.5);
+    }
+
+    /// <summary>After the prompt: the next round's unlock screen, when one comes, and its play button.</summary>
+    private static void FinishPlayingOn(ScreenGame s)
+    {
+        s.Game.Step(0.6);
+        if (s.Shown(s.Ui.UUnlockPanel))
+        {
+            s.Game.Click("BtnPlay");
+        }
+        s.StepUntil(() => s.Spawner.Enabled && s.TimeScale == 1f, 5);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void AResultScreenOpensThePromptOverItWhenTheRequestIsDue(bool level)
+    public void TheResultComesAloneAndItsHomeButtonOpensThePromptBeforeGoingHome(bool level)
     {
         using var s = LoseWithRatingDue(level);
+        var result = level ? (Panel)s.Ui.UGameOver! : s.Ui.UGameEnd!;
+        Assert.Same(result, s.Game.World.Panels.Top);
+        Assert.False(s.Shown(Prompt(s)));
+
+        s.Game.Click("BtnHome");
+        s.Game.Step(0.5);
 
         Assert.Same(Prompt(s), s.Game.World.Panels.Top);
-        Assert.True(s.Shown(level ? s.Ui.UGameOver : s.Ui.UGameEnd));
+        Assert.True(s.Shown(result));
+        Assert.False(s.Shown(s.Ui.UStartPanel));
         Assert.Equal(0f, s.TimeScale);
         Assert.Equal("Enjoying Tumbrel?", Prompt(s).TextTitle!.Content);
+
+        s.Game.Click("BtnRateLater");
+        s.Game.Step(0.5);
+
+        Assert.False(s.Shown(Prompt(s)));
+        Assert.False(s.Shown(result));
+        Assert.True(s.Shown(s.Ui.UStartPanel));
     }
 
     [Fact]
-    public void RatingKeepsTheChosenStarsThanksAndLeavesTheResultToPlayOn()
+    public void RatingKeepsTheChosenStarsThanksAndThenPlaysOn()
     {
         using var s = LoseWithRatingDue();
+        PressPlayOn(s);
         var prompt = Prompt(s);
+        Assert.True(s.Shown(prompt));
         Assert.False(prompt.BtnRate!.IsInteractable());
 
         s.Game.Click("BtnStar4");
@@ -55,19 +91,13 @@ public sealed class RatePanelTests
         Assert.Equal(4, s.Game.Prefs.GetInt(IRate.StarsKey));
         Assert.Equal(1, s.Game.Prefs.GetInt(IRate.RateKey));
         Assert.Equal("Thank you!", Prompt(s).TextTitle!.Content);
+        Assert.False(s.Spawner.Enabled);
         s.Game.Step(RatePanel.ThanksSeconds + 0.5);
         Assert.False(s.Shown(prompt));
         Assert.False(IRate.SharedInstance!.NeedRate());
 
-        PlayOn(s);
+        FinishPlayingOn(s);
         Assert.True(s.Spawner.Enabled);
-    }
-
-    /// <summary>The endless result's way on: the next round (an introduction round comes after the first game) or a new game.</summary>
-    private static void PlayOn(ScreenGame s)
-    {
-        s.Game.Click(s.Shown("BtnNextRound") ? "BtnNextRound" : "BtnRestart");
-        s.StepUntil(() => s.Spawner.Enabled && s.TimeScale == 1f, 5);
     }
 
     [Theory]
@@ -77,6 +107,8 @@ public sealed class RatePanelTests
     public void LaterAsksAgainAfterAnotherStretchOfPlayAndNeverDoesNot(string how, int storedRate)
     {
         using var s = LoseWithRatingDue();
+        PressPlayOn(s);
+        Assert.True(s.Shown(Prompt(s)));
 
         if (how == "Esc")
         {
@@ -86,19 +118,17 @@ public sealed class RatePanelTests
         {
             s.Game.Click(how);
         }
-        s.Game.Step(0.5);
-
         Assert.False(s.Shown(Prompt(s)));
-        Assert.True(s.Shown(s.Ui.UGameEnd));
         Assert.Equal(storedRate, s.Game.Prefs.GetInt(IRate.RateKey));
         Assert.False(s.Game.Prefs.HasKey(IRate.StarsKey));
 
-        // A whole game more: the request is due again only after a later.
-        PlayOn(s);
+        // Whichever answer, the button's own way on follows; a whole game more, and the request is due again only after a later.
+        FinishPlayingOn(s);
         s.Game.Step(IRate.Step + 1);
         s.LoseNow(() => s.Shown(s.Ui.UGameEnd));
-        s.Game.Step(0.7);
-        s.PassUnlock();
+        s.Game.Step(1);
+        Assert.False(s.Shown(Prompt(s)));
+        PressPlayOn(s);
         Assert.Equal(storedRate == 0, s.Shown(Prompt(s)));
     }
 }

@@ -106,6 +106,24 @@ public sealed class ShopPanelTests
         Assert.True(s.Shop.BtnAdsReward.Interactable);
     }
 
+    [Theory]
+    [InlineData("en", "×3", "No ads", "×3\nStops the rising rows for 10 seconds.")]
+    [InlineData("zh-CN", "×3", "去除广告", "×3\n10秒内不会升起新行。")]
+    public void TheShopsCountsAndRowNamesReadAsWordsInThePlayersLanguage(string language, string count, string removeAds, string bought)
+    {
+        using var game = HeadlessGame.Boot(new HeadlessOptions { Seed = 5, Language = language });
+        game.Step(0.2);
+        DataManager.ChangeMoney(1000);
+        game.Click("BtnShop");
+        game.Step(0.5);
+
+        Assert.Equal(count, Row("").TextCount!.Content);
+        Assert.Equal(removeAds, Row(StoreItem.RemoveAdsId).TextCount!.Content);
+        game.Click("CostCoinRoot");
+        game.Step(2);
+        Assert.Equal(bought, game.World.FindAll<Text>().First(t => t.Name == "TextDes" && t.IsActiveAndEnabled).Content);
+    }
+
     [Fact]
     public void TheRemoveAdsRowLeavesTheListAtOnceWhenAdvertisementsAreRemoved()
     {
@@ -115,7 +133,7 @@ public sealed class ShopPanelTests
         var content = s.Shop.ItemParent!.GameObject.GetComponent<RectTransform>()!;
         var height = content.SizeDelta.Y;
         Assert.True(row.GameObject.ActiveSelf);
-        Assert.Equal("No ADs", row.TextCount!.Content);
+        Assert.Equal("No ads", row.TextCount!.Content);
 
         DataManager.SetRemoveAds();
 

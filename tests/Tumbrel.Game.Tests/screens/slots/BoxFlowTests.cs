@@ -49,7 +49,7 @@ public sealed class BoxFlowTests
         Assert.False(b.Box.IsShown);
         Assert.Equal("LightAll", b.Machine.SGStart.CurrentAnimation);
         Assert.Equal(CardType.Universal, b.Prize.Showing.Prize!.cardType);
-        Assert.Equal("X" + b.Prize.Showing.Count, b.Prize.TextCount!.Content);
+        Assert.Equal("×" + b.Prize.Showing.Count, b.Prize.TextCount!.Content);
         Assert.True(b.Gm.flag_BoxAnimation);
 
         b.Game.Click("BtnGet");

@@ -56,7 +56,7 @@ public sealed class GetSlotRewardPanelTests
         UntilTaken(b);
 
         Assert.Equal(pieces, Cards(b, CardType.Universal));
-        Assert.Equal("X2", b.Prize.TextCount!.Content);
+        Assert.Equal("×2", b.Prize.TextCount!.Content);
     }
 
     [Fact]
@@ -69,7 +69,7 @@ public sealed class GetSlotRewardPanelTests
         Assert.True(b.Prize.AdsRoot!.ActiveSelf);
         Assert.False(b.Prize.DoubleRoot!.ActiveSelf);
         Assert.Equal(0f, b.Game.World.Find("BtnReSpin")!.GetComponent<RectTransform>()!.AnchoredPosition.X);
-        Assert.Equal("X1", b.Prize.TextCount!.Content);
+        Assert.Equal("×1", b.Prize.TextCount!.Content);
     }
 
     [Fact]
