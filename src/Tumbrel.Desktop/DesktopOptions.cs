@@ -97,7 +97,8 @@ public static partial class OptionParser
                                "OnlineDatabase"; the password may come from $TUMBREL_ONLINE_PASSWORD)
           --show-screen NAME   developers: open a screen at start (level, endless, pause, milestone, win,
                                endless-result, level-result, offer, help, slot, shop, unlock, leaderboard,
-                               rating, tools, box) by playing up to it; use a scratch --data-dir
+                               rating, tools, box, lobby, name, heads, room, countdown, online-game, dead,
+                               ranking) by playing up to it; use a scratch --data-dir
           -h, --help           show this text
         """;
 
@@ -291,7 +292,9 @@ public static partial class OptionParser
         ("level-result", PreviewScreen.LevelResult), ("offer", PreviewScreen.Offer), ("help", PreviewScreen.Help),
         ("slot", PreviewScreen.Slot), ("shop", PreviewScreen.Shop), ("unlock", PreviewScreen.Unlock),
         ("leaderboard", PreviewScreen.LeaderBoard), ("rating", PreviewScreen.Rating), ("tools", PreviewScreen.Tools),
-        ("box", PreviewScreen.Box),
+        ("box", PreviewScreen.Box), ("lobby", PreviewScreen.OnlineLobby), ("name", PreviewScreen.OnlineName),
+        ("heads", PreviewScreen.OnlineHeads), ("room", PreviewScreen.OnlineRoom), ("countdown", PreviewScreen.OnlineCountdown),
+        ("online-game", PreviewScreen.OnlineGame), ("dead", PreviewScreen.OnlineDead), ("ranking", PreviewScreen.OnlineRanking),
     ];
 
     /// <summary>One of a fixed set of names; the error lists them all.</summary>

@@ -231,10 +231,10 @@ public sealed class ConnectInGamePanel : Panel
         panel.Modal = false;
         var root = go.Transform;
         kit.IconButton(root, "BtnQuitGame", "sprite/ui/icon_home", new Vector2(-305, 462), 80, ButtonKind.Secondary, panel.OnClickShowQuitPanel);
-        panel.ListPlayerIcon = PlayerIcon.BuildRow(root, "MemberStrip", new Vector2(0, 378), 165f, 0.8f, kit);
+        panel.ListPlayerIcon = PlayerIcon.BuildRow(root, "MemberStrip", new Vector2(0, 362), 165f, 0.8f, kit);
         for (var i = 0; i < 4; i++)
         {
-            var target = kit.Picture(root, "ConnectTarget" + i, "sprite/slot/small_none", new Vector2(165 + 52 * i, 462), new Vector2(44, 44));
+            var target = kit.Picture(root, "ConnectTarget" + i, "sprite/slot/small_none", new Vector2(95 + 46 * i, 560), new Vector2(40, 40));
             target.Color = Color.White.WithAlpha(0f);
             gm.ListConnectTargetImage.Add(target);
         }

@@ -262,7 +262,7 @@ public sealed class MPUIManager : Panel
     private static GameObject Indicator(Transform root, ScreenKit kit, string name, string picture, string label, Color color)
     {
         var group = UiKit.Rect(root, name, new Vector2(0, 470), new Vector2(400, 50));
-        kit.Picture(group.Transform, "Light", picture, new Vector2(-100, 0), new Vector2(40, 40));
+        kit.Picture(group.Transform, "Light", picture, new Vector2(-125, 0), new Vector2(40, 40));
         var text = kit.Label(group.Transform, "Label", new Vector2(30, 0), 30f, label, 240, color);
         text.Alignment = TextAnchor.MiddleLeft;
         return group.GameObject;
