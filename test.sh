@@ -31,19 +31,27 @@ dumps=$(mktemp -d)
 xvfb_pid=""
 trap 'rm -f "$log"; rm -rf "$dumps"; [ -z "$xvfb_pid" ] || kill "$xvfb_pid" 2>/dev/null' EXIT
 
-# Without a display the tests get a virtual one. Xvfb picks a free display number itself (-displayfd): two
-# "xvfb-run -a" started at the same moment can pick the same number, and the one whose server failed to start then
-# runs on the other's, whose end takes the tests' windows down with it.
+# Without a display the tests get a virtual one, on a number of its own far above the ones other servers take:
+# a server started with "-displayfd" tries the numbers from 0 up, and "xvfb-run -a" from 99 up, and a window
+# opening on a display such a starting server is trying at that moment can fail. "-displayfd" with a number
+# given says when the server is ready; a number another server holds makes it exit, and another is tried.
 if [ -z "${DISPLAY:-}" ] && command -v Xvfb >/dev/null 2>&1; then
   display_file="$dumps/display"
-  Xvfb -displayfd 3 -screen 0 1280x1024x24 -nolisten tcp 3>"$display_file" 2>/dev/null &
-  xvfb_pid=$!
-  for _ in $(seq 1 100); do
+  for _ in $(seq 1 10); do
+    number=$(( 1000 + RANDOM % 50000 ))
+    : > "$display_file"
+    Xvfb ":$number" -displayfd 3 -screen 0 1280x1024x24 -nolisten tcp 3>"$display_file" 2>/dev/null &
+    xvfb_pid=$!
+    for _ in $(seq 1 100); do
+      { [ -s "$display_file" ] || ! kill -0 "$xvfb_pid" 2>/dev/null; } && break
+      sleep 0.1
+    done
     [ -s "$display_file" ] && break
-    sleep 0.1
+    kill "$xvfb_pid" 2>/dev/null
+    xvfb_pid=""
   done
-  if [ -s "$display_file" ]; then
-    export DISPLAY=":$(tr -d '[:space:]' < "$display_file")"
+  if [ -n "$xvfb_pid" ]; then
+    export DISPLAY=":$number"
   else
     echo "the virtual display did not start; the window tests are skipped"
   fi

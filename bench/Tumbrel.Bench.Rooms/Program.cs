@@ -20,6 +20,10 @@ internal static class Program
 {
     private static int Main(string[] args)
     {
+        if (args.Contains("--protocol"))
+        {
+            return ProtocolLoad.Run(args);
+        }
         var members = Option(args, "--members", 10_000);
         var seconds = Option(args, "--seconds", 30);
         var connections = Option(args, "--connections", 8);
@@ -145,7 +149,7 @@ internal static class Program
     }
 
     /// <summary>PING over a bare socket, one at a time: what the network and the server cost.</summary>
-    private static double[] RawPing(int port, int count)
+    internal static double[] RawPing(int port, int count)
     {
         using var raw = new RawConnection(port);
         for (var i = 0; i < 1000; i++)
@@ -166,7 +170,7 @@ internal static class Program
     /// What the client library costs on its own: its PING round trip, and a bare SPUBLISH heard by another
     /// connection's subscription (no script, no JSON). The room database cannot beat these.
     /// </summary>
-    private static (double[] Ping, double[] Publish) ClientFloor(RedisEndpoint endpoint, int count)
+    internal static (double[] Ping, double[] Publish) ClientFloor(RedisEndpoint endpoint, int count)
     {
         using var a = ConnectionMultiplexer.Connect(endpoint.ToOptions());
         using var b = ConnectionMultiplexer.Connect(endpoint.ToOptions());
@@ -452,7 +456,7 @@ internal static class Program
         }
     }
 
-    private static string Ms(double[] samples, double quantile)
+    internal static string Ms(double[] samples, double quantile)
     {
         if (samples.Length == 0)
         {
@@ -463,14 +467,14 @@ internal static class Program
         return sorted[i].ToString("0.000", CultureInfo.InvariantCulture);
     }
 
-    private static int Option(string[] args, string name, int fallback)
+    internal static int Option(string[] args, string name, int fallback)
     {
         var i = Array.IndexOf(args, name);
         return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], CultureInfo.InvariantCulture, out var v) ? v : fallback;
     }
 
     /// <summary>The simulated devices have no frame loop: their callbacks run where the client completes them.</summary>
-    private sealed class Inline : IMainThread
+    internal sealed class Inline : IMainThread
     {
         public static readonly Inline Instance = new();
 

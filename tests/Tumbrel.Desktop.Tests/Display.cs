@@ -36,35 +36,43 @@ internal static class Display
         {
             return null;
         }
-        // The server picks a free display number itself and writes it to the descriptor given: a number chosen by
-        // looking for a free one first (as "xvfb-run -a" does) can be taken by another server starting at the same
-        // moment, and the games would then run on a display that goes away under them.
-        var start = new ProcessStartInfo(Xvfb) { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" })
+        // A number far above the ones other servers take: one started with "-displayfd" alone tries the numbers
+        // from 0 up and "xvfb-run -a" from 99 up, and a window opening on a display such a server is trying at
+        // that moment can fail. "-displayfd" with a number given says when the server is ready; a number another
+        // server holds makes it exit, and another is tried.
+        for (var attempt = 0; attempt < 10; attempt++)
         {
-            start.ArgumentList.Add(a);
-        }
-        var server = Process.Start(start);
-        if (server is null)
-        {
-            return null;
-        }
-        server.ErrorDataReceived += (_, _) => { };
-        server.BeginErrorReadLine();
-        var number = server.StandardOutput.ReadLineAsync();
-        if (!number.Wait(TimeSpan.FromSeconds(30)) || string.IsNullOrWhiteSpace(number.Result))
-        {
-            server.Kill();
-            return null;
-        }
-        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
-        {
+            var number = Random.Shared.Next(1000, 51000);
+            var start = new ProcessStartInfo(Xvfb) { RedirectStandardOutput = true, RedirectStandardError = true };
+            foreach (var a in new[] { $":{number}", "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" })
+            {
+                start.ArgumentList.Add(a);
+            }
+            var server = Process.Start(start);
+            if (server is null)
+            {
+                return null;
+            }
+            server.ErrorDataReceived += (_, _) => { };
+            server.BeginErrorReadLine();
+            var ready = server.StandardOutput.ReadLineAsync();
+            if (ready.Wait(TimeSpan.FromSeconds(30)) && !string.IsNullOrWhiteSpace(ready.Result))
+            {
+                AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+                {
+                    if (!server.HasExited)
+                    {
+                        server.Kill();
+                    }
+                };
+                return $":{number}";
+            }
             if (!server.HasExited)
             {
                 server.Kill();
             }
-        };
-        return ":" + number.Result.Trim();
+        }
+        return null;
     }
 
     /// <summary>The xdotool program on the PATH (sends keys to a window), or null.</summary>
