@@ -98,7 +98,7 @@ public static partial class OptionParser
           --show-screen NAME   developers: open a screen at start (level, endless, pause, milestone, win,
                                endless-result, level-result, offer, help, slot, shop, unlock, leaderboard,
                                rating, tools, box, lobby, name, heads, room, countdown, online-game, dead,
-                               ranking) by playing up to it; use a scratch --data-dir
+                               ranking, diagnostics) by playing up to it; use a scratch --data-dir
           -h, --help           show this text
         """;
 
@@ -295,6 +295,7 @@ public static partial class OptionParser
         ("box", PreviewScreen.Box), ("lobby", PreviewScreen.OnlineLobby), ("name", PreviewScreen.OnlineName),
         ("heads", PreviewScreen.OnlineHeads), ("room", PreviewScreen.OnlineRoom), ("countdown", PreviewScreen.OnlineCountdown),
         ("online-game", PreviewScreen.OnlineGame), ("dead", PreviewScreen.OnlineDead), ("ranking", PreviewScreen.OnlineRanking),
+        ("diagnostics", PreviewScreen.OnlineDiagnostics),
     ];
 
     /// <summary>One of a fixed set of names; the error lists them all.</summary>

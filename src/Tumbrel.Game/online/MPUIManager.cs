@@ -23,6 +23,9 @@ public sealed class MPUIManager : Panel
     public ConnectEnterRoomPanel? EnterRoomPanel;
     public ConnectInGamePanel? InGamePanel;
     public DSlotPanel? USlotPanel;
+
+    /// <summary>The developers' room panel; no button of the lobby opens it.</summary>
+    public MulityInterface? UMulityInterface;
     public Image? HeadIcon;
     public Text? TextName;
     public ConnectLoading? LoadingPanel;

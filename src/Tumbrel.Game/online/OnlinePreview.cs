@@ -6,7 +6,7 @@ namespace Tumbrel;
 /// Developers: the online screens reached as a player reaches them, against computer opponents: the lobby's
 /// own buttons, the search, the room, the spin and the count-down, then the game, whose field scores with
 /// dropped pairs and is lost with the field's own end. For the ranking the opponents drop out as their random
-/// deaths would drop them.
+/// deaths would drop them. The developers' room panel opens on its own and creates a room with its button.
 /// </summary>
 internal static class OnlinePreview
 {
@@ -17,6 +17,18 @@ internal static class OnlinePreview
         {
             helper?.ChangeName("Tumbrel");
             helper?.SetChoosedHead();
+        }
+        if (screen == PreviewScreen.OnlineDiagnostics)
+        {
+            var panel = ui.UMPUIManager?.UMulityInterface;
+            panel?.Show();
+            while (MulityPlayerConnect.ShareInstance is { flag_ConnectServer: false })
+            {
+                yield return null;
+            }
+            panel?.OnClickCreate();
+            Log.Write("screen preview: " + screen);
+            yield break;
         }
         ui.ShowMultiplayerPanel();
         var lobby = ui.UMPUIManager;

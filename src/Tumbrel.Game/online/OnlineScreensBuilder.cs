@@ -2,7 +2,7 @@ using Tumbrel.Engine;
 
 namespace Tumbrel;
 
-/// <summary>The online screens: the lobby and what it opens, the member strip of the online game, its quit, waiting and ranking screens.</summary>
+/// <summary>The online screens: the lobby and what it opens, the member strip of the online game, its quit, waiting and ranking screens, and the developers' room panel.</summary>
 public static class OnlineScreensBuilder
 {
     public static MPUIManager Build(Transform screens, ScreenKit kit, IGameManager gm, ScreenRegistry panels, DSlotPanel? onlineSlot)
@@ -26,6 +26,7 @@ public static class OnlineScreensBuilder
         inGame.DeadRoot = panels.Add(DeadPanel.Build(screens, kit));
         inGame.GameoverRoot = panels.Add(ConnectGameOver.Build(screens, kit));
         inGame.QuitPanel = ConnectInGamePanel.BuildQuitPanel(screens, kit, () => inGame);
+        lobby.UMulityInterface = panels.Add(MulityInterface.Build(screens, kit));
         lobby.Listen(MulityPlayerConnect.ShareInstance);
         return lobby;
     }

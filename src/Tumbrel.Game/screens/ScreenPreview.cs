@@ -60,6 +60,9 @@ public enum PreviewScreen
 
     /// <summary>An online game played to its end: the ranking.</summary>
     OnlineRanking,
+
+    /// <summary>The developers' room panel, a room created with its own button.</summary>
+    OnlineDiagnostics,
 }
 
 /// <summary>
