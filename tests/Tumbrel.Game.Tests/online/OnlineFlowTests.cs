@@ -191,6 +191,37 @@ public sealed class OnlineFlowTests
         Assert.False(strip.GameObject.ActiveSelf);
     }
 
+    // Without a death entry nothing kills an opponent while the person plays; once the person's field is lost,
+    // the opponents' steps may end them, so the waiting notice gives way to the ranking.
+    [Theory]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(13)]
+    [InlineData(17)]
+    [InlineData(29)]
+    public void ADeadPersonsWaitForTwoOrMoreLiveOpponentsEnds(int seed)
+    {
+        using var s = Named(seed);
+        var ai = MulityPlayerAI.ShareInstance!;
+        ai.MinPlayerAiCount = 2;
+        ai.MaxPlayerAiCount = 3;
+        ai.ListDeath = [];
+        QuickPlayToRoom(s);
+        PlayToGame(s);
+        var strip = s.Gm.UConnectInGamePanel!;
+        s.Game.Step(20);
+        Assert.All(ai.ListAi, o => Assert.False(o.IsGameOver()));
+
+        s.LoseNow(() => strip.flag_dead);
+        Assert.True(s.Shown(strip.DeadRoot));
+        Assert.False(strip.flag_GameOver);
+        Assert.True(ai.ListAi.Count(o => !o.IsGameOver()) >= 2);
+
+        s.StepUntil(() => strip.flag_GameOver, 120);
+        Assert.True(s.Shown(strip.GameoverRoot));
+        Assert.All(ai.ListAi, o => Assert.True(o.IsGameOver()));
+    }
+
     [Fact]
     public void QuittingTheRoomLeavesItForTheLobby()
     {
