@@ -1,3 +1,4 @@
+using Tumbrel.Engine;
 using Tumbrel.Game.Tests.Screens;
 using Tumbrel.Rooms;
 using Tumbrel.Testing;
@@ -220,6 +221,22 @@ public sealed class OnlineFlowTests
         s.StepUntil(() => strip.flag_GameOver, 120);
         Assert.True(s.Shown(strip.GameoverRoot));
         Assert.All(ai.ListAi, o => Assert.True(o.IsGameOver()));
+    }
+
+    // The room's spin picks the tiles of its one game, for every member; the endless spin holds for an hour.
+    [Theory]
+    [InlineData("en", true, "The spin picks this game's special tiles", "Everyone in the room gets the same", "This game's special tiles for everyone")]
+    [InlineData("zh-CN", true, "转盘选出本局的特殊方块", "房间里的每个人都一样", "本局所有人的特殊方块")]
+    [InlineData("en", false, "Spin for the special tiles of your next games", "Your spin holds for one hour", "Your special tiles for the next hour")]
+    public void TheRoomsSpinSpeaksOfTheRoomsGame(string language, bool online, string note, string hint, string chosen)
+    {
+        using var s = new ScreenGame(options: new HeadlessOptions { Seed = 3, Language = language });
+        var slot = online ? s.Ui.UMPDSlotPanel! : s.Ui.UDSlotPanel!;
+        string TextOf(GameObject frame, string name) => frame.GetComponentsInChildren<Text>(true).Single(t => t.Name == name).Content;
+
+        Assert.Equal(note, TextOf(slot.FrameNoChooseRoot!, "Note"));
+        Assert.Equal(hint, TextOf(slot.FrameNoChooseRoot!, "Hint"));
+        Assert.Equal(chosen, TextOf(slot.FrameChooseRoot!, "Note"));
     }
 
     [Fact]
