@@ -169,7 +169,7 @@ public sealed class ConnectInRoomPanel : Panel
             {
                 var plate = kit.Picture(row.Transform, "RoomPlate", "sprite/ui/panel_dark", Vector2.Zero, new Vector2(420, 130));
                 plate.Color = Color.White.WithAlpha(0.9f);
-                panel.TextRoom = kit.Label(plate.Transform, "TextRoom", new Vector2(0, 2), 96f, "", 400, Color.FromHex("#FFC93C"));
+                panel.TextRoom = kit.Label(plate.Transform, "TextRoom", new Vector2(0, 2), 96f, "", 400, Color.FromHex("#E8590C"));
             })
             .Text("RoomShare", ScreenKit.T("ui_room_share"))
             .Row("Members", PlayerIcon.Height + 30, row =>
