@@ -223,6 +223,18 @@ public sealed class HeadlessGame : IDisposable
         }
     }
 
+    /// <summary>
+    /// Where a player clicks the shown button called <paramref name="name"/>: the centre of its rectangle on the
+    /// screen (origin bottom left, <see cref="World"/>'s screen size), for driving a real window of the same shape.
+    /// </summary>
+    public Vector2 ScreenPositionOf(string name)
+    {
+        Context.MakeCurrent();
+        var button = World.FindAll<Button>().FirstOrDefault(b => b.Name == name && b.IsActiveAndEnabled)
+            ?? throw new InvalidOperationException($"no shown button named '{name}'");
+        return ScreenCentre(button);
+    }
+
     /// <summary>Presses a key through the world, as the window does; one frame runs.</summary>
     public void Key(Key key)
     {

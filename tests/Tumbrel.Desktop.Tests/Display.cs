@@ -32,47 +32,13 @@ internal static class Display
 
     private static string? StartVirtual()
     {
-        if (Xvfb is null)
+        var screen = VirtualScreen.Start();
+        if (screen is null)
         {
             return null;
         }
-        // A number far above the ones other servers take: one started with "-displayfd" alone tries the numbers
-        // from 0 up and "xvfb-run -a" from 99 up, and a window opening on a display such a server is trying at
-        // that moment can fail. "-displayfd" with a number given says when the server is ready; a number another
-        // server holds makes it exit, and another is tried.
-        for (var attempt = 0; attempt < 10; attempt++)
-        {
-            var number = Random.Shared.Next(1000, 51000);
-            var start = new ProcessStartInfo(Xvfb) { RedirectStandardOutput = true, RedirectStandardError = true };
-            foreach (var a in new[] { $":{number}", "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" })
-            {
-                start.ArgumentList.Add(a);
-            }
-            var server = Process.Start(start);
-            if (server is null)
-            {
-                return null;
-            }
-            server.ErrorDataReceived += (_, _) => { };
-            server.BeginErrorReadLine();
-            var ready = server.StandardOutput.ReadLineAsync();
-            if (ready.Wait(TimeSpan.FromSeconds(30)) && !string.IsNullOrWhiteSpace(ready.Result))
-            {
-                AppDomain.CurrentDomain.ProcessExit += (_, _) =>
-                {
-                    if (!server.HasExited)
-                    {
-                        server.Kill();
-                    }
-                };
-                return $":{number}";
-            }
-            if (!server.HasExited)
-            {
-                server.Kill();
-            }
-        }
-        return null;
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => screen.Dispose();
+        return screen.Name;
     }
 
     /// <summary>The xdotool program on the PATH (sends keys to a window), or null.</summary>
@@ -90,6 +56,71 @@ internal static class Display
             }
         }
         return null;
+    }
+}
+
+/// <summary>A virtual X server of its own (Xvfb), stopped on dispose.</summary>
+internal sealed class VirtualScreen : IDisposable
+{
+    private readonly Process _server;
+
+    private VirtualScreen(Process server, string name)
+    {
+        _server = server;
+        Name = name;
+    }
+
+    /// <summary>The display's name, e.g. ":4711", for DISPLAY.</summary>
+    public string Name { get; }
+
+    /// <summary>Starts one; null without Xvfb or when none would start.</summary>
+    public static VirtualScreen? Start()
+    {
+        if (Display.Xvfb is null)
+        {
+            return null;
+        }
+        // A number far above the ones other servers take: one started with "-displayfd" alone tries the numbers
+        // from 0 up and "xvfb-run -a" from 99 up, and a window opening on a display such a server is trying at
+        // that moment can fail. "-displayfd" with a number given says when the server is ready; a number another
+        // server holds makes it exit, and another is tried.
+        for (var attempt = 0; attempt < 10; attempt++)
+        {
+            var number = Random.Shared.Next(1000, 51000);
+            var start = new ProcessStartInfo(Display.Xvfb) { RedirectStandardOutput = true, RedirectStandardError = true };
+            foreach (var a in new[] { $":{number}", "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" })
+            {
+                start.ArgumentList.Add(a);
+            }
+            var server = Process.Start(start);
+            if (server is null)
+            {
+                return null;
+            }
+            server.ErrorDataReceived += (_, _) => { };
+            server.BeginErrorReadLine();
+            var ready = server.StandardOutput.ReadLineAsync();
+            if (ready.Wait(TimeSpan.FromSeconds(30)) && !string.IsNullOrWhiteSpace(ready.Result))
+            {
+                return new VirtualScreen(server, $":{number}");
+            }
+            if (!server.HasExited)
+            {
+                server.Kill();
+            }
+            server.Dispose();
+        }
+        return null;
+    }
+
+    public void Dispose()
+    {
+        if (!_server.HasExited)
+        {
+            _server.Kill();
+            _server.WaitForExit();
+        }
+        _server.Dispose();
     }
 }
 

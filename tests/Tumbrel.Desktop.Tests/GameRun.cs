@@ -22,6 +22,8 @@ internal sealed class GameRun : IDisposable
         process.BeginErrorReadLine();
     }
 
+    public int ProcessId => _process.Id;
+
     public string Output
     {
         get

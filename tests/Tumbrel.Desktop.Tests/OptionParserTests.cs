@@ -84,6 +84,9 @@ public class OptionParserTests
     [InlineData("rating", PreviewScreen.Rating)]
     [InlineData("tools", PreviewScreen.Tools)]
     [InlineData("box", PreviewScreen.Box)]
+    [InlineData("online-game", PreviewScreen.OnlineGame)]
+    [InlineData("ranking", PreviewScreen.OnlineRanking)]
+    [InlineData("diagnostics", PreviewScreen.OnlineDiagnostics)]
     public void AScreenToShowIsReadByItsName(string name, PreviewScreen screen)
     {
         var parsed = OptionParser.Parse(["--show-screen", name]);

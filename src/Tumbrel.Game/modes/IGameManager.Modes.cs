@@ -272,9 +272,8 @@ public sealed partial class IGameManager
         Analytics?.Event_Finish();
         if (flag_Connect)
         {
-            // The online game's end belongs to its room; this device only stops.
-            spawnGroupScript.Enabled = false;
-            Log.Write("online game lost: the room's panel is not part of this build");
+            // The online game's end belongs to its room: no continue, the room hears the person is out.
+            SetConnectDead();
             return;
         }
         var ui = UIManager.ShareInstance;

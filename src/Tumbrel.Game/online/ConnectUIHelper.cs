@@ -27,6 +27,13 @@ public sealed class ConnectUIHelper : Component
 
     public List<string> ListAiName = new();
 
+    /// <summary>Where the head pictures are built in: "ConnectUI/Head/" and the picture's number.</summary>
+    public const string HeadPath = "ConnectUI/Head/";
+
+    public const int HeadCount = 25;
+
+    private readonly Dictionary<int, Sprite?> _heads = new();
+
     private static SettingsStore Prefs => GameServices.Current.Prefs;
 
     protected override void Awake()
@@ -87,6 +94,39 @@ public sealed class ConnectUIHelper : Component
 
     /// <summary>A head picture for a device without a profile, 1 … 24.</summary>
     public static int GetRandHeadIndex() => OnlineRandom.Source.Range(1, 25);
+
+    /// <summary>Head picture <paramref name="index"/> (1 … 25); null, with one log line, for a number without one.</summary>
+    public Sprite? GetHeadSprite(int index)
+    {
+        // A number another device wrote may be anything: only the built-in pictures are looked up.
+        if (index is < 1 or > HeadCount)
+        {
+            return null;
+        }
+        if (_heads.TryGetValue(index, out var cached))
+        {
+            return cached;
+        }
+        var path = HeadPath + index.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Sprite? sprite = null;
+        if (Resources.LoadText(path) is { } asset)
+        {
+            try
+            {
+                sprite = new Sprite(path, ImageDecoder.Decode(asset.Bytes, path));
+            }
+            catch (InvalidDataException e)
+            {
+                Log.Write("head picture " + path + ": " + e.Message);
+            }
+        }
+        else
+        {
+            Log.Write("no head picture " + path);
+        }
+        _heads[index] = sprite;
+        return sprite;
+    }
 
     /// <summary>The room's shared starting conditions: one draw per reel, in reel order.</summary>
     public List<int> GetRandomDiff() => ListDiffConfigure.Select(d => d.GetRandom()).ToList();

@@ -14,6 +14,9 @@ public sealed class MulityPlayerAI : Component
     public int MinPlayerAiCount = 1;
     public int MaxPlayerAiCount = 3;
     public List<DeathCalc> ListDeath = new();
+
+    /// <summary>In percent: an opponent's chance to die at each step once the person is out (see <see cref="DeathChance"/>).</summary>
+    public float DeathProPersonOut;
     public List<MulityPlayerData> ListAi = new();
 
     protected override void Awake() => ShareInstance = this;
@@ -87,4 +90,20 @@ public sealed class MulityPlayerAI : Component
 
     /// <summary>The death entry for the person's highest tile, or null: only an exact value counts.</summary>
     public DeathCalc? FindDeath(int maxValue) => ListDeath.Find(d => d.MaxValue == maxValue);
+
+    /// <summary>
+    /// An opponent's chance in percent to die at a step, or null when it cannot: while the person plays, only
+    /// the entry for the person's highest tile gives one (with the opponent's own <paramref name="death"/>
+    /// added). Once the person is out that tile stays where it was, so the chance is at least
+    /// <see cref="DeathProPersonOut"/>: the person's wait for the opponents ends.
+    /// </summary>
+    public double? DeathChance(int maxValue, float death, bool personOut)
+    {
+        double? chance = FindDeath(maxValue) is { } entry ? entry.DeathPro + (double)death : null;
+        if (personOut)
+        {
+            chance = Math.Max(chance ?? 0, DeathProPersonOut);
+        }
+        return chance;
+    }
 }

@@ -84,8 +84,8 @@ public sealed class MulityPlayerData
     }
 
     /// <summary>
-    /// One score step of an opponent: follow the person's gain, maybe die at the person's highest tile, redraw
-    /// the screens; then the next step 1.0 … 2.9 seconds later, also for an opponent that is out.
+    /// One score step of an opponent: follow the person's gain, maybe die at the person's highest tile (or, once
+    /// the person is out, at any step), redraw the screens; then the next step 1.0 … 2.9 seconds later, also for an opponent that is out.
     /// </summary>
     public void UpdateScore()
     {
@@ -97,8 +97,9 @@ public sealed class MulityPlayerData
             var connect = MulityPlayerConnect.ShareInstance;
             model.CalcPlayerDelteScore(connect?.PlayerSelf.Score ?? 0);
             Score = model.CalcScore(Score);
-            if (MulityPlayerAI.ShareInstance?.FindDeath(maxValue) is { } death
-                && random.Range(0, 100) < death.DeathPro + (double)model.Death)
+            var personOut = connect?.PlayerSelf.IsGameOver() ?? false;
+            if (MulityPlayerAI.ShareInstance?.DeathChance(maxValue, model.Death, personOut) is { } chance
+                && random.Range(0, 100) < chance)
             {
                 flag_GameOver = true;
             }

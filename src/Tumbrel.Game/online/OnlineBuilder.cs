@@ -17,6 +17,7 @@ public static class OnlineBuilder
         ai.MinPlayerAiCount = data.MinPlayerAiCount;
         ai.MaxPlayerAiCount = data.MaxPlayerAiCount;
         ai.ListDeath = data.ListDeath;
+        ai.DeathProPersonOut = data.DeathProPersonOut;
         var connect = host.AddComponent<MulityPlayerConnect>();
         connect.DataBaseKey = data.DataBaseKey;
         connect.RoomKey = data.RoomKey;

@@ -18,6 +18,12 @@ public sealed class OnlineSceneData
     /// <summary>Death chances by the person's highest tile value.</summary>
     public List<DeathCalc> ListDeath = new();
 
+    /// <summary>
+    /// In percent: the chance a live opponent dies at a step once the person is out. A dead person's highest
+    /// tile no longer changes, so without it two opponents could play on for ever while the person waits.
+    /// </summary>
+    public float DeathProPersonOut = 10f;
+
     public int MinPlayerAiCount = 1;
     public int MaxPlayerAiCount = 3;
 }

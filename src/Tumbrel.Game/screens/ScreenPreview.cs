@@ -36,6 +36,33 @@ public enum PreviewScreen
 
     /// <summary>A box freed and opened at the next row: the reward machine, then its prize screen.</summary>
     Box,
+
+    /// <summary>The online lobby of a player with a name.</summary>
+    OnlineLobby,
+
+    /// <summary>The lobby of a new player: the name entry opens over it.</summary>
+    OnlineName,
+
+    /// <summary>The head chooser over the lobby.</summary>
+    OnlineHeads,
+
+    /// <summary>Quick play: the search, then the room with its computer opponents turning ready (from about 6 … 10 s).</summary>
+    OnlineRoom,
+
+    /// <summary>Quick play up to the count-down after the room's spin.</summary>
+    OnlineCountdown,
+
+    /// <summary>An online game against computer opponents, its member strip counting.</summary>
+    OnlineGame,
+
+    /// <summary>An online game whose field was lost while opponents play on: the waiting notice.</summary>
+    OnlineDead,
+
+    /// <summary>An online game played to its end: the ranking.</summary>
+    OnlineRanking,
+
+    /// <summary>The developers' room panel, a room created with its own button.</summary>
+    OnlineDiagnostics,
 }
 
 /// <summary>
@@ -78,6 +105,15 @@ public sealed class ScreenPreview : Component
         if (Screen == PreviewScreen.LeaderBoard)
         {
             ui.ShowGameCenter();
+            yield break;
+        }
+        if (Screen >= PreviewScreen.OnlineLobby)
+        {
+            var online = OnlinePreview.Run(Screen, ui);
+            while (online.MoveNext())
+            {
+                yield return online.Current;
+            }
             yield break;
         }
         var gm = IGameManager.Field;
@@ -201,7 +237,7 @@ public sealed class ScreenPreview : Component
     }
 
     // Each pair: one tile on top of a column, its twin two rows above it, then a gravity step drops it on.
-    private static void DropPairs(IGameManager gm, int pairs, int value)
+    internal static void DropPairs(IGameManager gm, int pairs, int value)
     {
         var spawner = gm.spawnGroupScript;
         for (var i = 0; i < pairs && i * 2 < gm.Col; i++)

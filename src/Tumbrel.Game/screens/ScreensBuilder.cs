@@ -25,10 +25,11 @@ public static class ScreensBuilder
         var slot = panels.Add(DSlotPanel.Build(screens, kit, online: false));
         slot.StartEndless = () => ui.OnClickPlayEndless(false);
         slot.Closed = ui.ShowStartPanel;
-        panels.Add(DSlotPanel.Build(screens, kit, online: true));
+        var onlineSlot = panels.Add(DSlotPanel.Build(screens, kit, online: true));
         panels.Add(UnlockPanel.Build(screens, kit));
         panels.Add(ShopPanel.Build(screens, kit, shop));
         panels.Add(GetPanel.Build(screens, kit));
+        OnlineScreensBuilder.Build(screens, kit, gm, panels, onlineSlot);
         PlatformScreens.Build(screens, kit);
         gm.ListenToField();
         return ui;

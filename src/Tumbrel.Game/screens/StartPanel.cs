@@ -5,7 +5,7 @@ using Tumbrel.Engine;
 namespace Tumbrel;
 
 /// <summary>
-/// The start screen: the endless and level buttons, the marks of the introduction rounds played, the light
+/// The start screen: the endless, level and online buttons, the marks of the introduction rounds played, the light
 /// sweeps, the best score, and the bottom button row (sound, help), lifted above the banner and the unsafe bottom edge of the display.
 /// </summary>
 public sealed class StartPanel : Panel
@@ -139,14 +139,16 @@ public sealed class StartPanel : Panel
         var after = new GameObject("AfterGuideRoot", root);
         after.AddComponent<RectTransform>();
         panel.AfterGuideRoot = after;
-        var endless = kit.Button(after.Transform, "BtnEndless", ScreenKit.T("ui_endless"), new Vector2(0, 10), new Vector2(460, 140), ButtonKind.Main, panel.OnClickEndless);
+        var endless = kit.Button(after.Transform, "BtnEndless", ScreenKit.T("ui_endless"), new Vector2(0, 40), new Vector2(460, 140), ButtonKind.Main, panel.OnClickEndless);
         endless.GameObject.AddComponent<btnAnimation>();
         endless.Label()!.FontSize = 56f;
-        var level = kit.Button(after.Transform, "BtnLevel", ScreenKit.T("ui_level", 1), new Vector2(0, -170), new Vector2(400, 116), ButtonKind.Confirm, () => UIManager.ShareInstance?.onClickPlayLevel());
+        var level = kit.Button(after.Transform, "BtnLevel", ScreenKit.T("ui_level", 1), new Vector2(0, -120), new Vector2(400, 116), ButtonKind.Confirm, () => UIManager.ShareInstance?.onClickPlayLevel());
         panel.TextLevelButton = level.Label();
         panel.TextLevelButton!.FontSize = 44f;
+        var online = kit.Button(after.Transform, "BtnOnline", ScreenKit.T("ui_online"), new Vector2(0, -260), new Vector2(400, 116), ButtonKind.Secondary, () => UIManager.ShareInstance?.ShowMultiplayerPanel());
+        online.Label()!.FontSize = 44f;
 
-        var intro = UiKit.Rect(root, "IntroductionRoot", new Vector2(0, -330), new Vector2(600, 110));
+        var intro = UiKit.Rect(root, "IntroductionRoot", new Vector2(0, -405), new Vector2(600, 110));
         panel.IntroductionRoot = intro.GameObject;
         kit.Label(intro.Transform, "IntroductionTitle", new Vector2(0, 30), 30f, ScreenKit.T("ui_new_tiles"), 600, Color.White.WithAlpha(0.8f));
         var rounds = Math.Max(0, LoadConfigure.ListIntroduction.Count - 1);

@@ -33,6 +33,9 @@ public sealed class UIManager : Component, IKeyHandler
     public BoxPanel? UBoxPanel => Screens.Get<BoxPanel>();
     public GetSlotRewardPanel? UGetSlotRewardPanel => Screens.Get<GetSlotRewardPanel>();
 
+    /// <summary>The online lobby, which opens the other online screens.</summary>
+    public MPUIManager? UMPUIManager => Screens.Get<MPUIManager>();
+
     protected override void Awake() => ShareInstance = this;
 
     protected override void OnDestroy()
@@ -76,7 +79,17 @@ public sealed class UIManager : Component, IKeyHandler
     /// <summary>Esc (or back) with no screen open pauses a running game; an open screen takes the key before this.</summary>
     public bool OnKey(Key key)
     {
-        if (key is not (Key.Escape or Key.Back) || !GameRunsUncovered)
+        if (key is not (Key.Escape or Key.Back))
+        {
+            return false;
+        }
+        // An online game goes on for the others: Esc asks whether to leave it instead of pausing.
+        if (OnlineGameUncovered is { } online)
+        {
+            online.OnClickShowQuitPanel();
+            return true;
+        }
+        if (!GameRunsUncovered)
         {
             return false;
         }
@@ -84,10 +97,16 @@ public sealed class UIManager : Component, IKeyHandler
         return true;
     }
 
+    private ConnectInGamePanel? OnlineGameUncovered =>
+        IGameManager.ShareInstance is { flag_Connect: true, UConnectInGamePanel: { IsShown: true, flag_GameOver: false } online }
+        && GameObject.World.Panels.Top is null
+            ? online
+            : null;
+
     // On the desktop the window lost its focus: a game left running out of sight is paused on return.
     private void OnBroughtBack(int secondsAway)
     {
-        if (GameRunsUncovered)
+        if (GameRunsUncovered && IGameManager.ShareInstance is { flag_Connect: false })
         {
             ShowPausePanel(false);
         }
@@ -110,6 +129,21 @@ public sealed class UIManager : Component, IKeyHandler
     }
 
     private float CanvasHeight => GetComponent<Canvas>()?.Size.Y ?? DesignCanvas.Height;
+
+    /// <summary>The online lobby.</summary>
+    public void ShowMultiplayerPanel() => UMPUIManager?.Show();
+
+    /// <summary>The end of an online count-down: the online game starts.</summary>
+    public void StartGameWithFriends()
+    {
+        Hide(UUnlockPanel);
+        Hide(UStartPanel);
+        Hide(UGameEnd);
+        Hide(UDSlotPanel);
+        Hide(UMPDSlotPanel);
+        Hide(UMPUIManager);
+        IGameManager.Field.StartGameWithFriends();
+    }
 
     public void PlayGuideMode()
     {

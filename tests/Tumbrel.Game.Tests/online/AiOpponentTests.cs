@@ -96,6 +96,32 @@ public sealed class AiOpponentTests
         Assert.Equal(0, opponent.Score);
     }
 
+    // Once the person is out, an opponent may die at any step; while the person plays, only a death entry kills.
+    [Theory]
+    [InlineData(11, false, 100f, false)]
+    [InlineData(11, true, 100f, true)]
+    [InlineData(11, true, 0f, false)]
+    [InlineData(10, false, 0f, true)]
+    [InlineData(10, true, 0f, true)]
+    public void OnceThePersonIsOutAnOpponentMayDieAtAnyStep(int highest, bool personOut, float proPersonOut, bool dies)
+    {
+        using var game = HeadlessGame.Boot(new HeadlessOptions { Seed = 8 });
+        game.Step(0.1);
+        var ai = MulityPlayerAI.ShareInstance!;
+        ai.ListDeath = [new DeathCalc { MaxValue = 10, DeathPro = 100 }];
+        ai.DeathProPersonOut = proPersonOut;
+        IGameManager.ShareInstance!.MaxValue = highest;
+        var person = MulityPlayerConnect.ShareInstance!.PlayerSelf;
+        person.Reset();
+        person.flag_GameOver = personOut;
+        var opponent = new MulityPlayerData { PlayerID = "1", flag_Online = true, playerType = PlayerType.Ai, AiScoreData = new AiScoreData() };
+
+        opponent.UpdateScore();
+        opponent.EndAi();
+
+        Assert.Equal(dies, opponent.flag_GameOver);
+    }
+
     [Fact]
     public void AQuickRoomHasThePersonFirstReadyAndOneToThreeOpponentsWhoTurnReadyByThemselves()
     {

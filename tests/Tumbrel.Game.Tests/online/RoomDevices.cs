@@ -55,17 +55,17 @@ public sealed class RoomDevices : IDisposable
     public IReadOnlyList<Device> All => _devices;
 
     /// <summary>Boots a device and waits until it is connected to the room database.</summary>
-    public Device Add(int seed, string? dataDir = null, DateTimeOffset? now = null)
+    public Device Add(int seed, string? dataDir = null, DateTimeOffset? now = null, bool noAds = false)
     {
-        var device = Boot(seed, dataDir, now);
+        var device = Boot(seed, dataDir, now, noAds);
         Until(() => device.Connect.flag_ConnectServer, "device " + seed + " connected", device);
         return device;
     }
 
     /// <summary>Boots a device without a frame: its room connection is not set up yet.</summary>
-    public Device Boot(int seed, string? dataDir = null, DateTimeOffset? now = null)
+    public Device Boot(int seed, string? dataDir = null, DateTimeOffset? now = null, bool noAds = false)
     {
-        var game = HeadlessGame.Boot(new HeadlessOptions { Seed = seed, DataDir = dataDir, Now = now, Database = _backend.Open });
+        var game = HeadlessGame.Boot(new HeadlessOptions { Seed = seed, DataDir = dataDir, Now = now, Database = _backend.Open, NoAds = noAds });
         var device = new Device(game);
         _devices.Add(device);
         return device;

@@ -37,7 +37,7 @@ public sealed partial class DSlotPanel
         builder
             .Title(ScreenKit.T("ui_dslot_title"))
             .Row("Machine", 500, row => LayMachine(panel, row.Transform, sprites))
-            .Row("Frame", 188, row => LayFrame(panel, row.Transform, kit));
+            .Row("Frame", 188, row => LayFrame(panel, row.Transform, kit, online));
         if (!online)
         {
             builder.Row("Controls", 110, row => LayControls(panel, row.Transform, kit));
@@ -103,17 +103,21 @@ public sealed partial class DSlotPanel
         return reel.GameObject;
     }
 
-    private static void LayFrame(DSlotPanel panel, Transform row, ScreenKit kit)
+    /// <summary>The frame under the machine; the online one speaks of the room's game rather than the next hour.</summary>
+    private static void LayFrame(DSlotPanel panel, Transform row, ScreenKit kit, bool online)
     {
+        var texts = online
+            ? (Note: "ui_dslot_online_nochoose", Hint: "ui_dslot_online_hint", Choose: "ui_dslot_online_choose")
+            : (Note: "ui_dslot_nochoose", Hint: "ui_dslot_hour", Choose: "ui_dslot_choose");
         var size = new Vector2(600, 188);
         var onFrame = Color.FromHex("#FFF6E6");
         var empty = kit.Picture(row, "FrameNoChooseRoot", "sprite/slot/frame_nochoose", Vector2.Zero, size);
-        kit.Label(empty.Transform, "Note", new Vector2(0, 24), 28, ScreenKit.T("ui_dslot_nochoose"), 540, onFrame);
-        kit.Label(empty.Transform, "Hint", new Vector2(0, -32), 26, ScreenKit.T("ui_dslot_hour"), 540, onFrame.WithAlpha(0.7f));
+        kit.Label(empty.Transform, "Note", new Vector2(0, 24), 28, ScreenKit.T(texts.Note), 540, onFrame);
+        kit.Label(empty.Transform, "Hint", new Vector2(0, -32), 26, ScreenKit.T(texts.Hint), 540, onFrame.WithAlpha(0.7f));
         panel.FrameNoChooseRoot = empty.GameObject;
 
         var chosen = kit.Picture(row, "FrameChooseRoot", "sprite/slot/frame_choose", Vector2.Zero, size);
-        kit.Label(chosen.Transform, "Note", new Vector2(0, 58), 28, ScreenKit.T("ui_dslot_choose"), 540, onFrame);
+        kit.Label(chosen.Transform, "Note", new Vector2(0, 58), 28, ScreenKit.T(texts.Choose), 540, onFrame);
         for (var i = 0; i < 4; i++)
         {
             var icon = UiKit.Picture(chosen.Transform, "Chosen" + i, null, new Vector2((i - 1.5f) * ChosenIconPitch, -24), new Vector2(100, 100));

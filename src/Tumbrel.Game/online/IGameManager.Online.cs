@@ -1,0 +1,64 @@
+using Varrow;
+
+namespace Tumbrel;
+
+public sealed partial class IGameManager
+{
+    /// <summary>The member strip and referee of online games.</summary>
+    public ConnectInGamePanel? UConnectInGamePanel;
+
+    /// <summary>
+    /// Starts an online game: an endless game on the room's special tiles, with the online countdown bars, the
+    /// member strip in place of the local display and the online music. Every score change goes to the room.
+    /// </summary>
+    public void StartGameWithFriends()
+    {
+        showAdsCount = 0;
+        number20 = 0;
+        MaxValue = EndlessStartNumber;
+        GuideManager?.SetWork(false);
+        ToolsRoot?.SetActive(false);
+        FreezonFrame?.SetActive(false);
+        flag_LevelWin = false;
+        ShowLocalDisplay();
+        Tumbrel.Engine.World.Current.Tweens.KillAll();
+        spawnGroupScript.StopShake();
+        if (CleanDebug)
+        {
+            CleanBoard();
+        }
+        Analytics?.Event_Infinite();
+        spawnGroupScript.Reset(false);
+        ScoreTipsManager?.ResetAll();
+        IToolManager.ShareInstance?.ResetAllTool();
+        PS20?.GameObject.SetActive(false);
+        if (CleanDebug)
+        {
+            AfterGameSeconds(0.001f, SpawnStartField);
+        }
+        else
+        {
+            spawnGroupScript.Enabled = true;
+            AttachAll();
+        }
+        SetDifficult(false);
+        ShowEndlessDisplay();
+        RootHUD?.SetActive(false);
+        // Switched off first, so a strip left on by an earlier game starts clean too.
+        RootConnect?.SetActive(false);
+        flag_Connect = true;
+        RootConnect?.SetActive(true);
+        UseBoxIcon(BoxConnect);
+        VXAudio.Instance?.PlayMusic("connectbg", true, 1f, 1f);
+    }
+
+    /// <summary>The field of an online game overflowed: no more rows, and the room hears the person is out.</summary>
+    public void SetConnectDead()
+    {
+        spawnGroupScript.Enabled = false;
+        UConnectInGamePanel?.SetDead();
+    }
+
+    /// <summary>The room's game is over for this device.</summary>
+    public void SetConnectGameOver() => spawnGroupScript.Enabled = false;
+}
