@@ -51,7 +51,7 @@ wait_for() { # text name
 }
 
 start() { # name
-  "$exe" --data-dir "$work/$1" --online "redis://127.0.0.1:$port" --no-ads --mute \
+  "$exe" --data-dir "$work/$1" --online "redis://127.0.0.1:$port" --no-ads --mute --verbose \
     --frames "$frames" --screenshot "$out/online-$(echo "$1" | tr 'A-Z' 'a-z').png" >"$work/$1.log" 2>&1 &
   pids+=($!)
   wait_for isConnectedTrue "$1"

@@ -95,7 +95,8 @@ public sealed class TwoWindowsTests
 
     private static GameRun Open(string dataDir, string redisUrl, string display)
     {
-        var run = GameRun.Start(["--data-dir", dataDir, "--online", redisUrl, "--no-ads", "--mute"], environment: s => s.Environment["DISPLAY"] = display);
+        // The room's steps are the game's detail lines: the test reads them, so it asks for them.
+        var run = GameRun.Start(["--data-dir", dataDir, "--online", redisUrl, "--no-ads", "--mute", "--verbose"], environment: s => s.Environment["DISPLAY"] = display);
         Assert.True(run.WaitForOutput("isConnectedTrue", Patience), run.Output);
         return run;
     }
