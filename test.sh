@@ -58,7 +58,9 @@ if [ -z "${DISPLAY:-}" ] && command -v Xvfb >/dev/null 2>&1; then
 fi
 
 export DOTNET_DbgEnableMiniDump=1 DOTNET_DbgMiniDumpType=1 DOTNET_DbgMiniDumpName="$dumps/%e.%p" DOTNET_EnableCrashReport=1
-dotnet test Tumbrel.sln --nologo 2>&1 | tee "$log"
+# The tests run on the build a player runs: its optimised code is inlined and recompiled as it runs, so a
+# fault of that build alone would never show in a Debug run.
+dotnet test Tumbrel.sln -c Release --nologo 2>&1 | tee "$log"
 status=${PIPESTATUS[0]}
 for report in "$dumps"/*.crashreport.json; do
   [ -e "$report" ] || continue

@@ -1,5 +1,3 @@
-using System.Diagnostics;
-using System.Runtime.CompilerServices;
 using Tumbrel.Engine;
 using Varrow;
 
@@ -9,6 +7,8 @@ namespace Tumbrel;
 /// The configuration tables, read once at start and kept for the whole run, with their look-ups.
 /// Every table is read the same way: the header row is skipped, each record joins its list before its
 /// cells are read, and the first bad row ends that table with one log line while the other tables load.
+/// That line starts with the name of the method that reads the table's records, which each table gives
+/// itself: the optimised build inlines those methods, so the stack of the failure cannot be asked for it.
 /// </summary>
 public static partial class LoadConfigure
 {
@@ -144,14 +144,14 @@ public static partial class LoadConfigure
         round >= 0 && round < ListIntroduction.Count ? ListIntroduction[round] : null;
 
     internal static void ReadDifficultWeight(List<List<string>>? rows) =>
-        ReadTable("Configure/DifficultWeight", rows, ListDifficultWeight.AddRow);
+        ReadTable("Configure/DifficultWeight", nameof(DifficultWeight) + "." + nameof(DifficultWeight.AddRow), rows, ListDifficultWeight.AddRow);
 
     internal static void ReadDifficultSlotConfigure(List<List<string>>? rows) =>
-        ReadTable("Configure/DifficultSlotConfigure", rows, difficultSlotConfigure.AddRow);
+        ReadTable("Configure/DifficultSlotConfigure", nameof(DSlotData) + "." + nameof(DSlotData.InitData), rows, difficultSlotConfigure.AddRow);
 
     internal static void ReadLineConfigure(List<List<string>>? rows)
     {
-        ReadTable("Configure/Line", rows, AddLineRow);
+        ReadTable("Configure/Line", nameof(LineConfigure) + "." + nameof(LineConfigure.InitData), rows, AddLineRow);
         if (rows is not null)
         {
             VXDetail.Write("LineMaxValue:" + LineMaxValue + " MaxDifficult:" + MaxDifficult);
@@ -159,19 +159,19 @@ public static partial class LoadConfigure
     }
 
     internal static void ReadLevel(List<List<string>>? rows) =>
-        ReadTable("Configure/Level", rows, row => Append(ListLevel, new LevelData()).InitData(row));
+        ReadTable("Configure/Level", nameof(LevelData) + "." + nameof(LevelData.InitData), rows, row => Append(ListLevel, new LevelData()).InitData(row));
 
     internal static void ReadTools(List<List<string>>? rows) =>
-        ReadTable("Configure/tools", rows, row => Append(ListTools, new ToolConfigure()).InitData(row));
+        ReadTable("Configure/tools", nameof(ToolConfigure) + "." + nameof(ToolConfigure.InitData), rows, row => Append(ListTools, new ToolConfigure()).InitData(row));
 
     internal static void ReadCards(List<List<string>>? rows) =>
-        ReadTable("Configure/card", rows, row => Append(ListCards, new CardConfigure()).InitData(row));
+        ReadTable("Configure/card", nameof(CardConfigure) + "." + nameof(CardConfigure.InitData), rows, row => Append(ListCards, new CardConfigure()).InitData(row));
 
     internal static void ReadSlotItemConfigure(List<List<string>>? rows) =>
-        ReadTable("Configure/SlotConfigure", rows, row => Append(ListSlotItemConfigure, new SlotItemConfigure()).InitData(row));
+        ReadTable("Configure/SlotConfigure", nameof(SlotItemConfigure) + "." + nameof(SlotItemConfigure.InitData), rows, row => Append(ListSlotItemConfigure, new SlotItemConfigure()).InitData(row));
 
     internal static void ReadSlotProbability(List<List<string>>? rows) =>
-        ReadTable("Configure/slotProbability", rows, row => Append(ListSlotProbability, new SlotProbability()).InitData(row));
+        ReadTable("Configure/slotProbability", nameof(SlotProbability) + "." + nameof(SlotProbability.InitData), rows, row => Append(ListSlotProbability, new SlotProbability()).InitData(row));
 
     internal static void ReadIntroduction(List<List<string>>? rows)
     {
@@ -180,7 +180,7 @@ public static partial class LoadConfigure
             return;
         }
         var current = Append(ListIntroduction, new IntroductionData());
-        ReadTable("Configure/introduction", rows, row =>
+        ReadTable("Configure/introduction", nameof(DSlotData) + "." + nameof(DSlotData.InitIntroductionData), rows, row =>
         {
             if (row[0].Contains("////", StringComparison.Ordinal))
             {
@@ -213,7 +213,11 @@ public static partial class LoadConfigure
         return item;
     }
 
-    private static void ReadTable(string table, List<List<string>>? rows, Action<List<string>> readRow)
+    /// <summary>
+    /// Reads the rows after the header; the first row that fails ends the table with one log line: the
+    /// records' reader (e.g. "ToolConfigure.InitData"), the table, the row's number and the error.
+    /// </summary>
+    private static void ReadTable(string table, string reader, List<List<string>>? rows, Action<List<string>> readRow)
     {
         if (rows is null)
         {
@@ -229,35 +233,7 @@ public static partial class LoadConfigure
         }
         catch (Exception e)
         {
-            Log.Write(FailingLocation(e) + " " + table + " row " + index + ": " + e.Message);
+            Log.Write(reader + " " + table + " row " + index + ": " + e.Message);
         }
-    }
-
-    /// <summary>The innermost method of the game's own record code on the failure's path, e.g. "LevelData.InitData".</summary>
-    private static string FailingLocation(Exception e)
-    {
-        foreach (var frame in new StackTrace(e).GetFrames())
-        {
-            var method = frame.GetMethod();
-            var type = method?.DeclaringType;
-            if (method is null || type is null || type.Namespace != nameof(Tumbrel) || IsCompilerGenerated(type))
-            {
-                continue;
-            }
-            return type.Name + "." + method.Name;
-        }
-        return nameof(LoadConfigure) + "." + nameof(ReadTable);
-    }
-
-    private static bool IsCompilerGenerated(Type type)
-    {
-        for (Type? t = type; t is not null; t = t.DeclaringType)
-        {
-            if (t.IsDefined(typeof(CompilerGeneratedAttribute), inherit: false))
-            {
-                return true;
-            }
-        }
-        return false;
     }
 }

@@ -35,6 +35,41 @@ public class LoadConfigureTests : TableFixture
         Assert.StartsWith(expectedStart, Assert.Single(LogLines));
     }
 
+    // A failure deep inside a record's helpers (a weight column, a prize count) still names the reader the
+    // table hands its rows to, as does one in the reader itself.
+    [Theory]
+    [InlineData("Configure/DifficultWeight", new[] { "2,4,5,seven,6,3" }, "DifficultWeight.AddRow Configure/DifficultWeight row 1: ")]
+    [InlineData("Configure/DifficultSlotConfigure", new[] { "//", "Box,None,None,None,small,big,label,heavy,des" }, "DSlotData.InitData Configure/DifficultSlotConfigure row 2: ")]
+    [InlineData("Configure/Line", new[] { "5,0,10.0,0,1,0,0,0,0,1000,0,1,0,1,0,1,0,2,0,1,0,3,1", "6,0,10.0,0,1,0,0,0,0,1000,0,1,0,1,0,1,0,2,0,1,0,3,many" }, "LineConfigure.InitData Configure/Line row 2: ")]
+    [InlineData("Configure/Level", new[] { "0,60,0,Nonesuch,0" }, "LevelData.InitData Configure/Level row 1: ")]
+    [InlineData("Configure/tools", new[] { "Bomber,Bomb,,Blows,six," }, "ToolConfigure.InitData Configure/tools row 1: ")]
+    [InlineData("Configure/card", new[] { "Universal,U,d,", "Universal" }, "CardConfigure.InitData Configure/card row 2: ")]
+    [InlineData("Configure/SlotConfigure", new[] { "Bomber,None,None,small,big,name,id,maybe" }, "SlotItemConfigure.InitData Configure/SlotConfigure row 1: ")]
+    [InlineData("Configure/slotProbability", new[] { "9,11,12,13,3,15,2,17,4,lots" }, "SlotProbability.InitData Configure/slotProbability row 1: ")]
+    [InlineData("Configure/introduction", new[] { "A,Box,None,None,None,small,,big,des,id", "////", "B,Crate,None,None,None,small,,big,des,id" }, "DSlotData.InitIntroductionData Configure/introduction row 3: ")]
+    public void EveryTableNamesItsRecordsReaderWhereverInTheRecordTheRowFails(string table, string[] dataRows, string expectedStart)
+    {
+        var rows = Table(["h", .. dataRows]);
+        Action<List<List<string>>> read = table switch
+        {
+            "Configure/DifficultWeight" => LoadConfigure.ReadDifficultWeight,
+            "Configure/DifficultSlotConfigure" => LoadConfigure.ReadDifficultSlotConfigure,
+            "Configure/Line" => LoadConfigure.ReadLineConfigure,
+            "Configure/Level" => LoadConfigure.ReadLevel,
+            "Configure/tools" => LoadConfigure.ReadTools,
+            "Configure/card" => LoadConfigure.ReadCards,
+            "Configure/SlotConfigure" => LoadConfigure.ReadSlotItemConfigure,
+            "Configure/slotProbability" => LoadConfigure.ReadSlotProbability,
+            _ => LoadConfigure.ReadIntroduction,
+        };
+
+        read(rows);
+
+        var failure = Assert.Single(LogLines, l => l.Contains(" row ", StringComparison.Ordinal));
+        Assert.StartsWith(expectedStart, failure);
+        Assert.True(failure.Length > expectedStart.Length, "the error's message follows the row: " + failure);
+    }
+
     [Fact]
     public void AMissingTableStaysEmptyWithoutAMessage()
     {
