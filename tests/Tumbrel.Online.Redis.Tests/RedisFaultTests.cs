@@ -111,8 +111,9 @@ public sealed class RedisFaultTests
             Assert.True(d.Write(writer, Room + "/Score", score.ToString()).Ok);
         }
 
-        d.PumpUntil(() => heard.Values[^1] == "20", seconds: 15, what: "the last score after the reconnect");
-        Assert.Contains(d.LogLines, line => line.StartsWith("online database: connection lost", StringComparison.Ordinal));
+        // The score read afresh can arrive before the line about the lost connection is written: wait for both.
+        d.PumpUntil(() => heard.Values[^1] == "20" && d.LogLines.Any(line => line.StartsWith("online database: connection lost", StringComparison.Ordinal)),
+            seconds: 15, what: "the last score after the reconnect, and the line about the lost connection");
         Assert.Equal("0", heard.Values[0]);
         Assert.Equal(heard.Values.Select(v => int.Parse(v!)).Order(), heard.Values.Select(v => int.Parse(v!)));
     }
