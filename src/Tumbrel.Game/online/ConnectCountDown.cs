@@ -45,6 +45,24 @@ public sealed class ConnectCountDown : Panel
 
     protected override void OnHide() => _run?.Kill();
 
+    /// <summary>
+    /// Developers' preview: the count stops at its first beat, drawn whole, so a screenshot taken any frame later
+    /// finds it (the beats run on the real clock and are over in four seconds).
+    /// </summary>
+    internal void Hold()
+    {
+        _run?.Kill();
+        if (TextCountDown is { } text)
+        {
+            text.GameObject.SetActive(true);
+            text.Transform.LocalScale = Vector3.One;
+        }
+        if (Panel is { } panel)
+        {
+            panel.Color = Color.Black.WithAlpha(1f);
+        }
+    }
+
     // The game is about to start for everyone in the room: back cannot stop it.
     protected override void OnBack()
     {

@@ -58,8 +58,9 @@ internal static class OnlinePreview
         var gm = IGameManager.Field;
         while (!gm.flag_Connect || gm.UConnectInGamePanel is not { IsShown: true })
         {
-            if (screen == PreviewScreen.OnlineCountdown && lobby.InRoomPanel.ConnectCountDownPanel is { IsShown: true })
+            if (screen == PreviewScreen.OnlineCountdown && lobby.InRoomPanel.ConnectCountDownPanel is { IsShown: true } countDown)
             {
+                countDown.Hold();
                 Log.Write("screen preview: " + screen);
                 yield break;
             }
@@ -81,5 +82,11 @@ internal static class OnlinePreview
             }
         }
         gm.GameOver();
+        if (screen == PreviewScreen.OnlineDead)
+        {
+            // The opponents stop where they are, so the waiting notice stays for the screenshot instead of
+            // ending with their next random death.
+            MulityPlayerAI.ShareInstance?.EndGame();
+        }
     }
 }
