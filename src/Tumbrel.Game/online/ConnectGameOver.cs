@@ -117,7 +117,7 @@ public sealed class ConnectGameOver : Panel
         {
             var icon = ranked[p];
             icon.MoveTo(p);
-            Log.Write(" i:" + p + " " + icon.data!.PlayerName + " " + icon.data.Score);
+            VXDetail.Write(" i:" + p + " " + icon.data!.PlayerName + " " + icon.data.Score);
             if (!(connect?.IsPlayerSelf(icon.data) ?? false))
             {
                 continue;

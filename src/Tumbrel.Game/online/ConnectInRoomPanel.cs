@@ -76,7 +76,7 @@ public sealed class ConnectInRoomPanel : Panel
         // The room's node is gone (deleted while waiting here): nobody is left to play with.
         if (roomData is null)
         {
-            Log.Write("roomData.ListPlayer : 0");
+            VXDetail.Write("roomData.ListPlayer : 0");
             foreach (var icon in ListPlayerIcon)
             {
                 icon.GameObject.SetActive(false);
@@ -88,7 +88,7 @@ public sealed class ConnectInRoomPanel : Panel
             return;
         }
         var members = roomData.ListPlayer;
-        Log.Write("roomData.ListPlayer : " + members.Count);
+        VXDetail.Write("roomData.ListPlayer : " + members.Count);
         for (var i = 0; i < members.Count && i < ListPlayerIcon.Count; i++)
         {
             ListPlayerIcon[i].status = ConnectStatus.InRoom;
@@ -97,7 +97,7 @@ public sealed class ConnectInRoomPanel : Panel
         if (members.Count >= 2 && members.All(m => m.flag_Ready))
         {
             connect?.SetInGame();
-            Log.Write("开始游戏");
+            VXDetail.Write("开始游戏");
             ShowSlotPanel();
         }
         for (var i = members.Count; i < ListPlayerIcon.Count; i++)

@@ -141,7 +141,7 @@ public sealed class MPUIManager : Panel
 
     private void Create() => MulityPlayerConnect.ShareInstance?.CreateRoom((id, _) =>
     {
-        Log.Write("CreateRoom  call back " + id);
+        VXDetail.Write("CreateRoom  call back " + id);
         if (id == "0")
         {
             return;

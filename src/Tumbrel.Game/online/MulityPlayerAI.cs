@@ -1,4 +1,5 @@
 using Tumbrel.Engine;
+using Varrow;
 
 namespace Tumbrel;
 
@@ -53,7 +54,7 @@ public sealed class MulityPlayerAI : Component
         var ai = new MulityPlayerData { flag_Online = true, playerType = PlayerType.Ai, PlayerName = helper?.GetAiName() ?? "" };
         var r = random.Range(0, 100);
         ai.Ai = r <= 29 ? AiDifficult.A : r <= 59 ? AiDifficult.B : AiDifficult.C;
-        Log.Write("Ai:" + ai.Ai);
+        VXDetail.Write("Ai:" + ai.Ai);
         ai.AiScoreData = new AiScoreData();
         if (helper?.FindAiScore(ai.Ai) is { } template)
         {

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Tumbrel.Engine;
 using Tumbrel.Rooms;
+using Varrow;
 
 namespace Tumbrel;
 
@@ -80,7 +81,7 @@ public sealed partial class MulityPlayerConnect
             Fail(cb);
             return;
         }
-        Log.Write("EnterRoom RoomID:" + RoomID);
+        VXDetail.Write("EnterRoom RoomID:" + RoomID);
         PlayerSelf.Reset();
         mulityPlayerMode = MulityPlayerMode.Player;
         var turn = ++_enterTurn;
@@ -96,7 +97,7 @@ public sealed partial class MulityPlayerConnect
                 Fail(cb);
                 return;
             }
-            Log.Write("Complete");
+            VXDetail.Write("Complete");
             Refresh(RoomID, read);
             if (roomData is not { } room || room.RoomID != RoomID || !room.CanEnter())
             {
@@ -162,7 +163,7 @@ public sealed partial class MulityPlayerConnect
             }
             if (done.Committed)
             {
-                Log.Write("Join " + json);
+                VXDetail.Write("Join " + json);
             }
             roomData = server;
             joined?.Invoke(true);
@@ -252,7 +253,7 @@ public sealed partial class MulityPlayerConnect
             return;
         }
         var json = read.Snapshot?.Json;
-        Log.Write("Resolve " + (json ?? "null"));
+        VXDetail.Write("Resolve " + (json ?? "null"));
         if (json is null)
         {
             roomData = null;

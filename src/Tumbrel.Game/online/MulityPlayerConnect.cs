@@ -233,7 +233,7 @@ public sealed partial class MulityPlayerConnect : Component
                 return;
             }
             helper?.RemoveRoom(id);
-            Log.Write("CleanDataBase " + id);
+            VXDetail.Write("CleanDataBase " + id);
         });
     }
 }

@@ -1,4 +1,5 @@
 using Tumbrel.Engine;
+using Varrow;
 
 namespace Tumbrel;
 
@@ -75,7 +76,7 @@ public sealed class RoomData
         return ListPlayer.Count < 2;
     }
 
-    public void Dump() => Log.Write("Dump--------------" + "RoomID " + RoomID + "\n" + "Dump--------------");
+    public void Dump() => VXDetail.Write("Dump--------------" + "RoomID " + RoomID + "\n" + "Dump--------------");
 
     /// <summary>The first member with this id, or null.</summary>
     public MulityPlayerData? Find(string playerId) => ListPlayer.Find(m => m.PlayerID == playerId);
