@@ -31,6 +31,9 @@ public sealed partial class RedisRealtimeDatabase
         private bool _subscribing;
         private bool _reading;
         private bool _readAgain;
+        // The error the listeners were last told of, until a room is taken again: a read that a reconnect or an
+        // announcement asks for and that fails the same way is no news to them.
+        private string? _lastError;
 
         public void Add(Listener listener)
         {
@@ -40,6 +43,10 @@ public sealed partial class RedisRealtimeDatabase
                 if (_version >= 0)
                 {
                     listener.Offer(_room);
+                }
+                else if (_lastError is { } error)
+                {
+                    listener.OfferError(error);
                 }
             }
         }
@@ -324,6 +331,7 @@ public sealed partial class RedisRealtimeDatabase
             _version = version;
             _room = room;
             _fromAnnouncement = announced;
+            _lastError = null;
             foreach (var l in _listeners)
             {
                 l.Offer(room);
@@ -334,6 +342,11 @@ public sealed partial class RedisRealtimeDatabase
         {
             lock (_listeners)
             {
+                if (error == _lastError)
+                {
+                    return;
+                }
+                _lastError = error;
                 foreach (var l in _listeners)
                 {
                     l.OfferError(error);

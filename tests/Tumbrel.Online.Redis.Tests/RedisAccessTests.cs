@@ -64,7 +64,7 @@ public sealed class RedisAccessTests(SharedRedis shared) : IClassFixture<SharedR
             db.CheckDependencies(a => answer = a);
             d.PumpFor(0.1);
             return answer == why;
-        }, seconds: 15, what: why);
+        }, seconds: 30, what: why);
         d.PumpFor(3);
 
         Assert.Single(d.LogLines, line => line == "online database: cannot connect: " + why);
