@@ -65,7 +65,15 @@ status=${PIPESTATUS[0]}
 for report in "$dumps"/*.crashreport.json; do
   [ -e "$report" ] || continue
   echo "crash report of a process that died during the tests ($(basename "$report")):"
-  head -c 20000 "$report"
+  # The thread that crashed first, frame by frame; the whole report when there is no python3 to read it.
+  python3 - "$report" <<'PY' 2>/dev/null || head -c 20000 "$report"
+import json, sys
+threads = json.load(open(sys.argv[1]))["payload"]["threads"]
+for t in sorted(threads, key=lambda t: t.get("crashed") != "true"):
+    print("thread", t.get("native_thread_id"), "crashed" if t.get("crashed") == "true" else "")
+    for f in t.get("stack_frames", []):
+        print("   ", f.get("method_name") or f.get("unmanaged_name") or "?", "in", f.get("native_module") or f.get("filename") or "")
+PY
   echo
 done
 
