@@ -10,6 +10,7 @@ namespace Tumbrel.Bench;
 /// random group every half second; one operation is one minute of game time, so game seconds simulated per
 /// wall second = 60 s ÷ the mean. A lost game starts again at once.
 /// </summary>
+[MemoryDiagnoser]
 public class WholeGameBenchmarks
 {
     private const int FramesPerMinute = 3600;

@@ -85,7 +85,7 @@ public sealed class HeadlessGame : IDisposable
         var dataDir = options.DataDir;
         if (dataDir is null)
         {
-            dataDir = Path.Combine(Path.GetTempPath(), "tumbrel-test-" + Guid.NewGuid().ToString("N"));
+            dataDir = Path.Combine(ThrowAwayRoot, "tumbrel-test-" + Guid.NewGuid().ToString("N"));
             _ownedDataDir = dataDir;
         }
         Directory.CreateDirectory(dataDir);
@@ -332,6 +332,11 @@ public sealed class HeadlessGame : IDisposable
         };
         return target;
     }
+
+    // The game writes its settings with a flush to the disk (the rating count every ten seconds of play), which
+    // on a disk-backed temporary folder costs more than the frames around it. A folder deleted on dispose needs
+    // no disk: memory-backed when the system has such a folder.
+    private static string ThrowAwayRoot => OperatingSystem.IsLinux() && Directory.Exists("/dev/shm") ? "/dev/shm" : Path.GetTempPath();
 
     internal static string FindContentFolder()
     {

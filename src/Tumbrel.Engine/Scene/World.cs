@@ -276,7 +276,18 @@ public sealed class World : IDisposable
         Guard(c, OnDisableHook);
     }
 
-    internal void QueueDestroy(Component c) => _pendingDestroy.Add(c);
+    internal void QueueDestroy(Component c)
+    {
+        _pendingDestroy.Add(c);
+        DestroyedCount++;
+    }
+
+    /// <summary>
+    /// How many components have been destroyed in this world so far (an object's destruction counts each of
+    /// its components). A component's liveness only ever changes through a destruction counted here, so what
+    /// was read of the liveness of many components stays true while this number stays the same.
+    /// </summary>
+    public long DestroyedCount { get; private set; }
 
     internal long NextComponentOrder() => ++_lastOrder;
 

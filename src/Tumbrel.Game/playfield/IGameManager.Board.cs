@@ -35,12 +35,23 @@ public sealed partial class IGameManager
     // visiting every cell object to do so.
     private Grid?[,] _cellTiles = new Grid?[0, 0];
 
-    internal void CellTileChanged(int row, int col, Grid? grid) => _cellTiles[row, col] = grid;
+    // Whether each cell's tile was alive when the world's destroyed count was _cellLiveAsOf. A big field's
+    // tiles lie far apart in memory; while nothing was destroyed, a gravity step reads this instead of them.
+    private bool[,] _cellLive = new bool[0, 0];
+    private long _cellLiveAsOf = -1;
+
+    internal void CellTileChanged(int row, int col, Grid? grid)
+    {
+        _cellTiles[row, col] = grid;
+        _cellLive[row, col] = grid is not null && grid.IsAlive();
+    }
 
     public void SpawnBoard()
     {
         BoardMatrix = new Board[Row, Col];
         _cellTiles = new Grid?[Row, Col];
+        _cellLive = new bool[Row, Col];
+        _cellLiveAsOf = -1;
         IntervalGrid = GridWidth + GridInterval;
         StartX = -(IntervalGrid * (Col - 1)) / 2f;
         StartY = OffsetStartY + IntervalGrid * (Row - 1) / 2f;

@@ -112,7 +112,10 @@ public sealed partial class IGameManager
 
     // A held group is a floor, and so is a group a moving tile is about to merge with; a moving group still
     // holds its old cells, and the tiles above it can fall as far as it still goes. Rows outer, so the cells
-    // are read in the order they lie in memory.
+    // are read in the order they lie in memory. A still field is read from the packed cells alone: a tile
+    // is visited only to see whether it died since the last step (and then every tile is), whether it is
+    // a floor over a gap (over none it leaves the count at 0 as any tile does, unless a group moves: a
+    // floor is never counted as a mover), or while a group moves.
     private void CountFreeDrops(int[,] drop, int rows, int cols)
     {
         CollectFloors();
@@ -123,6 +126,9 @@ public sealed partial class IGameManager
         var count = _counts;
         Array.Clear(count);
         var cells = _cellTiles;
+        var live = _cellLive;
+        var destroyed = GameObject.World.DestroyedCount;
+        var relive = destroyed != _cellLiveAsOf;
         var floors = _floors.Count > 0;
         _moving.RemoveAll(static g => !g.flag_Falling || !g.IsAlive());
         var moving = _moving.Count > 0;
@@ -131,12 +137,17 @@ public sealed partial class IGameManager
             for (var c = 0; c < cols; c++)
             {
                 drop[r, c] = count[c];
-                var tile = cells[r, c];
-                if (tile is null || !tile.IsAlive())
+                if (relive)
+                {
+                    live[r, c] = cells[r, c] is { } t && t.IsAlive();
+                }
+                if (!live[r, c])
                 {
                     count[c]++;
+                    continue;
                 }
-                else if (floors && tile.group is { } g && IsFloor(g))
+                var tile = cells[r, c]!;
+                if (floors && (count[c] != 0 || moving) && tile.group is { } g && IsFloor(g))
                 {
                     count[c] = 0;
                 }
@@ -146,6 +157,7 @@ public sealed partial class IGameManager
                 }
             }
         }
+        _cellLiveAsOf = destroyed;
     }
 
     // A group that was already moving when this step began ends where its move ends, which need not fill the
@@ -220,6 +232,11 @@ public sealed partial class IGameManager
                     var tr = high.board!._row;
                     var tc = high.board._col;
                     var free = drop[tr, tc];
+                    if (free == min)
+                    {
+                        // Counts are never negative, so lowering what lies above by nothing leaves it as it is.
+                        continue;
+                    }
                     drop[tr, tc] = min;
                     for (var j = tr - 1; j >= 0; j--)
                     {

@@ -257,4 +257,38 @@ public sealed class GravityTests
         Assert.False(f.Gm.UpdateMove());
         Assert.Equal(pairLeft, f.Spawner.flag_MegrePair);
     }
+
+    public enum Gone { TileObject, TileComponent, GroupObject }
+
+    // The cell is never told: it still names the tile, which is only dead. A step that saw the stack at rest
+    // must not keep seeing it so.
+    [Theory]
+    [InlineData(Gone.TileObject)]
+    [InlineData(Gone.TileComponent)]
+    [InlineData(Gone.GroupObject)]
+    public void ATileDestroyedUnderAStackAtRestLeavesAGapTheNextStepFills(Gone how)
+    {
+        using var f = TestField.Bare();
+        f.Place(5, 0, 1);
+        var middle = f.Place(4, 0, 2);
+        var top = f.Tile(f.Place(3, 0, 3));
+        Assert.False(f.Gm.UpdateMove());
+        switch (how)
+        {
+            case Gone.TileObject:
+                Tumbrel.Engine.GameObject.Destroy(f.Tile(middle).GameObject);
+                break;
+            case Gone.TileComponent:
+                Tumbrel.Engine.Component.Destroy(f.Tile(middle));
+                break;
+            case Gone.GroupObject:
+                Tumbrel.Engine.GameObject.Destroy(middle.GameObject);
+                break;
+        }
+        Assert.Null(f.At(4, 0));
+        Assert.True(f.Gm.UpdateMove());
+        f.Settle();
+        Assert.Same(top, f.At(4, 0));
+        Assert.Null(f.At(3, 0));
+    }
 }
