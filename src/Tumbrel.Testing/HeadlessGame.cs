@@ -85,7 +85,7 @@ public sealed class HeadlessGame : IDisposable
         var dataDir = options.DataDir;
         if (dataDir is null)
         {
-            dataDir = Path.Combine(ThrowAwayRoot, "tumbrel-test-" + Guid.NewGuid().ToString("N"));
+            dataDir = ThrowAwayFolder();
             _ownedDataDir = dataDir;
         }
         Directory.CreateDirectory(dataDir);
@@ -336,7 +336,26 @@ public sealed class HeadlessGame : IDisposable
     // The game writes its settings with a flush to the disk (the rating count every ten seconds of play), which
     // on a disk-backed temporary folder costs more than the frames around it. A folder deleted on dispose needs
     // no disk: memory-backed when the system has such a folder.
-    private static string ThrowAwayRoot => OperatingSystem.IsLinux() && Directory.Exists("/dev/shm") ? "/dev/shm" : Path.GetTempPath();
+    // A machine whose memory-backed folder cannot be written to (a read-only or full one in a container) keeps
+    // the folder in its temporary folder.
+    private static string ThrowAwayFolder()
+    {
+        var name = "tumbrel-test-" + Guid.NewGuid().ToString("N");
+        if (OperatingSystem.IsLinux() && Directory.Exists("/dev/shm"))
+        {
+            var inMemory = Path.Combine("/dev/shm", name);
+            try
+            {
+                Directory.CreateDirectory(inMemory);
+                return inMemory;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // Falls through to the temporary folder.
+            }
+        }
+        return Path.Combine(Path.GetTempPath(), name);
+    }
 
     internal static string FindContentFolder()
     {
