@@ -26,8 +26,7 @@ public static class TextWrap
     {
         var best = Wrap(text, width, measure);
         var lines = best.Count(c => c == '\n');
-        if (lines > 0 && ByClauses(text, width, measure) is { } clauses && clauses.Count == lines + 1 &&
-            clauses.Min(measure) * 2 >= clauses.Max(measure))
+        if (lines > 0 && EvenClauses(text, width, measure, lines + 1) is { } clauses)
         {
             return string.Join('\n', clauses);
         }
@@ -75,6 +74,31 @@ public static class TextWrap
     }
 
     private const string ClauseEnd = "，。！？：；,.!?:;";
+
+    // Whole clauses to each of <paramref name="count"/> lines, at the narrowest width that still needs no more,
+    // or null when they cannot fill them with no line shorter than half another.
+    private static List<string>? EvenClauses(string text, float width, Func<string, float> measure, int count)
+    {
+        if (ByClauses(text, width, measure) is not { } best || best.Count != count)
+        {
+            return null;
+        }
+        float lo = width / 2, hi = width;
+        for (var i = 0; i < 12; i++)
+        {
+            var mid = (lo + hi) / 2;
+            if (ByClauses(text, mid, measure) is { } trial && trial.Count == count)
+            {
+                best = trial;
+                hi = mid;
+            }
+            else
+            {
+                lo = mid;
+            }
+        }
+        return best.Min(measure) * 2 >= best.Max(measure) ? best : null;
+    }
 
     // Whole clauses (up to a comma, colon or full stop) to a line; null when the text has a line break of its own
     // or a clause is wider than a line.
