@@ -335,6 +335,8 @@ public sealed class DesktopHost : IDisposable
         var size = lb.SurfaceSize;
         _world.Screen.Size = size;
         _world.Screen.SafeArea = new SafeArea(0, 0, size.X, size.Y);
-        _world.Screen.Dpi = 96f * lb.PixelScale;
+        // The monitor's own density would keep the banner a fixed number of pixels while the game grows with the
+        // window (tiny in fullscreen); the window is the phone screen, so its density follows its size.
+        _world.Screen.Dpi = ScreenInfo.DesignDensity(size.Y);
     }
 }

@@ -13,6 +13,13 @@ public sealed class ScreenInfo
 
     public float Dpi { get; set; } = 96f;
 
+    /// <summary>
+    /// The density of a surface <paramref name="height"/> pixels high on which one design unit is one
+    /// density-independent unit (1/160 inch) at the design height: what a window, standing for a phone screen of
+    /// the design's shape, reports, so what the game sizes by density grows with the window as the canvas does.
+    /// </summary>
+    public static float DesignDensity(float height) => height <= 0 ? 160f : 160f * height / DesignCanvas.Height;
+
     public float Width => Size.X;
     public float Height => Size.Y;
     public float Aspect => Size.Y <= 0 ? 1f : Size.X / Size.Y;

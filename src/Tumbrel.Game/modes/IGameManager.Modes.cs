@@ -231,7 +231,6 @@ public sealed partial class IGameManager
     {
         var choice = defaultDifficult ? DataManager.GetDifficultChoose() : DataManager.ListMulityDifficult;
         var range = new List<PObjectP>();
-        Sprite? blank = null;
         var used = 0;
         foreach (var entry in choice)
         {
@@ -240,7 +239,6 @@ public sealed partial class IGameManager
             range.Add(p);
             if (entry.IsNone())
             {
-                blank = entry.Renderer;
                 continue;
             }
             if (used < ListTargetImage.Count)
@@ -253,10 +251,13 @@ public sealed partial class IGameManager
             }
             used++;
         }
+        // A blank result brings nothing into the game, so the display shows nothing for it (its ring on the slot
+        // reads as a tile still to come); the tiles that do come stand centred under the best score.
         for (var k = used; k < ListTargetImage.Count; k++)
         {
-            ShowSlotPicture(k, blank);
+            ShowSlotPicture(k, null);
         }
+        CentreSlotPictures(used);
         PresentSpecialTiles(used);
         spawnGroupScript.InitObjectRange(range);
     }
@@ -400,6 +401,18 @@ public sealed partial class IGameManager
         BoxImage = icon;
         icon.GameObject.SetActive(true);
         icon.Color = collected;
+    }
+
+    /// <summary>Distance between two special-tile pictures of the display, in canvas units.</summary>
+    public const float SlotPictureSpacing = 90f;
+
+    private void CentreSlotPictures(int used)
+    {
+        for (var k = 0; k < ListTargetImage.Count; k++)
+        {
+            var rect = ListTargetImage[k].RectTransform;
+            rect.AnchoredPosition = new Vector2(SlotPictureSpacing * (k - (used - 1) / 2f), rect.AnchoredPosition.Y);
+        }
     }
 
     private void ShowSlotPicture(int k, Sprite? sprite)

@@ -32,7 +32,7 @@ public static class ModeHudBuilder
         // Only the game's special tiles show: a slot without a picture stays empty.
         for (var i = 0; i < 4; i++)
         {
-            var target = kit.Picture(endless.Transform, "Target" + i, "sprite/slot/small_none", new Vector2(-135 + 90 * i, 372), new Vector2(64, 64));
+            var target = kit.Picture(endless.Transform, "Target" + i, "sprite/slot/small_none", new Vector2(IGameManager.SlotPictureSpacing * (i - 1.5f), 372), new Vector2(64, 64));
             target.Color = Color.White.WithAlpha(0f);
             gm.ListTargetImage.Add(target);
         }

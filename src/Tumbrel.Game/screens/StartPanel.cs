@@ -130,6 +130,8 @@ public sealed class StartPanel : Panel
             panel.ListImage.Add(strip);
         }
 
+        CoinCounter.Build(root, kit, new Vector2(225, 610));
+
         var logo = kit.Picture(root, "Logo", "sprite/ui/logo", new Vector2(0, 380), new Vector2(600, 240));
         var floating = logo.GameObject.AddComponent<FloatImage>();
         floating.Speed = 8f;

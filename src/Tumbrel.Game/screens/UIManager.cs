@@ -69,9 +69,12 @@ public sealed class UIManager : Component, IKeyHandler
         IGameManager.ShareInstance is { } gm && gm.spawnGroupScript is { Enabled: true } && GameObject.World.Panels.Top is null
         && UStartPanel is not { IsShown: true };
 
-    /// <summary>The kind of game on the field, as the banners name it ("level", "endless", "online"); null off a game.</summary>
+    /// <summary>
+    /// The kind of game on the field, as the banners name it ("level", "endless", "online"), also while it is
+    /// paused, won or lost under its screens; null off a game (the start screen, the slot before a game).
+    /// </summary>
     public string? PlayedMode =>
-        IGameManager.ShareInstance is not { } gm || gm.spawnGroupScript is not { Enabled: true } || UStartPanel is { IsShown: true } ? null
+        IGameManager.ShareInstance is not { spawnGroupScript: not null } gm || UStartPanel is { IsShown: true } || UDSlotPanel is { IsShown: true } ? null
         : gm.flag_Connect ? "online"
         : gm.IsLevelGame ? "level"
         : "endless";

@@ -13,6 +13,7 @@ public sealed class TutorialBannerTests
     [InlineData(300, 534, 49f)]
     [InlineData(1080, 1920, 177f)]
     [InlineData(750, 1334, 480f)]
+    [InlineData(1440, 2560, 307f)]
     public void EveryPointOfSkipAndNextIsTheirsAndNotTheBanners(int width, int height, float dpi)
     {
         using var game = HeadlessGame.Boot(new HeadlessOptions { Seed = 2 });

@@ -100,6 +100,35 @@ public sealed class ScreenAdsTests
         Assert.Same(views.Banners["endless"], views.BannerPicture.Sprite);
     }
 
+    [Theory]
+    [InlineData("level")]
+    [InlineData("endless")]
+    public void TheBannerKeepsTheModeOfTheGameUnderItsResultScreen(string mode)
+    {
+        using var s = new ScreenGame();
+        s.StepUntil(() => s.Shown("HouseAdBanner"), Settings.LoadSeconds + 1.5);
+        var views = s.Game.World.FindAll<HouseAdNetwork>().Single().Views!;
+
+        if (mode == "level")
+        {
+            s.Game.Click("BtnLevel");
+            while (!s.Gm.flag_LevelWin)
+            {
+                s.Merge(18);
+            }
+            s.StepUntil(() => s.Shown(s.Ui.UWinPanel), 2);
+            s.Game.Step(0.5);
+        }
+        else
+        {
+            s.StartEndless();
+            s.Game.Step(0.5);
+            LoseAndDecline(s);
+            Assert.True(s.Shown(s.Ui.UGameEnd));
+        }
+        Assert.Same(views.Banners[mode], views.BannerPicture.Sprite);
+    }
+
     [Fact]
     public void TheBannerAskedForAfterStartAppearsUnderTheStartScreensBottomRow()
     {
