@@ -74,7 +74,8 @@ public sealed class UIManager : Component, IKeyHandler
     /// paused, won or lost under its screens; null off a game (the start screen, the slot before a game).
     /// </summary>
     public string? PlayedMode =>
-        IGameManager.ShareInstance is not { spawnGroupScript: not null } gm || UStartPanel is { IsShown: true } || UDSlotPanel is { IsShown: true } ? null
+        IGameManager.ShareInstance is not { spawnGroupScript: not null } gm || UStartPanel is { IsShown: true } || UDSlotPanel is { IsShown: true }
+            || UMPUIManager is { IsShown: true } ? null
         : gm.flag_Connect ? "online"
         : gm.IsLevelGame ? "level"
         : "endless";

@@ -190,6 +190,8 @@ public sealed class OnlineFlowTests
         s.Game.Step(0.5);
         Assert.True(s.Shown(lobby));
         Assert.False(strip.GameObject.ActiveSelf);
+        // Back in the lobby no game is played: the banner takes its turns instead of the online game's.
+        Assert.Null(s.Ui.PlayedMode);
     }
 
     // Without a death entry nothing kills an opponent while the person plays; once the person's field is lost,
