@@ -124,7 +124,7 @@ internal sealed class VirtualScreen : IDisposable
     }
 }
 
-/// <summary>A test that opens a window in the test process: skipped, saying why, without a display.</summary>
+/// <summary>A test that opens a window (in a child process, <see cref="WindowProcess"/>): skipped, saying why, without a display.</summary>
 public sealed class WindowFactAttribute : FactAttribute
 {
     public WindowFactAttribute()
@@ -136,7 +136,7 @@ public sealed class WindowFactAttribute : FactAttribute
     }
 }
 
-/// <summary>A table of cases that each open a window in the test process: skipped, saying why, without a display.</summary>
+/// <summary>A table of cases that each open a window (in a child process, <see cref="WindowProcess"/>): skipped, saying why, without a display.</summary>
 public sealed class WindowTheoryAttribute : TheoryAttribute
 {
     public WindowTheoryAttribute()
@@ -182,14 +182,4 @@ public sealed class GameRunTheoryAttribute : TheoryAttribute
             Skip = "no display (DISPLAY is unset) and no Xvfb to make one; install xvfb to run the game smoke tests";
         }
     }
-}
-
-/// <summary>
-/// Tests that open a window in the test process: the window library has one window per process, so they take
-/// turns, while the rest of the suite (the game runs in processes of their own included) runs beside them.
-/// </summary>
-[CollectionDefinition(Name)]
-public sealed class InProcessWindow
-{
-    public const string Name = "window in the test process";
 }

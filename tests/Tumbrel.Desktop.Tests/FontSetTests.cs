@@ -3,7 +3,6 @@ using Tumbrel.Engine.Raylib;
 namespace Tumbrel.Desktop.Tests;
 
 /// <summary>Loads fonts from folders with damaged files into a real window's GL context.</summary>
-[Collection(InProcessWindow.Name)]
 public sealed class FontSetTests
 {
     private static readonly string Shipped = Path.Combine(AppContext.BaseDirectory, "Data", "fonts");
@@ -11,6 +10,10 @@ public sealed class FontSetTests
     [WindowFact]
     public void ADamagedPreferredFontFallsBackToTheOtherOne()
     {
+        if (WindowProcess.RanInAChild(this))
+        {
+            return;
+        }
         using var folder = new FontFolder();
         var latin = File.ReadAllBytes(Path.Combine(Shipped, "Comfortaa-Bold.ttf"));
         File.WriteAllBytes(Path.Combine(folder.Path, "Comfortaa-Bold.ttf"), latin[..(latin.Length / 3)]);
@@ -26,6 +29,10 @@ public sealed class FontSetTests
     [WindowFact]
     public void AFolderOfOnlyDamagedFontsGivesNoFont()
     {
+        if (WindowProcess.RanInAChild(this))
+        {
+            return;
+        }
         using var folder = new FontFolder();
         var garbage = new byte[3000];
         new Random(3).NextBytes(garbage);
@@ -41,6 +48,10 @@ public sealed class FontSetTests
     [WindowFact]
     public void BothShippedFacesMakeOneFontWithEachCharacterFromTheFaceThatHasIt()
     {
+        if (WindowProcess.RanInAChild(this))
+        {
+            return;
+        }
         using var window = GameWindow.Open("test", (200, 300), saved: null, fullscreen: false);
         using var fonts = FontSet.Load(Shipped, ["分数 Score 120 +100"], "DroidSansFallback.ttf", "Comfortaa-Bold.ttf");
 
@@ -51,6 +62,10 @@ public sealed class FontSetTests
     [WindowFact]
     public void AMissingLatinFaceIsSaidOnceAndDigitsStillComeFromThePixelFont()
     {
+        if (WindowProcess.RanInAChild(this))
+        {
+            return;
+        }
         using var folder = new FontFolder();
         File.Copy(Path.Combine(Shipped, "DroidSansFallback.ttf"), Path.Combine(folder.Path, "DroidSansFallback.ttf"));
         var lines = new List<string>();
@@ -69,6 +84,10 @@ public sealed class FontSetTests
     [InlineData("Comfortaa-Bold.ttf", "DroidSansFallback.ttf")]
     public void AChineseCharacterIsDrawnAsTallAndAsHeavyAsALatinCapital(string first, string second)
     {
+        if (WindowProcess.RanInAChild(this, [first, second]))
+        {
+            return;
+        }
         using var window = GameWindow.Open("test", (200, 300), saved: null, fullscreen: false);
         using var fonts = FontSet.Load(Shipped, ["口H"], first, second)!;
 
@@ -99,6 +118,10 @@ public sealed class FontSetTests
     [WindowFact]
     public void ACharacterDrawnLaterIsAddedAtTheEndOfTheFrame()
     {
+        if (WindowProcess.RanInAChild(this))
+        {
+            return;
+        }
         using var window = GameWindow.Open("test", (200, 300), saved: null, fullscreen: false);
         using var fonts = FontSet.Load(Shipped, [], "Comfortaa-Bold.ttf", "DroidSansFallback.ttf")!;
         Assert.False(fonts.Font.Has('龙'));

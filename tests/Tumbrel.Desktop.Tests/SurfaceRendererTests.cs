@@ -6,7 +6,6 @@ using RL = Raylib_cs.Raylib;
 namespace Tumbrel.Desktop.Tests;
 
 /// <summary>Draws into a real window and reads the pixels back: the y-up convention, the atlas and the letterbox.</summary>
-[Collection(InProcessWindow.Name)]
 public class SurfaceRendererTests
 {
     private static readonly Color Red = new(1, 0, 0);
@@ -15,6 +14,10 @@ public class SurfaceRendererTests
     [WindowFact]
     public void APictureMirroredByANegativeScaleIsDrawnMirrored()
     {
+        if (WindowProcess.RanInAChild(this))
+        {
+            return;
+        }
         // A 2x1 picture: green on the left, white on the right; drawn with its left and right corners swapped.
         var texture = new Texture("pair", 2, 1, [0, 255, 0, 255, 255, 255, 255, 255]);
         var (image, lb) = Render(400, 400, (renderer, size) =>
@@ -35,6 +38,10 @@ public class SurfaceRendererTests
     [WindowFact]
     public void AFanTakesItsPictureTexelByTexelTransparencyIncluded()
     {
+        if (WindowProcess.RanInAChild(this))
+        {
+            return;
+        }
         // A 2x1 picture: a transparent texel on the left, red on the right; a whole clockwise turn of fan over the surface,
         // as a radial fill draws it.
         var texture = new Texture("half", 2, 1, [0, 0, 0, 0, 255, 0, 0, 255]);
@@ -63,6 +70,10 @@ public class SurfaceRendererTests
     [WindowFact]
     public void QuadsLandWhereTheSurfaceSaysWithYUp()
     {
+        if (WindowProcess.RanInAChild(this))
+        {
+            return;
+        }
         // A 2x1 picture: green on the left, white on the right.
         var texture = new Texture("pair", 2, 1, [0, 255, 0, 255, 255, 255, 255, 255]);
         var (image, lb) = Render(400, 400, (renderer, size) =>
@@ -91,6 +102,10 @@ public class SurfaceRendererTests
     [WindowFact]
     public void PicturesShareAnAtlasPageSoTheyBatchIntoOneDrawCall()
     {
+        if (WindowProcess.RanInAChild(this))
+        {
+            return;
+        }
         var renderer = (SurfaceRenderer?)null;
         var (image, _) = Render(200, 300, (r, size) =>
         {
@@ -121,6 +136,10 @@ public class SurfaceRendererTests
     [WindowFact]
     public void HalfTransparentWhiteOnWhiteStaysFullyBrightAndOpaque()
     {
+        if (WindowProcess.RanInAChild(this))
+        {
+            return;
+        }
         var (image, lb) = Render(300, 400, (renderer, size) =>
             renderer.Solid(Vector2.Zero, new Vector2(size.X, 0), size, new Vector2(0, size.Y), new Color(1, 1, 1, 0.5f)),
             Color.White);
@@ -137,6 +156,10 @@ public class SurfaceRendererTests
     [InlineData(-12f)]
     public void TextInATurnedBoxRunsAlongTheBox(float degrees)
     {
+        if (WindowProcess.RanInAChild(this, [degrees]))
+        {
+            return;
+        }
         var fontsFolder = Path.Combine(AppContext.BaseDirectory, "Data", "fonts");
         using var window = GameWindow.Open("test", (400, 400), saved: null, fullscreen: false);
         using var fonts = FontSet.Load(fontsFolder, ["HHHHHHHHHH"], "Comfortaa-Bold.ttf")!;

@@ -40,12 +40,16 @@ public sealed class RedisAccessTests(SharedRedis shared) : IClassFixture<SharedR
         Assert.Equal("kept", (string?)admin.GetDatabase().StringGet("Other:Key:Witness"));
         Assert.False(admin.GetDatabase().KeyExists("Other:Key"));
     }
+}
 
-    [Theory]
-    [InlineData("a wrong password", "password refused")]
-    [InlineData("no password", "password required")]
-    [InlineData("an unknown user", "password refused")]
-    public void AClientTheServerTurnsAwaySaysWhyOnceAndInItsDependencies(string login, string why)
+/// <summary>
+/// A client the server turns away, one login per class: each waits out the client's own connect retries and
+/// its write's timeout, so the logins run side by side instead of one after another.
+/// </summary>
+public abstract class TurnedAwayClientTests(string login, string why)
+{
+    [Fact]
+    public void SaysWhyOnceAndInItsDependencies()
     {
         using var server = new RedisServer(extraArgs: ["--requirepass", "right"]);
         using var d = new Devices("redis", server);
@@ -75,3 +79,9 @@ public sealed class RedisAccessTests(SharedRedis shared) : IClassFixture<SharedR
         Assert.Equal(WriteOutcome.Failed, write!.Value.Outcome);
     }
 }
+
+public sealed class AWrongPasswordIsTurnedAway() : TurnedAwayClientTests("a wrong password", "password refused");
+
+public sealed class NoPasswordIsTurnedAway() : TurnedAwayClientTests("no password", "password required");
+
+public sealed class AnUnknownUserIsTurnedAway() : TurnedAwayClientTests("an unknown user", "password refused");

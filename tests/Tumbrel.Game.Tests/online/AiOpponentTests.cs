@@ -1,3 +1,4 @@
+using Tumbrel.Engine;
 using Tumbrel.Rooms;
 using Tumbrel.Testing;
 
@@ -30,7 +31,10 @@ public sealed class AiOpponentTests
         var seen = new SortedSet<int>();
         for (var seed = 0; seed < Seeds; seed++)
         {
-            using var game = HeadlessGame.Boot(new HeadlessOptions { Seed = seed });
+            // The step draws from the online random source of the current game, seeded from its world: a game of
+            // its own per seed, without the screens a boot would build.
+            new GameContext().MakeCurrent();
+            using var world = new World(seed);
             var model = new AiScoreData { f = f, min = min, max = max, MinS = minS, MaxS = maxS, LastPlayerScore = personScore, DeltaPlayerScore = gain };
             seen.Add(model.CalcScore(last));
         }

@@ -124,18 +124,24 @@ public sealed class FieldInvariantTests
     public void RandomDragsInEndlessGamesWithEverySpecialTileKeepOneTileToACell()
     {
         var kinds = new HashSet<string>();
-        for (var seed = 1; seed <= EndlessGames; seed++)
+        SideBySide.Play(Enumerable.Range(1, EndlessGames), seed =>
         {
-            PlayEndless(seed, kinds);
-        }
+            var seen = PlayEndless(seed);
+            lock (kinds)
+            {
+                kinds.UnionWith(seen);
+            }
+        }, seed => $"seed {seed}");
         Assert.Superset(new HashSet<string>
         {
             "Value", "Box", "Card Universal", "Card Elimination", "Tool FreezonTime", "Tool Bomber", "Dot Adhesive",
         }, kinds);
     }
 
-    private static void PlayEndless(int seed, HashSet<string> kinds)
+    /// <summary>Plays endless games of <paramref name="seed"/>; returns the kinds of tile seen on the field.</summary>
+    private static HashSet<string> PlayEndless(int seed)
     {
+        var kinds = new HashSet<string>();
         using var game = HeadlessGame.Boot(new HeadlessOptions { Seed = seed });
         game.Step(HeadlessGame.FrameSeconds);
         var gm = EndlessSoak.Start(game,
@@ -198,6 +204,7 @@ public sealed class FieldInvariantTests
             }
         }
         Assert.True(rests > 100, $"seed {seed}: the field came to rest only {rests} times");
+        return kinds;
     }
 
     private static string Kind(Grid tile) => tile.gridType switch

@@ -9,14 +9,16 @@ namespace Tumbrel.Game.Tests.progression;
 /// </summary>
 public sealed class BoxSoakTests
 {
-    private const double PlaySeconds = 40 * 60;
+    // Eight seeds of twenty minutes play as long in all as four of forty, more kinds of field, in half the time
+    // on the cores beside each other.
+    private const double PlaySeconds = 20 * 60;
     private const double BotInterval = 0.5;
 
     [Fact]
     public void EveryBoxFreedInPlayOpensTheMachineOnceAndItsPrizeIsTakenWithoutTheScreensEverSticking()
     {
         var openings = 0;
-        SideBySide.Play(new[] { 104729, 314187, 733103, 942561 }, seed => Interlocked.Add(ref openings, Play(seed)), seed => $"seed {seed}");
+        SideBySide.Play(new[] { 104729, 314187, 733103, 942561, 271829, 577215, 161803, 414213 }, seed => Interlocked.Add(ref openings, Play(seed)), seed => $"seed {seed}");
         Assert.True(openings >= 3, $"only {openings} boxes were opened");
     }
 
