@@ -107,6 +107,32 @@ public sealed class GameObject
         return null;
     }
 
+    // Layout asks each ancestor for its canvas and rect transform several times a frame. Against the sealed
+    // types the test is one type compare; the generic lookup goes through the shared generic code's cast helper.
+    internal Canvas? CanvasComponent()
+    {
+        foreach (var c in _components)
+        {
+            if (!c.Destroyed && c is Canvas canvas)
+            {
+                return canvas;
+            }
+        }
+        return null;
+    }
+
+    internal RectTransform? RectTransformComponent()
+    {
+        foreach (var c in _components)
+        {
+            if (!c.Destroyed && c is RectTransform rect)
+            {
+                return rect;
+            }
+        }
+        return null;
+    }
+
     public bool TryGetComponent<T>(out T component) where T : class
     {
         component = GetComponent<T>()!;

@@ -88,12 +88,12 @@ public sealed class RectTransform : Component
             return default;
         }
         var pgo = parent.GameObject;
-        var canvas = pgo.GetComponent<Canvas>();
+        var canvas = pgo.CanvasComponent();
         if (canvas is not null && canvas.IsRootCanvas)
         {
             return canvas.Rect;
         }
-        return pgo.GetComponent<RectTransform>()?.Rect ?? default;
+        return pgo.RectTransformComponent()?.Rect ?? default;
     }
 
     /// <summary>Lays out <paramref name="t"/> and its subtree given the parent's rectangle.</summary>
@@ -101,11 +101,11 @@ public sealed class RectTransform : Component
     {
         var go = t.GameObject;
         var own = default(Rect);
-        if (go.GetComponent<Canvas>() is { IsRootCanvas: true } canvas)
+        if (go.CanvasComponent() is { IsRootCanvas: true } canvas)
         {
             own = canvas.Rect;
         }
-        else if (go.GetComponent<RectTransform>() is { } rt)
+        else if (go.RectTransformComponent() is { } rt)
         {
             own = rt.Apply(parentRect);
         }
@@ -119,7 +119,7 @@ public sealed class RectTransform : Component
 
     private Rect ParentRect() => ParentRectOf(Transform);
 
-    private Canvas? RootCanvas() => GetComponent<Canvas>() is { IsRootCanvas: true } canvas ? canvas : null;
+    private Canvas? RootCanvas() => GameObject.CanvasComponent() is { IsRootCanvas: true } canvas ? canvas : null;
 
     private Rect ComputeRect(Rect parent)
     {
