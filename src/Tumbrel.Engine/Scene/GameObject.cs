@@ -9,6 +9,10 @@ namespace Tumbrel.Engine;
 public sealed class GameObject
 {
     private readonly List<Component> _components;
+
+    // How many canvases were ever attached here (a destroyed one still counts): most objects never had one, and
+    // layout asks every ancestor for its canvas each time it walks up.
+    private int _canvasesAttached;
     private bool _activeSelf = true;
     private bool _destroyed;
 
@@ -111,6 +115,10 @@ public sealed class GameObject
     // types the test is one type compare; the generic lookup goes through the shared generic code's cast helper.
     internal Canvas? CanvasComponent()
     {
+        if (_canvasesAttached == 0)
+        {
+            return null;
+        }
         foreach (var c in _components)
         {
             if (!c.Destroyed && c is Canvas canvas)
@@ -369,6 +377,10 @@ public sealed class GameObject
         c.GameObject = this;
         c.Order = World.NextComponentOrder();
         _components.Add(c);
+        if (c is Canvas)
+        {
+            _canvasesAttached++;
+        }
         if (ActiveInHierarchy)
         {
             if (c.Enabled)
@@ -402,6 +414,10 @@ public sealed class GameObject
             }
             var cc = c.CopyForClone(copy, world.NextComponentOrder());
             copy._components.Add(cc);
+            if (cc is Canvas)
+            {
+                copy._canvasesAttached++;
+            }
             map.Add(c, cc);
             map.Components.Add((c, cc));
         }
