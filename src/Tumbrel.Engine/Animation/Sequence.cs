@@ -91,11 +91,16 @@ public sealed class Sequence : Animation
         base.Freeze();
         _timeline = _entries.ToArray();
         Array.Sort(_timeline, static (x, y) => x.Start != y.Start ? x.Start.CompareTo(y.Start) : x.Order.CompareTo(y.Order));
-        var cuts = new List<(double Time, int Order, Action? Action)>();
-        var childCuts = new List<double>();
+        // Nested sequences freeze first, so the engine's scratch lists are free while this one gathers its cuts.
         foreach (var e in _timeline)
         {
             e.Animation.Freeze();
+        }
+        var cuts = Engine.FreezeCuts;
+        var childCuts = Engine.FreezeChildCuts;
+        cuts.Clear();
+        foreach (var e in _timeline)
+        {
             childCuts.Clear();
             e.Animation.CollectCuts(e.Start, childCuts);
             foreach (var t in childCuts)
@@ -108,13 +113,14 @@ public sealed class Sequence : Animation
             cuts.Add((c.Time, c.Order, c.Action));
         }
         cuts.Sort(static (x, y) => x.Time != y.Time ? x.Time.CompareTo(y.Time) : x.Order.CompareTo(y.Order));
-        _cutTimes = new double[cuts.Count];
-        _cutActions = new Action?[cuts.Count];
+        _cutTimes = cuts.Count == 0 ? [] : new double[cuts.Count];
+        _cutActions = cuts.Count == 0 ? [] : new Action?[cuts.Count];
         for (var i = 0; i < cuts.Count; i++)
         {
             _cutTimes[i] = cuts[i].Time;
             _cutActions[i] = cuts[i].Action;
         }
+        cuts.Clear();
     }
 
     private protected override double[] OwnCutPositions() => _cutTimes;

@@ -20,6 +20,11 @@ public sealed class TweenEngine
 
     internal TweenEngine(Clock clock) => _clock = clock;
 
+    // Scratch for a sequence fixing its timeline as it starts; many start every second of play.
+    internal List<(double Time, int Order, Action? Action)> FreezeCuts { get; } = new();
+
+    internal List<double> FreezeChildCuts { get; } = new();
+
     /// <summary>Playing (or paused) top-level animations, those starting next tick included.</summary>
     public int ActiveCount
     {

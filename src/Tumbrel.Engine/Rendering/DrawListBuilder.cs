@@ -83,7 +83,7 @@ public static class DrawListBuilder
         {
             return;
         }
-        if (go.GetComponent<Canvas>() is { } canvas)
+        if (go.CanvasComponent() is { } canvas)
         {
             if (canvas.Enabled)
             {

@@ -9,6 +9,10 @@ namespace Tumbrel.Engine;
 public sealed class GameObject
 {
     private readonly List<Component> _components;
+
+    // How many canvases were ever attached here (a destroyed one still counts): most objects never had one, and
+    // layout asks every ancestor for its canvas each time it walks up.
+    private int _canvasesAttached;
     private bool _activeSelf = true;
     private bool _destroyed;
 
@@ -102,6 +106,36 @@ public sealed class GameObject
             if (!c.Destroyed && c is T t)
             {
                 return t;
+            }
+        }
+        return null;
+    }
+
+    // Layout asks each ancestor for its canvas and rect transform several times a frame. Against the sealed
+    // types the test is one type compare; the generic lookup goes through the shared generic code's cast helper.
+    internal Canvas? CanvasComponent()
+    {
+        if (_canvasesAttached == 0)
+        {
+            return null;
+        }
+        foreach (var c in _components)
+        {
+            if (!c.Destroyed && c is Canvas canvas)
+            {
+                return canvas;
+            }
+        }
+        return null;
+    }
+
+    internal RectTransform? RectTransformComponent()
+    {
+        foreach (var c in _components)
+        {
+            if (!c.Destroyed && c is RectTransform rect)
+            {
+                return rect;
             }
         }
         return null;
@@ -343,6 +377,10 @@ public sealed class GameObject
         c.GameObject = this;
         c.Order = World.NextComponentOrder();
         _components.Add(c);
+        if (c is Canvas)
+        {
+            _canvasesAttached++;
+        }
         if (ActiveInHierarchy)
         {
             if (c.Enabled)
@@ -376,6 +414,10 @@ public sealed class GameObject
             }
             var cc = c.CopyForClone(copy, world.NextComponentOrder());
             copy._components.Add(cc);
+            if (cc is Canvas)
+            {
+                copy._canvasesAttached++;
+            }
             map.Add(c, cc);
             map.Components.Add((c, cc));
         }

@@ -62,7 +62,7 @@ public sealed class Canvas : Component
         {
             for (var t = Transform.Parent; t is not null; t = t.Parent)
             {
-                if (t.GameObject.GetComponent<Canvas>() is not null)
+                if (t.GameObject.CanvasComponent() is not null)
                 {
                     return false;
                 }
@@ -101,7 +101,7 @@ public sealed class Canvas : Component
         Canvas? found = null;
         for (var t = go.Transform; t is not null; t = t.Parent)
         {
-            var c = t.GameObject.GetComponent<Canvas>();
+            var c = t.GameObject.CanvasComponent();
             if (c is not null)
             {
                 found = c;

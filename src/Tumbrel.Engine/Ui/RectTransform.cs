@@ -56,6 +56,28 @@ public sealed class RectTransform : Component
     /// <summary>The control's size in its local units.</summary>
     public Vector2 Size => Rect.Size;
 
+    /// <summary>
+    /// Moves the control along x to <paramref name="widths"/> times its own width, the y kept, and returns the x set
+    /// and the width after the move: what reading the size, then the anchored position, then the size again around
+    /// a set gives, in one walk up the parents. A control moved every frame (a countdown bar) needs no more.
+    /// </summary>
+    public (float X, float Width) SlideByOwnWidth(float widths)
+    {
+        if (RootCanvas() is not null)
+        {
+            var along = widths * Size.X;
+            AnchoredPosition = new Vector2(along, AnchoredPosition.Y);
+            return (along, Size.X);
+        }
+        var parent = ParentRect();
+        var width = ComputeRect(parent).Size.X;
+        var x = widths * width;
+        AdoptOutsideMove(parent);
+        _anchoredPosition = new Vector2(x, _anchoredPosition.Y);
+        LayoutTree(Transform, parent);
+        return (x, width);
+    }
+
     /// <summary>The four corners in world space, in the order bottom left, bottom right, top right, top left.</summary>
     public void GetWorldCorners(Span<Vector3> corners)
     {
@@ -88,12 +110,12 @@ public sealed class RectTransform : Component
             return default;
         }
         var pgo = parent.GameObject;
-        var canvas = pgo.GetComponent<Canvas>();
+        var canvas = pgo.CanvasComponent();
         if (canvas is not null && canvas.IsRootCanvas)
         {
             return canvas.Rect;
         }
-        return pgo.GetComponent<RectTransform>()?.Rect ?? default;
+        return pgo.RectTransformComponent()?.Rect ?? default;
     }
 
     /// <summary>Lays out <paramref name="t"/> and its subtree given the parent's rectangle.</summary>
@@ -101,11 +123,11 @@ public sealed class RectTransform : Component
     {
         var go = t.GameObject;
         var own = default(Rect);
-        if (go.GetComponent<Canvas>() is { IsRootCanvas: true } canvas)
+        if (go.CanvasComponent() is { IsRootCanvas: true } canvas)
         {
             own = canvas.Rect;
         }
-        else if (go.GetComponent<RectTransform>() is { } rt)
+        else if (go.RectTransformComponent() is { } rt)
         {
             own = rt.Apply(parentRect);
         }
@@ -119,7 +141,7 @@ public sealed class RectTransform : Component
 
     private Rect ParentRect() => ParentRectOf(Transform);
 
-    private Canvas? RootCanvas() => GetComponent<Canvas>() is { IsRootCanvas: true } canvas ? canvas : null;
+    private Canvas? RootCanvas() => GameObject.CanvasComponent() is { IsRootCanvas: true } canvas ? canvas : null;
 
     private Rect ComputeRect(Rect parent)
     {

@@ -52,7 +52,7 @@ public sealed class SpawnCountdownDisplay
     {
         foreach (var bar in ListBar)
         {
-            ScreenKit.SlideBar(bar, -(1f - left) * bar.RectTransform.Size.X);
+            ScreenKit.SlideBarByWidths(bar, -(1f - left));
         }
         if (ListBar.Count > 0)
         {

@@ -102,6 +102,13 @@ public sealed class ScreenKit
         bar.FillAmount = width > 0f ? Math.Clamp(1f + x / width, 0f, 1f) : 0f;
     }
 
+    /// <summary>Slides a <see cref="SlidingBar"/> by <paramref name="widths"/> of its own width (0: full, -1: empty), in one layout pass.</summary>
+    public static void SlideBarByWidths(Image bar, float widths)
+    {
+        var (x, width) = bar.RectTransform.SlideByOwnWidth(widths);
+        bar.FillAmount = width > 0f ? Math.Clamp(1f + x / width, 0f, 1f) : 0f;
+    }
+
     private static void AddClickSound(Button button) => button.GameObject.AddComponent<IButton>();
 
     /// <summary>A built panel's card made invisible, for screens laid out on the whole canvas.</summary>

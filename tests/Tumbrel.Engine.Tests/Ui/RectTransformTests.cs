@@ -32,6 +32,51 @@ public class RectTransformTests
         Assert.Equal(expectedLocal, new Vector2(rt.Transform.LocalPosition.X, rt.Transform.LocalPosition.Y));
     }
 
+    [Theory]
+    [InlineData(0f, false, false)]
+    [InlineData(-0.25f, false, false)]
+    [InlineData(-1f, true, false)]
+    [InlineData(-0.5f, false, true)]
+    [InlineData(-0.75f, true, true)]
+    public void SlidingByItsOwnWidthLandsWhereTheAnchoredPositionWouldPutIt(float widths, bool stretched, bool movedFromOutside)
+    {
+        using var world = new World(1);
+        var canvas = UiScene.Canvas();
+        var slid = Bar(canvas.Transform, "slid", stretched, movedFromOutside);
+        var set = Bar(canvas.Transform, "set", stretched, movedFromOutside);
+
+        var (x, width) = slid.SlideByOwnWidth(widths);
+        var expectedX = widths * set.Size.X;
+        set.AnchoredPosition = new Vector2(expectedX, set.AnchoredPosition.Y);
+
+        Assert.Equal(expectedX, x);
+        Assert.Equal(set.Size.X, width);
+        Assert.Equal(set.AnchoredPosition, slid.AnchoredPosition);
+        Assert.Equal(set.Transform.LocalPosition, slid.Transform.LocalPosition);
+        var slidFill = slid.Transform.GetChild(0).GameObject.GetComponent<RectTransform>()!;
+        var setFill = set.Transform.GetChild(0).GameObject.GetComponent<RectTransform>()!;
+        Assert.Equal(setFill.Transform.Position, slidFill.Transform.Position);
+    }
+
+    // A trough-wide bar under a panel, with a stretched child that must follow it; optionally nudged by a
+    // transform move the layout has not seen yet.
+    private static RectTransform Bar(Transform canvas, string name, bool stretched, bool movedFromOutside)
+    {
+        var panel = UiKit.Rect(canvas, name + " panel", new Vector2(30, -40), new Vector2(300, 60));
+        var bar = UiKit.Rect(panel.Transform, name, new Vector2(5, 7), new Vector2(stretched ? -20 : 240, 30));
+        if (stretched)
+        {
+            bar.SetAnchors(new Vector2(0, 0.5f), new Vector2(1, 0.5f));
+        }
+        var fill = UiKit.Rect(bar.Transform, name + " fill", Vector2.Zero, Vector2.Zero);
+        fill.SetAnchors(Vector2.Zero, Vector2.One);
+        if (movedFromOutside)
+        {
+            bar.Transform.LocalPosition += new Vector3(11, 3, 0);
+        }
+        return bar;
+    }
+
     [Fact]
     public void ChildAnchorsResolveInsideAParentWithACornerPivot()
     {
