@@ -65,22 +65,30 @@ public sealed class WriteStallTests
         Assert.True(d.Write(db, Room, """{"Counter":0}""").Ok);
 
         var writes = new Dictionary<int, DatabaseWrite>();
-        var updates = new List<DatabaseUpdate>();
+        var updates = new Dictionary<int, DatabaseUpdate>();
         var paused = false;
+        var stalled = -1;
+        var answers = 0;
         try
         {
             for (var i = 0; i < 5; i++)
             {
+                var update = i;
                 db.Update(Room + "/Counter", seen =>
                 {
-                    // The server stalls between the updates' reads and their writes.
+                    // The server stalls between this update's read and its write.
                     if (!paused)
                     {
                         paused = true;
+                        stalled = update;
                         server.Pause();
                     }
                     return UpdateDecision.Write(((seen.AsLong() ?? 0) + 1).ToString());
-                }, updates.Add);
+                }, r =>
+                {
+                    answers++;
+                    updates[update] = r;
+                });
             }
             d.PumpUntil(() => paused, what: "the first change");
             for (var i = 0; i < 20; i++)
@@ -104,8 +112,13 @@ public sealed class WriteStallTests
         {
             Assert.Contains($"\"k{n}\":{n}", stored);
         }
-        Assert.All(updates, u => Assert.True(u.Committed, u.Error));
-        Assert.Equal(5, d.Read(db, Room + "/Counter").Snapshot!.AsLong());
+        // The write sent into the stall lost its answer, was sent again with its token and is committed, once. The
+        // others may have had to read the room again during the stall: one whose read went unanswered failed, and
+        // then nothing of it is stored.
+        Assert.Equal(5, answers);
+        Assert.True(updates[stalled].Committed, updates[stalled].Error);
+        Assert.All(updates.Values, u => Assert.False(u.OutcomeUnknown, u.Error));
+        Assert.Equal(updates.Values.Count(u => u.Committed), d.Read(db, Room + "/Counter").Snapshot!.AsLong());
         Assert.True(d.Write(db, Room + "/After", "1").Ok);
         // The stall is told once as it starts and once as writes go through again, not once per write.
         var troubled = d.LogLines.Where(line => line.StartsWith("online database: writes", StringComparison.Ordinal)).ToList();
