@@ -32,6 +32,8 @@ public sealed partial class IGameManager
         ScoreTipsManager?.ResetAll();
         IToolManager.ShareInstance?.ResetAllTool();
         PS20?.GameObject.SetActive(false);
+        // Before the special tiles are installed: the spawner's weight is eased for an online game.
+        flag_Connect = true;
         if (CleanDebug)
         {
             AfterGameSeconds(0.001f, SpawnStartField);
@@ -46,7 +48,6 @@ public sealed partial class IGameManager
         RootHUD?.SetActive(false);
         // Switched off first, so a strip left on by an earlier game starts clean too.
         RootConnect?.SetActive(false);
-        flag_Connect = true;
         RootConnect?.SetActive(true);
         UseBoxIcon(BoxConnect);
         VXAudio.Instance?.PlayMusic("connectbg", true, 1f, 1f);

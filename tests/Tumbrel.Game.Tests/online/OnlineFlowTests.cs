@@ -170,6 +170,9 @@ public sealed class OnlineFlowTests
         }
         Assert.Equal(["3", "2", "1", "GO"], beats);
         PlayToGame(s);
+        // The player's first online game already spawns at the online game's easier weight.
+        var spawner = s.Gm.spawnGroupScript;
+        Assert.Equal(Math.Max(LoadConfigure.GetDifficultWeight(spawner.ListRange) - 5, 1), spawner.Difficult);
         Assert.False(s.Shown(room));
         Assert.False(s.Gm.RootHUD!.ActiveSelf);
 
