@@ -84,38 +84,15 @@ internal static partial class Program
     private static LoadResult LoadInWorkers(string url, int members, int seconds, int connections, int processes)
     {
         var share = members / processes;
-        var self = Environment.ProcessPath!;
         var workers = new List<(Process Process, string File)>();
         for (var w = 0; w < processes; w++)
         {
             var file = Path.Combine(Path.GetTempPath(), $"tumbrel-bench-{Environment.ProcessId}-{w}.txt");
-            var info = new ProcessStartInfo(self) { UseShellExecute = false, RedirectStandardInput = true, RedirectStandardOutput = true };
-            // A collector of its own per core would have the device processes fight over the cores: share them out.
-            info.Environment["DOTNET_GCHeapCount"] = Math.Max(1, Environment.ProcessorCount / (processes + 1)).ToString(CultureInfo.InvariantCulture);
-            if (Path.GetFileNameWithoutExtension(self) == "dotnet")
-            {
-                info.ArgumentList.Add(typeof(Program).Assembly.Location);
-            }
-            foreach (var a in new[] { "--worker", "--url", url, "--members", share.ToString(CultureInfo.InvariantCulture),
-                         "--first-room", (w * share / 4).ToString(CultureInfo.InvariantCulture), "--seconds", seconds.ToString(CultureInfo.InvariantCulture),
-                         "--connections", connections.ToString(CultureInfo.InvariantCulture), "--out", file })
-            {
-                info.ArgumentList.Add(a);
-            }
-            workers.Add((Process.Start(info)!, file));
+            workers.Add((StartDevice(processes, "--worker", "--url", url, "--members", share.ToString(CultureInfo.InvariantCulture),
+                "--first-room", (w * share / 4).ToString(CultureInfo.InvariantCulture), "--seconds", seconds.ToString(CultureInfo.InvariantCulture),
+                "--connections", connections.ToString(CultureInfo.InvariantCulture), "--out", file), file));
         }
-        foreach (var (p, _) in workers)
-        {
-            if (p.StandardOutput.ReadLine() != "ready")
-            {
-                throw new InvalidOperationException("a device process failed to start");
-            }
-        }
-        foreach (var (p, _) in workers)
-        {
-            p.StandardInput.WriteLine("go");
-            p.StandardInput.Flush();
-        }
+        StartTogether(workers.Select(w => w.Process));
         var latencies = new List<double>();
         long lost = 0, gaps = 0, failed = 0;
         double perSecond = 0;
@@ -133,6 +110,42 @@ internal static partial class Program
             latencies.AddRange(lines.Skip(1).Select(l => double.Parse(l, CultureInfo.InvariantCulture)));
         }
         return new LoadResult(latencies.ToArray(), lost, gaps, failed, perSecond);
+    }
+
+    /// <summary>Starts this program again as one of <paramref name="processes"/> device processes, with its input and output piped.</summary>
+    internal static Process StartDevice(int processes, params string[] arguments)
+    {
+        var self = Environment.ProcessPath!;
+        var info = new ProcessStartInfo(self) { UseShellExecute = false, RedirectStandardInput = true, RedirectStandardOutput = true };
+        // A collector of its own per core would have the device processes fight over the cores: share them out.
+        info.Environment["DOTNET_GCHeapCount"] = Math.Max(1, Environment.ProcessorCount / (processes + 1)).ToString(CultureInfo.InvariantCulture);
+        if (Path.GetFileNameWithoutExtension(self) == "dotnet")
+        {
+            info.ArgumentList.Add(typeof(Program).Assembly.Location);
+        }
+        foreach (var a in arguments)
+        {
+            info.ArgumentList.Add(a);
+        }
+        return Process.Start(info)!;
+    }
+
+    /// <summary>Waits until every device process has said "ready", then tells them all "go" at once.</summary>
+    internal static void StartTogether(IEnumerable<Process> devices)
+    {
+        var all = devices.ToList();
+        foreach (var p in all)
+        {
+            if (p.StandardOutput.ReadLine() != "ready")
+            {
+                throw new InvalidOperationException("a device process failed to start");
+            }
+        }
+        foreach (var p in all)
+        {
+            p.StandardInput.WriteLine("go");
+            p.StandardInput.Flush();
+        }
     }
 
     private static int Worker(string[] args, int members, int seconds, int connections)

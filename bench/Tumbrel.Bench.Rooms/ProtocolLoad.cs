@@ -71,37 +71,15 @@ internal static class ProtocolLoad
     private static Result InWorkers(string url, int rooms, int seconds, int storm, int connections, int processes)
     {
         var share = rooms / processes;
-        var self = Environment.ProcessPath!;
         var workers = new List<(Process Process, string File)>();
         for (var w = 0; w < processes; w++)
         {
             var file = Path.Combine(Path.GetTempPath(), $"tumbrel-protocol-{Environment.ProcessId}-{w}.txt");
-            var info = new ProcessStartInfo(self) { UseShellExecute = false, RedirectStandardInput = true, RedirectStandardOutput = true };
-            info.Environment["DOTNET_GCHeapCount"] = Math.Max(1, Environment.ProcessorCount / (processes + 1)).ToString(CultureInfo.InvariantCulture);
-            if (Path.GetFileNameWithoutExtension(self) == "dotnet")
-            {
-                info.ArgumentList.Add(typeof(Program).Assembly.Location);
-            }
-            foreach (var a in new[] { "--protocol", "--protocol-worker", "--url", url, "--rooms", share.ToString(CultureInfo.InvariantCulture),
-                         "--first-room", (w * share).ToString(CultureInfo.InvariantCulture), "--seconds", seconds.ToString(CultureInfo.InvariantCulture),
-                         "--storm", storm.ToString(CultureInfo.InvariantCulture), "--connections", connections.ToString(CultureInfo.InvariantCulture), "--out", file })
-            {
-                info.ArgumentList.Add(a);
-            }
-            workers.Add((Process.Start(info)!, file));
+            workers.Add((Program.StartDevice(processes, "--protocol", "--protocol-worker", "--url", url, "--rooms", share.ToString(CultureInfo.InvariantCulture),
+                "--first-room", (w * share).ToString(CultureInfo.InvariantCulture), "--seconds", seconds.ToString(CultureInfo.InvariantCulture),
+                "--storm", storm.ToString(CultureInfo.InvariantCulture), "--connections", connections.ToString(CultureInfo.InvariantCulture), "--out", file), file));
         }
-        foreach (var (p, _) in workers)
-        {
-            if (p.StandardOutput.ReadLine() != "ready")
-            {
-                throw new InvalidOperationException("a device process failed to start");
-            }
-        }
-        foreach (var (p, _) in workers)
-        {
-            p.StandardInput.WriteLine("go");
-            p.StandardInput.Flush();
-        }
+        Program.StartTogether(workers.Select(w => w.Process));
         var underLoad = PingWhileLoaded(url, workers.Select(w => w.Process).ToList());
         var heard = new List<double>();
         var joins = new List<double>();

@@ -153,6 +153,17 @@ public sealed partial class IGameManager
     /// <summary>Starts an endless game with the special tiles of the stored difficulty choice.</summary>
     public void StartGameWithEndless()
     {
+        StartEndlessField(online: false);
+        UseBoxIcon(BoxLocal);
+        VXAudio.Instance?.PlayMusic("bgmusic", true, 0.4f, 1f);
+    }
+
+    /// <summary>
+    /// The start an endless game and an online one share: a fresh field, the spawner (an online game's keeps its
+    /// own bars), the tools, the special tiles (the stored slot result, or the room's) and the endless display.
+    /// </summary>
+    private void StartEndlessField(bool online)
+    {
         showAdsCount = 0;
         number20 = 0;
         MaxValue = EndlessStartNumber;
@@ -168,11 +179,12 @@ public sealed partial class IGameManager
             CleanBoard();
         }
         Analytics?.Event_Infinite();
-        spawnGroupScript.Reset(true);
+        spawnGroupScript.Reset(!online);
         ScoreTipsManager?.ResetAll();
         IToolManager.ShareInstance?.ResetAllTool();
         PS20?.GameObject.SetActive(false);
-        flag_Connect = false;
+        // Before the special tiles are installed: the spawner's weight is eased for an online game.
+        flag_Connect = online;
         if (CleanDebug)
         {
             AfterGameSeconds(0.001f, SpawnStartField);
@@ -182,10 +194,8 @@ public sealed partial class IGameManager
             spawnGroupScript.Enabled = true;
             AttachAll();
         }
-        SetDifficult(true);
+        SetDifficult(!online);
         ShowEndlessDisplay();
-        UseBoxIcon(BoxLocal);
-        VXAudio.Instance?.PlayMusic("bgmusic", true, 0.4f, 1f);
     }
 
     /// <summary>Starts the tutorial on its scripted field.</summary>

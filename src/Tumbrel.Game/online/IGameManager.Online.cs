@@ -13,38 +13,7 @@ public sealed partial class IGameManager
     /// </summary>
     public void StartGameWithFriends()
     {
-        showAdsCount = 0;
-        number20 = 0;
-        MaxValue = EndlessStartNumber;
-        GuideManager?.SetWork(false);
-        ToolsRoot?.SetActive(false);
-        FreezonFrame?.SetActive(false);
-        flag_LevelWin = false;
-        ShowLocalDisplay();
-        Tumbrel.Engine.World.Current.Tweens.KillAll();
-        spawnGroupScript.StopShake();
-        if (CleanDebug)
-        {
-            CleanBoard();
-        }
-        Analytics?.Event_Infinite();
-        spawnGroupScript.Reset(false);
-        ScoreTipsManager?.ResetAll();
-        IToolManager.ShareInstance?.ResetAllTool();
-        PS20?.GameObject.SetActive(false);
-        // Before the special tiles are installed: the spawner's weight is eased for an online game.
-        flag_Connect = true;
-        if (CleanDebug)
-        {
-            AfterGameSeconds(0.001f, SpawnStartField);
-        }
-        else
-        {
-            spawnGroupScript.Enabled = true;
-            AttachAll();
-        }
-        SetDifficult(false);
-        ShowEndlessDisplay();
+        StartEndlessField(online: true);
         RootHUD?.SetActive(false);
         // Switched off first, so a strip left on by an earlier game starts clean too.
         RootConnect?.SetActive(false);
