@@ -36,6 +36,16 @@ public sealed class GameWindow : IDisposable
     public bool CloseRequested => RL.WindowShouldClose();
 
     /// <summary>
+    /// The display answered the check but refused the window library (an X server that went away or stopped taking
+    /// clients, a socket that is no X server): nothing is open or written yet, and returning would crash.
+    /// </summary>
+    private static void WindowLibraryFailed(string title, string reason)
+    {
+        Console.Error.WriteLine($"{title}: the window could not be opened: {reason}");
+        Environment.Exit(1);
+    }
+
+    /// <summary>
     /// Opens the window. <paramref name="size"/> from the command line wins over <paramref name="saved"/>, which
     /// wins over the default of <see cref="DefaultHeightShare"/> of the monitor's height. Without
     /// <paramref name="vsync"/> buffers swap at once, so a loop without a frame cap runs as fast as it can.
@@ -49,7 +59,10 @@ public sealed class GameWindow : IDisposable
         }
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.HiddenWindow;
         RL.SetConfigFlags(vsync ? flags | ConfigFlags.VSyncHint : flags);
-        RL.InitWindow(375, 667, title);
+        using (RaylibLog.WatchPlatformStart(reason => WindowLibraryFailed(title, reason)))
+        {
+            RL.InitWindow(375, 667, title);
+        }
         if (!RL.IsWindowReady())
         {
             throw new InvalidOperationException("the window could not be opened (no display or no OpenGL 3.3 driver)");

@@ -15,6 +15,8 @@ public static unsafe class RaylibLog
     private const int LineCapacity = 2048;
     private static delegate* unmanaged[Cdecl]<byte*, nuint, sbyte*, sbyte*, int> _vsnprintf;
     private static GameContext? _game;
+    private static Action<string>? _onPlatformFailure;
+    private static string? _lastPlatformError;
 
     /// <summary>Installs the bridge for the current game; call before the window opens so its start-up lines are kept.</summary>
     public static void Install(TraceLogLevel level = TraceLogLevel.Info)
@@ -25,15 +27,49 @@ public static unsafe class RaylibLog
         RL.SetTraceLogCallback(&OnTrace);
     }
 
+    /// <summary>
+    /// Calls <paramref name="onFailure"/> with the window library's reason when its platform layer fails to start
+    /// while the window opens. This Raylib does not stop there: it goes on into OpenGL and the process dies of a
+    /// segmentation fault, so the callback is the last moment the program can end with a line of its own. It must not
+    /// return into the window library (end the process). Needs the bridge installed; the watch ends when disposed.
+    /// </summary>
+    public static IDisposable WatchPlatformStart(Action<string> onFailure)
+    {
+        _lastPlatformError = null;
+        _onPlatformFailure = onFailure;
+        return new PlatformWatch();
+    }
+
+    private sealed class PlatformWatch : IDisposable
+    {
+        public void Dispose()
+        {
+            _onPlatformFailure = null;
+            _lastPlatformError = null;
+        }
+    }
+
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static void OnTrace(int level, sbyte* format, sbyte* args)
     {
         try
         {
-            var line = $"raylib {LevelName(level)}: {Format(format, args)}";
+            var text = Format(format, args);
+            var line = $"raylib {LevelName(level)}: {text}";
             if (_game is { } game)
             {
                 Log.Write(game, line);
+            }
+            if (_onPlatformFailure is { } onFailure)
+            {
+                if (text.StartsWith("GLFW: Error", StringComparison.Ordinal))
+                {
+                    _lastPlatformError = text;
+                }
+                else if (text.StartsWith("GLFW: Failed to initialize GLFW", StringComparison.Ordinal))
+                {
+                    onFailure(_lastPlatformError ?? text);
+                }
             }
         }
         catch (Exception e)

@@ -48,6 +48,51 @@ public sealed class ProgramEdgeTests : IDisposable
     }
 
     [Fact]
+    public async Task ADisplayThatAnswersButRefusesTheWindowLibraryIsALineAndExitCodeOneNotACrash()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+        // A socket where an X server should be that hangs up on every client: the socket check passes, the window
+        // library's own connection fails, as with a display that stopped taking clients under load.
+        Directory.CreateDirectory("/tmp/.X11-unix");
+        var number = Enumerable.Range(0, 100).Select(_ => Random.Shared.Next(52000, 60000)).First(n => !File.Exists($"/tmp/.X11-unix/X{n}"));
+        var path = $"/tmp/.X11-unix/X{number}";
+        using var server = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.Unix, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified);
+        server.Bind(new System.Net.Sockets.UnixDomainSocketEndPoint(path));
+        server.Listen();
+        using var stop = new CancellationTokenSource();
+        var hangUp = Task.Run(async () =>
+        {
+            while (!stop.IsCancellationRequested)
+            {
+                using var client = await server.AcceptAsync(stop.Token);
+            }
+        });
+        try
+        {
+            var (code, output) = GameRun.Complete(Args("--frames", "3"), display: false, environment: start =>
+            {
+                start.Environment.Remove("WAYLAND_DISPLAY");
+                start.Environment["DISPLAY"] = $":{number}";
+            });
+
+            Assert.True(code == 1, output);
+            var line = Assert.Single(output.Split('\n', StringSplitOptions.RemoveEmptyEntries), l => l.StartsWith("Tumbrel:", StringComparison.Ordinal));
+            Assert.StartsWith("Tumbrel: the window could not be opened: GLFW: Error", line);
+            Assert.Contains($"display :{number}", line);
+            Assert.DoesNotContain("   at ", output);
+        }
+        finally
+        {
+            stop.Cancel();
+            File.Delete(path);
+        }
+        await Assert.ThrowsAnyAsync<OperationCanceledException>(() => hangUp);
+    }
+
+    [Fact]
     public void ADataDirThatIsAFileIsAnOptionErrorWithExitCodeTwo()
     {
         var file = Path.Combine(_dataDir, "a-file");
