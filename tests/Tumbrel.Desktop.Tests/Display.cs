@@ -160,14 +160,14 @@ public sealed class GameRunFactAttribute : FactAttribute
     }
 }
 
-/// <summary>A test that types into the game's window: needs a display in this process and xdotool (test.sh installs it).</summary>
+/// <summary>A test that types into the game's window on a virtual display of its own: needs Xvfb and xdotool (test.sh installs them).</summary>
 public sealed class KeyboardRunFactAttribute : FactAttribute
 {
     public KeyboardRunFactAttribute()
     {
-        if (!Display.Available || Display.Xdotool is null)
+        if (Display.Xvfb is null || Display.Xdotool is null)
         {
-            Skip = "needs a display (run the tests under xvfb-run -a) and xdotool to send keys to the game's window";
+            Skip = "needs Xvfb for a display of its own and xdotool to send keys to the game's window (test.sh installs them)";
         }
     }
 }

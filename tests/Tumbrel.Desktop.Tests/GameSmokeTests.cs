@@ -82,8 +82,12 @@ public class GameSmokeTests
     public void MAndRPressedInTheWindowReachTheGame()
     {
         using var folder = new ScratchFolder();
+        // A display of its own: another test's window opening on a shared one takes the input focus, and a key
+        // sent to a window in the background is not the game's to hear.
+        using var screen = VirtualScreen.Start() ?? throw new InvalidOperationException("Xvfb did not start");
         var exe = Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "Tumbrel.exe" : "Tumbrel");
         var start = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true };
+        start.Environment["DISPLAY"] = screen.Name;
         foreach (var a in new[] { "--practice", "--frames", "480", "--window", "360x640", "--data-dir", folder.Path })
         {
             start.ArgumentList.Add(a);
@@ -91,12 +95,12 @@ public class GameSmokeTests
         using var game = Process.Start(start)!;
         var stdout = game.StandardOutput.ReadToEndAsync();
         var stderr = game.StandardError.ReadToEndAsync();
-        var window = Xdotool("search", "--sync", "--pid", game.Id.ToString()).Split('\n', StringSplitOptions.RemoveEmptyEntries).LastOrDefault();
+        var window = Xdotool(screen.Name, "search", "--sync", "--pid", game.Id.ToString()).Split('\n', StringSplitOptions.RemoveEmptyEntries).LastOrDefault();
         Assert.False(string.IsNullOrEmpty(window), "the game's window was not found");
         Thread.Sleep(1500);
         foreach (var key in new[] { "m", "r", "m" })
         {
-            Xdotool("key", "--window", window!, key);
+            Xdotool(screen.Name, "key", "--window", window!, key);
             Thread.Sleep(300);
         }
         Assert.True(game.WaitForExit(TimeSpan.FromMinutes(2)), "the game did not exit");
@@ -108,9 +112,10 @@ public class GameSmokeTests
         Assert.True(lines.IndexOf("sound on (M)") > lines.IndexOf("practice: new game (R)"), output);
     }
 
-    private static string Xdotool(params string[] args)
+    private static string Xdotool(string display, params string[] args)
     {
         var start = new ProcessStartInfo(Display.Xdotool!) { RedirectStandardOutput = true, RedirectStandardError = true };
+        start.Environment["DISPLAY"] = display;
         foreach (var a in args)
         {
             start.ArgumentList.Add(a);
