@@ -32,7 +32,8 @@ public sealed class DailyVerdicts
     private readonly IDailyEntryCheck _check;
     private readonly IMainThread _main;
     private readonly Dictionary<Key, DailyVerdict> _verdicts = new();
-    private readonly SemaphoreSlim _slots = new(Parallel);
+    private readonly Queue<Action> _work = new();
+    private int _workers;
 
     public DailyVerdicts(IDailyEntryCheck check, IMainThread main)
     {
@@ -108,12 +109,10 @@ public sealed class DailyVerdicts
 
     private void Start(DateOnly day, DailyEntry entry, Action<DailyVerdict> then)
     {
-        // The check makes a game of its own current; it must not start inside this one's.
-        using (ExecutionContext.SuppressFlow())
+        lock (_work)
         {
-            _ = Task.Run(async () =>
+            _work.Enqueue(() =>
             {
-                await _slots.WaitAsync().ConfigureAwait(false);
                 DailyVerdict verdict;
                 try
                 {
@@ -124,12 +123,32 @@ public sealed class DailyVerdicts
                     // A check that breaks on a hostile replay refuses it; the board goes on.
                     verdict = new DailyVerdict(DailyVerdictKind.Refused, "its check failed: " + Log.Printable(e.Message));
                 }
-                finally
-                {
-                    _slots.Release();
-                }
                 _main.Post(() => then(verdict));
             });
+            if (_workers < Parallel)
+            {
+                _workers++;
+                // Threads of their own: a check plays a whole game, too long for the shared pool. Started
+                // without this game's context, since the check makes one of its own current.
+                new Thread(Work) { IsBackground = true, Name = "daily entry check" }.UnsafeStart();
+            }
+        }
+    }
+
+    private void Work()
+    {
+        while (true)
+        {
+            Action job;
+            lock (_work)
+            {
+                if (!_work.TryDequeue(out job!))
+                {
+                    _workers--;
+                    return;
+                }
+            }
+            job();
         }
     }
 
