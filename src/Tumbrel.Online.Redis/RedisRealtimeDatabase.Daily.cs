@@ -26,6 +26,8 @@ public sealed partial class RedisRealtimeDatabase
 
     private sealed class Daily(RedisRealtimeDatabase owner) : IDailyBoard
     {
+        private readonly RefusalLog _refused = new();
+
         public void Submit(DateOnly day, DailyEntry entry, Action<DailySubmitted> done)
         {
             if (DailyRules.Problem(entry) is { } problem)
@@ -115,7 +117,7 @@ public sealed partial class RedisRealtimeDatabase
                         1 => DailyRules.ReadStored(position, id, score, ((byte[]?)reply[i + 4]) ?? [], true),
                         _ => DailyRules.ReadStored(position, id, score, [], false),
                     };
-                    if (row.Refused)
+                    if (row.Refused && _refused.FirstTime(DailyRules.RefusedLine(day, row)))
                     {
                         owner.WriteLog(DailyRules.RefusedLine(day, row));
                     }

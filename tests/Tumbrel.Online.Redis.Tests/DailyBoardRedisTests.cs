@@ -109,6 +109,8 @@ public sealed class DailyBoardRedisTests(SharedRedis shared) : IClassFixture<Sha
 
         var top = d.Top(board, day, 10);
         var place = d.Place(board, day, "good1");
+        // Read again, as a screen shown again reads it: the entry is refused again, its line is not written again.
+        Assert.Equal(top.Rows.Select(r => r.Refusal), d.Top(board, day, 10).Rows.Select(r => r.Refusal));
 
         Assert.True(top.Ok);
         Assert.Equal(["good2", "good1"], top.Rows.Where(r => !r.Refused).Select(r => r.PlayerId));

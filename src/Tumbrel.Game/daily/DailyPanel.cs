@@ -160,6 +160,7 @@ public sealed class DailyPanel : Panel
         {
             TextStatus.Content = _readError is not null ? ScreenKit.T("ui_daily_error")
                 : !loaded ? ScreenKit.T("ui_daily_loading")
+                : lines.Count == 0 && _top!.Count > 0 ? ScreenKit.T("ui_daily_unverified")
                 : lines.Count == 0 ? ScreenKit.T("ui_daily_empty")
                 : "";
             TextStatus.GameObject.SetActive(TextStatus.Content.Length > 0);

@@ -224,3 +224,28 @@ public static class DailyRules
         return replay is not null;
     }
 }
+
+/// <summary>
+/// The refused places a board has logged: each is logged the first time it is read, not at every read of
+/// the screen that shows the board.
+/// </summary>
+public sealed class RefusalLog
+{
+    // Enough for the places a screen reads over many days; a board that saw more starts afresh.
+    private const int Kept = 1024;
+
+    private readonly HashSet<string> _logged = new(StringComparer.Ordinal);
+
+    /// <summary>True the first time <paramref name="line"/> is offered.</summary>
+    public bool FirstTime(string line)
+    {
+        lock (_logged)
+        {
+            if (_logged.Count >= Kept)
+            {
+                _logged.Clear();
+            }
+            return _logged.Add(line);
+        }
+    }
+}

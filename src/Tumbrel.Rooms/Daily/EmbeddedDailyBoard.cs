@@ -88,6 +88,7 @@ public sealed class EmbeddedDailyStore
 public sealed class EmbeddedDailyBoard(IMainThread main, Func<DateTimeOffset> clock, EmbeddedDailyStore? store = null) : IDailyBoard
 {
     private readonly EmbeddedDailyStore _store = store ?? new EmbeddedDailyStore();
+    private readonly RefusalLog _refused = new();
 
     public void Submit(DateOnly day, DailyEntry entry, Action<DailySubmitted> done)
     {
@@ -104,7 +105,7 @@ public sealed class EmbeddedDailyBoard(IMainThread main, Func<DateTimeOffset> cl
         {
             foreach (var refused in rows.Where(r => r.Refused))
             {
-                Log.Write(DailyRules.RefusedLine(day, refused));
+                LogRefused(day, refused);
             }
             done(new DailyTop(rows, null));
         });
@@ -122,9 +123,18 @@ public sealed class EmbeddedDailyBoard(IMainThread main, Func<DateTimeOffset> cl
         {
             if (row is { Refused: true })
             {
-                Log.Write(DailyRules.RefusedLine(day, row));
+                LogRefused(day, row);
             }
             done(new DailyPlace(row, null));
         });
+    }
+
+    private void LogRefused(DateOnly day, DailyRow row)
+    {
+        var line = DailyRules.RefusedLine(day, row);
+        if (_refused.FirstTime(line))
+        {
+            Log.Write(line);
+        }
     }
 }

@@ -197,6 +197,19 @@ public sealed class DailyPanelTests
     }
 
     [Fact]
+    public void AGameWithoutAReplayPlayerRanksNothingAndSaysWhy()
+    {
+        using var g = new DailyGame(noCheck: true);
+        g.Put(("ann01", "Ann", 4, 420));
+
+        g.Open();
+        g.WaitUntil(() => g.Panel.Standing is { OwnVerdict: null, Lines.Count: 0 } && g.Game.Log.Any(l => l.Contains(" refused: ", StringComparison.Ordinal)));
+
+        Assert.Equal("None of today's games could be verified.", g.Text("TextDailyStatus"));
+        Assert.Contains(g.Game.Log, l => l.EndsWith("\"ann01\" (420) refused: this game cannot play replays back", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void ABoardThatCannotBeReadSaysSoAndTheScreenStays()
     {
         using var g = new DailyGame(board: (main, _) => new BrokenBoard(main));
