@@ -123,6 +123,28 @@ public sealed class DailyBoardRedisTests(SharedRedis shared) : IClassFixture<Sha
         Assert.True(line.Length < 400, "the line names the entry and the reason, not what was planted");
     }
 
+    [Fact]
+    public void ADayWhoseKeysHoldSomethingElseIsAnErrorForEveryCallNotACrash()
+    {
+        var day = Today.AddDays(-3);
+        using var admin = Admin();
+        var db = admin.GetDatabase();
+        using var d = Open(db, day);
+        var board = d.DailyBoard();
+        db.StringSet(RedisRealtimeDatabase.DailyRanking(day), "not a ranking");
+
+        var submitted = d.Submit(board, day, DailyBoardSemanticsTests.Entry("gus77", 10));
+        var top = d.Top(board, day, 10);
+        var place = d.Place(board, day, "gus77");
+
+        Assert.Equal(DailySubmitOutcome.Failed, submitted.Outcome);
+        Assert.Contains("WRONGTYPE", submitted.Error);
+        Assert.False(top.Ok);
+        Assert.False(place.Ok);
+        Assert.Equal("not a ranking", (string?)db.StringGet(RedisRealtimeDatabase.DailyRanking(day)));
+        Assert.False(db.KeyExists(RedisRealtimeDatabase.DailyEntries(day)));
+    }
+
     private static (RedisValue Id, RedisValue? Value) Plant(string planted, string good) => planted switch
     {
         "an entry of 1 MB" => ("bad99", good.Replace("\"name\":\"Ann\"", "\"name\":\"" + new string('x', 1 << 20) + "\"")),

@@ -8,7 +8,8 @@ namespace Tumbrel;
 /// Developers: the daily screen with a board to show. Other players' games of today go onto the day's board as
 /// their devices would put them there, the player's own through the screen's checked submission, and the screen
 /// opens. Their replays are stand-ins that the preview's own check reads: most reproduce their score, one was
-/// raised and is left out, and one takes its time, so its line stays "checking…".
+/// raised and is left out, and one takes its time, so its line stays "checking…". A server's board
+/// (--online) is shown as it is: nothing is put on a board other players see.
 /// </summary>
 internal static class DailyPreview
 {
@@ -32,6 +33,13 @@ internal static class DailyPreview
         if (ui.UDailyPanel is not { } panel || GameServices.Current.DailyBoard is not { } board)
         {
             Log.Write("screen preview: the game has no daily screen or board");
+            yield break;
+        }
+        if (board is not EmbeddedDailyBoard)
+        {
+            // A server's board is shared by every player: the preview shows it as it is and puts nothing on it.
+            Log.Write("screen preview: " + PreviewScreen.Daily + " (the server's board, as it is)");
+            ui.ShowDailyPanel();
             yield break;
         }
         panel.CheckWith(new PreviewCheck());
