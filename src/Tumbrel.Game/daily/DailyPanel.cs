@@ -34,7 +34,6 @@ public sealed class DailyPanel : Panel
 
     private readonly List<DailyEntry?> _shown = new();
     private DailyVerdicts? _verdicts;
-    private IDailyBoard? _board;
     private DateOnly _day;
     private int _reading;
     private IReadOnlyList<DailyRow>? _top;
@@ -94,41 +93,47 @@ public sealed class DailyPanel : Panel
 
     private void Read()
     {
-        _day = Today;
+        var day = Today;
         if (TextDate is not null)
         {
-            TextDate.Content = ScreenKit.T("ui_daily_date", _day.ToString(DateFormat, CultureInfo.InvariantCulture));
+            TextDate.Content = ScreenKit.T("ui_daily_date", day.ToString(DateFormat, CultureInfo.InvariantCulture));
         }
-        _board = GameServices.Current.DailyBoard;
-        (_top, _own, _ownRead, _readError) = (null, null, false, null);
-        Refresh();
-        if (_board is null)
+        if (day != _day)
         {
-            _readError = "no board";
+            // Another day's board is another board: nothing of the last one stays on the screen.
+            (_day, _top, _own, _ownRead, _readError) = (day, null, null, false, null);
+        }
+        Refresh();
+        if (GameServices.Current.DailyBoard is not { } board)
+        {
+            (_top, _ownRead, _readError) = ([], true, "no board");
             Refresh();
             return;
         }
-        // A read that comes back after a newer one began is dropped.
+        // The lines read last stay until both answers of this read are in; a read overtaken by a newer one is dropped.
         var reading = ++_reading;
-        var day = _day;
-        _board.Top(day, DailyStanding.Read, top =>
+        DailyTop? top = null;
+        DailyPlace? own = null;
+        board.Top(day, DailyStanding.Read, answer =>
         {
-            if (reading == _reading)
-            {
-                _top = top.Rows;
-                _readError ??= top.Error;
-                Refresh();
-            }
+            top = answer;
+            Both();
         });
-        _board.Place(day, PlayerId, place =>
+        board.Place(day, PlayerId, answer =>
         {
-            if (reading == _reading)
-            {
-                (_own, _ownRead) = (place.Row, true);
-                _readError ??= place.Error;
-                Refresh();
-            }
+            own = answer;
+            Both();
         });
+
+        void Both()
+        {
+            if (top is null || own is null || reading != _reading)
+            {
+                return;
+            }
+            (_top, _own, _ownRead, _readError) = (top.Rows, own.Row, true, top.Error ?? own.Error);
+            Refresh();
+        }
     }
 
     private void Refresh()

@@ -32,6 +32,8 @@ public sealed class DailyVerdicts
     private readonly IDailyEntryCheck _check;
     private readonly IMainThread _main;
     private readonly Dictionary<Key, DailyVerdict> _verdicts = new();
+    // The screen asks for the same entries at every verdict; their digests are made once per entry read.
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<DailyEntry, string> _digests = new();
     private readonly Queue<Action> _work = new();
     private int _workers;
 
@@ -47,7 +49,7 @@ public sealed class DailyVerdicts
     /// <summary>The verdict on <paramref name="entry"/>; the first ask starts its check and answers "checking".</summary>
     public DailyVerdict Of(DateOnly day, DailyEntry entry)
     {
-        var key = Key.Of(day, entry);
+        var key = KeyOf(day, entry);
         if (_verdicts.TryGetValue(key, out var known))
         {
             return known;
@@ -82,7 +84,7 @@ public sealed class DailyVerdicts
             Send(verdict);
             return;
         }
-        var key = Key.Of(day, entry);
+        var key = KeyOf(day, entry);
         Changed += AfterCheck;
 
         void AfterCheck()
@@ -158,9 +160,8 @@ public sealed class DailyVerdicts
         : check.Score != entry.Score ? new DailyVerdict(DailyVerdictKind.Refused, $"its replay makes {check.Score}, not {entry.Score}")
         : new DailyVerdict(DailyVerdictKind.Verified, null);
 
-    private readonly record struct Key(DateOnly Day, string PlayerId, int Score, string Replay)
-    {
-        public static Key Of(DateOnly day, DailyEntry entry) =>
-            new(day, entry.PlayerId, entry.Score, Convert.ToHexString(SHA256.HashData(entry.Replay)));
-    }
+    private Key KeyOf(DateOnly day, DailyEntry entry) =>
+        new(day, entry.PlayerId, entry.Score, _digests.GetValue(entry, e => Convert.ToHexString(SHA256.HashData(e.Replay))));
+
+    private readonly record struct Key(DateOnly Day, string PlayerId, int Score, string Replay);
 }

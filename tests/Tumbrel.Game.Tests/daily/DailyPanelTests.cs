@@ -116,6 +116,8 @@ public sealed class DailyPanelTests
         using var g = new DailyGame(check);
         var answers = new List<DailySubmitted>();
         var day = g.Panel.Today;
+        g.Open();
+        g.WaitUntil(() => g.Panel.Standing is not null);
 
         g.Panel.Submit(day, new DailyEntry(g.PlayerId, "Me", 3, 1500, StandInCheck.Replay("forged")), answers.Add);
         g.WaitUntil(() => answers.Count == 1);
@@ -125,8 +127,8 @@ public sealed class DailyPanelTests
         Assert.Equal(DailySubmitOutcome.Refused, answers[0].Outcome);
         Assert.Contains("its replay makes 1200, not 1500", answers[0].Error);
         Assert.Equal(DailySubmitOutcome.Best, answers[1].Outcome);
-        g.Open();
-        g.WaitForVerdicts();
+        // The screen was open all along: it reads the board again once the game is on it.
+        g.WaitUntil(() => g.Lines().Count == 1 && g.Lines()[0].Item1 == "1");
         Assert.Equal([("1", "Me", "1100")], g.Lines());
         Assert.Equal("Your place: 1    Best today: 1100", g.Text("TextDailyOwn"));
     }
