@@ -58,6 +58,17 @@ public sealed class DailyPanel : Panel
     public static string PlayerId => ConnectUIHelper.ShareInstance?.Data.Id ?? "";
 
     /// <summary>
+    /// The player's own game as the board keeps it: the online profile's id, name and head picture (a head
+    /// the board could not show is the first one), with the game's score and replay.
+    /// </summary>
+    public static DailyEntry OwnEntry(int score, byte[] replay)
+    {
+        var profile = ConnectUIHelper.ShareInstance?.Data;
+        var head = profile?.HeadIcon is >= 1 and <= DailyRules.MaxHead ? profile.HeadIcon : 1;
+        return new DailyEntry(PlayerId, profile?.Name ?? "", head, score, replay);
+    }
+
+    /// <summary>
     /// Submits the player's own game of <paramref name="day"/>, once its replay reproduces its score; the
     /// screen, when shown, reads the board again after it.
     /// </summary>

@@ -49,10 +49,8 @@ internal static class DailyPreview
         {
             board.Submit(day, new DailyEntry(id, name, head, score, Replay(stand, score)), _ => answers++);
         }
-        var profile = ConnectUIHelper.ShareInstance?.Data;
-        var own = new DailyEntry(DailyPanel.PlayerId, string.IsNullOrEmpty(profile?.Name) ? "Tumbrel" : profile.Name,
-            Math.Clamp(profile?.HeadIcon ?? 1, 1, DailyRules.MaxHead), 8450, Replay(Stand.Reproduces, 8450));
-        panel.Submit(day, own, _ => answers++);
+        var own = DailyPanel.OwnEntry(8450, Replay(Stand.Reproduces, 8450));
+        panel.Submit(day, own.Name.Length > 0 ? own : own with { Name = "Tumbrel" }, _ => answers++);
         while (answers < Others.Length + 1)
         {
             yield return null;

@@ -121,7 +121,9 @@ public sealed class DailyPanelTests
 
         g.Panel.Submit(day, new DailyEntry(g.PlayerId, "Me", 3, 1500, StandInCheck.Replay("forged")), answers.Add);
         g.WaitUntil(() => answers.Count == 1);
-        g.Panel.Submit(day, new DailyEntry(g.PlayerId, "Me", 3, 1100, StandInCheck.Replay("real")), answers.Add);
+        ConnectUIHelper.ShareInstance!.ChangeName("Me");
+        ConnectUIHelper.ShareInstance.ChangeHeadIcon(21);
+        g.Panel.Submit(day, DailyPanel.OwnEntry(1100, StandInCheck.Replay("real")), answers.Add);
         g.WaitUntil(() => answers.Count == 2);
 
         Assert.Equal(DailySubmitOutcome.Refused, answers[0].Outcome);
@@ -130,6 +132,7 @@ public sealed class DailyPanelTests
         // The screen was open all along: it reads the board again once the game is on it.
         g.WaitUntil(() => g.Lines().Count == 1 && g.Lines()[0].Item1 == "1");
         Assert.Equal([("1", "Me", "1100")], g.Lines());
+        Assert.Equal(ConnectUIHelper.ShareInstance.GetHeadSprite(21), g.Panel.ListHead[0].Sprite);
         Assert.Equal("Your place: 1    Best today: 1100", g.Text("TextDailyOwn"));
     }
 
