@@ -15,6 +15,8 @@ public sealed class DailyPanel : Panel
 {
     public const string DateFormat = "yyyy-MM-dd";
 
+    private const float NameSize = 28f;
+
     private static readonly Color OwnLine = Color.FromHex("#F5C542").WithAlpha(0.35f);
 
     public List<GameObject> ListRow = new();
@@ -164,7 +166,7 @@ public sealed class DailyPanel : Panel
             }
             ListPlace[i].Content = line.Place?.ToString(CultureInfo.InvariantCulture) ?? "…";
             ListHead[i].Sprite = ConnectUIHelper.ShareInstance?.GetHeadSprite(line.Entry.Head);
-            ListName[i].Content = line.Entry.Name.Length > 0 ? line.Entry.Name : "?";
+            Fit(ListName[i], line.Entry.Name.Length > 0 ? line.Entry.Name : "?");
             ListScore[i].Content = line.Entry.Score.ToString(CultureInfo.InvariantCulture);
             ListVerified[i].GameObject.SetActive(line.Verdict == DailyVerdictKind.Verified);
             ListChecking[i].GameObject.SetActive(line.Verdict == DailyVerdictKind.Checking);
@@ -185,6 +187,24 @@ public sealed class DailyPanel : Panel
         {
             TextOwn.Content = OwnText(Standing, loaded);
         }
+    }
+
+    /// <summary>
+    /// A name of up to 32 characters in the name's column: smaller letters for a long one, down to two thirds,
+    /// and cut short with "…" beyond that, so it never runs into the score.
+    /// </summary>
+    private static void Fit(Text label, string name)
+    {
+        var width = label.RectTransform.Size.X;
+        var size = NameSize * Math.Clamp(width / Math.Max(1f, Text.Measure(name, NameSize).X), 2f / 3, 1f);
+        label.FontSize = size;
+        var shown = name;
+        while (shown.Length > 1 && Text.Measure(shown.Length == name.Length ? shown : shown + "…", size).X > width)
+        {
+            // Never between the two halves of a character outside the basic plane.
+            shown = shown[..^(char.IsLowSurrogate(shown[^1]) && shown.Length > 2 ? 2 : 1)];
+        }
+        label.Content = shown.Length == name.Length ? shown : shown + "…";
     }
 
     private static string OwnText(DailyStanding? standing, bool loaded) => standing switch
@@ -235,7 +255,7 @@ public sealed class DailyPanel : Panel
                     var x = -inner / 2;
                     var place = kit.Label(line.Transform, "TextDailyPlace" + i, new Vector2(x + 28, 0), 30f, "", 56, i == 0 ? Color.FromHex("#E08A12") : soft);
                     var head = UiKit.Picture(line.Transform, "Head", null, new Vector2(x + 84, 0), new Vector2(46, 46));
-                    var name = kit.Label(line.Transform, "TextDailyName" + i, new Vector2(x + 120 + 110, 0), 28f, "", 220);
+                    var name = kit.Label(line.Transform, "TextDailyName" + i, new Vector2(x + 120 + 110, 0), NameSize, "", 220);
                     name.Alignment = TextAnchor.MiddleLeft;
                     var score = kit.Label(line.Transform, "TextDailyScore" + i, new Vector2(inner / 2 - 175 - 60, 0), 30f, "", 120);
                     score.Alignment = TextAnchor.MiddleRight;

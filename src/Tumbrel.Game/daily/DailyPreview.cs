@@ -18,7 +18,7 @@ internal static class DailyPreview
         ("preview01", "Mira", 5, 18420, Stand.Reproduces), ("preview02", "小龙", 12, 15310, Stand.Reproduces),
         ("preview03", "Jonas", 3, 12980, Stand.Reproduces), ("preview04", "Cheat", 9, 99999, Stand.Raised),
         ("preview05", "阿杰", 8, 11250, Stand.Slow), ("preview06", "Ola", 14, 9870, Stand.Reproduces),
-        ("preview07", "Sam", 20, 7600, Stand.Reproduces), ("preview08", "Lin", 2, 5120, Stand.Reproduces),
+        ("preview07", "Samantha Featherstonehaugh-Smith", 20, 7600, Stand.Reproduces), ("preview08", "Lin", 2, 5120, Stand.Reproduces),
     ];
 
     private enum Stand

@@ -180,6 +180,33 @@ public sealed class DailyPanelTests
         Assert.True(g.Game.World.Find("StartPanel") is { ActiveInHierarchy: true });
     }
 
+    public static TheoryData<string, bool> Names => new()
+    {
+        // a name, whether it is cut short
+        { "Ann", false },
+        { "Samantha Featherstonehaugh-Smith", true },
+        { new string('W', 32), true },
+        { string.Concat(Enumerable.Repeat("欧阳娜娜", 8)), true },
+        { "😀😀😀😀😀😀😀😀😀😀😀😀😀😀😀😀", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Names))]
+    public void ANameStaysInItsColumnSmallerOrCutShort(string name, bool cut)
+    {
+        using var g = new DailyGame();
+        g.Put(("ann01", name, 4, 420));
+
+        g.Open();
+        g.WaitForVerdicts();
+
+        var label = g.Panel.ListName[0];
+        Assert.InRange(Text.Measure(label.Content, label.FontSize).X, 1, label.RectTransform.Size.X);
+        Assert.Equal(cut, label.Content.EndsWith('…'));
+        Assert.StartsWith(label.Content.TrimEnd('…'), name);
+        Assert.True(label.Content.TrimEnd('…').Length == name.Length || !char.IsHighSurrogate(label.Content.TrimEnd('…')[^1]));
+    }
+
     public static TheoryData<string, string, string, string> Languages => new()
     {
         { "en", "Daily challenge", "Nobody has played today's challenge yet.", "Back" },
