@@ -278,7 +278,7 @@ public sealed class DailyPanel : Panel
             {
                 panel.TextOwn = kit.Label(row.Transform, "TextDailyOwn", Vector2.Zero, 30f, "", inner);
             })
-            .Button("BtnDailyBack", ScreenKit.T("ui_back"), ButtonKind.Confirm, p => p.Hide())
+            .Button("BtnDailyBack", ScreenKit.T("ui_daily_back"), ButtonKind.Confirm, p => p.Hide())
             .CloseButton("BtnDailyClose");
         builder.Build();
         return panel;
