@@ -108,14 +108,23 @@ public sealed class DesktopHost : IDisposable
             Off = options.NoAds,
             Preview = options.ShowAd,
         };
-        host._database = online is null
-            ? new EmbeddedDatabase(world.MainThread)
-            : Tumbrel.Online.Redis.RedisRealtimeDatabase.Connect(online, world.MainThread);
+        IDailyBoard dailyBoard;
+        if (online is null)
+        {
+            host._database = new EmbeddedDatabase(world.MainThread);
+            dailyBoard = new EmbeddedDailyBoard(world.MainThread, () => world.Clock.Now);
+        }
+        else
+        {
+            var redis = Tumbrel.Online.Redis.RedisRealtimeDatabase.Connect(online, world.MainThread);
+            host._database = redis;
+            dailyBoard = redis.DailyBoard();
+        }
         try
         {
             GameBoot.Start(new GameServices
             {
-                Prefs = settings, Audio = audio, Database = host._database, DataFolder = dataFolder, Practice = options.Practice, Mute = options.Mute, Verbose = options.Verbose,
+                Prefs = settings, Audio = audio, Database = host._database, DailyBoard = dailyBoard, DataFolder = dataFolder, Practice = options.Practice, Mute = options.Mute, Verbose = options.Verbose,
                 ShowScreen = options.ShowScreen,
                 Analytics = options.NoAnalytics ? null : AnalyticsOutboxes.Open(Path.Combine(userFolder, "analytics")),
                 Ads = ads,

@@ -110,8 +110,8 @@ public static partial class OptionParser
           --online-key FILE    its PEM key (default: $TUMBREL_ONLINE_CERT and $TUMBREL_ONLINE_KEY)
           --show-screen NAME   developers: open a screen at start (level, endless, pause, milestone, win,
                                endless-result, level-result, offer, help, slot, shop, unlock, leaderboard,
-                               rating, tools, box, lobby, name, heads, room, countdown, online-game, dead,
-                               ranking, diagnostics) by playing up to it; use a scratch --data-dir
+                               rating, tools, box, daily, lobby, name, heads, room, countdown, online-game,
+                               dead, ranking, diagnostics) by playing up to it; use a scratch --data-dir
           -h, --help           show this text
         """;
 
@@ -315,7 +315,7 @@ public static partial class OptionParser
         ("level-result", PreviewScreen.LevelResult), ("offer", PreviewScreen.Offer), ("help", PreviewScreen.Help),
         ("slot", PreviewScreen.Slot), ("shop", PreviewScreen.Shop), ("unlock", PreviewScreen.Unlock),
         ("leaderboard", PreviewScreen.LeaderBoard), ("rating", PreviewScreen.Rating), ("tools", PreviewScreen.Tools),
-        ("box", PreviewScreen.Box), ("lobby", PreviewScreen.OnlineLobby), ("name", PreviewScreen.OnlineName),
+        ("box", PreviewScreen.Box), ("daily", PreviewScreen.Daily), ("lobby", PreviewScreen.OnlineLobby), ("name", PreviewScreen.OnlineName),
         ("heads", PreviewScreen.OnlineHeads), ("room", PreviewScreen.OnlineRoom), ("countdown", PreviewScreen.OnlineCountdown),
         ("online-game", PreviewScreen.OnlineGame), ("dead", PreviewScreen.OnlineDead), ("ranking", PreviewScreen.OnlineRanking),
         ("diagnostics", PreviewScreen.OnlineDiagnostics),

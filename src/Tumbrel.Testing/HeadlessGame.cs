@@ -51,6 +51,22 @@ public sealed class HeadlessOptions
     /// </summary>
     public Func<IMainThread, IRealtimeDatabase>? Database { get; init; }
 
+    /// <summary>
+    /// The days' boards the game's daily board holds; give several games the same store and they share one board.
+    /// Null gives the game a board of its own.
+    /// </summary>
+    public EmbeddedDailyStore? DailyStore { get; init; }
+
+    /// <summary>
+    /// Opens the game's daily board instead of the embedded one, on the game's main thread and beside its room
+    /// database (a Redis server's board on the rooms' connection, as the desktop's --online gives it).
+    /// <see cref="DailyStore"/> is then unused.
+    /// </summary>
+    public Func<IMainThread, IRealtimeDatabase, IDailyBoard>? DailyBoard { get; init; }
+
+    /// <summary>What checks the replays of the daily board's entries; null: nothing can be verified.</summary>
+    public IDailyEntryCheck? DailyCheck { get; init; }
+
     /// <summary>The folder with the content packages; null gives the repository's content (<see cref="HeadlessGame.ShippedContentFolder"/>).</summary>
     public string? ContentFolder { get; init; }
 }
@@ -95,11 +111,13 @@ public sealed class HeadlessGame : IDisposable
         Audio = new RecordingAudioBackend();
         Prefs = SettingsStore.Open(Path.Combine(dataDir, "settings.json"));
         Database = options.Database?.Invoke(World.MainThread) ?? new EmbeddedDatabase(World.MainThread, options.Rooms);
+        DailyBoard = options.DailyBoard?.Invoke(World.MainThread, Database)
+            ?? new EmbeddedDailyBoard(World.MainThread, () => World.Clock.Now, options.DailyStore);
         try
         {
             GameBoot.Start(new GameServices
             {
-                Prefs = Prefs, Audio = Audio, Database = Database, DataFolder = options.ContentFolder ?? PackedContent.Value, Practice = options.Practice, Mute = options.Mute, Verbose = options.Verbose,
+                Prefs = Prefs, Audio = Audio, Database = Database, DailyBoard = DailyBoard, DailyCheck = options.DailyCheck, DataFolder = options.ContentFolder ?? PackedContent.Value, Practice = options.Practice, Mute = options.Mute, Verbose = options.Verbose,
                 Analytics = options.NoAnalytics ? null : AnalyticsOutboxes.Open(Path.Combine(dataDir, "analytics")),
                 Ads = new AdSettings { Key = options.AdsKey, Off = options.NoAds },
             });
@@ -124,6 +142,9 @@ public sealed class HeadlessGame : IDisposable
 
     /// <summary>The room database the game plays on: the embedded one unless the options opened another.</summary>
     public IRealtimeDatabase Database { get; }
+
+    /// <summary>The daily board the game submits to and reads: the embedded one unless the options opened another.</summary>
+    public IDailyBoard DailyBoard { get; }
     public string DataDir { get; }
 
     /// <summary>Every debug log line of this game, in order.</summary>

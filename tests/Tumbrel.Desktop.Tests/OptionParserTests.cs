@@ -84,6 +84,7 @@ public class OptionParserTests
     [InlineData("rating", PreviewScreen.Rating)]
     [InlineData("tools", PreviewScreen.Tools)]
     [InlineData("box", PreviewScreen.Box)]
+    [InlineData("daily", PreviewScreen.Daily)]
     [InlineData("online-game", PreviewScreen.OnlineGame)]
     [InlineData("ranking", PreviewScreen.OnlineRanking)]
     [InlineData("diagnostics", PreviewScreen.OnlineDiagnostics)]

@@ -12,6 +12,7 @@ public sealed class Devices : IDisposable
 {
     private readonly List<IRealtimeDatabase> _clients = new();
     private readonly EmbeddedRoomStore _store = new();
+    private readonly EmbeddedDailyStore _daily = new();
     private readonly RedisServer? _server;
     private readonly List<string> _log = new();
     private readonly IDisposable _logSubscription;
@@ -59,6 +60,35 @@ public sealed class Devices : IDisposable
         };
         _clients.Add(db);
         return db;
+    }
+
+    /// <summary>A daily board of a new client: on the server's connection, or on the embedded store every board of these devices shares.</summary>
+    public IDailyBoard DailyBoard() => Backend == "embedded"
+        ? new EmbeddedDailyBoard(Main, () => DateTimeOffset.UtcNow, _daily)
+        : ((RedisRealtimeDatabase)Connect()).DailyBoard();
+
+    public DailySubmitted Submit(IDailyBoard board, DateOnly day, DailyEntry entry)
+    {
+        DailySubmitted? result = null;
+        board.Submit(day, entry, r => result = r);
+        PumpUntil(() => result is not null, what: "the submission's answer");
+        return result!;
+    }
+
+    public DailyTop Top(IDailyBoard board, DateOnly day, int count)
+    {
+        DailyTop? result = null;
+        board.Top(day, count, r => result = r);
+        PumpUntil(() => result is not null, what: "the top of the board");
+        return result!;
+    }
+
+    public DailyPlace Place(IDailyBoard board, DateOnly day, string playerId)
+    {
+        DailyPlace? result = null;
+        board.Place(day, playerId, r => result = r);
+        PumpUntil(() => result is not null, what: "the place of " + playerId);
+        return result!;
     }
 
     public RedisEndpoint Endpoint()

@@ -15,6 +15,12 @@ public sealed class GameServices
     /// <summary>The room database: the embedded one, or a server's when the player plays online. The host owns it.</summary>
     public required IRealtimeDatabase Database { get; init; }
 
+    /// <summary>The daily challenge's board: the embedded one, or the server's beside the rooms. Null: the game has none.</summary>
+    public IDailyBoard? DailyBoard { get; init; }
+
+    /// <summary>Checks that a daily entry's replay reproduces its score; null: nothing can be verified, so nothing is ranked.</summary>
+    public IDailyEntryCheck? DailyCheck { get; init; }
+
     /// <summary>The read-only folder with "passet", "pscene" and "lan_cn".</summary>
     public required string DataFolder { get; init; }
 

@@ -37,6 +37,9 @@ public enum PreviewScreen
     /// <summary>A box freed and opened at the next row: the reward machine, then its prize screen.</summary>
     Box,
 
+    /// <summary>The daily screen over the start screen, with a few players' games of today on the board.</summary>
+    Daily,
+
     /// <summary>The online lobby of a player with a name.</summary>
     OnlineLobby,
 
@@ -105,6 +108,15 @@ public sealed class ScreenPreview : Component
         if (Screen == PreviewScreen.LeaderBoard)
         {
             ui.ShowGameCenter();
+            yield break;
+        }
+        if (Screen == PreviewScreen.Daily)
+        {
+            var daily = DailyPreview.Run(ui);
+            while (daily.MoveNext())
+            {
+                yield return daily.Current;
+            }
             yield break;
         }
         if (Screen >= PreviewScreen.OnlineLobby)

@@ -29,6 +29,7 @@ public static class ScreensBuilder
         panels.Add(UnlockPanel.Build(screens, kit));
         panels.Add(ShopPanel.Build(screens, kit, shop));
         panels.Add(GetPanel.Build(screens, kit));
+        panels.Add(DailyPanel.Build(screens, kit));
         OnlineScreensBuilder.Build(screens, kit, gm, panels, onlineSlot);
         PlatformScreens.Build(screens, kit);
         gm.ListenToField();

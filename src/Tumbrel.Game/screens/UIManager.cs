@@ -32,6 +32,7 @@ public sealed class UIManager : Component, IKeyHandler
     public ShopPanel? UShopPanel => Screens.Get<ShopPanel>();
     public BoxPanel? UBoxPanel => Screens.Get<BoxPanel>();
     public GetSlotRewardPanel? UGetSlotRewardPanel => Screens.Get<GetSlotRewardPanel>();
+    public DailyPanel? UDailyPanel => Screens.Get<DailyPanel>();
 
     /// <summary>The online lobby, which opens the other online screens.</summary>
     public MPUIManager? UMPUIManager => Screens.Get<MPUIManager>();
@@ -337,6 +338,8 @@ public sealed class UIManager : Component, IKeyHandler
     public void ShowGetSlotRewardPanel(SlotItemConfigure data, int count) => UGetSlotRewardPanel?.ShowReward(data, count);
 
     /// <summary>The platform's leaderboard.</summary>
+    public void ShowDailyPanel() => UDailyPanel?.Show();
+
     public void ShowGameCenter() => IGameCenter.ShareInsctance?.ShowLeaderBoard();
 
     /// <summary>
