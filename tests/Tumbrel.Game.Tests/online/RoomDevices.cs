@@ -95,15 +95,19 @@ public sealed class RoomDevices : IDisposable
         }
     }
 
-    /// <summary>Steps the devices (all, or those given) until <paramref name="done"/> holds.</summary>
+    /// <summary>
+    /// Steps the devices (all, or those given) until <paramref name="done"/> holds. In-process rooms answer within
+    /// frames, so they are given two game minutes whatever the machine's load; a server is given 20 s of real time.
+    /// </summary>
     public void Until(Func<bool> done, string what, params Device[] only)
     {
         var deadline = DateTime.UtcNow.AddSeconds(20);
-        while (!done())
+        var frameBudget = (int)(120 / HeadlessGame.FrameSeconds);
+        for (var frame = 0; !done(); frame++)
         {
-            if (DateTime.UtcNow > deadline)
+            if (_backend.TakesRealTime ? DateTime.UtcNow > deadline : frame > frameBudget)
             {
-                throw new TimeoutException("not within 20 s: " + what);
+                throw new TimeoutException((_backend.TakesRealTime ? "not within 20 s: " : "not within 120 game seconds: ") + what);
             }
             foreach (var d in Chosen(only))
             {
