@@ -27,5 +27,9 @@ exec_line=$(printf '%s' "$here/Tumbrel" | sed 's/\\/\\\\\\\\/g; s/["`$]/\\\\&/g'
 EXEC_LINE="\"$exec_line\"" awk '/^Exec=/ { print "Exec=" ENVIRON["EXEC_LINE"]; next } { print }' \
   "$here/share/applications/tumbrel.desktop" >"$entry"
 command -v update-desktop-database >/dev/null 2>&1 && update-desktop-database -q "$data/applications" || true
-command -v gtk-update-icon-cache >/dev/null 2>&1 && gtk-update-icon-cache -q -t "$data/icons/hicolor" 2>/dev/null || true
+# An icon cache only where one is kept already: a cache that exists is trusted over the folder, so making one
+# would hide the icons other programs install later.
+if [ -f "$data/icons/hicolor/icon-theme.cache" ] && command -v gtk-update-icon-cache >/dev/null 2>&1; then
+  gtk-update-icon-cache -q -t "$data/icons/hicolor" 2>/dev/null || true
+fi
 echo "installed $entry"
