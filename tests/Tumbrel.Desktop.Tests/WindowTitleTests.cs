@@ -19,8 +19,11 @@ public sealed class WindowTitleTests : IDisposable
     [InlineData("zh-CN", "Tumbrel — 暂停")]
     public void TheTitleSaysWhileTheGameIsPausedInTheGamesLanguage(string language, string paused)
     {
-        using var run = GameRun.Start(["--practice", "--lang", language, "--frames", "3600", "--window", "360x640", "--mute", "--data-dir", _dataDir]);
-        var display = DisplayOf();
+        // A display of its own: another test's window taking the focus would pause the game by itself.
+        using var screen = VirtualScreen.Start() ?? throw new InvalidOperationException("Xvfb did not start");
+        var display = screen.Name;
+        using var run = GameRun.Start(["--practice", "--lang", language, "--frames", "3600", "--window", "360x640", "--mute", "--data-dir", _dataDir],
+            environment: start => start.Environment["DISPLAY"] = display);
         var window = Tool(display, Display.Xdotool!, "search", "--sync", "--pid", run.ProcessId.ToString()).Split('\n', StringSplitOptions.RemoveEmptyEntries).Last();
 
         var titles = new List<string> { AwaitTitle(display, window, t => t == "Tumbrel") };
@@ -56,9 +59,6 @@ public sealed class WindowTitleTests : IDisposable
         return title;
     }
 
-    private static string DisplayOf() =>
-        Display.Available ? Environment.GetEnvironmentVariable("DISPLAY")! : Display.VirtualDisplay!;
-
     internal static string? Xprop { get; } = File.Exists("/usr/bin/xprop") ? "/usr/bin/xprop" : null;
 
     private static string Tool(string display, string program, params string[] args)
@@ -81,9 +81,9 @@ public sealed class WindowToolsTheoryAttribute : TheoryAttribute
 {
     public WindowToolsTheoryAttribute()
     {
-        if ((!Display.Available && Display.Xvfb is null) || Display.Xdotool is null || WindowTitleTests.Xprop is null)
+        if (Display.Xvfb is null || Display.Xdotool is null || WindowTitleTests.Xprop is null)
         {
-            Skip = "needs a display or Xvfb, xdotool and xprop (x11-utils) to read the game's window";
+            Skip = "needs Xvfb, xdotool and xprop (x11-utils) to read the game's window";
         }
     }
 }
