@@ -39,9 +39,16 @@ public sealed class ReleaseArchiveTests : IDisposable
         var released = Path.Combine(_folder, "released.png");
         var built = Path.Combine(_folder, "built.png");
 
+        // A display of its own, so these windows take the focus from no other test's.
+        using var screen = VirtualScreen.Start() ?? throw new InvalidOperationException("Xvfb did not start");
         var (code, output) = GameRun.Complete([.. Arguments.Split(' '), "--data-dir", Path.Combine(_folder, "data-released"), "--screenshot", released],
-            exe: Path.Combine(game, "Tumbrel"), environment: WithoutDotNet);
-        var fromSource = GameRun.Complete([.. Arguments.Split(' '), "--data-dir", Path.Combine(_folder, "data-built"), "--screenshot", built]);
+            exe: Path.Combine(game, "Tumbrel"), environment: start =>
+            {
+                WithoutDotNet(start);
+                start.Environment["DISPLAY"] = screen.Name;
+            });
+        var fromSource = GameRun.Complete([.. Arguments.Split(' '), "--data-dir", Path.Combine(_folder, "data-built"), "--screenshot", built],
+            environment: start => start.Environment["DISPLAY"] = screen.Name);
 
         Assert.True(code == 0, output);
         Assert.StartsWith($"Tumbrel {version} (linux-x64, .NET ", output);
@@ -150,9 +157,9 @@ public sealed class ReleaseArchiveFactAttribute : FactAttribute
         {
             Skip = "builds and runs the linux-x64 archive: needs Linux on x64";
         }
-        else if (!Display.Available && Display.Xvfb is null)
+        else if (Display.Xvfb is null)
         {
-            Skip = "no display (DISPLAY is unset) and no Xvfb to make one; install xvfb to run the released game";
+            Skip = "no Xvfb to run the released game on; install xvfb";
         }
     }
 }
