@@ -171,11 +171,6 @@ public static partial class OptionParser
         root.Options.Add(version.Option);
         root.Options.Add(help.Option);
 
-        // The library reads "--mute=yes" as "--mute" and a stray "yes"; the error belongs to the flag.
-        if (args.Select(arg => FlagWithValue(arg, [.. declared, version, help])).FirstOrDefault(flag => flag is not null) is { } flagWithValue)
-        {
-            return ParsedOptions.Fail($"{flagWithValue} takes no value");
-        }
         // A word starting with '@' is a file name here, never a file of more words to read.
         var parsed = root.Parse(SplitEmptyValues(args, declared), new ParserConfiguration { ResponseFileTokenReplacer = null, EnablePosixBundling = false });
 
@@ -193,6 +188,11 @@ public static partial class OptionParser
         if (parsed.GetResult(version.Option) is { Implicit: false })
         {
             return ParsedOptions.Answer($"Tumbrel {GameVersion.Text}{Environment.NewLine}");
+        }
+        // The library reads "--mute=yes" as "--mute" and a stray "yes"; the error belongs to the flag.
+        if (args.Select(arg => FlagWithValue(arg, [.. declared, version, help])).FirstOrDefault(flag => flag is not null) is { } flagWithValue)
+        {
+            return ParsedOptions.Fail($"{flagWithValue} takes no value");
         }
         if (FirstError(parsed) is { } error)
         {

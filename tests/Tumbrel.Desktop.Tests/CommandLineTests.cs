@@ -77,7 +77,7 @@ public class CommandLineTests
     [InlineData("--help")]
     public void TheVersionAndTheHelpAreAnsweredWhateverElseIsWrong(string asked)
     {
-        var parsed = OptionParser.Parse(["--frames", "0", asked, "--volume"]);
+        var parsed = OptionParser.Parse(["--frames", "0", "--mute=yes", asked, "--volume"]);
 
         Assert.Null(parsed.Error);
         Assert.Equal(asked == "--help", parsed.HelpRequested);
