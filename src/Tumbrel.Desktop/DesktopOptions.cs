@@ -118,22 +118,19 @@ public static partial class OptionParser
         CommandLineOption.Flag("--no-analytics", "record no analytics events (otherwise kept in the data folder's analytics/)",
             o => o with { NoAnalytics = true }),
         CommandLineOption.Value("--ads-key", "KEY",
-            $"the ad network's application key (default: the environment variable {AdsKeyVariable},\nwhich other users cannot read in the process list)",
+            $"the ad network's application key (default: the environment variable {AdsKeyVariable}, which other users cannot read in the process list)",
             NonBlank("a key"), (o, key) => o with { AdsKey = new SecretText(key) }),
         CommandLineOption.Flag("--no-ads", "start with every ad off", o => o with { NoAds = true }),
         CommandLineOption.Value("--show-ad", "KIND", "developers: show an ad (rewarded, interstitial or banner) as soon as one is ready",
             Named(AdPreviews), (o, ad) => o with { ShowAd = ad }, [.. AdPreviews.Select(a => a.Name)]),
         CommandLineOption.Flag("--verbose", "also log the game's detail lines and the window library's information lines", o => o with { Verbose = true }),
         CommandLineOption.OptionalValue("--online", "URL",
-            """
-            play rooms of people on the Redis server at URL, redis://[user:password@]host:port
-            or rediss://… for TLS (default URL: $TUMBREL_ONLINE, then the setting
-            "OnlineDatabase"; the user and password may come from $TUMBREL_ONLINE_USER
-            and $TUMBREL_ONLINE_PASSWORD)
-            """,
+            "play rooms of people on the Redis server at URL, redis://[user:password@]host:port or rediss://… for TLS "
+            + "(default URL: $TUMBREL_ONLINE, then the setting \"OnlineDatabase\"; the user and password may come from "
+            + "$TUMBREL_ONLINE_USER and $TUMBREL_ONLINE_PASSWORD)",
             ReadOnlineUrl, (o, url) => o with { Online = url }),
         CommandLineOption.Value("--online-ca", "FILE",
-            "the PEM file of the CA that signed the TLS server's certificate\n(default: $TUMBREL_ONLINE_CA, else the system's CAs)",
+            "the PEM file of the CA that signed the TLS server's certificate (default: $TUMBREL_ONLINE_CA, else the system's CAs)",
             NonBlank("a file name"), (o, file) => o with { OnlineCa = file }),
         CommandLineOption.Value("--online-cert", "FILE",
             "the PEM client certificate for a TLS server that asks for one (default: $TUMBREL_ONLINE_CERT)",
@@ -219,7 +216,10 @@ public static partial class OptionParser
     {
         if (parsed.Errors.FirstOrDefault(e => e.SymbolResult is OptionResult or ArgumentResult) is { } optionError)
         {
-            return optionError.Message;
+            // Which of two values was meant cannot be told.
+            return optionError.SymbolResult is OptionResult { IdentifierTokenCount: > 1 } repeated
+                ? $"{repeated.Option.Name} is given more than once"
+                : optionError.Message;
         }
         if (parsed.UnmatchedTokens.Count > 0)
         {

@@ -64,6 +64,8 @@ public class CommandLineTests
         + "level-result, offer, help, slot, shop, unlock, leaderboard, rating, tools, box, lobby, name, heads, room, countdown, online-game, "
         + "dead, ranking, diagnostics")]
     [InlineData(new[] { "-x" }, "unknown option '-x' (see --help)")]
+    [InlineData(new[] { "--seed", "1", "--mute", "--seed=2" }, "--seed is given more than once")]
+    [InlineData(new[] { "--online", "redis://a:1", "--online", "redis://b:2" }, "--online is given more than once")]
     public void EachOptionNamesItsBadValueInOneLine(string[] args, string line)
     {
         var parsed = OptionParser.Parse(args);
