@@ -58,6 +58,8 @@ for rid in "${runtimes[@]}"; do
   echo "release: $rid"
   dotnet publish src/Tumbrel.Desktop -r "$rid" "${publish_flags[@]}" -o "$stage" >"$work/$rid.log" 2>&1 || { cat "$work/$rid.log" >&2; exit 1; }
   options "$stage" | build/release/readme.sh "$rid" "$version" >"$stage/README.txt"
+  # Windows' own editors want CRLF line ends.
+  [[ "$rid" != win-* ]] || sed -i 's/$/\r/' "$stage/README.txt"
   case "$rid" in
     linux-*)
       install -D -m 644 build/release/tumbrel.desktop "$stage/share/applications/tumbrel.desktop"

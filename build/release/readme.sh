@@ -46,9 +46,10 @@ the shim dotnet-suggest prints for your shell to its profile.'
     ;;
 esac
 
+title="Tumbrel $version ($rid)"
 cat <<TEXT
-Tumbrel $version ($rid)
-=======================
+$title
+$(printf '%*s' ${#title} '' | tr ' ' '=')
 
 A merge puzzle: drag the groups of numbered tiles, let them fall, and equal tiles merge into the next
 value. Rows rise from below; reach 15, then 20.
