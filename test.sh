@@ -9,9 +9,10 @@ cd "$(dirname "$0")"
 need=()
 if command -v dpkg >/dev/null 2>&1; then
   # The window smoke tests run the real game under a virtual display; Raylib loads these at run time, and
-  # xdotool types into the game's window. The room database tests start their own redis-server.
+  # xdotool types into the game's window and xprop (x11-utils) reads its title and icon. The room database tests
+  # start their own redis-server.
   for pkg in xvfb xauth libgl1 libglx-mesa0 libgl1-mesa-dri libegl1 libx11-6 libx11-xcb1 libxcursor1 \
-             libxext6 libxi6 libxinerama1 libxrandr2 libxrender1 libxxf86vm1 xdotool redis-server redis-tools; do
+             libxext6 libxi6 libxinerama1 libxrandr2 libxrender1 libxxf86vm1 xdotool x11-utils redis-server redis-tools; do
     dpkg -s "$pkg" >/dev/null 2>&1 || need+=("$pkg")
   done
 fi

@@ -19,6 +19,9 @@ public sealed class DesktopHost : IDisposable
     private const int StatsWarmupFrames = 30;
 
     private const string LatinFont = "Comfortaa-Bold.ttf";
+
+    /// <summary>The game's name, as the window's title says it.</summary>
+    public const string Title = "Tumbrel";
     private const string CjkFont = "DroidSansFallback.ttf";
 
     private readonly DesktopOptions _options;
@@ -88,12 +91,13 @@ public sealed class DesktopHost : IDisposable
         try
         {
             var size = options.WindowWidth is { } w && options.WindowHeight is { } h ? (w, h) : ((int, int)?)null;
-            window = GameWindow.Open("Tumbrel", size, savedPlacement, options.Fullscreen, vsync: !options.Uncapped);
+            window = GameWindow.Open(Title, size, savedPlacement, options.Fullscreen, vsync: !options.Uncapped);
         }
         catch (InvalidOperationException e)
         {
             throw new HostStartException(e.Message, e);
         }
+        window.SetIcon(LoadIcon(dataFolder));
         // Without a sound card the game's own line says so; the sound library's and the window library's go unsaid.
         AlsaErrors.Silence();
         RL.SetTraceLogLevel(TraceLogLevel.Error);
@@ -163,6 +167,33 @@ public sealed class DesktopHost : IDisposable
         return FontSet.Load(Path.Combine(dataFolder, "fonts"), LanguageTexts.All(), faces);
     }
 
+    /// <summary>The icon at every size the forge drew it; none (the desktop's own) when the folder is missing or damaged.</summary>
+    private static List<Texture> LoadIcon(string dataFolder)
+    {
+        var folder = Path.Combine(dataFolder, "icon");
+        var sizes = new List<Texture>();
+        try
+        {
+            foreach (var file in Directory.EnumerateFiles(folder, "tumbrel-*.png").Order(StringComparer.Ordinal))
+            {
+                sizes.Add(ImageDecoder.Decode(File.ReadAllBytes(file), Path.GetFileName(file)));
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            Log.Write($"the window's icon cannot be loaded from {folder}: {e.Message}");
+            return [];
+        }
+        return [.. sizes.OrderBy(t => t.Width)];
+    }
+
+    /// <summary>"Tumbrel", and the game's own word for paused while its pause screen is up, in the game's language.</summary>
+    private void UpdateTitle()
+    {
+        var paused = UIManager.ShareInstance?.UPausePanel is { IsShown: true } || PracticeMode.ShareInstance?.Pause is { IsShown: true };
+        _window.Title = paused ? $"{Title} — {ScreenKit.T("ui_paused")}" : Title;
+    }
+
     /// <summary>The texts the scene was built with get their glyphs before the first frame.</summary>
     private void PreloadSceneTexts()
     {
@@ -208,6 +239,7 @@ public sealed class DesktopHost : IDisposable
             ForwardKeys();
             var dt = FrameTiming.Clamp(RL.GetFrameTime());
             _world.Tick(dt);
+            UpdateTitle();
             _audio.Update((float)dt);
             DrawListBuilder.Build(_world, _drawList);
             _window.BeginSurface();

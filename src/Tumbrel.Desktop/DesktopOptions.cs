@@ -1,3 +1,6 @@
+using System.CommandLine;
+using System.CommandLine.Completions;
+using System.CommandLine.Parsing;
 using System.Globalization;
 using System.Text.RegularExpressions;
 
@@ -63,12 +66,20 @@ public sealed record SecretText(string Value)
     public override string ToString() => "(hidden)";
 }
 
-/// <summary>The outcome of reading the command line: options, a request for help, or one clear error.</summary>
+
+/// <summary>
+/// The outcome of reading the command line: options, a request for help, one clear error, or a reply to print
+/// instead of playing (the version, or the words a shell's tab completion offers).
+/// </summary>
 public sealed record ParsedOptions(DesktopOptions? Options, bool HelpRequested, string? Error)
 {
+    /// <summary>Text to print, ending in a newline, before exiting with 0.</summary>
+    public string? Reply { get; init; }
+
     public static ParsedOptions Ok(DesktopOptions options) => new(options, false, null);
     public static ParsedOptions Help() => new(null, true, null);
     public static ParsedOptions Fail(string error) => new(null, false, error);
+    public static ParsedOptions Answer(string reply) => new(null, false, null) { Reply = reply };
 }
 
 public static partial class OptionParser
@@ -79,214 +90,113 @@ public static partial class OptionParser
     /// <summary>Largest window side we accept: beyond any monitor and the GPU's texture limit.</summary>
     public const int MaxWindowSide = 16384;
 
-    public const string HelpText =
-        """
-        Usage: Tumbrel [options]
+    /// <summary>Where the ad key is read from when the command line gives none.</summary>
+    public const string AdsKeyVariable = "TUMBREL_ADS_KEY";
 
-          --data-dir DIR       keep settings and saved games in DIR instead of the user data folder
-          --lang CODE          play in this language, e.g. zh-CN or en (default: the system's language)
-          --window WxH         open a window of W by H pixels, e.g. 540x960 (default: 85 % of the screen height)
-          --fullscreen         start in borderless fullscreen (F11 toggles it while playing)
-          --seed N             seed the game's random numbers with the integer N (default: from the clock)
-          --mute               start with sound off (M toggles it while playing)
-          --screenshot FILE    after --frames frames, save a PNG of the game to FILE and exit
-          --frames N           run N frames (N >= 1) and exit
-          --stats              print frame-time, frames-per-second and draw-call figures on exit
-          --uncapped           run without the 60 fps cap and vertical sync (for measuring with --stats)
-          --practice           start a practice game on the field at once (R starts a new one)
-          --no-analytics       record no analytics events (otherwise kept in the data folder's analytics/)
-          --ads-key KEY        the ad network's application key (default: the environment variable TUMBREL_ADS_KEY,
-                               which other users cannot read in the process list)
-          --no-ads             start with every ad off
-          --show-ad KIND       developers: show an ad (rewarded, interstitial or banner) as soon as one is ready
-          --verbose            also log the game's detail lines and the window library's information lines
-          --online [URL]       play rooms of people on the Redis server at URL, redis://[user:password@]host:port
-                               or rediss://… for TLS (default URL: $TUMBREL_ONLINE, then the setting
-                               "OnlineDatabase"; the user and password may come from $TUMBREL_ONLINE_USER
-                               and $TUMBREL_ONLINE_PASSWORD)
-          --online-ca FILE     the PEM file of the CA that signed the TLS server's certificate
-                               (default: $TUMBREL_ONLINE_CA, else the system's CAs)
-          --online-cert FILE   the PEM client certificate for a TLS server that asks for one, with
-          --online-key FILE    its PEM key (default: $TUMBREL_ONLINE_CERT and $TUMBREL_ONLINE_KEY)
-          --show-screen NAME   developers: open a screen at start (level, endless, pause, milestone, win,
-                               endless-result, level-result, offer, help, slot, shop, unlock, leaderboard,
-                               rating, tools, box, daily, lobby, name, heads, room, countdown, online-game,
-                               dead, ranking, diagnostics) by playing up to it; use a scratch --data-dir
-          -h, --help           show this text
-        """;
+    /// <summary>
+    /// Every option the game takes, in the order the help lists them: a new option is one more entry here, with
+    /// its help, its check and where its value goes.
+    /// </summary>
+    public static IReadOnlyList<CommandLineOption> Declarations() =>
+    [
+        CommandLineOption.Value("--data-dir", "DIR", "keep settings and saved games in DIR instead of the user data folder",
+            NonBlank("a folder name"), (o, dir) => o with { DataDir = dir }),
+        CommandLineOption.Value("--lang", "CODE", "play in this language, e.g. zh-CN or en (default: the system's language)",
+            ReadLanguage, (o, lang) => o with { Language = lang }, "en", "zh-CN"),
+        CommandLineOption.Value("--window", "WxH", "open a window of W by H pixels, e.g. 540x960 (default: 85 % of the screen height)",
+            ReadWindowSize, (o, size) => o with { WindowWidth = size.Width, WindowHeight = size.Height }),
+        CommandLineOption.Flag("--fullscreen", "start in borderless fullscreen (F11 toggles it while playing)", o => o with { Fullscreen = true }),
+        CommandLineOption.Value("--seed", "N", "seed the game's random numbers with the integer N (default: from the clock)",
+            ReadSeed, (o, seed) => o with { Seed = seed }),
+        CommandLineOption.Flag("--mute", "start with sound off (M toggles it while playing)", o => o with { Mute = true }),
+        CommandLineOption.Value("--screenshot", "FILE", "after --frames frames, save a PNG of the game to FILE and exit",
+            NonBlank("a file name"), (o, file) => o with { ScreenshotFile = file }),
+        CommandLineOption.Value("--frames", "N", "run N frames (N >= 1) and exit", ReadFrames, (o, n) => o with { Frames = n }),
+        CommandLineOption.Flag("--stats", "print frame-time, frames-per-second and draw-call figures on exit", o => o with { Stats = true }),
+        CommandLineOption.Flag("--uncapped", "run without the 60 fps cap and vertical sync (for measuring with --stats)", o => o with { Uncapped = true }),
+        CommandLineOption.Flag("--practice", "start a practice game on the field at once (R starts a new one)", o => o with { Practice = true }),
+        CommandLineOption.Flag("--no-analytics", "record no analytics events (otherwise kept in the data folder's analytics/)",
+            o => o with { NoAnalytics = true }),
+        CommandLineOption.Value("--ads-key", "KEY",
+            $"the ad network's application key (default: the environment variable {AdsKeyVariable}, which other users cannot read in the process list)",
+            NonBlank("a key"), (o, key) => o with { AdsKey = new SecretText(key) }),
+        CommandLineOption.Flag("--no-ads", "start with every ad off", o => o with { NoAds = true }),
+        CommandLineOption.Value("--show-ad", "KIND", "developers: show an ad (rewarded, interstitial or banner) as soon as one is ready",
+            Named(AdPreviews), (o, ad) => o with { ShowAd = ad }, [.. AdPreviews.Select(a => a.Name)]),
+        CommandLineOption.Flag("--verbose", "also log the game's detail lines and the window library's information lines", o => o with { Verbose = true }),
+        CommandLineOption.OptionalValue("--online", "URL",
+            "play rooms of people on the Redis server at URL, redis://[user:password@]host:port or rediss://… for TLS "
+            + "(default URL: $TUMBREL_ONLINE, then the setting \"OnlineDatabase\"; the user and password may come from "
+            + "$TUMBREL_ONLINE_USER and $TUMBREL_ONLINE_PASSWORD)",
+            ReadOnlineUrl, (o, url) => o with { Online = url }),
+        CommandLineOption.Value("--online-ca", "FILE",
+            "the PEM file of the CA that signed the TLS server's certificate (default: $TUMBREL_ONLINE_CA, else the system's CAs)",
+            NonBlank("a file name"), (o, file) => o with { OnlineCa = file }),
+        CommandLineOption.Value("--online-cert", "FILE",
+            "the PEM client certificate for a TLS server that asks for one (default: $TUMBREL_ONLINE_CERT)",
+            NonBlank("a file name"), (o, file) => o with { OnlineCert = file }),
+        CommandLineOption.Value("--online-key", "FILE", "the PEM key of that certificate (default: $TUMBREL_ONLINE_KEY)",
+            NonBlank("a file name"), (o, file) => o with { OnlineKey = file }),
+        CommandLineOption.Value("--show-screen", "NAME",
+            $"developers: open a screen at start ({string.Join(", ", Screens.Select(s => s.Name))}) by playing up to it; use a scratch --data-dir",
+            Named(Screens), (o, screen) => o with { ShowScreen = screen }, [.. Screens.Select(s => s.Name)]),
+    ];
+
+    private const string VersionHelp = "print the game's version and exit";
+
+    private const string HelpHelp = "show this text";
+
+    /// <summary>What <c>--help</c> prints: the options one per line, their help wrapped under them.</summary>
+    public static string HelpText => Help([.. Declarations(), Builtin("--version", VersionHelp), Builtin("--help", HelpHelp, "-h")]);
 
     public static ParsedOptions Parse(IReadOnlyList<string> args)
     {
-        // Asking for help is answered even when other arguments are wrong.
-        if (args.Any(a => a is "-h" or "--help"))
+        var declared = Declarations();
+        var version = Builtin("--version", VersionHelp);
+        var help = Builtin("--help", HelpHelp, "-h");
+        var root = new RootCommand("Tumbrel");
+        // The library's own help and version options, and its directives but the one that answers tab completion,
+        // give way to the game's: the help in the game's words, and no surprises on a game's command line.
+        root.Options.Clear();
+        root.Directives.Clear();
+        var suggest = new SuggestDirective();
+        root.Directives.Add(suggest);
+        foreach (var option in declared)
+        {
+            root.Options.Add(option.Option);
+        }
+        root.Options.Add(version.Option);
+        root.Options.Add(help.Option);
+
+        // A word starting with '@' is a file name here, never a file of more words to read.
+        var parsed = root.Parse(SplitEmptyValues(args, declared), new ParserConfiguration { ResponseFileTokenReplacer = null, EnablePosixBundling = false });
+
+        if (parsed.GetResult(suggest) is not null)
+        {
+            using var words = new StringWriter();
+            parsed.Invoke(new InvocationConfiguration { Output = words });
+            return ParsedOptions.Answer(words.ToString().TrimEnd() + Environment.NewLine);
+        }
+        // Asking for help or the version is answered even when other arguments are wrong.
+        if (parsed.GetResult(help.Option) is { Implicit: false })
         {
             return ParsedOptions.Help();
         }
-        var options = new DesktopOptions();
-        for (var i = 0; i < args.Count; i++)
+        if (parsed.GetResult(version.Option) is { Implicit: false })
         {
-            var arg = args[i];
-            string? inlineValue = null;
-            var eq = arg.IndexOf('=');
-            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2)
-            {
-                inlineValue = arg[(eq + 1)..];
-                arg = arg[..eq];
-            }
-
-            string? error = null;
-            string Value()
-            {
-                if (inlineValue is not null)
-                {
-                    return inlineValue;
-                }
-                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
-                {
-                    error = $"{arg} needs a value (see --help)";
-                    return "";
-                }
-                return args[++i];
-            }
-
-            // A value that must not be blank: a folder, a file or a key.
-            string NonBlankValue(string what)
-            {
-                var value = Value();
-                if (error is null && string.IsNullOrWhiteSpace(value))
-                {
-                    error = $"{arg} needs {what}";
-                }
-                return value;
-            }
-
-            switch (arg)
-            {
-                case "--data-dir":
-                    options = options with { DataDir = NonBlankValue("a folder name") };
-                    break;
-                case "--lang":
-                    var lang = Value();
-                    if (error is null && !LanguageCode().IsMatch(lang))
-                    {
-                        error = $"--lang '{lang}' is not a language code such as zh-CN or en";
-                    }
-                    options = options with { Language = lang };
-                    break;
-                case "--window":
-                    var size = Value();
-                    if (error is null)
-                    {
-                        error = ParseWindowSize(size, out var w, out var h);
-                        options = options with { WindowWidth = w, WindowHeight = h };
-                    }
-                    break;
-                case "--fullscreen":
-                    options = options with { Fullscreen = true };
-                    break;
-                case "--seed":
-                    var seed = Value();
-                    if (error is null)
-                    {
-                        if (int.TryParse(seed, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var s))
-                        {
-                            options = options with { Seed = s };
-                        }
-                        else
-                        {
-                            error = $"--seed '{seed}' is not a whole number between {int.MinValue} and {int.MaxValue}";
-                        }
-                    }
-                    break;
-                case "--mute":
-                    options = options with { Mute = true };
-                    break;
-                case "--practice":
-                    options = options with { Practice = true };
-                    break;
-                case "--no-analytics":
-                    options = options with { NoAnalytics = true };
-                    break;
-                case "--screenshot":
-                    options = options with { ScreenshotFile = NonBlankValue("a file name") };
-                    break;
-                case "--frames":
-                    var frames = Value();
-                    if (error is null)
-                    {
-                        if (int.TryParse(frames, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n >= 1)
-                        {
-                            options = options with { Frames = n };
-                        }
-                        else
-                        {
-                            error = $"--frames '{frames}' is not a whole number of at least 1";
-                        }
-                    }
-                    break;
-                case "--stats":
-                    options = options with { Stats = true };
-                    break;
-                case "--ads-key":
-                    options = options with { AdsKey = new SecretText(NonBlankValue("a key")) };
-                    break;
-                case "--no-ads":
-                    options = options with { NoAds = true };
-                    break;
-                case "--show-ad":
-                    var kind = Value();
-                    if (error is null)
-                    {
-                        error = ParseNamed(arg, kind, AdPreviews, out var preview);
-                        options = options with { ShowAd = preview };
-                    }
-                    break;
-                case "--verbose":
-                    options = options with { Verbose = true };
-                    break;
-                case "--online":
-                    // The URL is optional: without it the environment or the settings name the server.
-                    var url = inlineValue ?? (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal) ? args[++i] : "");
-                    if (url.Length > 0 && !Tumbrel.Online.Redis.RedisEndpoint.TryParse(url, out _, out var urlError))
-                    {
-                        error = $"--online: {urlError}";
-                    }
-                    options = options with { Online = url };
-                    break;
-                case "--online-ca":
-                    options = options with { OnlineCa = NonBlankValue("a file name") };
-                    break;
-                case "--online-cert":
-                    options = options with { OnlineCert = NonBlankValue("a file name") };
-                    break;
-                case "--online-key":
-                    options = options with { OnlineKey = NonBlankValue("a file name") };
-                    break;
-                case "--show-screen":
-                    var screen = Value();
-                    if (error is null)
-                    {
-                        error = ParseNamed(arg, screen, Screens, out var shown);
-                        options = options with { ShowScreen = shown };
-                    }
-                    break;
-                case "--uncapped":
-                    options = options with { Uncapped = true };
-                    break;
-                default:
-                    error = $"unknown option '{args[i]}' (see --help)";
-                    break;
-            }
-            if (inlineValue is not null && error is null && !TakesValue(arg))
-            {
-                error = $"{arg} takes no value";
-            }
-            if (error is not null)
-            {
-                return ParsedOptions.Fail(error);
-            }
+            return ParsedOptions.Answer($"Tumbrel {GameVersion.Text}{Environment.NewLine}");
+        }
+        // The library reads "--mute=yes" as "--mute" and a stray "yes"; the error belongs to the flag.
+        if (args.Select(arg => FlagWithValue(arg, [.. declared, version, help])).FirstOrDefault(flag => flag is not null) is { } flagWithValue)
+        {
+            return ParsedOptions.Fail($"{flagWithValue} takes no value");
+        }
+        if (FirstError(parsed) is { } error)
+        {
+            return ParsedOptions.Fail(error);
         }
 
+        var options = declared.Aggregate(new DesktopOptions(), (o, option) => option.ApplyTo(parsed, o));
         if (options.ScreenshotFile is not null && options.Frames is null)
         {
             return ParsedOptions.Fail("--screenshot needs --frames N to say which frame to save");
@@ -294,16 +204,114 @@ public static partial class OptionParser
         return ParsedOptions.Ok(options);
     }
 
-    private static bool TakesValue(string arg) =>
-        arg is "--data-dir" or "--lang" or "--window" or "--seed" or "--screenshot" or "--frames" or "--ads-key" or "--show-ad" or "--online" or "--online-ca"
-            or "--online-cert" or "--online-key" or "--show-screen";
-
-    /// <summary>Where the ad key is read from when the command line gives none.</summary>
-    public const string AdsKeyVariable = "TUMBREL_ADS_KEY";
-
     /// <summary>The ad key from the command line, else from the environment, else none.</summary>
     public static string AdsKey(DesktopOptions options, Func<string, string?> environment) =>
         options.AdsKey?.Value ?? environment(AdsKeyVariable)?.Trim() ?? "";
+
+    private static CommandLineOption Builtin(string name, string help, params string[] aliases) =>
+        CommandLineOption.Flag(name, help, o => o, aliases);
+
+    /// <summary>An option's own error first (it names the option), else the first word nothing took.</summary>
+    private static string? FirstError(ParseResult parsed)
+    {
+        if (parsed.Errors.FirstOrDefault(e => e.SymbolResult is OptionResult or ArgumentResult) is { } optionError)
+        {
+            // Which of two values was meant cannot be told.
+            return optionError.SymbolResult is OptionResult { IdentifierTokenCount: > 1 } repeated
+                ? $"{repeated.Option.Name} is given more than once"
+                : optionError.Message;
+        }
+        if (parsed.UnmatchedTokens.Count > 0)
+        {
+            return CommandLineOption.UnknownOption(parsed.UnmatchedTokens[0]);
+        }
+        return parsed.Errors.FirstOrDefault()?.Message;
+    }
+
+    /// <summary>The flag's name when <paramref name="arg"/> gives a flag a value after '='.</summary>
+    private static string? FlagWithValue(string arg, IEnumerable<CommandLineOption> options)
+    {
+        var eq = arg.IndexOf('=');
+        return eq > 2 && arg.StartsWith("--", StringComparison.Ordinal) && options.FirstOrDefault(o => o.Option.Name == arg[..eq]) is { IsFlag: true } flag
+            ? flag.Option.Name
+            : null;
+    }
+
+    /// <summary>
+    /// "--data-dir=" gives an empty value, which must be checked as one; the library would drop it and read the
+    /// option as given without a value.
+    /// </summary>
+    private static string[] SplitEmptyValues(IReadOnlyList<string> args, IReadOnlyList<CommandLineOption> declared) =>
+    [
+        .. args.SelectMany(arg => arg.EndsWith('=') && declared.Any(o => o.Option.Name == arg[..^1]) ? new[] { arg[..^1], "" } : [arg]),
+    ];
+
+    /// <summary>The help's options, one per line, each option's help in a column wrapped to fit a terminal.</summary>
+    private static string Help(IEnumerable<CommandLineOption> options)
+    {
+        const int column = 23;
+        const int width = 104;
+        var text = new System.Text.StringBuilder("Usage: Tumbrel [options]\n\n");
+        foreach (var option in options)
+        {
+            text.Append("  ").Append(option.Usage.PadRight(column - 3)).Append(' ');
+            var first = true;
+            foreach (var line in option.Help.Split('\n').SelectMany(line => Wrap(line, width - column)))
+            {
+                text.Append(first ? "" : new string(' ', column)).Append(line).Append('\n');
+                first = false;
+            }
+        }
+        return text.ToString().TrimEnd('\n');
+    }
+
+    private static IEnumerable<string> Wrap(string line, int width)
+    {
+        while (line.Length > width && line.LastIndexOf(' ', width) is var cut and > 0)
+        {
+            yield return line[..cut];
+            line = line[(cut + 1)..];
+        }
+        yield return line;
+    }
+
+    private static Func<string, string, OptionValue<string>> NonBlank(string what) => (name, text) =>
+        string.IsNullOrWhiteSpace(text) ? OptionValue<string>.Fail($"{name} needs {what}") : OptionValue<string>.Ok(text);
+
+    private static OptionValue<string> ReadLanguage(string name, string text) =>
+        LanguageCode().IsMatch(text) ? OptionValue<string>.Ok(text) : OptionValue<string>.Fail($"{name} '{text}' is not a language code such as zh-CN or en");
+
+    private static OptionValue<int> ReadSeed(string name, string text) =>
+        int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed)
+            ? OptionValue<int>.Ok(seed)
+            : OptionValue<int>.Fail($"{name} '{text}' is not a whole number between {int.MinValue} and {int.MaxValue}");
+
+    private static OptionValue<int> ReadFrames(string name, string text) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n >= 1
+            ? OptionValue<int>.Ok(n)
+            : OptionValue<int>.Fail($"{name} '{text}' is not a whole number of at least 1");
+
+    /// <summary>The URL is optional: without it the environment or the settings name the server.</summary>
+    private static OptionValue<string> ReadOnlineUrl(string name, string text) =>
+        text.Length == 0 || Tumbrel.Online.Redis.RedisEndpoint.TryParse(text, out _, out var error)
+            ? OptionValue<string>.Ok(text)
+            : OptionValue<string>.Fail($"{name}: {error}");
+
+    private static OptionValue<(int Width, int Height)> ReadWindowSize(string name, string text)
+    {
+        var parts = text.ToLowerInvariant().Split('x');
+        if (parts.Length != 2
+            || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+            || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h))
+        {
+            return OptionValue<(int, int)>.Fail($"{name} '{text}' is not a size such as 540x960");
+        }
+        if (w < MinWindowSide || h < MinWindowSide || w > MaxWindowSide || h > MaxWindowSide)
+        {
+            return OptionValue<(int, int)>.Fail($"{name} '{text}': each side must be between {MinWindowSide} and {MaxWindowSide} pixels");
+        }
+        return OptionValue<(int, int)>.Ok((w, h));
+    }
 
     private static readonly (string Name, AdPreview Value)[] AdPreviews =
         [("rewarded", AdPreview.Rewarded), ("interstitial", AdPreview.Interstitial), ("banner", AdPreview.Banner)];
@@ -322,40 +330,17 @@ public static partial class OptionParser
     ];
 
     /// <summary>One of a fixed set of names; the error lists them all.</summary>
-    private static string? ParseNamed<T>(string option, string text, (string Name, T Value)[] names, out T value)
-        where T : struct, Enum
+    private static Func<string, string, OptionValue<T>> Named<T>((string Name, T Value)[] names) => (option, text) =>
     {
-        foreach (var (name, named) in names)
+        foreach (var (name, value) in names)
         {
             if (name == text)
             {
-                value = named;
-                return null;
+                return OptionValue<T>.Ok(value);
             }
         }
-        value = default;
-        return $"{option} '{text}' is not one of {string.Join(", ", names.Select(n => n.Name))}";
-    }
-
-    private static string? ParseWindowSize(string text, out int? width, out int? height)
-    {
-        width = null;
-        height = null;
-        var parts = text.ToLowerInvariant().Split('x');
-        if (parts.Length != 2
-            || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
-            || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h))
-        {
-            return $"--window '{text}' is not a size such as 540x960";
-        }
-        if (w < MinWindowSide || h < MinWindowSide || w > MaxWindowSide || h > MaxWindowSide)
-        {
-            return $"--window '{text}': each side must be between {MinWindowSide} and {MaxWindowSide} pixels";
-        }
-        width = w;
-        height = h;
-        return null;
-    }
+        return OptionValue<T>.Fail($"{option} '{text}' is not one of {string.Join(", ", names.Select(n => n.Name))}");
+    };
 
     [GeneratedRegex("^[A-Za-z]{2,3}([-_][A-Za-z0-9]{2,8})*$")]
     private static partial Regex LanguageCode();

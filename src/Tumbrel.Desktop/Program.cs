@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Tumbrel.Engine;
 
 namespace Tumbrel.Desktop;
@@ -12,6 +13,11 @@ internal static class Program
             Console.Out.WriteLine(OptionParser.HelpText);
             return 0;
         }
+        if (parsed.Reply is { } reply)
+        {
+            Console.Out.Write(reply);
+            return 0;
+        }
         if (parsed.Options is not { } options)
         {
             Console.Error.WriteLine($"Tumbrel: {parsed.Error}");
@@ -24,6 +30,7 @@ internal static class Program
         }
 
         using var console = Log.Listen(Console.Error.WriteLine);
+        Log.Write($"Tumbrel {GameVersion.Text} ({RuntimeInformation.RuntimeIdentifier}, .NET {Environment.Version})");
         try
         {
             using var host = DesktopHost.Start(options);

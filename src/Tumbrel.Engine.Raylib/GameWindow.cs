@@ -16,6 +16,7 @@ public sealed class GameWindow : IDisposable
     private static readonly RColor BarColor = new(0, 0, 0, 255);
 
     private RenderTexture2D _surface;
+    private string _title = "";
     private bool _inBackground;
     private WindowPlacement _windowed;
 
@@ -70,7 +71,7 @@ public sealed class GameWindow : IDisposable
         // Esc is the game's back / pause key, never a silent quit.
         RL.SetExitKey(KeyboardKey.Null);
 
-        var window = new GameWindow();
+        var window = new GameWindow { _title = title };
         window.Place(size, saved);
         RL.ClearWindowState(ConfigFlags.HiddenWindow);
         if (fullscreen || (size is null && saved is { Fullscreen: true }))
@@ -79,6 +80,54 @@ public sealed class GameWindow : IDisposable
         }
         window.RefreshLayout();
         return window;
+    }
+
+    /// <summary>The window's title, as its title bar and the task bar show it.</summary>
+    public string Title
+    {
+        get => _title;
+        set
+        {
+            if (value != _title)
+            {
+                _title = value;
+                RL.SetWindowTitle(value);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Gives the window its icon, as pictures of several sizes (RGBA, top row first): the desktop takes the one
+    /// that fits each place it shows the window, the title bar's small one as the task switcher's large one.
+    /// </summary>
+    public unsafe void SetIcon(IReadOnlyList<Texture> sizes)
+    {
+        var images = new RImage[sizes.Count];
+        var pins = new System.Runtime.InteropServices.GCHandle[sizes.Count];
+        try
+        {
+            for (var i = 0; i < sizes.Count; i++)
+            {
+                pins[i] = System.Runtime.InteropServices.GCHandle.Alloc(sizes[i].Rgba, System.Runtime.InteropServices.GCHandleType.Pinned);
+                images[i] = new RImage
+                {
+                    Data = (void*)pins[i].AddrOfPinnedObject(), Width = sizes[i].Width, Height = sizes[i].Height, Mipmaps = 1,
+                    Format = PixelFormat.UncompressedR8G8B8A8,
+                };
+            }
+            // The window library copies the pixels before it returns.
+            fixed (RImage* first = images)
+            {
+                RL.SetWindowIcons(first, images.Length);
+            }
+        }
+        finally
+        {
+            foreach (var pin in pins.Where(p => p.IsAllocated))
+            {
+                pin.Free();
+            }
+        }
     }
 
     /// <summary>Windowed position and size, for the settings store (the windowed state is kept while fullscreen).</summary>

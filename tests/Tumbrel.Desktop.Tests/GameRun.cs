@@ -156,7 +156,8 @@ internal sealed class ProgramCopy : IDisposable
             var relative = Path.GetRelativePath(source, file);
             // The test runner's own files are not part of the program.
             if (!relative.StartsWith("Tumbrel", StringComparison.Ordinal) && !relative.StartsWith("Raylib", StringComparison.Ordinal)
-                && !relative.StartsWith("StbImageSharp", StringComparison.Ordinal) && !relative.StartsWith("Data", StringComparison.Ordinal)
+                && !relative.StartsWith("StbImageSharp", StringComparison.Ordinal) && !relative.StartsWith("System.CommandLine", StringComparison.Ordinal)
+                && !relative.StartsWith("Data", StringComparison.Ordinal)
                 && !relative.StartsWith("runtimes", StringComparison.Ordinal))
             {
                 continue;

@@ -33,6 +33,24 @@ public sealed class PictureTests(ForgeFixture forge) : IClassFixture<ForgeFixtur
         Assert.Equal((width, height), (bitmap.Width, bitmap.Height));
     }
 
+    [Theory]
+    [InlineData(16)]
+    [InlineData(32)]
+    [InlineData(48)]
+    [InlineData(256)]
+    [InlineData(512)]
+    public void TheIconIsATileDrawnAtEachSizeADesktopAsksFor(int size)
+    {
+        using var bitmap = SKBitmap.Decode(forge.Made(AppIcon.PathOf(size)));
+
+        Assert.Equal((size, size), (bitmap.Width, bitmap.Height));
+        // A rounded tile: its corners let the desktop show through, its middle is solid.
+        Assert.Equal(0, bitmap.GetPixel(0, 0).Alpha);
+        Assert.Equal(0, bitmap.GetPixel(size - 1, size - 1).Alpha);
+        Assert.Equal(255, bitmap.GetPixel(size / 2, size / 2).Alpha);
+        Assert.Equal(255, bitmap.GetPixel(size / 2, size / 8).Alpha);
+    }
+
     [Fact]
     public void EveryPictureWithTextHasAChineseVariantOfTheSameSize()
     {

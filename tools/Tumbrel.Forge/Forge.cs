@@ -26,5 +26,6 @@ public static class Forge
         HouseAdArt.Make(fonts, sink);
         ScreenArt.Make(sink);
         HeadArt.Make(sink);
+        AppIcon.Make(fonts, sink);
     }
 }

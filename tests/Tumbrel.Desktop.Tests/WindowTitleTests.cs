@@ -1,0 +1,89 @@
+using System.Diagnostics;
+using System.Text.RegularExpressions;
+
+namespace Tumbrel.Desktop.Tests;
+
+/// <summary>The window as the desktop sees it: the game's title, saying when the game is paused, and the game's icon.</summary>
+public sealed class WindowTitleTests : IDisposable
+{
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
+
+    private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "tumbrel-title-" + Guid.NewGuid().ToString("N"));
+
+    public WindowTitleTests() => Directory.CreateDirectory(_dataDir);
+
+    public void Dispose() => Directory.Delete(_dataDir, recursive: true);
+
+    [WindowToolsTheory]
+    [InlineData("en", "Tumbrel — Paused")]
+    [InlineData("zh-CN", "Tumbrel — 暂停")]
+    public void TheTitleSaysWhileTheGameIsPausedInTheGamesLanguage(string language, string paused)
+    {
+        // A display of its own: another test's window taking the focus would pause the game by itself.
+        using var screen = VirtualScreen.Start() ?? throw new InvalidOperationException("Xvfb did not start");
+        var display = screen.Name;
+        using var run = GameRun.Start(["--practice", "--lang", language, "--frames", "3600", "--window", "360x640", "--mute", "--data-dir", _dataDir],
+            environment: start => start.Environment["DISPLAY"] = display);
+        var window = Tool(display, Display.Xdotool!, "search", "--sync", "--pid", run.ProcessId.ToString()).Split('\n', StringSplitOptions.RemoveEmptyEntries).Last();
+
+        var titles = new List<string> { AwaitTitle(display, window, t => t == "Tumbrel") };
+        Tool(display, Display.Xdotool!, "key", "--window", window, "Escape");
+        titles.Add(AwaitTitle(display, window, t => t != "Tumbrel"));
+        Tool(display, Display.Xdotool!, "key", "--window", window, "Escape");
+        titles.Add(AwaitTitle(display, window, t => t == "Tumbrel"));
+
+        Assert.Equal(["Tumbrel", paused, "Tumbrel"], titles);
+        var icons = Regex.Matches(Tool(display, Xprop!, "-len", "100000000", "-id", window, "_NET_WM_ICON"), @"Icon \((\d+) x (\d+)\)")
+            .Select(m => (int.Parse(m.Groups[1].Value), int.Parse(m.Groups[2].Value)));
+        Assert.Equal([(16, 16), (24, 24), (32, 32), (48, 48), (64, 64), (128, 128), (256, 256), (512, 512)], icons);
+        run.Signal(15);
+        Assert.Equal(0, run.WaitForExit());
+    }
+
+    /// <summary>The window's title once <paramref name="wanted"/> holds, or the last one seen when it never did.</summary>
+    private static string AwaitTitle(string display, string window, Func<string, bool> wanted)
+    {
+        var until = DateTime.UtcNow + Patience;
+        string title;
+        do
+        {
+            var line = Tool(display, Xprop!, "-id", window, "_NET_WM_NAME");
+            title = Regex.Match(line, "= \"(.*)\"").Groups[1].Value;
+            if (wanted(title))
+            {
+                return title;
+            }
+            Thread.Sleep(100);
+        }
+        while (DateTime.UtcNow < until);
+        return title;
+    }
+
+    internal static string? Xprop { get; } = File.Exists("/usr/bin/xprop") ? "/usr/bin/xprop" : null;
+
+    private static string Tool(string display, string program, params string[] args)
+    {
+        var start = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args)
+        {
+            start.ArgumentList.Add(a);
+        }
+        start.Environment["DISPLAY"] = display;
+        using var p = Process.Start(start)!;
+        var output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit(TimeSpan.FromSeconds(30));
+        return output;
+    }
+}
+
+/// <summary>A table of game runs whose window is read with xdotool and xprop (test.sh installs both).</summary>
+public sealed class WindowToolsTheoryAttribute : TheoryAttribute
+{
+    public WindowToolsTheoryAttribute()
+    {
+        if (Display.Xvfb is null || Display.Xdotool is null || WindowTitleTests.Xprop is null)
+        {
+            Skip = "needs Xvfb, xdotool and xprop (x11-utils) to read the game's window";
+        }
+    }
+}
