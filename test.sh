@@ -36,12 +36,13 @@ trap 'rm -f "$log"; rm -rf "$dumps"; [ -z "$xvfb_pid" ] || kill "$xvfb_pid" 2>/d
 # a server started with "-displayfd" tries the numbers from 0 up, and "xvfb-run -a" from 99 up, and a window
 # opening on a display such a starting server is trying at that moment can fail. "-displayfd" with a number
 # given says when the server is ready; a number another server holds makes it exit, and another is tried.
+# "-noreset": by default the server starts afresh whenever its last client leaves, refusing a window that opens then.
 if [ -z "${DISPLAY:-}" ] && command -v Xvfb >/dev/null 2>&1; then
   display_file="$dumps/display"
   for _ in $(seq 1 10); do
     number=$(( 1000 + RANDOM % 50000 ))
     : > "$display_file"
-    Xvfb ":$number" -displayfd 3 -screen 0 1280x1024x24 -nolisten tcp 3>"$display_file" 2>/dev/null &
+    Xvfb ":$number" -displayfd 3 -screen 0 1280x1024x24 -nolisten tcp -noreset 3>"$display_file" 2>/dev/null &
     xvfb_pid=$!
     for _ in $(seq 1 100); do
       { [ -s "$display_file" ] || ! kill -0 "$xvfb_pid" 2>/dev/null; } && break

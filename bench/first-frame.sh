@@ -11,7 +11,7 @@ work=$(mktemp -d)
 xvfb=""
 trap '[ -z "$xvfb" ] || kill "$xvfb"; rm -rf "$work"' EXIT
 if [ -z "${DISPLAY:-}" ]; then
-  Xvfb :4711 -screen 0 1280x1024x24 -nolisten tcp >/dev/null 2>&1 &
+  Xvfb :4711 -screen 0 1280x1024x24 -nolisten tcp -noreset >/dev/null 2>&1 &
   xvfb=$!
   export DISPLAY=:4711
   sleep 1

@@ -22,7 +22,7 @@ exe=src/Tumbrel.Desktop/bin/Debug/net10.0/Tumbrel
 
 # A display and a server of this run's own.
 number=$(( 1000 + RANDOM % 50000 ))
-Xvfb ":$number" -displayfd 3 -screen 0 1280x1024x24 -nolisten tcp 3>"$work/display" 2>/dev/null &
+Xvfb ":$number" -displayfd 3 -screen 0 1280x1024x24 -nolisten tcp -noreset 3>"$work/display" 2>/dev/null &
 pids+=($!)
 for _ in $(seq 1 100); do [ -s "$work/display" ] && break; sleep 0.1; done
 export DISPLAY=":$number"

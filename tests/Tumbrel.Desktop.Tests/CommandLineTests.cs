@@ -61,7 +61,7 @@ public class CommandLineTests
     [InlineData(new[] { "--online-cert", "--unknown" }, "--online-cert needs a value (see --help)")]
     [InlineData(new[] { "--online-key=" }, "--online-key needs a file name")]
     [InlineData(new[] { "--show-screen", "Lobby" }, "--show-screen 'Lobby' is not one of level, endless, pause, milestone, win, endless-result, "
-        + "level-result, offer, help, slot, shop, unlock, leaderboard, rating, tools, box, lobby, name, heads, room, countdown, online-game, "
+        + "level-result, offer, help, slot, shop, unlock, leaderboard, rating, tools, box, daily, lobby, name, heads, room, countdown, online-game, "
         + "dead, ranking, diagnostics")]
     [InlineData(new[] { "-x" }, "unknown option '-x' (see --help)")]
     [InlineData(new[] { "--seed", "1", "--mute", "--seed=2" }, "--seed is given more than once")]

@@ -83,12 +83,14 @@ internal sealed class VirtualScreen : IDisposable
         // A number far above the ones other servers take: one started with "-displayfd" alone tries the numbers
         // from 0 up and "xvfb-run -a" from 99 up, and a window opening on a display such a server is trying at
         // that moment can fail. "-displayfd" with a number given says when the server is ready; a number another
-        // server holds makes it exit, and another is tried.
+        // server holds makes it exit, and another is tried. "-noreset": by default the server starts afresh each
+        // time its last client leaves, and a window opening during that moment is refused (the game's display
+        // check, which connects and hangs up, is such a last client).
         for (var attempt = 0; attempt < 10; attempt++)
         {
             var number = Random.Shared.Next(1000, 51000);
             var start = new ProcessStartInfo(Display.Xvfb) { RedirectStandardOutput = true, RedirectStandardError = true };
-            foreach (var a in new[] { $":{number}", "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" })
+            foreach (var a in new[] { $":{number}", "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp", "-noreset" })
             {
                 start.ArgumentList.Add(a);
             }
