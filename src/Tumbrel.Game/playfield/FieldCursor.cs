@@ -22,8 +22,9 @@ public sealed class FieldCursor : Component, IKeyHandler
     /// <summary>Drawn above the cells (0, 1) and under the tiles and their links (5 and up).</summary>
     public const int SortingOrder = 4;
 
-    private static readonly Color Free = Color.FromHex("#FFE082");
-    private static readonly Color Holding = Color.FromHex("#FFFFFF");
+    /// <summary>The frame's own gold on a free cursor; a held group's tiles glow paler, so the two read apart.</summary>
+    private static readonly Color Free = Color.White;
+    private static readonly Color Holding = Color.FromHex("#D0F0FF");
 
     private readonly List<SpriteRenderer> _frames = new();
     private readonly List<Vector3> _way = new();
@@ -287,8 +288,11 @@ public sealed class FieldCursor : Component, IKeyHandler
     private void Frame(int index, Vector3 at, Color colour)
     {
         var frame = _frames[index];
-        // Under the tiles and a quarter larger than one: its glow lies in the gap around the tile, never over the number.
+        // Under the tiles and larger than one by most of the gap: its glow lies around the tile, never over the number.
+        var gm = IGameManager.Field;
+        var side = gm.GridWidth + 1.8f * gm.GridInterval;
         frame.Transform.LocalPosition = at;
+        frame.Size = new Vector2(side, side);
         var breath = 0.5f + 0.5f * MathF.Sin((float)GameObject.World.Clock.UnscaledTime * 5f);
         frame.Color = colour.WithAlpha(0.75f + 0.25f * breath);
     }

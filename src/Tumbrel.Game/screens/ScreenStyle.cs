@@ -71,6 +71,8 @@ public static class ScreenStyle
         HighlightTint = new Color(1f, 0.97f, 0.92f),
         PressedTint = new Color(0.82f, 0.8f, 0.78f),
         CloseIcon = sprites("sprite/ui/icon_close"),
+        // The glowing gold frame of a chosen head picture, reaching out past the button's edge.
+        Focus = new FocusLook(Sliced(sprites("sprite/ui/frame"), 28f), Color.White, 16f),
         ShowTransition = PopIn,
         HideTransition = PopOut,
     };
