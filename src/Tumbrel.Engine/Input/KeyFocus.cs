@@ -10,9 +10,10 @@ namespace Tumbrel.Engine;
 /// <see cref="Panel.FocusFirst"/> (the first of them that can have it, else the first button in reading order);
 /// when it closes, the focus goes back to where it was below. With no modal panel open the shown base screens'
 /// <see cref="Panel.FocusFirst"/> are the start.</para>
-/// <para>The focus is drawn only once a key or button has been used (<see cref="Visible"/>), and a press of the
-/// pointer hides it again without moving it: the mouse never loses it, a key never clicks where the mouse is. The
-/// first arrow or Tab while it is hidden shows it where it is; Enter presses it, shown or not.</para>
+/// <para>The focus is drawn only once a key or button has been used (<see cref="Visible"/>; a modal panel that comes on
+/// top while the keys are in use shows it at once), and a press of the pointer hides it again without moving it:
+/// the mouse never loses it, a key never clicks where the mouse is. The first arrow or Tab while it is hidden shows
+/// it where it is; Enter presses it, shown or not.</para>
 /// </summary>
 public sealed class KeyFocus
 {
@@ -187,6 +188,11 @@ public sealed class KeyFocus
         _remembered.Keys.Where(p => !_open.Contains(p)).ToList().ForEach(p => _remembered.Remove(p));
         _scope = top;
         _scopeKnown = true;
+        if (top is not null && _world.Keys.LastWasKey)
+        {
+            // A panel that opens while the keys are in use (Esc's pause, a result after a game by keys) shows where the focus is at once.
+            Visible = true;
+        }
         _current = top is null ? _base : returning && _remembered.TryGetValue(top, out var back) ? back : null;
     }
 

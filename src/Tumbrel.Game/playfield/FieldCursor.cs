@@ -30,6 +30,7 @@ public sealed class FieldCursor : Component, IKeyHandler
     private readonly List<Vector3> _way = new();
     private GGroup? _held;
     private Grid? _heldTile;
+    private bool _wasPlaying;
 
     /// <summary>The frame's picture, at the field's scale.</summary>
     public Sprite? Sprite { get; set; }
@@ -97,7 +98,14 @@ public sealed class FieldCursor : Component, IKeyHandler
     protected override void Update()
     {
         var gm = IGameManager.ShareInstance;
-        Shown = gm is not null && GameObject.World.Keys.LastWasKey && Playing();
+        var playing = Playing();
+        if (playing && !_wasPlaying)
+        {
+            // The keys are the field's once play starts: the buttons over it show the focus again only after Tab.
+            GameObject.World.Focus.Conceal();
+        }
+        _wasPlaying = playing;
+        Shown = gm is not null && GameObject.World.Keys.LastWasKey && playing;
         if (_held is not null && !_held.IsHeld)
         {
             // A merge on the way ended the drag: the cursor stays where the tile was.
@@ -106,7 +114,7 @@ public sealed class FieldCursor : Component, IKeyHandler
             _heldTile = null;
             _way.Clear();
         }
-        if (Held is not null && !Playing())
+        if (Held is not null && !playing)
         {
             // A screen came over a held group (the pause as the window lost focus, a lost game): let go, as the
             // window lets go of a drag it can no longer follow.

@@ -201,4 +201,32 @@ public class KeyFocusTests
         Assert.False(first.FocusRing.GameObject.ActiveSelf);
         Assert.True(second.FocusRing.GameObject.ActiveSelf);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void APanelThatOpensWhileTheKeysAreInUseShowsItsFocusAtOnce(bool keyLast)
+    {
+        using var world = new World(1);
+        var canvas = UiScene.Canvas();
+        var panel = UiKit.Panel<Panel>(canvas.Transform, "Dialog", Style)
+            .Title("Sure?")
+            .Button("BtnYes", "Yes", ButtonKind.Confirm, p => p.Hide())
+            .Build();
+        Frame(world);
+        if (keyLast)
+        {
+            Press(world, Key.M);
+        }
+        else
+        {
+            UiScene.Click(world, UiScene.Screen(-300, -500));
+        }
+
+        panel.Show();
+        Frame(world);
+
+        Assert.Equal(keyLast, world.Focus.Visible);
+        Assert.Equal("BtnYes", world.Focus.Current?.Name);
+    }
 }

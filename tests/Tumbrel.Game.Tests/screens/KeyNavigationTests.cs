@@ -93,8 +93,8 @@ public class KeyNavigationTests
         s.Game.Step(0.7);
 
         Assert.Equal(button, s.Game.World.Focus.Current?.Name);
-        // A key shows it there; the mouse never did.
-        Assert.False(s.Game.World.Focus.Visible);
+        // Shown at once on a screen a key opened (Esc's pause), after the first key on one the pointer opened.
+        Assert.Equal(screen == "pause", s.Game.World.Focus.Visible);
     }
 
     /// <summary>A new player's lobby asks for a name first: typed, it is the keyboard's alone.</summary>
