@@ -141,11 +141,11 @@ public sealed class KeyFocus
         return true;
     }
 
-    /// <summary>Once a frame: notices a new top panel, and lets go of a shown focus that can no longer be had.</summary>
+    /// <summary>Once a frame: notices a new top panel; a shown focus finds its start there, or lets go of a button that can no longer have it.</summary>
     internal void Update()
     {
         Refresh();
-        if (Visible && _current is not null && !CanFocus(_current))
+        if (Visible && (_current is null || !CanFocus(_current)))
         {
             _current = Start();
         }

@@ -50,12 +50,12 @@ public static class KeyTable
     }
 
     /// <summary>
-    /// The help screen's lines: for each help text in table order, "text: keys · gamepad buttons" with the keys of
-    /// every row that shares it, as <paramref name="bindings"/> has them now.
+    /// The help screen's lines: for each help text in table order, that text and "keys · gamepad buttons" with the
+    /// keys of every row that shares it, as <paramref name="bindings"/> has them now.
     /// </summary>
-    public static List<string> HelpLines(IEnumerable<KeyRow> rows, KeyBindings bindings)
+    public static List<(string Action, string Keys)> HelpLines(IEnumerable<KeyRow> rows, KeyBindings bindings)
     {
-        var lines = new List<string>();
+        var lines = new List<(string Action, string Keys)>();
         foreach (var group in rows.Where(r => r.help.Length > 0).GroupBy(r => r.help))
         {
             var keys = group.SelectMany(r => bindings.KeysOf(r.action)).Distinct().ToList();
@@ -68,7 +68,7 @@ public static class KeyTable
                 pad = string.Join(" ", new[] { ScreenKit.T("key_pad_directions") }.Concat(padKeys.Except(Directions).Select(NameOf)));
             }
             var shown = string.Join("  ·  ", new[] { keyboard, pad }.Where(s => s.Length > 0));
-            lines.Add(ScreenKit.T(group.Key) + ": " + shown);
+            lines.Add((ScreenKit.T(group.Key), shown));
         }
         return lines;
     }

@@ -227,6 +227,8 @@ public class KeyFocusTests
         Frame(world);
 
         Assert.Equal(keyLast, world.Focus.Visible);
+        var yes = world.FindAll<Button>().Single(b => b.Name == "BtnYes");
+        Assert.Equal(keyLast, world.Focus.Shows(yes));
         Assert.Equal("BtnYes", world.Focus.Current?.Name);
     }
 }

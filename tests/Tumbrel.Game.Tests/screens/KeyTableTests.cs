@@ -4,20 +4,20 @@ namespace Tumbrel.Game.Tests.Screens;
 
 public class KeyTableTests
 {
-    private static string OneLine(string text) => string.Join(" ", text.Split([' ', '\n'], StringSplitOptions.RemoveEmptyEntries));
-
     [Theory]
-    [InlineData("en", "Move the focus or the cursor; move a held group: ↑ ↓ ← → · D-pad or left stick")]
-    [InlineData("en", "First tool: 1 · LB")]
-    [InlineData("en", "Back, pause; put a held group back: Esc Back · B Start")]
-    [InlineData("zh-CN", "第二个道具: 2 · RB")]
-    public void TheHelpScreenListsTheKeyTable(string language, string line)
+    [InlineData("en", "Move, choose", "↑ ↓ ← →  ·  D-pad, stick")]
+    [InlineData("en", "First tool", "1  ·  LB")]
+    [InlineData("en", "Back, pause, put back", "Esc Back  ·  B Start")]
+    [InlineData("zh-CN", "第二个道具", "2  ·  RB")]
+    public void TheHelpScreenListsTheKeyTable(string language, string action, string keys)
     {
         using var s = new ScreenGame(5, language);
         s.Game.Click("BtnHelp");
         s.Game.Step(0.5);
 
-        Assert.Contains(line, OneLine(s.TextOf("TextKeys")));
+        var actions = s.Game.World.FindAll<Text>().Where(t => t.Name.StartsWith("KeyAction", StringComparison.Ordinal) && t.IsActiveAndEnabled).ToList();
+        var line = actions.Single(t => t.Content == action);
+        Assert.Equal(keys, s.TextOf("KeyKeys" + line.Name["KeyAction".Length..]));
     }
 
     [Fact]
@@ -31,6 +31,6 @@ public class KeyTableTests
 
         Assert.Equal([Key.D9, Key.PadY], bindings.KeysOf(FieldCursor.Tool1));
         Assert.Contains(s.Game.Log, l => l.Contains("\"Hyper\" of \"tool1\" is no key"));
-        Assert.Equal(["First tool: 9  ·  Y"], KeyTable.HelpLines(rows, bindings));
+        Assert.Equal([("First tool", "9  ·  Y")], KeyTable.HelpLines(rows, bindings));
     }
 }
