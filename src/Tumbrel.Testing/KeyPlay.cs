@@ -61,11 +61,10 @@ public sealed class KeyPlay
                 return false;
             }
             var cursor = Cursor;
-            if (cursor.Row < 0)
+            if (!cursor.Shown)
             {
-                // The first arrow shows the cursor where it starts.
+                // The first arrow shows the cursor where it is.
                 Press(Key.Up);
-                Press(Key.Down);
                 continue;
             }
             Press(cursor.Row > row ? Key.Up : cursor.Row < row ? Key.Down : cursor.Col > col ? Key.Left : Key.Right);

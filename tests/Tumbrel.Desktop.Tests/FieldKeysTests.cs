@@ -40,8 +40,8 @@ public sealed class FieldKeysTests
     }
 
     /// <summary>
-    /// The keys' moves, found on the same practice field in a headless game and played there: from where the
-    /// cursor starts, up to the row above it, to a tile with an empty cell above it, picked up, lifted, moved one
+    /// The keys' moves, found on the same practice field in a headless game and played there: the cursor shown
+    /// where it starts, up to the row above it, to a tile with an empty cell above it, picked up, lifted, moved one
     /// cell left, dropped. Then which cells changed, and which stayed as they were far from the cursor's way,
     /// both as window pixels (top left origin) of the cells' centres.
     /// </summary>
@@ -54,7 +54,8 @@ public sealed class FieldKeysTests
         var play = new KeyPlay(game);
         var row = gm.Row - 2;
         var col = Enumerable.Range(1, gm.Col - 1).First(c => !IsEmpty(gm, row, c) && IsEmpty(gm, row - 1, c));
-        var keys = new List<string> { "Up" };
+        // The first arrow shows the cursor on the bottom row, the second takes it up a row.
+        var keys = new List<string> { "Up", "Up" };
         keys.AddRange(Enumerable.Repeat(col > 3 ? "Right" : "Left", Math.Abs(col - 3)));
         keys.AddRange(["Return", "Up", "Left", "Return"]);
         foreach (var key in keys)

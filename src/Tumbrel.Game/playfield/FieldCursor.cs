@@ -11,7 +11,7 @@ namespace Tumbrel;
 /// the way it came. The tool keys press the tool bar's buttons.
 /// <para>The cursor is a glowing frame drawn under the tiles, around the cell (and around every tile of a held
 /// group), so it never covers a number; it shows only while a key was the last input and a game is played with
-/// no screen over it.</para>
+/// no screen over it. The first arrow while it is hidden only shows it.</para>
 /// </summary>
 public sealed class FieldCursor : Component, IKeyHandler
 {
@@ -60,6 +60,12 @@ public sealed class FieldCursor : Component, IKeyHandler
         {
             // The arrows are the field's while it is played; a button focused by Tab lets go of them.
             GameObject.World.Focus.Conceal();
+            if (!Shown && Held is null)
+            {
+                // As with the buttons' focus: the first arrow after the pointer (or the first of all) shows the cursor where it is.
+                Shown = true;
+                return true;
+            }
             if (Held is not null)
             {
                 Drag(direction);

@@ -128,10 +128,13 @@ public class FieldCursorTests
         var cursor = f.World.FindAll<FieldCursor>().Single();
         Assert.False(cursor.Shown);
 
+        // The first arrow shows it where it starts, the second moves it.
         f.Game.Key(Key.Left);
         f.Step(0.05);
-
         Assert.True(cursor.Shown);
+        Assert.Equal((5, 3), (cursor.Row, cursor.Col));
+        f.Game.Key(Key.Left);
+        f.Step(0.05);
         var frames = f.World.FindAll<SpriteRenderer>().Where(r => r.Name == "CursorFrame" && r.IsActiveAndEnabled).ToList();
         Assert.Single(frames);
         var tileParts = tile.GameObject.GetComponentsInChildren<SpriteRenderer>(true);
