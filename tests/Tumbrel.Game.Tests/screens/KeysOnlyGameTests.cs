@@ -93,6 +93,49 @@ public class KeysOnlyGameTests
         Assert.Equal("BtnNext", s.Game.World.Focus.Current?.Name);
     }
 
+    [Fact]
+    public void AnOnlineQuickPlayIsReachedAndPlayedByKeysAlone()
+    {
+        using var s = new ScreenGame(options: new HeadlessOptions { Seed = 21, NoAds = true });
+        ConnectUIHelper.ShareInstance!.ChangeName("Ann");
+        ConnectUIHelper.ShareInstance.SetChoosedHead();
+        var keys = new KeyPlay(s.Game);
+
+        // Online is the third button down; in the lobby quick play is two below where the focus starts.
+        foreach (var key in new[] { Key.Down, Key.Down, Key.Down, Key.Enter })
+        {
+            keys.Press(key);
+        }
+        s.Game.Step(0.5);
+        Assert.Equal("BtnCreateRoom", s.Game.World.Focus.Current?.Name);
+        foreach (var key in new[] { Key.Down, Key.Down, Key.Enter })
+        {
+            keys.Press(key);
+        }
+        s.StepUntil(() => s.Gm.flag_Connect && s.Gm.UConnectInGamePanel!.IsShown && !s.Shown(s.Ui.UMPUIManager), 60);
+        s.StepUntil(() => !s.Shown(s.Gm.ToolTipsPanel), 6);
+
+        var bot = new Random(21);
+        for (var moves = 0; moves < 40 && s.Gm.score == 0; moves++)
+        {
+            if (!keys.MergeMove())
+            {
+                keys.RandomMove(bot);
+            }
+        }
+        Assert.True(s.Gm.score > 0, "the key moves merged nothing in the online game");
+
+        // Esc asks before leaving, and the question starts on staying.
+        keys.Press(Key.Escape);
+        s.Game.Step(0.5);
+        Assert.True(s.Shown("ConnectQuitPanel"));
+        Assert.Equal("BtnStay", s.Game.World.Focus.Current?.Name);
+        keys.Press(Key.Enter);
+        s.Game.Step(0.5);
+        Assert.False(s.Shown("ConnectQuitPanel"));
+        Assert.True(s.Gm.flag_Connect);
+    }
+
     /// <summary>Each tip's move by keys: Next by Enter, each group walked to, picked up, moved and dropped (or merged on its way).</summary>
     private static void PlayTheTutorial(ScreenGame s, KeyPlay keys)
     {
