@@ -62,7 +62,7 @@ public sealed class KeyFocus
         {
             return false;
         }
-        _current = button;
+        Take(button);
         return true;
     }
 
@@ -111,7 +111,7 @@ public sealed class KeyFocus
         {
             return false;
         }
-        _current = best;
+        Take(best);
         return true;
     }
 
@@ -126,7 +126,7 @@ public sealed class KeyFocus
         ReadingSort(order);
         var at = order.IndexOf(_current!);
         var n = order.Count;
-        _current = order[(((at + steps) % n) + n) % n];
+        Take(order[(((at + steps) % n) + n) % n]);
         return true;
     }
 
@@ -230,15 +230,49 @@ public sealed class KeyFocus
         return [.. _candidates];
     }
 
-    /// <summary>What a player could click: interactable, shown, not behind a modal panel, the topmost control under its centre.</summary>
+    /// <summary>The focus goes to <paramref name="button"/>; a list scrolls to show it.</summary>
+    private void Take(Button button)
+    {
+        _current = button;
+        if (ScrolledOut(button) is { } view && button.GetComponent<RectTransform>() is { } rect)
+        {
+            view.Reveal(rect);
+        }
+    }
+
+    /// <summary>
+    /// What a player could click: interactable, shown, not behind a modal panel, the topmost control under its
+    /// centre; or a button of a scroll list scrolled out of its view, which the list scrolls to when it gets the focus.
+    /// </summary>
     private bool CanFocus(Button b)
     {
-        if (!b.IsAlive() || !b.IsInteractable() || _world.Panels.Blocks(b.GameObject) || !OnScreen(b))
+        if (!b.IsAlive() || !b.IsInteractable() || _world.Panels.Blocks(b.GameObject))
+        {
+            return false;
+        }
+        if (ScrolledOut(b) is not null)
+        {
+            return true;
+        }
+        if (!OnScreen(b))
         {
             return false;
         }
         var hit = _world.Pointer.RaycastUi(Centre(b));
         return ReferenceEquals(PointerRouter.FindHandler<IPointerClickHandler>(hit?.GameObject), b);
+    }
+
+    /// <summary>The scroll list whose view <paramref name="b"/>'s centre lies outside of, or null.</summary>
+    private static ScrollView? ScrolledOut(Button b)
+    {
+        if (b.Transform.Parent is not { } parent || PointerRouter.FindHandler<ScrollView>(parent.GameObject) is not { } view
+            || Canvas.RootOf(view.GameObject) is not { } canvas || view.GetComponent<RectTransform>() is null)
+        {
+            return null;
+        }
+        var viewport = view.ViewportScreenRect(view.Transform.WorldMatrix * canvas.WorldToScreenMatrix);
+        var c = Centre(b);
+        return c.X >= viewport.X && c.X <= viewport.X + viewport.Width && c.Y >= viewport.Y && c.Y <= viewport.Y + viewport.Height ? null : view;
     }
 
     private bool OnScreen(Button b)

@@ -231,4 +231,47 @@ public class KeyFocusTests
         Assert.Equal(keyLast, world.Focus.Shows(yes));
         Assert.Equal("BtnYes", world.Focus.Current?.Name);
     }
+
+    [Fact]
+    public void TheFocusScrollsAListToTheButtonItMovesTo()
+    {
+        using var world = new World(1);
+        var canvas = UiScene.Canvas();
+        var viewImage = UiScene.Image(canvas.Transform, "List", Vector2.Zero, new Vector2(300, 400));
+        var view = viewImage.GameObject.AddComponent<ScrollView>();
+        var content = UiKit.Rect(view.Transform, "Content", Vector2.Zero, new Vector2(0, 1000));
+        content.SetAnchors(new Vector2(0, 1), Vector2.One);
+        content.Pivot = new Vector2(0.5f, 1);
+        view.Content = content;
+        var items = new List<Button>();
+        for (var i = 0; i < 10; i++)
+        {
+            var item = Button(content.Transform, "Item" + i, 0, -50 - 100 * i);
+            item.GetComponent<RectTransform>()!.SetAnchors(new Vector2(0.5f, 1), new Vector2(0.5f, 1));
+            items.Add(item);
+        }
+        Frame(world);
+        world.Focus.Set(items[0]);
+        world.Focus.Reveal();
+
+        for (var i = 0; i < 6; i++)
+        {
+            Press(world, Key.Down);
+        }
+
+        Assert.Equal("Item6", world.Focus.Current?.Name);
+        Assert.True(view.VerticalNormalizedPosition < 1f);
+        // Scrolled into the view, it is the control under its own centre again: a click there would hit it.
+        var rect = items[6].GetComponent<RectTransform>()!;
+        var centre = Vector2.Transform(rect.Rect.Center, items[6].Transform.WorldMatrix * canvas.WorldToScreenMatrix);
+        Assert.Same(items[6].GetComponent<Image>(), world.Pointer.RaycastUi(centre));
+
+        for (var i = 0; i < 6; i++)
+        {
+            Press(world, Key.Up);
+        }
+        Assert.Equal("Item0", world.Focus.Current?.Name);
+        // Back up only as far as shows the first button whole: its top lies 20 below the content's.
+        Assert.Equal(1f - 20f / 600f, view.VerticalNormalizedPosition, 3);
+    }
 }
