@@ -97,6 +97,37 @@ public class KeyNavigationTests
         Assert.Equal(screen == "pause", s.Game.World.Focus.Visible);
     }
 
+    [Fact]
+    public void TabReachesTheButtonsOverTheFieldAndAnArrowGivesTheKeysBackToTheField()
+    {
+        using var s = new ScreenGame(5, options: new HeadlessOptions { Seed = 5, NoAds = true });
+        var keys = new KeyPlay(s.Game);
+        Play(s, keys, "Enter Wait Enter");
+        Assert.True(s.Gm.GuideManager!.Enabled);
+        var cursor = keys.Cursor;
+
+        Play(s, keys, "Up Tab");
+        Assert.True(s.Game.World.Focus.Visible);
+        Assert.True(cursor.Shown);
+        var seen = new List<string>();
+        for (var i = 0; i < 10 && s.Game.World.Focus.Current?.Name != "BtnSkip"; i++)
+        {
+            seen.Add(s.Game.World.Focus.Current?.Name ?? "none");
+            Play(s, keys, "Tab");
+        }
+        Assert.True(s.Game.World.Focus.Current?.Name == "BtnSkip", "Tab went " + string.Join(" ", seen));
+
+        // An arrow is the field's again: the button's focus goes out and the cursor moves.
+        var col = cursor.Col;
+        Play(s, keys, "Left");
+        Assert.False(s.Game.World.Focus.Visible);
+        Assert.Equal(col - 1, cursor.Col);
+
+        // Tab shows the focus where it was; Enter presses it.
+        Play(s, keys, "Tab Enter");
+        Assert.False(s.Gm.GuideManager.Enabled);
+    }
+
     /// <summary>A new player's lobby asks for a name first: typed, it is the keyboard's alone.</summary>
     [Fact]
     public void TheOnlineLobbyOfANewPlayerIsReachedAndLeftByKeys()
