@@ -128,6 +128,28 @@ public class KeyNavigationTests
         Assert.False(s.Gm.GuideManager.Enabled);
     }
 
+    [Fact]
+    public void ThePointerAndTheKeysMix()
+    {
+        using var s = new ScreenGame(5, options: new HeadlessOptions { Seed = 5, NoAds = true });
+        var keys = new KeyPlay(s.Game);
+
+        // The mouse clicks help open; Enter presses the help's own button, not the one the mouse rests on.
+        s.Game.Click("BtnHelp");
+        s.Game.Step(0.5);
+        Assert.False(s.Game.World.Focus.Visible);
+        Play(s, keys, "Enter");
+        Assert.False(s.Shown(s.Ui.UDesPanel));
+
+        // Resting on the level button, the mouse does not take the focus from Endless: Enter plays endless.
+        s.Game.World.Pointer.Move(s.Game.ScreenPositionOf("BtnLevel"));
+        Play(s, keys, "Down");
+        Assert.Equal("BtnEndless", s.Game.World.Focus.Current?.Name);
+        Play(s, keys, "Enter Wait");
+        Assert.False(s.Gm.IsLevelGame);
+        Assert.True(s.Gm.GuideManager!.Enabled);
+    }
+
     /// <summary>A new player's lobby asks for a name first: typed, it is the keyboard's alone.</summary>
     [Fact]
     public void TheOnlineLobbyOfANewPlayerIsReachedAndLeftByKeys()
