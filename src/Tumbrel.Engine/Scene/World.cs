@@ -5,7 +5,7 @@ namespace Tumbrel.Engine;
 /// <summary>
 /// One running game: the scene's objects, its clock, random source, routines, animations and pointer.
 /// The host creates it, then calls <see cref="Tick"/> once per frame with the frame's real delta.
-/// <para>A frame runs: clock advance, pointer events, work posted to <see cref="MainThread"/>, keys and typed text,
+/// <para>A frame runs: clock advance, pointer events, work posted to <see cref="MainThread"/>, keys and typed text, the keys' focus,
 /// pending <c>Start</c>s (drained until stable), <c>Update</c> of every active component in creation order, routines, animations, and finally the
 /// destroys queued during the frame (<c>OnDisable</c> then <c>OnDestroy</c>, drained until stable).</para>
 /// <para>Creation order is the order in which components joined live objects (added, or made by
