@@ -54,6 +54,7 @@ public class KeyNavigationTests
     [InlineData("endless-result", "BtnNextRound")]
     [InlineData("unlock", "BtnPlay")]
     [InlineData("level-result", "BtnRestart")]
+    [InlineData("shop", "CostCoinRoot")]
     public void EachScreensFocusStartsOnItsMainButton(string screen, string button)
     {
         using var s = new ScreenGame(5, options: new HeadlessOptions { Seed = 5, NoAds = screen != "continue" });
@@ -69,6 +70,9 @@ public class KeyNavigationTests
                 break;
             case "leaderboard":
                 s.Game.Click("BtnGameCenter");
+                break;
+            case "shop":
+                s.Game.Click("BtnShop");
                 break;
             case "continue":
                 s.StartEndless();
@@ -148,6 +152,23 @@ public class KeyNavigationTests
         Play(s, keys, "Enter Wait");
         Assert.False(s.Gm.IsLevelGame);
         Assert.True(s.Gm.GuideManager!.Enabled);
+    }
+
+    [Fact]
+    public void ARoomIsCreatedAndReadiedByKeys()
+    {
+        using var s = new ScreenGame(5, options: new HeadlessOptions { Seed = 5, NoAds = true });
+        ConnectUIHelper.ShareInstance!.ChangeName("Ann");
+        ConnectUIHelper.ShareInstance.SetChoosedHead();
+        var keys = new KeyPlay(s.Game);
+
+        Play(s, keys, "Down Down Down Enter Wait Enter");
+        s.StepUntil(() => s.Ui.UMPUIManager!.InRoomPanel!.IsShown, 10);
+        s.Game.Step(0.5);
+        Assert.Equal("BtnReady", s.Game.World.Focus.Current?.Name);
+
+        Play(s, keys, "Enter Wait");
+        Assert.True(MulityPlayerConnect.ShareInstance!.GetPlayerReady());
     }
 
     /// <summary>A new player's lobby asks for a name first: typed, it is the keyboard's alone.</summary>
