@@ -71,7 +71,8 @@ public interface IKeyHandler
 /// (<see cref="World.Focus"/>: arrows, Tab, Shift+Tab, the d-pad move it, Enter, Space, A press it); every active
 /// <see cref="IKeyHandler"/> in scene order (roots in creation order, each depth first) that may hear it (see
 /// <see cref="IKeyHandler"/>), until one returns true; with no modal panel open, the focus last.
-/// Typed text goes only to the focused input field and is dropped otherwise.</para>
+/// Typed text goes to the focused input field; with none, to the top modal panel's first input field, which starts
+/// editing; it is dropped otherwise.</para>
 /// An exception in a handler goes to <see cref="World.OnError"/> like any hook's; the next handler, key and frame go on.
 /// </summary>
 public sealed class KeyRouter
@@ -119,7 +120,7 @@ public sealed class KeyRouter
         {
             if (text is not null)
             {
-                _world.Guard(() => _world.Pointer.FocusedInput?.InsertText(text));
+                _world.Guard(() => (_world.Pointer.FocusedInput ?? InputOfTopPanel())?.InsertText(text));
             }
             else
             {
@@ -171,6 +172,27 @@ public sealed class KeyRouter
         {
             MoveFocus(key);
         }
+    }
+
+    /// <summary>
+    /// The top modal panel's first input field that can be edited, which takes the edit: typing again after Enter or
+    /// Esc ended one goes on in the panel's field, as no key can click it. Null without one.
+    /// </summary>
+    private InputField? InputOfTopPanel()
+    {
+        if (_world.Panels.Top is not { IsShown: true } top)
+        {
+            return null;
+        }
+        foreach (var field in top.GameObject.GetComponentsInChildren<InputField>(false))
+        {
+            if (field.Interactable && field.IsActiveAndEnabled && CanvasGroup.AllowsInteraction(field.GameObject))
+            {
+                field.Focus();
+                return field;
+            }
+        }
+        return null;
     }
 
     /// <summary>The focus's keys: a direction moves it, next and previous step it, press clicks it. False for other keys, and when no button can have the focus.</summary>
