@@ -20,7 +20,6 @@ public sealed class KeyFocus
     private readonly World _world;
     private readonly Dictionary<Panel, Button> _remembered = new();
     private readonly List<Panel> _open = new();
-    private readonly List<Button> _candidates = new();
     private Button? _current;
     private Button? _base;
     private Panel? _scope;
@@ -185,7 +184,10 @@ public sealed class KeyFocus
         var returning = top is not null && _open.Contains(top);
         _open.Clear();
         _open.AddRange(_world.Panels.Open);
-        _remembered.Keys.Where(p => !_open.Contains(p)).ToList().ForEach(p => _remembered.Remove(p));
+        foreach (var closed in _remembered.Keys.Where(p => !_open.Contains(p)).ToList())
+        {
+            _remembered.Remove(closed);
+        }
         _scope = top;
         _scopeKnown = true;
         if (top is not null && _world.Keys.LastWasKey)
@@ -217,17 +219,12 @@ public sealed class KeyFocus
         return all.Count > 0 ? all[0] : null;
     }
 
+    /// <summary>Every button that can have the focus now (asked only when a key moves it).</summary>
     private List<Button> Candidates()
     {
-        _candidates.Clear();
-        foreach (var b in _world.FindAll<Button>())
-        {
-            if (CanFocus(b))
-            {
-                _candidates.Add(b);
-            }
-        }
-        return [.. _candidates];
+        var all = _world.FindAll<Button>();
+        all.RemoveAll(b => !CanFocus(b));
+        return all;
     }
 
     /// <summary>The focus goes to <paramref name="button"/>; a list scrolls to show it.</summary>
