@@ -6,7 +6,7 @@ namespace Tumbrel.Engine;
 /// The keyboard's and gamepad's focus on the screen's buttons (<see cref="World.Focus"/>): which button Enter
 /// presses, moved by the arrows (to the nearest button that way), Tab and Shift+Tab (in reading order).
 /// <para>Only a button a player could click can have it: interactable, shown, not behind the top modal panel and
-/// the topmost control under its own centre. Each time a modal panel comes on top the focus starts on that panel's
+/// the topmost control under its own centre (or in a scroll list, scrolled out of its view: the list scrolls to it). Each time a modal panel comes on top the focus starts on that panel's
 /// <see cref="Panel.FocusFirst"/> (the first of them that can have it, else the first button in reading order);
 /// when it closes, the focus goes back to where it was below. With no modal panel open the shown base screens'
 /// <see cref="Panel.FocusFirst"/> are the start.</para>
