@@ -35,6 +35,8 @@ public sealed class DesktopHost : IDisposable
     private readonly DrawList _drawList = new();
     private readonly DrawListReplay _replay;
     private readonly List<KeyboardKey> _pressedKeys = new();
+    private readonly GamepadInput _gamepad = new();
+    private readonly List<Key> _padKeys = new();
     private readonly IAudioBackend _audio;
     private readonly PlacementWriter _placement;
     private readonly Stopwatch _realTime = Stopwatch.StartNew();
@@ -236,8 +238,8 @@ public sealed class DesktopHost : IDisposable
             _window.Poll();
             clock.Restart();
             ForwardInput();
-            ForwardKeys();
             var dt = FrameTiming.Clamp(RL.GetFrameTime());
+            ForwardKeys(dt);
             _world.Tick(dt);
             UpdateTitle();
             _audio.Update((float)dt);
@@ -319,10 +321,14 @@ public sealed class DesktopHost : IDisposable
         _window.Dispose();
     }
 
-    /// <summary>F11 is the window's own; every other key and the typed text go to the world, which hands them to the game.</summary>
-    private void ForwardKeys()
+    /// <summary>
+    /// F11 is the window's own; every other key, the typed text and the gamepad's buttons go to the world, which
+    /// hands them to the game.
+    /// </summary>
+    private void ForwardKeys(double dt)
     {
         var typed = KeyboardText.Read(_pressedKeys);
+        var shift = KeyboardText.ShiftDown();
         foreach (var key in _pressedKeys)
         {
             if (key == KeyboardKey.F11)
@@ -331,10 +337,15 @@ public sealed class DesktopHost : IDisposable
             }
             else
             {
-                _world.Keys.Press(KeyboardText.Map(key));
+                _world.Keys.Press(KeyboardText.Map(key, shift));
             }
         }
         _world.Keys.Type(typed);
+        _gamepad.Read(dt, _padKeys);
+        foreach (var key in _padKeys)
+        {
+            _world.Keys.Press(key);
+        }
     }
 
     private void ForwardInput()

@@ -4,14 +4,14 @@ using Raylib_cs;
 namespace Tumbrel.Engine.Raylib;
 
 /// <summary>
-/// The keyboard of this frame: every key pressed (Backspace, Delete and the arrows also as they repeat while
+/// The keyboard of this frame: every key pressed (Backspace, Delete and the four arrows also as they repeat while
 /// held), typed characters and clipboard paste (Ctrl+V, Shift+Insert). The host queues them into the world's
 /// <see cref="KeyRouter"/>, keeping only its own window keys.
 /// </summary>
 public static class KeyboardText
 {
     private static readonly KeyboardKey[] Repeating =
-        [KeyboardKey.Backspace, KeyboardKey.Delete, KeyboardKey.Left, KeyboardKey.Right];
+        [KeyboardKey.Backspace, KeyboardKey.Delete, KeyboardKey.Left, KeyboardKey.Right, KeyboardKey.Up, KeyboardKey.Down];
 
     /// <summary>Fills <paramref name="pressed"/> with this frame's key presses, in order, and returns the typed text ("" for none).</summary>
     public static string Read(List<KeyboardKey> pressed)
@@ -39,13 +39,19 @@ public static class KeyboardText
         }
         var control = RL.IsKeyDown(KeyboardKey.LeftControl) || RL.IsKeyDown(KeyboardKey.RightControl)
             || RL.IsKeyDown(KeyboardKey.LeftSuper) || RL.IsKeyDown(KeyboardKey.RightSuper);
-        var shift = RL.IsKeyDown(KeyboardKey.LeftShift) || RL.IsKeyDown(KeyboardKey.RightShift);
+        var shift = ShiftDown();
         if ((control && pressed.Contains(KeyboardKey.V)) || (shift && pressed.Contains(KeyboardKey.Insert)))
         {
             (typed ??= new StringBuilder()).Append(SingleLine(RL.GetClipboardText_() ?? ""));
         }
         return typed?.ToString() ?? "";
     }
+
+    /// <summary>The game's name for a keyboard key pressed with Shift held or not: Shift+Tab goes back.</summary>
+    public static Key Map(KeyboardKey key, bool shift) => shift && key == KeyboardKey.Tab ? Key.BackTab : Map(key);
+
+    /// <summary>True while either Shift key is down.</summary>
+    public static bool ShiftDown() => RL.IsKeyDown(KeyboardKey.LeftShift) || RL.IsKeyDown(KeyboardKey.RightShift);
 
     /// <summary>The game's name for a keyboard key; <see cref="Key.None"/> for keys the game does not hear.</summary>
     public static Key Map(KeyboardKey key) => key switch

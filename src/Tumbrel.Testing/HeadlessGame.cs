@@ -264,6 +264,19 @@ public sealed class HeadlessGame : IDisposable
         Frame();
     }
 
+    /// <summary>
+    /// Presses a gamepad button (<see cref="Engine.Key.PadA"/>…, the d-pad and the stick as <see cref="Engine.Key.PadUp"/>…)
+    /// through the world, as the window does; one frame runs.
+    /// </summary>
+    public void Button(Key button)
+    {
+        if (!KeyBindings.IsPad(button))
+        {
+            throw new ArgumentException($"{button} is a keyboard key, not a gamepad button: use Key", nameof(button));
+        }
+        Key(button);
+    }
+
     /// <summary>Types text through the world (it reaches the focused input field); one frame runs.</summary>
     public void Type(string text)
     {

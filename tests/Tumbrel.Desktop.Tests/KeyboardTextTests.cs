@@ -24,4 +24,14 @@ public class KeyboardTextTests
     {
         Assert.Equal(game, KeyboardText.Map(window));
     }
+
+    [Theory]
+    [InlineData(KeyboardKey.Tab, false, Key.Tab)]
+    [InlineData(KeyboardKey.Tab, true, Key.BackTab)]
+    [InlineData(KeyboardKey.Up, true, Key.Up)]
+    [InlineData(KeyboardKey.One, true, Key.D1)]
+    public void ShiftTurnsTabBackwardsAndLeavesTheOtherKeys(KeyboardKey window, bool shift, Key game)
+    {
+        Assert.Equal(game, KeyboardText.Map(window, shift));
+    }
 }

@@ -210,6 +210,9 @@ public sealed class PointerRouter
             DoRelease(_lastPosition);
         }
         SetPosition(p);
+        // The pointer is in use: the keys' focus stays where it is, undrawn until a key is used again.
+        _world.Focus.Conceal();
+        _world.Keys.LastWasKey = false;
         IsDown = true;
         _pressPosition = p;
         _dragging = false;
@@ -332,7 +335,7 @@ public sealed class PointerRouter
     private static T? Live<T>(T? handler) where T : class =>
         handler is Component c && c.IsActiveAndEnabled ? handler : null;
 
-    private static T? FindHandler<T>(GameObject? go) where T : class
+    internal static T? FindHandler<T>(GameObject? go) where T : class
     {
         for (var t = go?.Transform; t is not null; t = t.Parent)
         {

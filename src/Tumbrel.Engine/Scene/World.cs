@@ -5,7 +5,7 @@ namespace Tumbrel.Engine;
 /// <summary>
 /// One running game: the scene's objects, its clock, random source, routines, animations and pointer.
 /// The host creates it, then calls <see cref="Tick"/> once per frame with the frame's real delta.
-/// <para>A frame runs: clock advance, pointer events, work posted to <see cref="MainThread"/>, keys and typed text,
+/// <para>A frame runs: clock advance, pointer events, work posted to <see cref="MainThread"/>, keys and typed text, the keys' focus,
 /// pending <c>Start</c>s (drained until stable), <c>Update</c> of every active component in creation order, routines, animations, and finally the
 /// destroys queued during the frame (<c>OnDisable</c> then <c>OnDestroy</c>, drained until stable).</para>
 /// <para>Creation order is the order in which components joined live objects (added, or made by
@@ -53,6 +53,7 @@ public sealed class World : IDisposable
     private long _lastOrder;
     private readonly Action _dispatchPointer;
     private readonly Action _dispatchKeys;
+    private readonly Action _updateFocus;
     private readonly Action _tickRoutines;
     private readonly Action _tickTweens;
     private bool _updatingNeedsCompaction;
@@ -66,9 +67,11 @@ public sealed class World : IDisposable
         Pointer = new PointerRouter(this);
         Panels = new PanelStack(this);
         Keys = new KeyRouter(this);
+        Focus = new KeyFocus(this);
         // Cached once: a method group converted to a delegate allocates on every frame otherwise.
         _dispatchPointer = Pointer.DispatchQueued;
         _dispatchKeys = Keys.DispatchQueued;
+        _updateFocus = Focus.Update;
         _tickRoutines = Routines.Tick;
         _tickTweens = Tweens.Tick;
         Context = GameContext.Current;
@@ -98,6 +101,9 @@ public sealed class World : IDisposable
     /// <summary>Keys and typed text, queued by the host and handed out after the pointer events.</summary>
     public KeyRouter Keys { get; }
 
+    /// <summary>The keyboard's and gamepad's focus on the screen's buttons.</summary>
+    public KeyFocus Focus { get; }
+
     /// <summary>The open panels: the modal stack that back closes from the top, and who stops the game clock.</summary>
     public PanelStack Panels { get; }
 
@@ -126,6 +132,7 @@ public sealed class World : IDisposable
         Guard(_dispatchPointer);
         MainThread.Drain(OnError);
         Guard(_dispatchKeys);
+        Guard(_updateFocus);
         RunPendingStarts();
         MergeJoining();
         var n = _updating.Count;

@@ -4,7 +4,8 @@ namespace Tumbrel.Engine;
 /// A clickable control: a press and release over it (without dragging a scroll view in between) runs
 /// <see cref="OnClick"/> while it is interactable. Its target graphic (the graphic on the same object unless
 /// set) is tinted by the state: normal, highlighted while the mouse is over it, pressed while held, disabled;
-/// an optional <see cref="ScaleTarget"/> grows a little under the mouse and shrinks while pressed.
+/// an optional <see cref="ScaleTarget"/> grows a little under the mouse and shrinks while pressed. With the keys'
+/// focus (<see cref="KeyFocus"/>) shown on it, it looks as under the mouse and its <see cref="FocusRing"/> shows.
 /// </summary>
 public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
 {
@@ -27,6 +28,9 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
     /// (a child, so tweens of the button's own scale, such as a pop-in, are left alone). Null: no scaling.
     /// </summary>
     public Transform? ScaleTarget { get; set; }
+
+    /// <summary>The outline shown while the keys' focus is drawn on this button (switched on and off by the button); null: none.</summary>
+    public Image? FocusRing { get; set; }
 
     public float HoverScale { get; set; } = 1.04f;
     public float PressedScale { get; set; } = 0.95f;
@@ -52,7 +56,10 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
         RefreshTint();
     }
 
-    public void OnPointerClick(PointerEvent e)
+    public void OnPointerClick(PointerEvent e) => Press();
+
+    /// <summary>What a click does, for a key or gamepad button that presses the focused button: runs <see cref="OnClick"/> while interactable.</summary>
+    public void Press()
     {
         if (IsInteractable())
         {
@@ -60,12 +67,34 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
         }
     }
 
-    protected internal override void Update() => RefreshTint();
+    protected internal override void Update()
+    {
+        RefreshTint();
+        if (FocusRing is not { } ring || !ring.IsAlive())
+        {
+            return;
+        }
+        var shows = GameObject.World.Focus.Shows(this);
+        if (ring.GameObject.ActiveSelf != shows)
+        {
+            ring.GameObject.SetActive(shows);
+        }
+        if (shows)
+        {
+            // A slow breath on the unscaled clock, so it glows on screens that stop the game too.
+            var breath = 0.5f + 0.5f * MathF.Sin((float)GameObject.World.Clock.UnscaledTime * 5f);
+            ring.Color = ring.Color.WithAlpha(0.7f + 0.3f * breath);
+        }
+    }
 
     protected internal override void OnDisable()
     {
         _pressed = false;
         RefreshTint();
+        if (FocusRing is { } ring && ring.IsAlive())
+        {
+            ring.GameObject.SetActive(false);
+        }
     }
 
     protected internal override void OnCloned(Component template) => OnClick = ((Button)template).OnClick.Copy();
@@ -74,7 +103,7 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
     {
         var g = TargetGraphic ?? GetComponent<Graphic>();
         var interactable = IsInteractable();
-        var hovered = interactable && !_pressed && IsHovered;
+        var hovered = interactable && !_pressed && (IsHovered || GameObject.World.Focus.Shows(this));
         if (ScaleTarget is { } face)
         {
             var s = !interactable ? 1f : _pressed ? PressedScale : hovered ? HoverScale : 1f;

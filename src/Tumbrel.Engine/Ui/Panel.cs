@@ -52,6 +52,12 @@ public class Panel : Component
     /// <summary>Whether back (Esc) hides the panel; when false the panel still takes the key.</summary>
     public bool ClosesOnBack { get; set; } = true;
 
+    /// <summary>
+    /// The buttons the keys' focus starts on each time the panel comes on top (a base screen: whenever no modal
+    /// panel is open), the first that can have it winning; none or none shown: the first button in reading order.
+    /// </summary>
+    public List<Button> FocusFirst { get; } = new();
+
     /// <summary>The card that pops in (optional; transitions animate it).</summary>
     public RectTransform? Card { get; set; }
 

@@ -143,7 +143,7 @@ public sealed class PanelBuilder<T> where T : Panel, new()
         return this;
     }
 
-    /// <summary>A button; buttons added one after another share a row, spread evenly.</summary>
+    /// <summary>A button; buttons added one after another share a row, spread evenly. The first is where the keys' focus starts (<see cref="Engine.Panel.FocusFirst"/>).</summary>
     public PanelBuilder<T> Button(string name, string label, ButtonKind kind, Action<T> onClick) =>
         Button(name, label, kind, onClick, out _);
 
@@ -151,6 +151,11 @@ public sealed class PanelBuilder<T> where T : Panel, new()
     {
         var panel = _panel;
         button = UiKit.Button(Card, name, label, Vector2.Zero, _style.ButtonSize, _style.LookOf(kind), _style, () => onClick(panel));
+        if (_panel.FocusFirst.Count == 0)
+        {
+            // The first button of the card is the one the screen is for; the close cross never is.
+            _panel.FocusFirst.Add(button);
+        }
         _items.Add(new Item(button.GameObject.GetComponent<RectTransform>()!, true));
         return this;
     }

@@ -53,6 +53,34 @@ public sealed class ScrollView : Component, IPointerDownHandler, IPointerDragHan
         }
     }
 
+    /// <summary>Moves the content the least that shows all of <paramref name="item"/> (a descendant of it) in the viewport; as far as it goes.</summary>
+    public void Reveal(RectTransform item)
+    {
+        if (!Measure(out var offset, out _) || GetComponent<RectTransform>() is not { } viewRect)
+        {
+            return;
+        }
+        var view = viewRect.Rect;
+        Span<Vector3> corners = stackalloc Vector3[4];
+        item.GetWorldCorners(corners);
+        var top = float.MinValue;
+        var bottom = float.MaxValue;
+        foreach (var c in corners)
+        {
+            var p = Transform.InverseTransformPoint(c);
+            top = MathF.Max(top, p.Y);
+            bottom = MathF.Min(bottom, p.Y);
+        }
+        if (bottom < view.YMin)
+        {
+            MoveTo(offset + (view.YMin - bottom));
+        }
+        else if (top > view.YMax)
+        {
+            MoveTo(offset - (top - view.YMax));
+        }
+    }
+
     public void OnPointerDown(PointerEvent e) => IsDragging = false;
 
     public void OnPointerDrag(PointerEvent e)

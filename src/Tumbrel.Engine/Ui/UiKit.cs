@@ -8,6 +8,9 @@ public sealed record ButtonLook(Sprite? Sprite, Color LabelColor)
     public Color Tint { get; init; } = Color.White;
 }
 
+/// <summary>The outline around a button that has the keys' focus: a nine-slice picture, its colour, and how far it reaches out past the button.</summary>
+public sealed record FocusLook(Sprite? Sprite, Color Color, float Margin);
+
 /// <summary>
 /// The look the builders give screens: pictures, colours, sizes and the panels' transitions. The game fills one
 /// from its own art; the engine only lays things out with it.
@@ -43,6 +46,9 @@ public sealed record UiStyle
     /// <summary>Tint of a button under the mouse, and while pressed.</summary>
     public Color HighlightTint { get; init; } = Color.White;
     public Color PressedTint { get; init; } = new(0.8f, 0.8f, 0.8f);
+
+    /// <summary>The outline of the button with the keys' focus; null: buttons show the focus only as under the mouse.</summary>
+    public FocusLook? Focus { get; init; }
 
     /// <summary>Picture of the round close button in a card's top right corner.</summary>
     public Sprite? CloseIcon { get; init; }
@@ -163,6 +169,18 @@ public static class UiKit
             text.Color = look.LabelColor;
         }
         var button = rect.GameObject.AddComponent<Button>();
+        if (style.Focus is { } focus)
+        {
+            var ring = UiKit.Stretch(face.Transform, FocusName);
+            ring.SizeDelta = new Vector2(2 * focus.Margin, 2 * focus.Margin);
+            var outline = ring.GameObject.AddComponent<Image>();
+            outline.Sprite = focus.Sprite;
+            outline.Color = focus.Color;
+            outline.RaycastTarget = false;
+            SliceWhenBordered(outline);
+            ring.GameObject.SetActive(false);
+            button.FocusRing = outline;
+        }
         button.TargetGraphic = picture;
         button.ScaleTarget = face.Transform;
         button.HighlightedColor = style.HighlightTint;
@@ -177,6 +195,7 @@ public static class UiKit
 
     internal const string FaceName = "Face";
     internal const string LabelName = "Label";
+    internal const string FocusName = "Focus";
 
     /// <summary>Starts a panel of type <typeparamref name="T"/> under <paramref name="parent"/>; see <see cref="PanelBuilder{T}"/>.</summary>
     public static PanelBuilder<T> Panel<T>(Transform parent, string name, UiStyle style) where T : Panel, new() =>

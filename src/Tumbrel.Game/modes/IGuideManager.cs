@@ -77,6 +77,8 @@ public sealed class IGuideManager : Component
 
     private Sequence? SequenceMove;
     private string _tip = "";
+    private string _tipId = "";
+    private bool _tipForKeys;
 
     protected override void Start()
     {
@@ -90,6 +92,11 @@ public sealed class IGuideManager : Component
     // on, so a new tip is wrapped again once it has been drawn.
     protected override void Update()
     {
+        // The tip names the keys once a key was the last input, and the pointer's moves again after a click.
+        if (_tipId.Length > 0 && GameObject.World.Keys.LastWasKey != _tipForKeys && TipText(_tipId) is { } changed)
+        {
+            _tip = changed;
+        }
         if (GuideText is { } label && _tip.Length > 0 && TextWrap.Wrap(_tip, label) is var wrapped && wrapped != label.Content)
         {
             label.Content = wrapped;
@@ -123,7 +130,8 @@ public sealed class IGuideManager : Component
         {
             image.Sprite = Sprites(ISkinManager.Resolve(guideMove.TipSprite));
             image.OverrideSprite = null;
-            var text = LanaguageConfigure.FindText(guideMove.LanTipsID);
+            _tipId = guideMove.LanTipsID;
+            var text = TipText(_tipId);
             if (text is null)
             {
                 LanaguageConfigure.LoadSprite(guideMove.LanTipsID, image);
@@ -185,6 +193,13 @@ public sealed class IGuideManager : Component
         }
         sequence.AppendInterval(FingerRest).SetLoops(-1).SetDelay(FingerDelay).SetTarget(this);
         SequenceMove = sequence;
+    }
+
+    /// <summary>A tip's text, its "_keys" twin while a key was the last input (when the language table has one).</summary>
+    private string? TipText(string id)
+    {
+        _tipForKeys = GameObject.World.Keys.LastWasKey;
+        return (_tipForKeys ? LanaguageConfigure.FindText(id + "_keys") : null) ?? LanaguageConfigure.FindText(id);
     }
 
     /// <summary>The skip button: the tutorial ends at once.</summary>

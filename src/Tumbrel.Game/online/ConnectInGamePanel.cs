@@ -248,12 +248,16 @@ public sealed class ConnectInGamePanel : Panel
         return panel;
     }
 
-    /// <summary>The quit confirmation of an online game.</summary>
-    public static Panel BuildQuitPanel(Transform screens, ScreenKit kit, Func<ConnectInGamePanel?> game) =>
-        UiKit.Panel<Panel>(screens, "ConnectQuitPanel", kit.Style)
+    /// <summary>The quit confirmation of an online game; the keys' focus starts on staying, so a stray Enter leaves no game.</summary>
+    public static Panel BuildQuitPanel(Transform screens, ScreenKit kit, Func<ConnectInGamePanel?> game)
+    {
+        var panel = UiKit.Panel<Panel>(screens, "ConnectQuitPanel", kit.Style)
             .Title(ScreenKit.T("ui_quit_game_title"))
             .Text("QuitDes", ScreenKit.T("ui_quit_game_des"))
             .Button("BtnQuitConfirm", ScreenKit.T("ui_quit"), ButtonKind.Muted, _ => game()?.QuitRoom())
-            .Button("BtnStay", ScreenKit.T("ui_stay"), ButtonKind.Confirm, _ => game()?.OnClickClosedQuitPanel())
+            .Button("BtnStay", ScreenKit.T("ui_stay"), ButtonKind.Confirm, _ => game()?.OnClickClosedQuitPanel(), out var stay)
             .Build();
+        panel.FocusFirst.Insert(0, stay);
+        return panel;
+    }
 }

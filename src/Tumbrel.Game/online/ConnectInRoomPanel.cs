@@ -179,6 +179,8 @@ public sealed class ConnectInRoomPanel : Panel
             .Button("BtnQuitRoom", ScreenKit.T("ui_quit"), ButtonKind.Muted, p => p.OnClickQuitRoom())
             .Button("BtnReady", ScreenKit.T("ui_ready"), ButtonKind.Confirm, p => p.OnClickReady(), out var ready);
         panel.BtnReady = ready;
+        // Ready is what the room is for; quitting is beside it.
+        panel.FocusFirst.Insert(0, ready);
         builder.Build();
         panel.Root = panel.Card;
         // The card's own pop-in is the screen's.

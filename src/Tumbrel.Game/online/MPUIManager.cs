@@ -255,7 +255,7 @@ public sealed class MPUIManager : Panel
         kit.Button(root, "BtnChangeName", ScreenKit.T("ui_change_name"), new Vector2(0, 75), new Vector2(300, 84), ButtonKind.Secondary, panel.ShowNameChangePanel)
             .Label()!.FontSize = 32f;
 
-        kit.Button(root, "BtnCreateRoom", ScreenKit.T("ui_create_room"), new Vector2(0, -90), new Vector2(480, 124), ButtonKind.Main, panel.CreateRoom);
+        panel.FocusFirst.Add(kit.Button(root, "BtnCreateRoom", ScreenKit.T("ui_create_room"), new Vector2(0, -90), new Vector2(480, 124), ButtonKind.Main, panel.CreateRoom));
         kit.Button(root, "BtnEnterRoom", ScreenKit.T("ui_enter_room"), new Vector2(0, -240), new Vector2(480, 124), ButtonKind.Confirm, panel.OpenEnterRoomPanel);
         kit.Button(root, "BtnQuickPlay", ScreenKit.T("ui_quick_play"), new Vector2(0, -390), new Vector2(480, 124), ButtonKind.Secondary, panel.OnClickPlayWithAI);
         panel.ConnectDetect(false);

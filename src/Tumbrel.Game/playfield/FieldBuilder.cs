@@ -24,6 +24,8 @@ public static class FieldBuilder
         var boardParent = new GameObject("BoardParent", field.Transform).Transform;
         var lightParent = new GameObject("BoardLightImageParent", field.Transform).Transform;
         var groupParent = new GameObject("GroupParent", field.Transform).Transform;
+        // Before the screens in the scene: while a group is held, back puts it back instead of pausing.
+        field.AddComponent<FieldCursor>().Sprite = sprites(FieldPictures.CursorFrame);
 
         var controllerObject = new GameObject("IGameManager", sceneRoot);
         controllerObject.SetActive(false);

@@ -8,4 +8,7 @@ public static class FieldPictures
 
     public const string Cell = "sprite/board/cell";
     public const string CellLight = "sprite/board/celllight";
+
+    /// <summary>The glowing frame of the keys' cursor on the field: the screens' gold frame of a chosen picture.</summary>
+    public const string CursorFrame = "sprite/ui/frame";
 }

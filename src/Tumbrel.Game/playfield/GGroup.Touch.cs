@@ -23,9 +23,26 @@ public sealed partial class GGroup : IPointerDownHandler, IPointerDragHandler, I
     public void OnPointerUp(PointerEvent e) => TouchUp(e.WorldPosition with { Z = 0f });
 
     /// <summary>Touch down at <paramref name="mouse"/> (the pointer in world space, z 0).</summary>
-    public void TouchDown(Vector3 mouse)
+    public void TouchDown(Vector3 mouse) => TouchDown(mouse, World.Current.Pointer.IsOverUi);
+
+    /// <summary>
+    /// Touch down by the field's cursor at <paramref name="at"/>: the same pick-up, but where the mouse happens to
+    /// rest (over a button, say) is none of its business. True when the group was picked up.
+    /// </summary>
+    internal bool CursorDown(Vector3 at)
     {
-        var overControl = World.Current.Pointer.IsOverUi;
+        TouchDown(at, false);
+        return flag_canmove;
+    }
+
+    /// <summary>Where the pointer must be for a drag event to want the group at <paramref name="local"/> (the drag's own sum, undone).</summary>
+    internal Vector3 PointerFor(Vector3 local) => TouchBeginMousePos + (local - TouchBeginGridPos);
+
+    /// <summary>Whether the current touch was accepted as a drag and is still held.</summary>
+    internal bool IsHeld => flag_canmove && IsAlive();
+
+    private void TouchDown(Vector3 mouse, bool overControl)
+    {
         TouchBeginMousePos = mouse;
         TouchBeginGridPos = Transform.LocalPosition;
         TouchTime = VXHelper.GetDateTime();

@@ -81,18 +81,19 @@ public sealed class PracticeMode : Component, IKeyHandler
 
     public bool OnKey(Key key)
     {
-        switch (key)
+        var bindings = GameObject.World.Keys.Bindings;
+        if (bindings.Is(key, KeyTable.Restart))
         {
-            case Key.R:
-                Log.Write("practice: new game (R)");
-                RestartKey();
-                return true;
-            case Key.Escape or Key.Back when Pause is { } pause:
-                pause.Show();
-                return true;
-            default:
-                return false;
+            Log.Write("practice: new game (R)");
+            RestartKey();
+            return true;
         }
+        if ((bindings.Is(key, KeyBindings.Back) || bindings.Is(key, KeyTable.Pause)) && Pause is { } pause)
+        {
+            pause.Show();
+            return true;
+        }
+        return false;
     }
 
     private void OnLost()

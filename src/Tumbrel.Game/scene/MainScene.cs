@@ -14,6 +14,7 @@ public static class MainScene
     public static void Build()
     {
         var data = Data;
+        KeyTable.Apply(World.Current.Keys.Bindings, data.keys);
         var framework = new GameObject("Framework");
         _ = NotificationDelegateCenter.Instance;
         _ = VXLog.Instance;

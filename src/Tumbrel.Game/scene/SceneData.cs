@@ -24,6 +24,9 @@ public sealed class SceneData
     public RateSceneData rate = new();
     public OnlineSceneData online = new();
 
+    /// <summary>The keys and gamepad buttons of every action.</summary>
+    public List<KeyRow> keys = new();
+
     /// <summary>The skins, indexed by the player's stored skin.</summary>
     public List<SkinData> skins = new();
 

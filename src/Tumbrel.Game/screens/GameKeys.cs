@@ -23,7 +23,7 @@ public sealed class GameKeys : Component, IKeyHandler
 
     public bool OnKey(Key key)
     {
-        if (key != Key.M)
+        if (!GameObject.World.Keys.Bindings.Is(key, KeyTable.Mute))
         {
             return false;
         }

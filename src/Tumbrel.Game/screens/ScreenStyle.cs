@@ -18,6 +18,7 @@ public static class ScreenStyle
 
     public static readonly Color Ink = Color.FromHex("#6B4427");
     public static readonly Color Backdrop = Color.FromHex("#2B2350").WithAlpha(0.72f);
+    public static readonly Color FocusAmber = Color.FromHex("#FFA726");
 
     /// <summary>The nine-slice border of one of the forge's stretchable pictures, in pixels (the same on all four sides); 0 for the rest.</summary>
     private static float BorderOf(string path) => path switch
@@ -71,6 +72,9 @@ public static class ScreenStyle
         HighlightTint = new Color(1f, 0.97f, 0.92f),
         PressedTint = new Color(0.82f, 0.8f, 0.78f),
         CloseIcon = sprites("sprite/ui/icon_close"),
+        // The glowing gold frame of a chosen head picture, deepened to amber so it reads on the cream cards as on the
+        // dark screens, reaching out past the button's edge.
+        Focus = new FocusLook(Sliced(sprites("sprite/ui/frame"), 28f), FocusAmber, 16f),
         ShowTransition = PopIn,
         HideTransition = PopOut,
     };

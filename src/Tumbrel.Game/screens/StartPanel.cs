@@ -143,6 +143,7 @@ public sealed class StartPanel : Panel
         panel.AfterGuideRoot = after;
         var endless = kit.Button(after.Transform, "BtnEndless", ScreenKit.T("ui_endless"), new Vector2(0, 40), new Vector2(460, 140), ButtonKind.Main, panel.OnClickEndless);
         endless.GameObject.AddComponent<btnAnimation>();
+        panel.FocusFirst.Add(endless);
         endless.Label()!.FontSize = 56f;
         var level = kit.Button(after.Transform, "BtnLevel", ScreenKit.T("ui_level", 1), new Vector2(0, -120), new Vector2(400, 116), ButtonKind.Confirm, () => UIManager.ShareInstance?.onClickPlayLevel());
         panel.TextLevelButton = level.Label();

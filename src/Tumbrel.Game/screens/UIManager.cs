@@ -81,10 +81,11 @@ public sealed class UIManager : Component, IKeyHandler
         : gm.IsLevelGame ? "level"
         : "endless";
 
-    /// <summary>Esc (or back) with no screen open pauses a running game; an open screen takes the key before this.</summary>
+    /// <summary>Esc (back, the gamepad's B or Start) with no screen open pauses a running game; an open screen takes the key before this.</summary>
     public bool OnKey(Key key)
     {
-        if (key is not (Key.Escape or Key.Back))
+        var bindings = GameObject.World.Keys.Bindings;
+        if (!bindings.Is(key, KeyBindings.Back) && !bindings.Is(key, KeyTable.Pause))
         {
             return false;
         }

@@ -182,4 +182,25 @@ public class KeyRouterTests
 
         Assert.Equal("", field.Text);
     }
+
+    [Fact]
+    public void TypingAfterAnEndedEditGoesOnInTheTopPanelsField()
+    {
+        using var world = new World(1);
+        var canvas = UiScene.Canvas();
+        var panel = Modal(canvas.Transform, "Ask");
+        var field = UiScene.Image(panel.Card!.Transform, "Number", Vector2.Zero, new Vector2(300, 60)).GameObject.AddComponent<InputField>();
+        panel.Show();
+        field.Focus();
+        world.Keys.Type("12");
+        world.Keys.Press(Key.Enter);
+        Frame(world);
+        Assert.False(field.IsFocused);
+
+        world.Keys.Type("3");
+        Frame(world);
+
+        Assert.True(field.IsFocused);
+        Assert.Equal("123", field.Text);
+    }
 }

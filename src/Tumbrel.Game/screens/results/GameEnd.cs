@@ -228,13 +228,15 @@ public sealed class GameEnd : Panel
             {
                 var bottom = UiKit.Rect(row.Transform, "GameEndButtons", Vector2.Zero, row.SizeDelta);
                 panel.BottomRoot = bottom.GameObject;
-                kit.Button(bottom.Transform, "BtnRestart", ScreenKit.T("ui_play_again"), new Vector2(-130, 0), new Vector2(250, 100), ButtonKind.Main, panel.onClickRestart);
+                var restart = kit.Button(bottom.Transform, "BtnRestart", ScreenKit.T("ui_play_again"), new Vector2(-130, 0), new Vector2(250, 100), ButtonKind.Main, panel.onClickRestart);
                 kit.Button(bottom.Transform, "BtnHome", ScreenKit.T("ui_home"), new Vector2(130, 0), new Vector2(250, 100), ButtonKind.Secondary, panel.onClickHome);
                 var guide = UiKit.Rect(row.Transform, "GuideContinueRoot", Vector2.Zero, row.SizeDelta);
                 panel.GuideContinueRoot = guide.GameObject;
                 var next = kit.Button(guide.Transform, "BtnNextRound", ScreenKit.T("ui_next_round"), new Vector2(-130, 0), new Vector2(250, 100), ButtonKind.Main, panel.onClickNextRound);
                 kit.Button(guide.Transform, "BtnHome", ScreenKit.T("ui_home"), new Vector2(130, 0), new Vector2(250, 100), ButtonKind.Secondary, panel.onClickHome);
                 next.GameObject.AddComponent<btnAnimation>();
+                // Next round while the introduction rounds go on, else play again.
+                panel.FocusFirst.AddRange([next, restart]);
             });
         builder.Build();
         panel.Root = panel.Card;

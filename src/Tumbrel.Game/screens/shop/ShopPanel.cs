@@ -44,6 +44,11 @@ public sealed partial class ShopPanel : Panel
                 var shopItem = row.GetComponent<ShopItem>()!;
                 _rows.Add(shopItem);
                 shopItem.InitData(item, this);
+                // The keys' focus starts on the first thing to buy, never on the close cross above the list.
+                if (FocusFirst.Count == 0 && shopItem.CostCoinRoot?.GetComponent<Button>() is { } price)
+                {
+                    FocusFirst.Add(price);
+                }
             }
         }
         NotificationDelegateCenter.Instance.addEventListener(MsgEvent.MsgChangeMoney, OnMoneyChanged);

@@ -145,6 +145,8 @@ public sealed partial class DSlotPanel
 
         panel.BtnOk = kit.Button(row, "BtnOk", ScreenKit.T("ui_go"), new Vector2(203, 0), new Vector2(190, 100), ButtonKind.Confirm, panel.OnClickOk).GameObject;
         panel.BtnOk.SetActive(false);
+        // Go once the reels have stopped, else the spin.
+        panel.FocusFirst.AddRange([panel.BtnOk.GetComponent<Button>()!, panel.BtnSpin.GetComponent<Button>()!]);
     }
 
     /// <summary>A small video mark on a button's corner: pressing it plays a video.</summary>
