@@ -119,9 +119,9 @@ public sealed class FieldKeysTests
             Thread.Sleep(1500);
             foreach (var key in keys)
             {
-                Xdotool(display, "keydown", "--window", window!, key);
-                Thread.Sleep(150);
-                Xdotool(display, "keyup", "--window", window!, key);
+                // Press and release in one xdotool run: on a loaded machine starting a second one for the release can
+                // take longer than the arrows' repeat delay, and a held arrow moves the group a second cell.
+                Xdotool(display, "keydown", "--window", window!, key, "sleep", "0.15", "keyup", "--window", window!, key);
                 Thread.Sleep(250);
             }
         }
