@@ -124,6 +124,38 @@ public sealed class ContentPackage : IDisposable
         return data;
     }
 
+    /// <summary>
+    /// Up to <paramref name="count"/> first bytes of the entry, not kept, and the whole entry's
+    /// <paramref name="length"/>; null when there is no such entry or it cannot be read. A whole entry already read
+    /// gives its first bytes from memory.
+    /// </summary>
+    public byte[]? LoadHead(string path, int count, out long length)
+    {
+        length = 0;
+        if (_unloaded || !_entries.TryGetValue(path, out var entry))
+        {
+            return null;
+        }
+        if (_bytes.TryGetValue(path, out var whole))
+        {
+            length = whole?.Length ?? 0;
+            return whole?[..(int)Math.Min(count, whole.Length)];
+        }
+        try
+        {
+            using var s = entry.Open();
+            var head = new byte[(int)Math.Min(count, entry.Length)];
+            s.ReadExactly(head);
+            length = entry.Length;
+            return head;
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException)
+        {
+            Log.Write($"{Name}: entry {path} cannot be read: {e.Message}");
+            return null;
+        }
+    }
+
     /// <summary>The entry as a text asset named by its path, or null.</summary>
     public TextAsset? LoadText(string path)
     {
@@ -141,7 +173,10 @@ public sealed class ContentPackage : IDisposable
         return text;
     }
 
-    /// <summary>The entry decoded as a picture (RGBA8, top row first, named by its path), or null.</summary>
+    /// <summary>
+    /// The entry as a picture (RGBA8, top row first, named by its path), or null. A PNG is checked whole and sized
+    /// now and decoded when its pixels are first asked for (<see cref="ImageDecoder.DecodeLater"/>).
+    /// </summary>
     public Texture? LoadTexture(string path)
     {
         if (_unloaded)
@@ -158,7 +193,7 @@ public sealed class ContentPackage : IDisposable
         {
             try
             {
-                texture = SharedPictures is { } shared ? shared.Decode(_file, path, bytes) : ImageDecoder.Decode(bytes, path);
+                texture = SharedPictures is { } shared ? shared.Decode(_file, path, bytes) : ImageDecoder.DecodeLater(bytes, path);
             }
             catch (InvalidDataException e)
             {
