@@ -6,6 +6,7 @@ internal static class Program
 {
     private static int Main(string[] args)
     {
+        var startup = new StartupLog();
         var parsed = OptionParser.Parse(args);
         if (parsed.HelpRequested)
         {
@@ -26,7 +27,7 @@ internal static class Program
         using var console = Log.Listen(Console.Error.WriteLine);
         try
         {
-            using var host = DesktopHost.Start(options);
+            using var host = DesktopHost.Start(options, startup);
             return host.Run();
         }
         catch (HostStartException e)

@@ -32,6 +32,18 @@ public sealed class FontSet : IDisposable
     /// </summary>
     public static FontSet? Load(string fontFolder, IEnumerable<string> texts, params string[] preferred)
     {
+        var set = Prepare(fontFolder, texts, null, preferred);
+        return set is not null && set.Upload() ? set : null;
+    }
+
+    /// <summary>
+    /// As <see cref="Load"/>, but only the work that needs no window, so it can run while the window opens: the
+    /// faces read and the glyphs rasterised, the font measurable for layout. <see cref="Upload"/> then makes its
+    /// texture on the window's thread. Should a character come from the window library's pixel font (no face has
+    /// it), <paramref name="windowOpen"/> is waited for first: that font comes with the window.
+    /// </summary>
+    public static FontSet? Prepare(string fontFolder, IEnumerable<string> texts, Action? windowOpen, params string[] preferred)
+    {
         var faces = new List<Face>();
         foreach (var file in Candidates(fontFolder, preferred))
         {
@@ -46,9 +58,12 @@ public sealed class FontSet : IDisposable
             return null;
         }
         var codepoints = GameFont.CodepointsFor(texts);
-        var font = Build(faces, codepoints);
+        var font = Build(faces, codepoints, windowOpen);
         return font is null ? null : new FontSet(faces, font, codepoints);
     }
+
+    /// <summary>Makes the texture of a <see cref="Prepare"/>d font (window thread); false when it cannot be made.</summary>
+    public bool Upload() => Font.Upload();
 
     /// <summary>Notes characters of <paramref name="text"/> the font lacks, for <see cref="ApplyMissing"/>.</summary>
     public void Request(ReadOnlySpan<char> text)
@@ -70,8 +85,8 @@ public sealed class FontSet : IDisposable
             return;
         }
         _missing.Clear();
-        var rebuilt = Build(_faces, _wanted);
-        if (rebuilt is null)
+        var rebuilt = Build(_faces, _wanted, null);
+        if (rebuilt is null || !rebuilt.Upload())
         {
             return;
         }
@@ -81,7 +96,7 @@ public sealed class FontSet : IDisposable
 
     public void Dispose() => Font.Dispose();
 
-    private static GameFont? Build(List<Face> faces, IEnumerable<int> codepoints)
+    private static GameFont? Build(List<Face> faces, IEnumerable<int> codepoints, Action? windowOpen)
     {
         var perFace = faces.ConvertAll(_ => new List<int>());
         var pixelFont = new List<int>();
@@ -103,7 +118,11 @@ public sealed class FontSet : IDisposable
         {
             parts.Add((faces[i].Name, faces[i].File, [.. perFace[i]], Matching(faces[i].Metrics, reference.Metrics, GameFont.DefaultBaseSize)));
         }
-        return GameFont.LoadFaces(parts, pixelFont);
+        if (pixelFont.Count > 0)
+        {
+            windowOpen?.Invoke();
+        }
+        return GameFont.Rasterise(parts, pixelFont);
     }
 
     /// <summary>
