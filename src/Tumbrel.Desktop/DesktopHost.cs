@@ -130,14 +130,27 @@ public sealed class DesktopHost : IDisposable
         world.OnError = e => Log.Write($"error: {e}");
         startup.Add("options and settings", begun, Stopwatch.GetTimestamp());
 
-        var signals = new CloseSignals();
+        // Without a display nothing else is worth starting, and nothing else is said.
+        if (startup.Time("display check", DisplayCheck.Problem) is { } noDisplay)
+        {
+            throw new HostStartException(noDisplay);
+        }
+        var signals = startup.Time("signal handlers", () => new CloseSignals());
         using var windowOpen = new ManualResetEventSlim();
+        var threadsBegun = Stopwatch.GetTimestamp();
         var fontsLoading = Task.Run(() => startup.Time("fonts", () => PrepareFont(dataFolder, windowOpen.Wait)));
         var booting = Task.Run(() => Boot(options, startup, settings, world, online, dataFolder, userFolder));
         if (StartupRehearsal.Worthwhile)
         {
-            _ = Task.Run(() => startup.Time("rehearsal of the boot, scene and first frame", () => StartupRehearsal.Run(options, seed, dataFolder, ContentPackage.SharedPictures)));
+            _ = Task.Run(() => startup.Time("rehearsal of the boot, scene and first frame", () =>
+            {
+                StartupRehearsal.Run(options, seed, dataFolder, ContentPackage.SharedPictures);
+                // The throw-away scene is collected while the window still opens (the window's thread is in native
+                // code and not stopped), so the real one grows into its room instead of beside it.
+                GC.Collect();
+            }));
         }
+        startup.Add("other threads started", threadsBegun, Stopwatch.GetTimestamp());
         GameWindow window;
         try
         {

@@ -7,6 +7,7 @@ internal static class Program
     private static int Main(string[] args)
     {
         var startup = new StartupLog();
+        var begun = System.Diagnostics.Stopwatch.GetTimestamp();
         var parsed = OptionParser.Parse(args);
         if (parsed.HelpRequested)
         {
@@ -25,6 +26,7 @@ internal static class Program
         }
 
         using var console = Log.Listen(Console.Error.WriteLine);
+        startup.Add("command line", begun, System.Diagnostics.Stopwatch.GetTimestamp());
         try
         {
             using var host = DesktopHost.Start(options, startup);

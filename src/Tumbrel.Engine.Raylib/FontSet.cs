@@ -59,11 +59,27 @@ public sealed class FontSet : IDisposable
         }
         var codepoints = GameFont.CodepointsFor(texts);
         var font = Build(faces, codepoints, windowOpen);
-        return font is null ? null : new FontSet(faces, font, codepoints);
+        if (font is null)
+        {
+            faces.ForEach(f => f.File.Dispose());
+            return null;
+        }
+        return new FontSet(faces, font, codepoints);
     }
 
-    /// <summary>Makes the texture of a <see cref="Prepare"/>d font (window thread); false when it cannot be made.</summary>
-    public bool Upload() => Font.Upload();
+    /// <summary>
+    /// Makes the texture of a <see cref="Prepare"/>d font (window thread); false when it cannot be made, and the
+    /// set is let go.
+    /// </summary>
+    public bool Upload()
+    {
+        if (Font.Upload())
+        {
+            return true;
+        }
+        ReleaseFaces();
+        return false;
+    }
 
     /// <summary>Notes characters of <paramref name="text"/> the font lacks, for <see cref="ApplyMissing"/>.</summary>
     public void Request(ReadOnlySpan<char> text)
@@ -94,7 +110,20 @@ public sealed class FontSet : IDisposable
         Font = rebuilt;
     }
 
-    public void Dispose() => Font.Dispose();
+    public void Dispose()
+    {
+        Font.Dispose();
+        ReleaseFaces();
+    }
+
+    private void ReleaseFaces()
+    {
+        foreach (var face in _faces)
+        {
+            face.File.Dispose();
+        }
+        _faces.Clear();
+    }
 
     private static GameFont? Build(List<Face> faces, IEnumerable<int> codepoints, Action? windowOpen)
     {
@@ -112,7 +141,7 @@ public sealed class FontSet : IDisposable
                 pixelFont.Add(cp);
             }
         }
-        var parts = new List<(string, byte[], int[], GameFont.FaceRendering?)>();
+        var parts = new List<(string, FontFile, int[], GameFont.FaceRendering?)>();
         var reference = faces.Find(f => f.Coverage.Has('A')) ?? faces[0];
         for (var i = 0; i < faces.Count; i++)
         {
@@ -171,28 +200,31 @@ public sealed class FontSet : IDisposable
     private static Face? ReadFace(string file)
     {
         var name = Path.GetFileName(file);
-        byte[] bytes;
+        FontFile? mapped;
         try
         {
-            bytes = File.ReadAllBytes(file);
+            mapped = FontFile.Map(file);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Write($"font '{name}' cannot be read: {e.Message}");
             return null;
         }
+        var bytes = mapped is null ? [] : mapped.Bytes;
         if (FontFileCheck.Problem(bytes) is { } problem)
         {
+            mapped?.Dispose();
             Log.Write($"font '{name}' is damaged ({problem}); its characters come from the other faces");
             return null;
         }
         if (FontCoverage.Read(bytes) is not { } coverage)
         {
+            mapped!.Dispose();
             Log.Write($"font '{name}' has no Unicode character map; its characters come from the other faces");
             return null;
         }
-        return new Face(name, bytes, coverage, FontMetrics.Read(bytes));
+        return new Face(name, mapped!, coverage, FontMetrics.Read(bytes));
     }
 
-    private sealed record Face(string Name, byte[] File, FontCoverage Coverage, FontMetrics? Metrics);
+    private sealed record Face(string Name, FontFile File, FontCoverage Coverage, FontMetrics? Metrics);
 }

@@ -25,6 +25,8 @@ public sealed class GameFont : IDisposable
     /// <summary>The atlas picture waiting for <see cref="Upload"/>; none once it is a texture.</summary>
     private RImage? _atlas;
 
+    private bool _disposed;
+
     private GameFont(Font font, RImage atlas)
     {
         Font = font;
@@ -58,7 +60,7 @@ public sealed class GameFont : IDisposable
     /// Returns null, with a log line, when nothing could be rendered. Needs the window (for the pixel font and the
     /// atlas texture): <see cref="Rasterise"/> and <see cref="Upload"/> split the work for a thread without it.
     /// </summary>
-    public static GameFont? LoadFaces(IReadOnlyList<(string Name, byte[] File, int[] Codepoints, FaceRendering? Rendering)> faces,
+    public static GameFont? LoadFaces(IReadOnlyList<(string Name, FontFile File, int[] Codepoints, FaceRendering? Rendering)> faces,
         IReadOnlyList<int> pixelFontCharacters, int baseSize = DefaultBaseSize)
     {
         var font = Rasterise(faces, pixelFontCharacters, baseSize);
@@ -70,7 +72,7 @@ public sealed class GameFont : IDisposable
     /// font's measures ready for layout. <see cref="Upload"/> makes the texture on the window's thread before the font
     /// is drawn. Pixel-font characters need the window open (the window library makes its pixel font with it).
     /// </summary>
-    public static unsafe GameFont? Rasterise(IReadOnlyList<(string Name, byte[] File, int[] Codepoints, FaceRendering? Rendering)> faces,
+    public static unsafe GameFont? Rasterise(IReadOnlyList<(string Name, FontFile File, int[] Codepoints, FaceRendering? Rendering)> faces,
         IReadOnlyList<int> pixelFontCharacters, int baseSize = DefaultBaseSize)
     {
         var parts = new List<(nint Glyphs, int Count)>();
@@ -82,10 +84,9 @@ public sealed class GameFont : IDisposable
             }
             var how = rendering ?? new FaceRendering(baseSize, 0, 0);
             GlyphInfo* glyphs;
-            fixed (byte* data = file)
             fixed (int* cps = codepoints)
             {
-                glyphs = RL.LoadFontData(data, file.Length, how.PixelSize, cps, codepoints.Length, FontType.Default);
+                glyphs = RL.LoadFontData(file.Start, file.Length, how.PixelSize, cps, codepoints.Length, FontType.Default);
             }
             if (glyphs == null)
             {
@@ -303,6 +304,11 @@ public sealed class GameFont : IDisposable
 
     public void Dispose()
     {
+        if (_disposed)
+        {
+            return;
+        }
+        _disposed = true;
         if (_atlas is { } atlas)
         {
             RL.UnloadImage(atlas);

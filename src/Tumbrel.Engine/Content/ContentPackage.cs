@@ -105,23 +105,30 @@ public sealed class ContentPackage : IDisposable
         {
             return cached;
         }
-        byte[]? data = null;
-        if (_entries.TryGetValue(path, out var entry))
-        {
-            try
-            {
-                using var s = entry.Open();
-                using var ms = new MemoryStream(checked((int)entry.Length));
-                s.CopyTo(ms);
-                data = ms.ToArray();
-            }
-            catch (Exception e) when (e is IOException or InvalidDataException or OverflowException)
-            {
-                Log.Write($"{Name}: entry {path} cannot be read: {e.Message}");
-            }
-        }
+        var data = ReadEntry(path);
         _bytes[path] = data;
         return data;
+    }
+
+    /// <summary>The entry's bytes read afresh, or null (logged when it is there but cannot be read).</summary>
+    private byte[]? ReadEntry(string path)
+    {
+        if (!_entries.TryGetValue(path, out var entry))
+        {
+            return null;
+        }
+        try
+        {
+            using var s = entry.Open();
+            using var ms = new MemoryStream(checked((int)entry.Length));
+            s.CopyTo(ms);
+            return ms.ToArray();
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or OverflowException)
+        {
+            Log.Write($"{Name}: entry {path} cannot be read: {e.Message}");
+            return null;
+        }
     }
 
     /// <summary>
@@ -188,7 +195,8 @@ public sealed class ContentPackage : IDisposable
             return cached;
         }
         Texture? texture = null;
-        var bytes = LoadBytes(path);
+        // Not kept as bytes: the picture holds its file until it is decoded, and only its pixels after.
+        var bytes = _bytes.TryGetValue(path, out var read) ? read : ReadEntry(path);
         if (bytes is not null)
         {
             try
