@@ -123,11 +123,9 @@ public sealed class DesktopHost : IDisposable
         var online = OnlineEndpoint(options, settings);
         var savedPlacement = WindowSettings.Load(settings);
         var seed = options.Seed ?? Environment.TickCount;
-        var world = new World(seed);
         // One picture cache for the game and its rehearsal: the pictures the rehearsal's first frame shows are the
         // game's own, decoded before its first frame asks for them.
         ContentPackage.SharedPictures = new DecodedPictures();
-        world.OnError = e => Log.Write($"error: {e}");
         startup.Add("options and settings", begun, Stopwatch.GetTimestamp());
 
         // Without a display nothing else is worth starting, and nothing else is said.
@@ -139,7 +137,7 @@ public sealed class DesktopHost : IDisposable
         using var windowOpen = new ManualResetEventSlim();
         var threadsBegun = Stopwatch.GetTimestamp();
         var fontsLoading = Task.Run(() => startup.Time("fonts", () => PrepareFont(dataFolder, windowOpen.Wait)));
-        var booting = Task.Run(() => Boot(options, startup, settings, world, online, dataFolder, userFolder));
+        var booting = Task.Run(() => Boot(options, startup, settings, seed, online, dataFolder, userFolder));
         if (StartupRehearsal.Worthwhile)
         {
             _ = Task.Run(() => startup.Time("rehearsal of the boot, scene and first frame", () =>
@@ -170,7 +168,7 @@ public sealed class DesktopHost : IDisposable
         {
             fonts = null;
         }
-        (IAudioBackend Audio, IRealtimeDatabase Database) booted;
+        (World World, IAudioBackend Audio, IRealtimeDatabase Database) booted;
         try
         {
             booted = booting.GetAwaiter().GetResult();
@@ -182,7 +180,7 @@ public sealed class DesktopHost : IDisposable
             signals.Dispose();
             throw;
         }
-        var host = new DesktopHost(options, startup, signals, settings, savedPlacement, window, booted.Audio, world, fonts, booted.Database);
+        var host = new DesktopHost(options, startup, signals, settings, savedPlacement, window, booted.Audio, booted.World, fonts, booted.Database);
         try
         {
             startup.Time("scene build", GameBoot.BuildScene);
@@ -197,12 +195,14 @@ public sealed class DesktopHost : IDisposable
     }
 
     /// <summary>
-    /// The boot's first half, off the window's thread: the sound device, the room database and the game's content,
-    /// tables and player record. The database and the sound are handed back; a failed boot lets them go itself.
+    /// The boot's first half, off the window's thread: the world, the sound device, the room database and the game's
+    /// content, tables and player record. They are handed back; a failed boot lets them go itself.
     /// </summary>
-    private static (IAudioBackend, IRealtimeDatabase) Boot(DesktopOptions options, StartupLog startup, SettingsStore settings, World world,
+    private static (World, IAudioBackend, IRealtimeDatabase) Boot(DesktopOptions options, StartupLog startup, SettingsStore settings, int seed,
         Tumbrel.Online.Redis.RedisEndpoint? online, string dataFolder, string userFolder)
     {
+        var world = new World(seed);
+        world.OnError = e => Log.Write($"error: {e}");
         // Without a sound card the game's own line says so; the sound library's and the window library's go unsaid.
         var audio = startup.Time("sound device", () =>
         {
@@ -234,13 +234,14 @@ public sealed class DesktopHost : IDisposable
             GameBoot.Quit();
             database.Dispose();
             (audio as IDisposable)?.Dispose();
+            world.Dispose();
             throw;
         }
-        return (audio, database);
+        return (world, audio, database);
     }
 
     /// <summary>The window did not open: what the other threads made is let go once they are done.</summary>
-    private static void LetGo(Task<FontSet?> fontsLoading, Task<(IAudioBackend Audio, IRealtimeDatabase Database)> booting)
+    private static void LetGo(Task<FontSet?> fontsLoading, Task<(World World, IAudioBackend Audio, IRealtimeDatabase Database)> booting)
     {
         try
         {
@@ -252,10 +253,11 @@ public sealed class DesktopHost : IDisposable
         }
         try
         {
-            var (audio, database) = booting.GetAwaiter().GetResult();
+            var (world, audio, database) = booting.GetAwaiter().GetResult();
             GameBoot.Quit();
             database.Dispose();
             (audio as IDisposable)?.Dispose();
+            world.Dispose();
         }
         catch (GameContentException)
         {

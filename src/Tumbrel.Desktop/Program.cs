@@ -25,7 +25,8 @@ internal static class Program
             return 2;
         }
 
-        using var console = Log.Listen(Console.Error.WriteLine);
+        // The console's writer is made with the first line, which need not hold up the start.
+        using var console = Log.Listen(line => Console.Error.WriteLine(line));
         startup.Add("command line", begun, System.Diagnostics.Stopwatch.GetTimestamp());
         try
         {
