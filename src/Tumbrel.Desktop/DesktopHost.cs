@@ -180,7 +180,7 @@ public sealed class DesktopHost : IDisposable
             signals.Dispose();
             throw;
         }
-        var host = new DesktopHost(options, startup, signals, settings, savedPlacement, window, booted.Audio, booted.World, fonts, booted.Database);
+        var host = startup.Time("renderer", () => new DesktopHost(options, startup, signals, settings, savedPlacement, window, booted.Audio, booted.World, fonts, booted.Database));
         try
         {
             startup.Time("scene build", GameBoot.BuildScene);
