@@ -75,9 +75,10 @@ public sealed class DesktopHost : IDisposable
     /// </summary>
     private sealed class CloseSignals : IDisposable
     {
-        private readonly PosixSignalRegistration[] _registrations;
+        private PosixSignalRegistration[] _registrations = [];
 
-        public CloseSignals() =>
+        /// <summary>Starts listening (on the boot's thread: the runtime's signal handling takes a while to come up).</summary>
+        public void Listen() =>
             _registrations = [.. new[] { PosixSignal.SIGINT, PosixSignal.SIGTERM, PosixSignal.SIGHUP }.Select(signal =>
                 PosixSignalRegistration.Create(signal, context =>
                 {
@@ -133,11 +134,15 @@ public sealed class DesktopHost : IDisposable
         {
             throw new HostStartException(noDisplay);
         }
-        var signals = startup.Time("signal handlers", () => new CloseSignals());
+        var signals = new CloseSignals();
         using var windowOpen = new ManualResetEventSlim();
         var threadsBegun = Stopwatch.GetTimestamp();
         var fontsLoading = Task.Run(() => startup.Time("fonts", () => PrepareFont(dataFolder, windowOpen.Wait)));
-        var booting = Task.Run(() => Boot(options, startup, settings, seed, online, dataFolder, userFolder));
+        var booting = Task.Run(() =>
+        {
+            startup.Time("signal handlers", signals.Listen);
+            return Boot(options, startup, settings, seed, online, dataFolder, userFolder);
+        });
         if (StartupRehearsal.Worthwhile)
         {
             _ = Task.Run(() => startup.Time("rehearsal of the boot, scene and first frame", () =>

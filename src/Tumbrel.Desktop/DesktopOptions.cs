@@ -91,7 +91,8 @@ public static partial class OptionParser
           --mute               start with sound off (M toggles it while playing)
           --screenshot FILE    after --frames frames, save a PNG of the game to FILE and exit
           --frames N           run N frames (N >= 1) and exit
-          --stats              print frame-time, frames-per-second and draw-call figures on exit
+          --stats              print the start-up's phases at the first frame, and frame-time,
+                               frames-per-second, draw-call and peak-memory figures on exit
           --uncapped           run without the 60 fps cap and vertical sync (for measuring with --stats)
           --practice           start a practice game on the field at once (R starts a new one)
           --no-analytics       record no analytics events (otherwise kept in the data folder's analytics/)
