@@ -135,7 +135,8 @@ public sealed class DesktopHost : IDisposable
             throw new HostStartException(noDisplay);
         }
         var signals = new CloseSignals();
-        using var windowOpen = new ManualResetEventSlim();
+        // Not disposed: the rehearsal may still ask it after the start is done (it holds no handle unless waited on).
+        var windowOpen = new ManualResetEventSlim();
         var threadsBegun = Stopwatch.GetTimestamp();
         var fontsLoading = Task.Run(() => startup.Time("fonts", () => PrepareFont(dataFolder, windowOpen.Wait)));
         var booting = Task.Run(() =>
@@ -148,9 +149,12 @@ public sealed class DesktopHost : IDisposable
             _ = Task.Run(() => startup.Time("rehearsal of the boot, scene and first frame", () =>
             {
                 StartupRehearsal.Run(options, seed, dataFolder, ContentPackage.SharedPictures);
-                // The throw-away scene is collected while the window still opens (the window's thread is in native
-                // code and not stopped), so the real one grows into its room instead of beside it.
-                GC.Collect();
+                // The throw-away scene is collected, and its memory given back, while the window still opens (the
+                // window's thread is in native code and not stopped); once the game runs, a collection would stop it.
+                if (!windowOpen.IsSet)
+                {
+                    GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+                }
             }));
         }
         startup.Add("other threads started", threadsBegun, Stopwatch.GetTimestamp());
