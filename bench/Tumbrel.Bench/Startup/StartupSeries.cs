@@ -8,11 +8,12 @@ namespace Tumbrel.Bench;
 /// Launch → first frame and peak memory of the game against a bare Raylib program, in one series: each round starts
 /// the bare program and then every game build given, one after the other, so a machine that gets busier or quieter
 /// weighs on all of them alike. A first round warms the file cache and is not counted. The game runs
-/// <c>--frames 1 --practice --mute --stats</c> in a throw-away data folder; its start-up phases (from its
+/// <c>--frames 1 --practice --mute --stats</c> (without <c>--practice</c> with <c>--start-screen</c>) in a throw-away
+/// data folder; its start-up phases (from its
 /// <c>--stats</c> lines) are summed up per build too.
 /// </summary>
 /// <remarks>
-/// <c>--startup [--pairs N] [--window WxH] [--program NAME=PATH]... [-- GAME OPTIONS]</c>. PATH is the game's
+/// <c>--startup [--pairs N] [--window WxH] [--start-screen] [--program NAME=PATH]... [-- GAME OPTIONS]</c>. PATH is the game's
 /// executable (the build's or a publish's apphost) or its dll, run with <c>dotnet</c>. Launch → first frame is
 /// timed here, from just before the process is started to the moment its "first frame shown" line arrives.
 /// </remarks>
@@ -24,6 +25,7 @@ internal static partial class StartupSeries
     {
         var pairs = 9;
         var window = "540x960";
+        var practice = true;
         var programs = new List<(string Name, string Path)>();
         var gameOptions = new List<string>();
         for (var i = 0; i < args.Count; i++)
@@ -37,6 +39,9 @@ internal static partial class StartupSeries
                 case "--window" when i + 1 < args.Count:
                     window = args[++i];
                     break;
+                case "--start-screen":
+                    practice = false;
+                    break;
                 case "--program" when i + 1 < args.Count && args[i + 1].Split('=', 2) is [var name, var path]:
                     programs.Add((name, Path.GetFullPath(path)));
                     i++;
@@ -46,7 +51,7 @@ internal static partial class StartupSeries
                     i = args.Count;
                     break;
                 default:
-                    Console.Error.WriteLine($"start-up series: unknown or bad argument '{args[i]}' (--pairs N, --window WxH, --program NAME=PATH, -- game options)");
+                    Console.Error.WriteLine($"start-up series: unknown or bad argument '{args[i]}' (--pairs N, --window WxH, --start-screen, --program NAME=PATH, -- game options)");
                     return 2;
             }
         }
@@ -74,7 +79,8 @@ internal static partial class StartupSeries
                 try
                 {
                     var (file, prefix) = path.EndsWith(".dll", StringComparison.OrdinalIgnoreCase) ? ("dotnet", new List<string> { path }) : (path, []);
-                    List<string> gameArgs = [.. prefix, "--frames", "1", "--practice", "--mute", "--stats", "--window", window, "--data-dir", data.FullName, .. gameOptions];
+                    List<string> gameArgs = [.. prefix, "--frames", "1", .. (practice ? ["--practice"] : Array.Empty<string>()), "--mute", "--stats", "--window", window,
+                        "--data-dir", data.FullName, .. gameOptions];
                     Record(runs[name], counted, Launch(file, gameArgs));
                 }
                 finally
@@ -83,7 +89,7 @@ internal static partial class StartupSeries
                 }
             }
         }
-        Console.WriteLine(Report(runs, pairs, window));
+        Console.WriteLine(Report(runs, pairs, window, practice));
         return 0;
     }
 
@@ -143,12 +149,12 @@ internal static partial class StartupSeries
     [GeneratedRegex(@"^start-up: at +[0-9.]+ ms +(?<took>[0-9.]+) ms (?<name>.+) \((main|worker)\)$")]
     private static partial Regex PhaseLine();
 
-    private static string Report(Dictionary<string, List<RunResult>> runs, int pairs, string window)
+    private static string Report(Dictionary<string, List<RunResult>> runs, int pairs, string window, bool practice)
     {
         var inv = CultureInfo.InvariantCulture;
         var lines = new List<string>
         {
-            string.Create(inv, $"start-up series: {pairs} rounds in turn (after one warm-up round), window {window}; min / median"),
+            string.Create(inv, $"start-up series: {pairs} rounds in turn (after one warm-up round), window {window}, {(practice ? "practice game" : "start screen")}; min / median"),
             "",
             "| program | launch → first frame ms | of which before Main ms | peak memory MB |",
             "|---|---|---|---|",
