@@ -120,18 +120,24 @@ public sealed class DesktopHost : IDisposable
         }
         var dataFolder = Path.Combine(AppContext.BaseDirectory, "Data");
         var userFolder = UserFolder(options);
-        var settings = SettingsStore.Open(Path.Combine(userFolder, "settings.json"));
-        var online = OnlineEndpoint(options, settings);
-        var savedPlacement = WindowSettings.Load(settings);
+        // The settings are read while the window opens: the window wants its saved place only once the window
+        // library is up, and the boot waits for them on its own thread. A server named with --online is checked
+        // against them before any window, as a wrong one ends the start.
+        var reading = Task.Run(() => startup.Time("settings", () => ReadSettings(options, userFolder)));
+        if (options.Online is not null)
+        {
+            reading.GetAwaiter().GetResult();
+        }
         var seed = options.Seed ?? Environment.TickCount;
         // One picture cache for the game and its rehearsal: the pictures the rehearsal's first frame shows are the
         // game's own, decoded before its first frame asks for them.
         ContentPackage.SharedPictures = new DecodedPictures();
-        startup.Add("options and settings", begun, Stopwatch.GetTimestamp());
+        startup.Add("options", begun, Stopwatch.GetTimestamp());
 
         // Without a display nothing else is worth starting, and nothing else is said.
         if (startup.Time("display check", DisplayCheck.Problem) is { } noDisplay)
         {
+            reading.Wait();
             throw new HostStartException(noDisplay);
         }
         var signals = new CloseSignals();
@@ -142,6 +148,7 @@ public sealed class DesktopHost : IDisposable
         var booting = Task.Run(() =>
         {
             startup.Time("signal handlers", signals.Listen);
+            var (settings, online, _) = reading.GetAwaiter().GetResult();
             return Boot(options, startup, settings, seed, online, dataFolder, userFolder);
         });
         if (StartupRehearsal.Worthwhile)
@@ -162,7 +169,8 @@ public sealed class DesktopHost : IDisposable
         try
         {
             var size = options.WindowWidth is { } w && options.WindowHeight is { } h ? (w, h) : ((int, int)?)null;
-            window = startup.Time("window and GL", () => GameWindow.Open("Tumbrel", size, savedPlacement, options.Fullscreen, vsync: !options.Uncapped));
+            window = startup.Time("window and GL", () =>
+                GameWindow.Open("Tumbrel", size, () => reading.GetAwaiter().GetResult().Placement, options.Fullscreen, vsync: !options.Uncapped));
         }
         catch (InvalidOperationException e)
         {
@@ -189,6 +197,7 @@ public sealed class DesktopHost : IDisposable
             signals.Dispose();
             throw;
         }
+        var (settings, _, savedPlacement) = reading.GetAwaiter().GetResult();
         var host = startup.Time("renderer", () => new DesktopHost(options, startup, signals, settings, savedPlacement, window, booted.Audio, booted.World, fonts, booted.Database));
         try
         {
@@ -272,6 +281,14 @@ public sealed class DesktopHost : IDisposable
         {
             // The window's own failure is the one the player is told of; the boot let go of what it took.
         }
+    }
+
+    /// <summary>The player's settings, the room server they name (or none) and the window's saved place.</summary>
+    private static (SettingsStore Settings, Tumbrel.Online.Redis.RedisEndpoint? Online, WindowPlacement? Placement) ReadSettings(
+        DesktopOptions options, string userFolder)
+    {
+        var settings = SettingsStore.Open(Path.Combine(userFolder, "settings.json"));
+        return (settings, OnlineEndpoint(options, settings), WindowSettings.Load(settings));
     }
 
     /// <summary>Rooms live in this process (null) unless the player asked to play online on a Redis server.</summary>
