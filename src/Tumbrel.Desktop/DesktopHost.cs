@@ -106,9 +106,10 @@ public sealed class DesktopHost : IDisposable
 
     /// <summary>
     /// Opens the window and boots the game; <paramref name="startup"/> gets the time of each step. The window takes
-    /// the longest, inside the window library, so the sound device, the content packages, the tables, the player's
-    /// record and the font's glyphs are made on other threads meanwhile (none of them needs the window). The scene is
-    /// built once the window is open: its layout reads the window's size.
+    /// the longest, inside the window library, so the settings, the sound device, the content packages, the tables,
+    /// the player's record and the font's glyphs are made on other threads meanwhile (none of them needs the window),
+    /// beside a rehearsal of what follows (<see cref="StartupRehearsal"/>). The scene is built once the window is
+    /// open: its layout reads the window's size.
     /// </summary>
     public static DesktopHost Start(DesktopOptions options, StartupLog startup)
     {
