@@ -124,7 +124,7 @@ public sealed class DesktopHost : IDisposable
         // The settings are read while the window opens: the window wants its saved place only once the window
         // library is up, and the boot waits for them on its own thread. A server named with --online is checked
         // against them before any window, as a wrong one ends the start.
-        var reading = Task.Run(() => startup.Time("settings", () => ReadSettings(options, userFolder)));
+        var reading = OnThreadOfItsOwn("settings", () => startup.Time("settings", () => ReadSettings(options, userFolder)));
         if (options.Online is not null)
         {
             reading.GetAwaiter().GetResult();
@@ -145,8 +145,8 @@ public sealed class DesktopHost : IDisposable
         // Not disposed: the rehearsal may still ask it after the start is done (it holds no handle unless waited on).
         var windowOpen = new ManualResetEventSlim();
         var threadsBegun = Stopwatch.GetTimestamp();
-        var fontsLoading = Task.Run(() => startup.Time("fonts", () => PrepareFont(dataFolder, windowOpen.Wait)));
-        var booting = Task.Run(() =>
+        var fontsLoading = OnThreadOfItsOwn("fonts", () => startup.Time("fonts", () => PrepareFont(dataFolder, windowOpen.Wait)));
+        var booting = OnThreadOfItsOwn("boot", () =>
         {
             startup.Time("signal handlers", signals.Listen);
             var (settings, online, _) = reading.GetAwaiter().GetResult();
@@ -154,7 +154,7 @@ public sealed class DesktopHost : IDisposable
         });
         if (StartupRehearsal.Worthwhile)
         {
-            _ = Task.Run(() => startup.Time("rehearsal of the boot, scene and first frame", () =>
+            _ = OnThreadOfItsOwn("rehearsal", () => startup.Time("rehearsal of the boot, scene and first frame", () =>
             {
                 StartupRehearsal.Run(options, seed, dataFolder, ContentPackage.SharedPictures);
                 // The throw-away scene is collected, and its memory given back, while the window still opens (the
@@ -257,6 +257,35 @@ public sealed class DesktopHost : IDisposable
             throw;
         }
         return (world, audio, database);
+    }
+
+    /// <summary>
+    /// <paramref name="work"/> on a thread of its own, which starts at once: the thread pool takes some 10 ms to come
+    /// up the first time it is used, and the window would wait for that. The game's context goes with it.
+    /// </summary>
+    private static Task OnThreadOfItsOwn(string name, Action work) => OnThreadOfItsOwn(name, () =>
+    {
+        work();
+        return name;
+    });
+
+    /// <inheritdoc cref="OnThreadOfItsOwn(string, Action)"/>
+    private static Task<T> OnThreadOfItsOwn<T>(string name, Func<T> work)
+    {
+        var done = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
+        new Thread(() =>
+        {
+            try
+            {
+                done.SetResult(work());
+            }
+            catch (Exception e)
+            {
+                done.SetException(e);
+            }
+        })
+        { IsBackground = true, Name = "start-up: " + name }.Start();
+        return done.Task;
     }
 
     /// <summary>The window did not open: what the other threads made is let go once they are done.</summary>
