@@ -11,7 +11,7 @@ public sealed class StartupTests
     private static readonly string ShippedFonts = Path.Combine(AppContext.BaseDirectory, "Data", "fonts");
 
     [Fact]
-    public async Task PhasesAreListedInTheOrderTheyBeganWithTheThreadTheyRanOn()
+    public void PhasesAreListedInTheOrderTheyBeganWithTheThreadTheyRanOn()
     {
         var log = new StartupLog();
         var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -19,7 +19,10 @@ public sealed class StartupTests
         var t2 = t1 + System.Diagnostics.Stopwatch.Frequency / 50;
 
         log.Add("window and GL", t1, t2);
-        await Task.Run(() => log.Add("content and tables", t0, t2));
+        // A thread of its own: a pool thread could be the very one the log was made on.
+        var worker = new Thread(() => log.Add("content and tables", t0, t2));
+        worker.Start();
+        worker.Join();
         Assert.EndsWith("start-up: no frame was shown", log.Summary());
         log.FirstFrameShown();
         var lines = log.Summary().Split(Environment.NewLine).Where(l => l.StartsWith("start-up: at ", StringComparison.Ordinal)).ToList();
