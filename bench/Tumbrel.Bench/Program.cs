@@ -1,3 +1,5 @@
+using System.Diagnostics;
+using System.Runtime.CompilerServices;
 using BenchmarkDotNet.Running;
 using Tumbrel.Bench.Window;
 
@@ -5,13 +7,27 @@ namespace Tumbrel.Bench;
 
 internal static class Program
 {
-    /// <summary>Runs the benchmarks, or with <c>--bare-raylib</c> first the plain Raylib loop the window is compared with.</summary>
+    /// <summary>
+    /// Runs the benchmarks; with <c>--bare-raylib</c> the plain Raylib loop the window's frame is compared with,
+    /// with <c>--bare-first-frame</c> the plain Raylib program the start-up is compared with, and with
+    /// <c>--startup</c> the series that starts both in turn.
+    /// </summary>
     private static int Main(string[] args)
     {
-        if (args is ["--bare-raylib", .. var rest])
+        var begun = Stopwatch.GetTimestamp();
+        return args switch
         {
-            return BareRaylibLoop.Run(rest);
-        }
+            ["--bare-first-frame", .. var rest] => BareFirstFrame.Run(begun, rest),
+            ["--bare-raylib", .. var rest] => BareRaylibLoop.Run(rest),
+            ["--startup", .. var rest] => StartupSeries.Run(rest),
+            _ => RunBenchmarks(args),
+        };
+    }
+
+    // Kept out of Main, so the yardstick programs above do not load the benchmark library.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static int RunBenchmarks(string[] args)
+    {
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }

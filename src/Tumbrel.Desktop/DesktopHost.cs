@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using Color = Tumbrel.Engine.Color;
@@ -31,32 +32,35 @@ public sealed class DesktopHost : IDisposable
     private readonly SurfaceRenderer _renderer;
     private readonly FontSet? _fonts;
     private readonly FrameStats _stats = new();
+    private readonly StartupLog _startup;
     private readonly MouseInput _mouse = new();
     private readonly DrawList _drawList = new();
     private readonly DrawListReplay _replay;
     private readonly List<KeyboardKey> _pressedKeys = new();
     private readonly GamepadInput _gamepad = new();
     private readonly List<Key> _padKeys = new();
+    private readonly List<Texture> _undecoded = new();
     private readonly IAudioBackend _audio;
     private readonly PlacementWriter _placement;
     private readonly Stopwatch _realTime = Stopwatch.StartNew();
-    private readonly PosixSignalRegistration[] _signals;
+    private readonly CloseSignals _signals;
 
-    /// <summary>Set from the signal thread when SIGINT, SIGTERM or SIGHUP asked the game to close; read by the frame loop.</summary>
-    private volatile string? _closeSignal;
     private IRealtimeDatabase? _database;
 
     /// <summary>The frame cap last given to the window; the game's clock says which it wants.</summary>
     private int? _frameCap;
 
-    private DesktopHost(DesktopOptions options, SettingsStore settings, WindowPlacement? savedPlacement, GameWindow window,
-        IAudioBackend audio, World world, FontSet? fonts)
+    private DesktopHost(DesktopOptions options, StartupLog startup, CloseSignals signals, SettingsStore settings, WindowPlacement? savedPlacement,
+        GameWindow window, IAudioBackend audio, World world, FontSet? fonts, IRealtimeDatabase database)
     {
+        _signals = signals;
         _options = options;
+        _startup = startup;
         _audio = audio;
         _window = window;
         _world = world;
         _fonts = fonts;
+        _database = database;
         _textures = new TextureCache();
         _renderer = new SurfaceRenderer(_textures);
         _replay = new DrawListReplay(_renderer) { Fonts = fonts };
@@ -68,17 +72,53 @@ public sealed class DesktopHost : IDisposable
         _window.BackgroundChanged += OnBackgroundChanged;
         UpdateScreenInfo();
         _placement = new PlacementWriter(settings, savedPlacement);
-        // Ctrl+C, a kill or a closed terminal end the game through the same clean close as the window's button.
-        _signals = [.. new[] { PosixSignal.SIGINT, PosixSignal.SIGTERM, PosixSignal.SIGHUP }.Select(signal =>
-            PosixSignalRegistration.Create(signal, context =>
-            {
-                context.Cancel = true;
-                _closeSignal = context.Signal.ToString();
-            }))];
     }
 
-    public static DesktopHost Start(DesktopOptions options)
+    /// <summary>
+    /// Ctrl+C, a kill or a closed terminal end the game through the same clean close as the window's button, also
+    /// while it is still starting: the frame loop then closes before its first frame.
+    /// </summary>
+    private sealed class CloseSignals : IDisposable
     {
+        private PosixSignalRegistration[] _registrations = [];
+
+        /// <summary>Starts listening (on the boot's thread: the runtime's signal handling takes a while to come up).</summary>
+        public void Listen() =>
+            _registrations = [.. new[] { PosixSignal.SIGINT, PosixSignal.SIGTERM, PosixSignal.SIGHUP }.Select(signal =>
+                PosixSignalRegistration.Create(signal, context =>
+                {
+                    context.Cancel = true;
+                    Received = context.Signal.ToString();
+                }))];
+
+        /// <summary>Set from the signal thread when a signal asked the game to close; read by the frame loop.</summary>
+        public string? Received
+        {
+            get => Volatile.Read(ref _received);
+            private set => Volatile.Write(ref _received, value);
+        }
+
+        private string? _received;
+
+        public void Dispose()
+        {
+            foreach (var registration in _registrations)
+            {
+                registration.Dispose();
+            }
+        }
+    }
+
+    /// <summary>
+    /// Opens the window and boots the game; <paramref name="startup"/> gets the time of each step. The window takes
+    /// the longest, inside the window library, so the settings, the sound device, the content packages, the tables,
+    /// the player's record and the font's glyphs are made on other threads meanwhile (none of them needs the window),
+    /// beside a rehearsal of what follows (<see cref="StartupRehearsal"/>). The scene is built once the window is
+    /// open: its layout reads the window's size.
+    /// </summary>
+    public static DesktopHost Start(DesktopOptions options, StartupLog startup)
+    {
+        var begun = Stopwatch.GetTimestamp();
         RaylibLog.Install(options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);
         if (options.Language is { } lang)
         {
@@ -86,63 +126,215 @@ public sealed class DesktopHost : IDisposable
         }
         var dataFolder = Path.Combine(AppContext.BaseDirectory, "Data");
         var userFolder = UserFolder(options);
-        var settings = SettingsStore.Open(Path.Combine(userFolder, "settings.json"));
-        var online = OnlineEndpoint(options, settings);
-        var savedPlacement = WindowSettings.Load(settings);
+        // The settings are read while the window opens: the window wants its saved place only once the window
+        // library is up, and the boot waits for them on its own thread. A server named with --online is checked
+        // against them before any window, as a wrong one ends the start.
+        var reading = OnThreadOfItsOwn("settings", () => startup.Time("settings", () => ReadSettings(options, userFolder)));
+        if (options.Online is not null)
+        {
+            reading.GetAwaiter().GetResult();
+        }
+        var seed = options.Seed ?? Environment.TickCount;
+        // One picture cache for the game and its rehearsal: the pictures the rehearsal's first frame shows are the
+        // game's own, decoded before its first frame asks for them.
+        ContentPackage.SharedPictures = new DecodedPictures();
+        startup.Add("options", begun, Stopwatch.GetTimestamp());
+
+        // Without a display nothing else is worth starting, and nothing else is said.
+        if (startup.Time("display check", DisplayCheck.Problem) is { } noDisplay)
+        {
+            reading.Wait();
+            throw new HostStartException(noDisplay);
+        }
+        var signals = new CloseSignals();
+        // Not disposed: the rehearsal may still ask it after the start is done (it holds no handle unless waited on).
+        var windowOpen = new ManualResetEventSlim();
+        var threadsBegun = Stopwatch.GetTimestamp();
+        var fontsLoading = OnThreadOfItsOwn("fonts", () => startup.Time("fonts", () => PrepareFont(dataFolder, windowOpen.Wait)));
+        var booting = OnThreadOfItsOwn("boot", () =>
+        {
+            startup.Time("signal handlers", signals.Listen);
+            var (settings, online, _) = reading.GetAwaiter().GetResult();
+            return Boot(options, startup, settings, seed, online, dataFolder, userFolder);
+        });
+        if (StartupRehearsal.Worthwhile)
+        {
+            _ = OnThreadOfItsOwn("rehearsal", () => startup.Time("rehearsal of the boot, scene and first frame", () =>
+            {
+                StartupRehearsal.Run(options, seed, dataFolder, ContentPackage.SharedPictures);
+                // The throw-away scene is collected, and its memory given back, while the window still opens (the
+                // window's thread is in native code and not stopped); once the game runs, a collection would stop it.
+                if (!windowOpen.IsSet)
+                {
+                    GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+                }
+            }));
+        }
+        startup.Add("other threads started", threadsBegun, Stopwatch.GetTimestamp());
         GameWindow window;
         try
         {
             var size = options.WindowWidth is { } w && options.WindowHeight is { } h ? (w, h) : ((int, int)?)null;
-            window = GameWindow.Open(Title, size, savedPlacement, options.Fullscreen, vsync: !options.Uncapped);
+            window = startup.Time("window and GL", () =>
+                GameWindow.Open(Title, size, () => reading.GetAwaiter().GetResult().Placement, options.Fullscreen, vsync: !options.Uncapped));
         }
         catch (InvalidOperationException e)
         {
+            windowOpen.Set();
+            LetGo(fontsLoading, booting);
+            signals.Dispose();
             throw new HostStartException(e.Message, e);
         }
+        windowOpen.Set();
         window.SetIcon(LoadIcon(dataFolder));
-        // Without a sound card the game's own line says so; the sound library's and the window library's go unsaid.
-        AlsaErrors.Silence();
-        RL.SetTraceLogLevel(TraceLogLevel.Error);
-        IAudioBackend audio = RaylibAudio.TryOpen() is { } device ? device : new NullAudioBackend();
-        RL.SetTraceLogLevel(options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);
-        var world = new World(options.Seed ?? Environment.TickCount);
-        world.OnError = e => Log.Write($"error: {e}");
-        var host = new DesktopHost(options, settings, savedPlacement, window, audio, world, LoadFont(dataFolder));
-        var ads = new AdSettings
+        var fonts = fontsLoading.GetAwaiter().GetResult();
+        if (fonts is not null && !startup.Time("fonts: texture", fonts.Upload))
         {
-            Key = OptionParser.AdsKey(options, Environment.GetEnvironmentVariable),
-            Off = options.NoAds,
-            Preview = options.ShowAd,
-        };
-        IDailyBoard dailyBoard;
-        if (online is null)
-        {
-            host._database = new EmbeddedDatabase(world.MainThread);
-            dailyBoard = new EmbeddedDailyBoard(world.MainThread, () => world.Clock.Now);
+            fonts = null;
         }
-        else
-        {
-            var redis = Tumbrel.Online.Redis.RedisRealtimeDatabase.Connect(online, world.MainThread);
-            host._database = redis;
-            dailyBoard = redis.DailyBoard();
-        }
+        (World World, IAudioBackend Audio, IRealtimeDatabase Database) booted;
         try
         {
-            GameBoot.Start(new GameServices
-            {
-                Prefs = settings, Audio = audio, Database = host._database, DailyBoard = dailyBoard, DataFolder = dataFolder, Practice = options.Practice, Mute = options.Mute, Verbose = options.Verbose,
-                ShowScreen = options.ShowScreen,
-                Analytics = options.NoAnalytics ? null : AnalyticsOutboxes.Open(Path.Combine(userFolder, "analytics")),
-                Ads = ads,
-            });
+            booted = booting.GetAwaiter().GetResult();
+        }
+        catch (GameContentException)
+        {
+            fonts?.Dispose();
+            window.Dispose();
+            signals.Dispose();
+            throw;
+        }
+        var (settings, _, savedPlacement) = reading.GetAwaiter().GetResult();
+        var host = startup.Time("renderer", () => new DesktopHost(options, startup, signals, settings, savedPlacement, window, booted.Audio, booted.World, fonts, booted.Database));
+        try
+        {
+            startup.Time("scene build", GameBoot.BuildScene);
         }
         catch (GameContentException)
         {
             host.Dispose();
             throw;
         }
-        host.PreloadSceneTexts();
+        startup.Time("glyphs of the scene's texts", host.PreloadSceneTexts);
         return host;
+    }
+
+    /// <summary>
+    /// The boot's first half, off the window's thread: the world, the sound device, the room database and the game's
+    /// content, tables and player record. They are handed back; a failed boot lets them go itself.
+    /// </summary>
+    private static (World, IAudioBackend, IRealtimeDatabase) Boot(DesktopOptions options, StartupLog startup, SettingsStore settings, int seed,
+        Tumbrel.Online.Redis.RedisEndpoint? online, string dataFolder, string userFolder)
+    {
+        var world = new World(seed);
+        world.OnError = e => Log.Write($"error: {e}");
+        // Without a sound card the game's own line says so; the sound library's and the window library's go unsaid.
+        var audio = startup.Time("sound device", () =>
+        {
+            AlsaErrors.Silence();
+            return RaylibLog.Quietly<IAudioBackend>(() => RaylibAudio.TryOpen() is { } device ? device : new NullAudioBackend());
+        });
+        IRealtimeDatabase database;
+        IDailyBoard dailyBoard;
+        if (online is null)
+        {
+            database = new EmbeddedDatabase(world.MainThread);
+            dailyBoard = new EmbeddedDailyBoard(world.MainThread, () => world.Clock.Now);
+        }
+        else
+        {
+            var redis = Tumbrel.Online.Redis.RedisRealtimeDatabase.Connect(online, world.MainThread);
+            database = redis;
+            dailyBoard = redis.DailyBoard();
+        }
+        var ads = new AdSettings
+        {
+            Key = OptionParser.AdsKey(options, Environment.GetEnvironmentVariable),
+            Off = options.NoAds,
+            Preview = options.ShowAd,
+        };
+        var services = new GameServices
+        {
+            Prefs = settings, Audio = audio, Database = database, DailyBoard = dailyBoard, DataFolder = dataFolder, Practice = options.Practice, Mute = options.Mute, Verbose = options.Verbose,
+            ShowScreen = options.ShowScreen,
+            Analytics = options.NoAnalytics ? null : AnalyticsOutboxes.Open(Path.Combine(userFolder, "analytics")),
+            Ads = ads,
+        };
+        try
+        {
+            startup.Time("content and tables", () => GameBoot.Load(services));
+        }
+        catch (GameContentException)
+        {
+            GameBoot.Quit();
+            database.Dispose();
+            (audio as IDisposable)?.Dispose();
+            world.Dispose();
+            throw;
+        }
+        return (world, audio, database);
+    }
+
+    /// <summary>
+    /// <paramref name="work"/> on a thread of its own, which starts at once: the thread pool takes some 10 ms to come
+    /// up the first time it is used, and the window would wait for that. The game's context goes with it.
+    /// </summary>
+    private static Task OnThreadOfItsOwn(string name, Action work) => OnThreadOfItsOwn(name, () =>
+    {
+        work();
+        return name;
+    });
+
+    /// <inheritdoc cref="OnThreadOfItsOwn(string, Action)"/>
+    private static Task<T> OnThreadOfItsOwn<T>(string name, Func<T> work)
+    {
+        var done = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
+        new Thread(() =>
+        {
+            try
+            {
+                done.SetResult(work());
+            }
+            catch (Exception e)
+            {
+                done.SetException(e);
+            }
+        })
+        { IsBackground = true, Name = "start-up: " + name }.Start();
+        return done.Task;
+    }
+
+    /// <summary>The window did not open: what the other threads made is let go once they are done.</summary>
+    private static void LetGo(Task<FontSet?> fontsLoading, Task<(World World, IAudioBackend Audio, IRealtimeDatabase Database)> booting)
+    {
+        try
+        {
+            fontsLoading.GetAwaiter().GetResult()?.Dispose();
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Log.Write($"fonts: {e.Message}");
+        }
+        try
+        {
+            var (world, audio, database) = booting.GetAwaiter().GetResult();
+            GameBoot.Quit();
+            database.Dispose();
+            (audio as IDisposable)?.Dispose();
+            world.Dispose();
+        }
+        catch (GameContentException)
+        {
+            // The window's own failure is the one the player is told of; the boot let go of what it took.
+        }
+    }
+
+    /// <summary>The player's settings, the room server they name (or none) and the window's saved place.</summary>
+    private static (SettingsStore Settings, Tumbrel.Online.Redis.RedisEndpoint? Online, WindowPlacement? Placement) ReadSettings(
+        DesktopOptions options, string userFolder)
+    {
+        var settings = SettingsStore.Open(Path.Combine(userFolder, "settings.json"));
+        return (settings, OnlineEndpoint(options, settings), WindowSettings.Load(settings));
     }
 
     /// <summary>Rooms live in this process (null) unless the player asked to play online on a Redis server.</summary>
@@ -161,12 +353,13 @@ public sealed class DesktopHost : IDisposable
     /// <summary>
     /// Both shipped faces in one font: Chinese prefers the CJK face, other languages the game's own Latin face, and
     /// each takes from the other what it lacks (the CJK face has no digits nor Latin letters). The glyphs of the
-    /// language's texts are made now, so the first frames need no rebuild.
+    /// language's texts are made now, so the first frames need no rebuild; the texture once the window is open.
     /// </summary>
-    private static FontSet? LoadFont(string dataFolder)
+    private static FontSet? PrepareFont(string dataFolder, Action windowOpen)
     {
-        string[] faces = DeviceLanguage.IsChinese(DeviceLanguage.Current) ? [CjkFont, LatinFont] : [LatinFont, CjkFont];
-        return FontSet.Load(Path.Combine(dataFolder, "fonts"), LanguageTexts.All(), faces);
+        var language = DeviceLanguage.Current;
+        string[] faces = DeviceLanguage.IsChinese(language) ? [CjkFont, LatinFont] : [LatinFont, CjkFont];
+        return FontSet.Prepare(Path.Combine(dataFolder, "fonts"), LanguageTexts.All(language), windowOpen, faces);
     }
 
     /// <summary>The icon at every size the forge drew it; none (the desktop's own) when the folder is missing or damaged.</summary>
@@ -232,10 +425,11 @@ public sealed class DesktopHost : IDisposable
         var frames = _options.Frames;
         var clock = new Stopwatch();
         var wall = Stopwatch.StartNew();
-        for (var frame = 1; !_window.CloseRequested && _closeSignal is null; frame++)
+        for (var frame = 1; !_window.CloseRequested && _signals.Received is null; frame++)
         {
             ApplyFrameCap();
             _window.Poll();
+            var frameBegun = Stopwatch.GetTimestamp();
             clock.Restart();
             ForwardInput();
             var dt = FrameTiming.Clamp(RL.GetFrameTime());
@@ -244,10 +438,15 @@ public sealed class DesktopHost : IDisposable
             UpdateTitle();
             _audio.Update((float)dt);
             DrawListBuilder.Build(_world, _drawList);
+            DecodeNewPictures();
             _window.BeginSurface();
             _replay.Replay(_drawList);
             _window.EndSurface();
             clock.Stop();
+            if (frame == 1)
+            {
+                _startup.Add("first frame: update and draw", frameBegun, Stopwatch.GetTimestamp());
+            }
             _fonts?.ApplyMissing();
 
             var last = frames is { } n && frame >= n;
@@ -255,7 +454,17 @@ public sealed class DesktopHost : IDisposable
             {
                 return 1;
             }
+            var presentBegun = Stopwatch.GetTimestamp();
             _window.Present();
+            if (frame == 1)
+            {
+                _startup.Add("first frame: shown", presentBegun, Stopwatch.GetTimestamp());
+                _startup.FirstFrameShown();
+                if (_options.Stats)
+                {
+                    Console.Out.WriteLine(_startup.Summary());
+                }
+            }
             _placement.Observe(_window.Placement, _realTime.Elapsed.TotalSeconds);
             if (_options.Stats)
             {
@@ -268,15 +477,39 @@ public sealed class DesktopHost : IDisposable
                 break;
             }
         }
-        if (_closeSignal is { } signal)
+        if (_signals.Received is { } signal)
         {
             Log.Write($"closing on {signal}");
         }
         if (_options.Stats)
         {
             Console.Out.WriteLine(_stats.Summary(StatsWarmupFrames));
+            if (StartupLog.PeakResidentBytes() is { } peak)
+            {
+                Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"peak memory: {peak / (1024.0 * 1024.0):F1} MB resident"));
+            }
         }
         return 0;
+    }
+
+    /// <summary>
+    /// Pictures are decoded when first shown; those a frame shows for the first time (every picture of the first
+    /// frame, a panel's when it opens) are decoded side by side here, before the replay uploads them one by one.
+    /// </summary>
+    private void DecodeNewPictures()
+    {
+        _undecoded.Clear();
+        foreach (ref readonly var c in _drawList.Commands)
+        {
+            if (c.Texture is { IsDecoded: false } picture && !_undecoded.Contains(picture))
+            {
+                _undecoded.Add(picture);
+            }
+        }
+        if (_undecoded.Count > 1)
+        {
+            Parallel.ForEach(_undecoded, picture => picture.Decode());
+        }
     }
 
     private void ApplyFrameCap()
@@ -306,10 +539,7 @@ public sealed class DesktopHost : IDisposable
 
     public void Dispose()
     {
-        foreach (var registration in _signals)
-        {
-            registration.Dispose();
-        }
+        _signals.Dispose();
         _placement.Observe(_window.Placement, _realTime.Elapsed.TotalSeconds);
         _placement.Flush();
         _world.Dispose();

@@ -112,7 +112,7 @@ public static partial class OptionParser
         CommandLineOption.Value("--screenshot", "FILE", "after --frames frames, save a PNG of the game to FILE and exit",
             NonBlank("a file name"), (o, file) => o with { ScreenshotFile = file }),
         CommandLineOption.Value("--frames", "N", "run N frames (N >= 1) and exit", ReadFrames, (o, n) => o with { Frames = n }),
-        CommandLineOption.Flag("--stats", "print frame-time, frames-per-second and draw-call figures on exit", o => o with { Stats = true }),
+        CommandLineOption.Flag("--stats", "print the start-up's phases at the first frame, and frame-time, frames-per-second, draw-call and peak-memory figures on exit", o => o with { Stats = true }),
         CommandLineOption.Flag("--uncapped", "run without the 60 fps cap and vertical sync (for measuring with --stats)", o => o with { Uncapped = true }),
         CommandLineOption.Flag("--practice", "start a practice game on the field at once (R starts a new one)", o => o with { Practice = true }),
         CommandLineOption.Flag("--no-analytics", "record no analytics events (otherwise kept in the data folder's analytics/)",

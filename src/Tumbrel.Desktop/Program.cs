@@ -7,6 +7,8 @@ internal static class Program
 {
     private static int Main(string[] args)
     {
+        var startup = new StartupLog();
+        var begun = System.Diagnostics.Stopwatch.GetTimestamp();
         var parsed = OptionParser.Parse(args);
         if (parsed.HelpRequested)
         {
@@ -29,11 +31,13 @@ internal static class Program
             return 2;
         }
 
-        using var console = Log.Listen(Console.Error.WriteLine);
+        // The console's writer is made with the first line, which need not hold up the start.
+        using var console = Log.Listen(line => Console.Error.WriteLine(line));
+        startup.Add("command line", begun, System.Diagnostics.Stopwatch.GetTimestamp());
         Log.Write($"Tumbrel {GameVersion.Text} ({RuntimeInformation.RuntimeIdentifier}, .NET {Environment.Version})");
         try
         {
-            using var host = DesktopHost.Start(options);
+            using var host = DesktopHost.Start(options, startup);
             return host.Run();
         }
         catch (HostStartException e)

@@ -1,4 +1,6 @@
 using System.Net.Sockets;
+using System.Runtime.InteropServices;
+using System.Text;
 
 namespace Tumbrel.Engine.Raylib;
 
@@ -7,7 +9,7 @@ namespace Tumbrel.Engine.Raylib;
 /// speaks X11 only (under Wayland through XWayland), and without an X server it does not fail cleanly: it goes
 /// on into OpenGL and the process dies. So the X server's socket is tried first.
 /// </summary>
-public static class DisplayCheck
+public static partial class DisplayCheck
 {
     /// <summary>Null when a display is there (always on Windows and macOS), else one line saying what is missing.</summary>
     public static string? Problem() =>
@@ -52,7 +54,10 @@ public static class DisplayCheck
             {
                 // The server listens on a socket file and, on Linux, on the same name in the abstract namespace.
                 var path = $"/tmp/.X11-unix/X{n}";
-                if (!TryConnect(new UnixDomainSocketEndPoint(path)) && !(OperatingSystem.IsLinux() && TryConnect(new UnixDomainSocketEndPoint("\0" + path))))
+                var answered = OperatingSystem.IsLinux()
+                    ? TryConnectUnix(path, abstractName: false) || TryConnectUnix(path, abstractName: true)
+                    : TryConnect(new UnixDomainSocketEndPoint(path));
+                if (!answered)
                 {
                     return $"the X display '{display}' cannot be opened (no X server at {path})";
                 }
@@ -68,6 +73,54 @@ public static class DisplayCheck
             return $"the X display '{display}' cannot be opened ({e.GetBaseException().Message})";
         }
     }
+
+    private const int AddressFamilyUnix = 1;
+    private const int StreamSocketClosedOnExec = 1 | 0x80000;
+
+    /// <summary>Linux's local socket address: the family, then the path (for an abstract name, after a zero byte).</summary>
+    private const int UnixPathCapacity = 108;
+
+    /// <summary>
+    /// Connects to a local socket with the C library's own calls: the socket classes of the runtime take tens of
+    /// milliseconds to come up the first time, and this check stands before the window in every start.
+    /// </summary>
+    private static unsafe bool TryConnectUnix(string path, bool abstractName)
+    {
+        var name = Encoding.UTF8.GetBytes(path);
+        var offset = abstractName ? 1 : 0;
+        if (name.Length + offset >= UnixPathCapacity)
+        {
+            return false;
+        }
+        var address = stackalloc byte[2 + UnixPathCapacity];
+        new Span<byte>(address, 2 + UnixPathCapacity).Clear();
+        *(ushort*)address = AddressFamilyUnix;
+        name.CopyTo(new Span<byte>(address + 2 + offset, name.Length));
+        // A path is ended by its zero byte; an abstract name is exactly as long as it is.
+        var length = (uint)(2 + offset + name.Length + (abstractName ? 0 : 1));
+        var fd = socket(AddressFamilyUnix, StreamSocketClosedOnExec, 0);
+        if (fd < 0)
+        {
+            return false;
+        }
+        try
+        {
+            return connect(fd, address, length) == 0;
+        }
+        finally
+        {
+            _ = close(fd);
+        }
+    }
+
+    [LibraryImport("libc")]
+    private static partial int socket(int domain, int type, int protocol);
+
+    [LibraryImport("libc")]
+    private static unsafe partial int connect(int fd, byte* address, uint length);
+
+    [LibraryImport("libc")]
+    private static partial int close(int fd);
 
     private static bool TryConnect(UnixDomainSocketEndPoint endpoint)
     {

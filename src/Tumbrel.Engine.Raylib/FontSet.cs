@@ -32,6 +32,18 @@ public sealed class FontSet : IDisposable
     /// </summary>
     public static FontSet? Load(string fontFolder, IEnumerable<string> texts, params string[] preferred)
     {
+        var set = Prepare(fontFolder, texts, null, preferred);
+        return set is not null && set.Upload() ? set : null;
+    }
+
+    /// <summary>
+    /// As <see cref="Load"/>, but only the work that needs no window, so it can run while the window opens: the
+    /// faces read and the glyphs rasterised, the font measurable for layout. <see cref="Upload"/> then makes its
+    /// texture on the window's thread. Should a character come from the window library's pixel font (no face has
+    /// it), <paramref name="windowOpen"/> is waited for first: that font comes with the window.
+    /// </summary>
+    public static FontSet? Prepare(string fontFolder, IEnumerable<string> texts, Action? windowOpen, params string[] preferred)
+    {
         var faces = new List<Face>();
         foreach (var file in Candidates(fontFolder, preferred))
         {
@@ -46,8 +58,27 @@ public sealed class FontSet : IDisposable
             return null;
         }
         var codepoints = GameFont.CodepointsFor(texts);
-        var font = Build(faces, codepoints);
-        return font is null ? null : new FontSet(faces, font, codepoints);
+        var font = Build(faces, codepoints, windowOpen);
+        if (font is null)
+        {
+            faces.ForEach(f => f.File.Dispose());
+            return null;
+        }
+        return new FontSet(faces, font, codepoints);
+    }
+
+    /// <summary>
+    /// Makes the texture of a <see cref="Prepare"/>d font (window thread); false when it cannot be made, and the
+    /// set is let go.
+    /// </summary>
+    public bool Upload()
+    {
+        if (Font.Upload())
+        {
+            return true;
+        }
+        ReleaseFaces();
+        return false;
     }
 
     /// <summary>Notes characters of <paramref name="text"/> the font lacks, for <see cref="ApplyMissing"/>.</summary>
@@ -70,8 +101,8 @@ public sealed class FontSet : IDisposable
             return;
         }
         _missing.Clear();
-        var rebuilt = Build(_faces, _wanted);
-        if (rebuilt is null)
+        var rebuilt = Build(_faces, _wanted, null);
+        if (rebuilt is null || !rebuilt.Upload())
         {
             return;
         }
@@ -79,9 +110,22 @@ public sealed class FontSet : IDisposable
         Font = rebuilt;
     }
 
-    public void Dispose() => Font.Dispose();
+    public void Dispose()
+    {
+        Font.Dispose();
+        ReleaseFaces();
+    }
 
-    private static GameFont? Build(List<Face> faces, IEnumerable<int> codepoints)
+    private void ReleaseFaces()
+    {
+        foreach (var face in _faces)
+        {
+            face.File.Dispose();
+        }
+        _faces.Clear();
+    }
+
+    private static GameFont? Build(List<Face> faces, IEnumerable<int> codepoints, Action? windowOpen)
     {
         var perFace = faces.ConvertAll(_ => new List<int>());
         var pixelFont = new List<int>();
@@ -97,13 +141,17 @@ public sealed class FontSet : IDisposable
                 pixelFont.Add(cp);
             }
         }
-        var parts = new List<(string, byte[], int[], GameFont.FaceRendering?)>();
+        var parts = new List<(string, FontFile, int[], GameFont.FaceRendering?)>();
         var reference = faces.Find(f => f.Coverage.Has('A')) ?? faces[0];
         for (var i = 0; i < faces.Count; i++)
         {
             parts.Add((faces[i].Name, faces[i].File, [.. perFace[i]], Matching(faces[i].Metrics, reference.Metrics, GameFont.DefaultBaseSize)));
         }
-        return GameFont.LoadFaces(parts, pixelFont);
+        if (pixelFont.Count > 0)
+        {
+            windowOpen?.Invoke();
+        }
+        return GameFont.Rasterise(parts, pixelFont);
     }
 
     /// <summary>
@@ -152,28 +200,31 @@ public sealed class FontSet : IDisposable
     private static Face? ReadFace(string file)
     {
         var name = Path.GetFileName(file);
-        byte[] bytes;
+        FontFile? mapped;
         try
         {
-            bytes = File.ReadAllBytes(file);
+            mapped = FontFile.Map(file);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Write($"font '{name}' cannot be read: {e.Message}");
             return null;
         }
+        var bytes = mapped is null ? [] : mapped.Bytes;
         if (FontFileCheck.Problem(bytes) is { } problem)
         {
+            mapped?.Dispose();
             Log.Write($"font '{name}' is damaged ({problem}); its characters come from the other faces");
             return null;
         }
         if (FontCoverage.Read(bytes) is not { } coverage)
         {
+            mapped!.Dispose();
             Log.Write($"font '{name}' has no Unicode character map; its characters come from the other faces");
             return null;
         }
-        return new Face(name, bytes, coverage, FontMetrics.Read(bytes));
+        return new Face(name, mapped!, coverage, FontMetrics.Read(bytes));
     }
 
-    private sealed record Face(string Name, byte[] File, FontCoverage Coverage, FontMetrics? Metrics);
+    private sealed record Face(string Name, FontFile File, FontCoverage Coverage, FontMetrics? Metrics);
 }

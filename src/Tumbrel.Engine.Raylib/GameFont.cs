@@ -22,9 +22,15 @@ public sealed class GameFont : IDisposable
 
     private readonly Dictionary<int, int> _glyphIndex = new();
 
-    private GameFont(Font font)
+    /// <summary>The atlas picture waiting for <see cref="Upload"/>; none once it is a texture.</summary>
+    private RImage? _atlas;
+
+    private bool _disposed;
+
+    private GameFont(Font font, RImage atlas)
     {
         Font = font;
+        _atlas = atlas;
         // Indexed from what Raylib built, not from the request: characters the font file lacks may be dropped.
         unsafe
         {
@@ -35,7 +41,8 @@ public sealed class GameFont : IDisposable
         }
     }
 
-    public Font Font { get; }
+    /// <summary>The window library's font; its texture is there once <see cref="Upload"/> has run.</summary>
+    public Font Font { get; private set; }
 
     public int BaseSize => Font.BaseSize;
 
@@ -50,9 +57,22 @@ public sealed class GameFont : IDisposable
     /// <see cref="FaceRendering"/> says (null: at the base size as it is), and
     /// <paramref name="pixelFontCharacters"/> (printable ASCII no face has) come from the window library's
     /// built-in pixel font, enlarged, so digits and letters are drawn even when every face lacks them.
-    /// Returns null, with a log line, when nothing could be rendered.
+    /// Returns null, with a log line, when nothing could be rendered. Needs the window (for the pixel font and the
+    /// atlas texture): <see cref="Rasterise"/> and <see cref="Upload"/> split the work for a thread without it.
     /// </summary>
-    public static unsafe GameFont? LoadFaces(IReadOnlyList<(string Name, byte[] File, int[] Codepoints, FaceRendering? Rendering)> faces,
+    public static GameFont? LoadFaces(IReadOnlyList<(string Name, FontFile File, int[] Codepoints, FaceRendering? Rendering)> faces,
+        IReadOnlyList<int> pixelFontCharacters, int baseSize = DefaultBaseSize)
+    {
+        var font = Rasterise(faces, pixelFontCharacters, baseSize);
+        return font is not null && font.Upload() ? font : null;
+    }
+
+    /// <summary>
+    /// As <see cref="LoadFaces"/> without the texture: the glyphs and their atlas picture, made on any thread, and the
+    /// font's measures ready for layout. <see cref="Upload"/> makes the texture on the window's thread before the font
+    /// is drawn. Pixel-font characters need the window open (the window library makes its pixel font with it).
+    /// </summary>
+    public static unsafe GameFont? Rasterise(IReadOnlyList<(string Name, FontFile File, int[] Codepoints, FaceRendering? Rendering)> faces,
         IReadOnlyList<int> pixelFontCharacters, int baseSize = DefaultBaseSize)
     {
         var parts = new List<(nint Glyphs, int Count)>();
@@ -64,10 +84,9 @@ public sealed class GameFont : IDisposable
             }
             var how = rendering ?? new FaceRendering(baseSize, 0, 0);
             GlyphInfo* glyphs;
-            fixed (byte* data = file)
             fixed (int* cps = codepoints)
             {
-                glyphs = RL.LoadFontData(data, file.Length, how.PixelSize, cps, codepoints.Length, FontType.Default);
+                glyphs = RL.LoadFontData(file.Start, file.Length, how.PixelSize, cps, codepoints.Length, FontType.Default);
             }
             if (glyphs == null)
             {
@@ -111,19 +130,35 @@ public sealed class GameFont : IDisposable
             BaseSize = baseSize,
             GlyphCount = total,
             GlyphPadding = AtlasPadding,
-            Texture = RL.LoadTextureFromImage(atlas),
             Recs = recs,
             Glyphs = all,
         };
+        return new GameFont(font, atlas);
+    }
+
+    /// <summary>
+    /// Makes the atlas texture of a <see cref="Rasterise"/>d font, on the window's thread. False, with a log line and
+    /// the font let go, when the window library cannot make it; true (doing nothing) once it is made.
+    /// </summary>
+    public bool Upload()
+    {
+        if (_atlas is not { } atlas)
+        {
+            return true;
+        }
+        _atlas = null;
+        var font = Font;
+        font.Texture = RL.LoadTextureFromImage(atlas);
         RL.UnloadImage(atlas);
+        Font = font;
         if (!RL.IsFontValid(font))
         {
-            RL.UnloadFont(font);
+            Dispose();
             Log.Write("the font atlas could not be made");
-            return null;
+            return false;
         }
         RL.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        return new GameFont(font);
+        return true;
     }
 
     /// <summary>
@@ -267,5 +302,29 @@ public sealed class GameFont : IDisposable
     public int GlyphOf(int codepoint) =>
         _glyphIndex.TryGetValue(codepoint, out var i) ? i : _glyphIndex.GetValueOrDefault('?');
 
-    public void Dispose() => RL.UnloadFont(Font);
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+        _disposed = true;
+        if (_atlas is { } atlas)
+        {
+            RL.UnloadImage(atlas);
+            _atlas = null;
+        }
+        var font = Font;
+        if (font.Texture.Id != 0)
+        {
+            RL.UnloadFont(font);
+            return;
+        }
+        // Never uploaded (the window may not even be open): only the glyph tables, which need no GL.
+        unsafe
+        {
+            RL.UnloadFontData(font.Glyphs, font.GlyphCount);
+            RL.MemFree(font.Recs);
+        }
+    }
 }

@@ -52,7 +52,15 @@ public sealed class GameWindow : IDisposable
     /// <paramref name="vsync"/> buffers swap at once, so a loop without a frame cap runs as fast as it can.
     /// </summary>
     /// <exception cref="InvalidOperationException">No display, or the window could not be opened; the message says which.</exception>
-    public static GameWindow Open(string title, (int Width, int Height)? size, WindowPlacement? saved, bool fullscreen, bool vsync = true)
+    public static GameWindow Open(string title, (int Width, int Height)? size, WindowPlacement? saved, bool fullscreen, bool vsync = true) =>
+        Open(title, size, () => saved, fullscreen, vsync);
+
+    /// <summary>
+    /// As <see cref="Open(string, ValueTuple{int, int}?, WindowPlacement?, bool, bool)"/>, with the saved placement
+    /// asked for only once the window library is up, so it may still be being read meanwhile.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">No display, or the window could not be opened; the message says which.</exception>
+    public static GameWindow Open(string title, (int Width, int Height)? size, Func<WindowPlacement?> savedOnceOpen, bool fullscreen, bool vsync = true)
     {
         if (DisplayCheck.Problem() is { } noDisplay)
         {
@@ -72,6 +80,7 @@ public sealed class GameWindow : IDisposable
         RL.SetExitKey(KeyboardKey.Null);
 
         var window = new GameWindow { _title = title };
+        var saved = savedOnceOpen();
         window.Place(size, saved);
         RL.ClearWindowState(ConfigFlags.HiddenWindow);
         if (fullscreen || (size is null && saved is { Fullscreen: true }))

@@ -18,6 +18,10 @@ public static unsafe class RaylibLog
     private static Action<string>? _onPlatformFailure;
     private static string? _lastPlatformError;
 
+    /// <summary>Set while <see cref="Quietly{T}"/> runs on this thread.</summary>
+    [ThreadStatic]
+    private static bool _quiet;
+
     /// <summary>Installs the bridge for the current game; call before the window opens so its start-up lines are kept.</summary>
     public static void Install(TraceLogLevel level = TraceLogLevel.Info)
     {
@@ -49,9 +53,31 @@ public static unsafe class RaylibLog
         }
     }
 
+    /// <summary>
+    /// Runs <paramref name="work"/> with the lines below errors that this thread logs meanwhile left out (the sound
+    /// device's start-up, which the game sums up in a line of its own), while other threads (the window opening)
+    /// log as usual.
+    /// </summary>
+    public static T Quietly<T>(Func<T> work)
+    {
+        _quiet = true;
+        try
+        {
+            return work();
+        }
+        finally
+        {
+            _quiet = false;
+        }
+    }
+
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static void OnTrace(int level, sbyte* format, sbyte* args)
     {
+        if (_quiet && level < (int)TraceLogLevel.Error)
+        {
+            return;
+        }
         try
         {
             var text = Format(format, args);

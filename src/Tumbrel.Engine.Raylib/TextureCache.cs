@@ -95,7 +95,8 @@ public sealed class TextureCache : IDisposable
         }
         if (pageIndex < 0)
         {
-            var page = Upload(PageSize, PageSize, new byte[PageSize * PageSize * 4]);
+            // A blank page: its pixels are only ever read where a picture has been placed.
+            var page = Upload(PageSize, PageSize, null);
             _pages.Add((page, new ShelfPacker(PageSize)));
             pageIndex = _pages.Count - 1;
             _pages[pageIndex].Packer.TryPack(pw, ph, out x, out y);
@@ -131,7 +132,7 @@ public sealed class TextureCache : IDisposable
         return result;
     }
 
-    private static Texture2D Upload(int width, int height, byte[] rgba)
+    private static Texture2D Upload(int width, int height, byte[]? rgba)
     {
         Texture2D texture;
         unsafe

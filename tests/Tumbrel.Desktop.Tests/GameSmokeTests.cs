@@ -139,6 +139,25 @@ public class GameSmokeTests
         Assert.Matches(@"wall ms per frame mean [0-9.]+, median [0-9.]+, p95 [0-9.]+, max [0-9.]+, [0-9.]+ frames per second", line);
     }
 
+    [GameRunFact]
+    public void StatsListTheStartUpsPhasesAtTheFirstFrameAndThePeakMemoryOnExit()
+    {
+        using var folder = new ScratchFolder();
+
+        var run = RunGame(folder.Path, "--practice", "--frames", "2", "--window", "360x640", "--mute", "--stats");
+
+        Assert.True(run.ExitCode == 0, run.Output);
+        var lines = run.Output.Split('\n').Select(l => l.TrimEnd('\r')).ToList();
+        var phases = lines.Where(l => l.StartsWith("start-up: at ", StringComparison.Ordinal)).ToList();
+        foreach (var phase in new[] { "window and GL (main)", "content and tables (worker)", "fonts (worker)", "scene build (main)", "first frame: shown (main)" })
+        {
+            Assert.Contains(phases, l => l.EndsWith(phase, StringComparison.Ordinal));
+        }
+        var shown = lines.FindIndex(l => l.StartsWith("start-up: first frame shown ", StringComparison.Ordinal));
+        Assert.True(shown >= 0 && shown < lines.FindIndex(l => l.StartsWith("frame stats: ", StringComparison.Ordinal)), run.Output);
+        Assert.Matches(@"peak memory: [0-9]+\.[0-9] MB resident", run.Output);
+    }
+
     [Theory]
     [InlineData("--window", "12x12", "between 100 and 16384")]
     [InlineData("--frames", "none", "is not a whole number")]

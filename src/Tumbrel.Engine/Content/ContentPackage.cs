@@ -105,23 +105,62 @@ public sealed class ContentPackage : IDisposable
         {
             return cached;
         }
-        byte[]? data = null;
-        if (_entries.TryGetValue(path, out var entry))
-        {
-            try
-            {
-                using var s = entry.Open();
-                using var ms = new MemoryStream(checked((int)entry.Length));
-                s.CopyTo(ms);
-                data = ms.ToArray();
-            }
-            catch (Exception e) when (e is IOException or InvalidDataException or OverflowException)
-            {
-                Log.Write($"{Name}: entry {path} cannot be read: {e.Message}");
-            }
-        }
+        var data = ReadEntry(path);
         _bytes[path] = data;
         return data;
+    }
+
+    /// <summary>The entry's bytes read afresh, or null (logged when it is there but cannot be read).</summary>
+    private byte[]? ReadEntry(string path)
+    {
+        if (!_entries.TryGetValue(path, out var entry))
+        {
+            return null;
+        }
+        try
+        {
+            using var s = entry.Open();
+            using var ms = new MemoryStream(checked((int)entry.Length));
+            s.CopyTo(ms);
+            return ms.ToArray();
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or OverflowException)
+        {
+            Log.Write($"{Name}: entry {path} cannot be read: {e.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// Up to <paramref name="count"/> first bytes of the entry, not kept, and the whole entry's
+    /// <paramref name="length"/>; null when there is no such entry or it cannot be read. A whole entry already read
+    /// gives its first bytes from memory.
+    /// </summary>
+    public byte[]? LoadHead(string path, int count, out long length)
+    {
+        length = 0;
+        if (_unloaded || !_entries.TryGetValue(path, out var entry))
+        {
+            return null;
+        }
+        if (_bytes.TryGetValue(path, out var whole))
+        {
+            length = whole?.Length ?? 0;
+            return whole?[..(int)Math.Min(count, whole.Length)];
+        }
+        try
+        {
+            using var s = entry.Open();
+            var head = new byte[(int)Math.Min(count, entry.Length)];
+            s.ReadExactly(head);
+            length = entry.Length;
+            return head;
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException)
+        {
+            Log.Write($"{Name}: entry {path} cannot be read: {e.Message}");
+            return null;
+        }
     }
 
     /// <summary>The entry as a text asset named by its path, or null.</summary>
@@ -141,7 +180,10 @@ public sealed class ContentPackage : IDisposable
         return text;
     }
 
-    /// <summary>The entry decoded as a picture (RGBA8, top row first, named by its path), or null.</summary>
+    /// <summary>
+    /// The entry as a picture (RGBA8, top row first, named by its path), or null. A PNG is checked whole and sized
+    /// now and decoded when its pixels are first asked for (<see cref="ImageDecoder.DecodeLater"/>).
+    /// </summary>
     public Texture? LoadTexture(string path)
     {
         if (_unloaded)
@@ -153,12 +195,13 @@ public sealed class ContentPackage : IDisposable
             return cached;
         }
         Texture? texture = null;
-        var bytes = LoadBytes(path);
+        // Not kept as bytes: the picture holds its file until it is decoded, and only its pixels after.
+        var bytes = _bytes.TryGetValue(path, out var read) ? read : ReadEntry(path);
         if (bytes is not null)
         {
             try
             {
-                texture = SharedPictures is { } shared ? shared.Decode(_file, path, bytes) : ImageDecoder.Decode(bytes, path);
+                texture = SharedPictures is { } shared ? shared.Decode(_file, path, bytes) : ImageDecoder.DecodeLater(bytes, path);
             }
             catch (InvalidDataException e)
             {

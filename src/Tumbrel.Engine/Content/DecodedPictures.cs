@@ -16,7 +16,10 @@ public sealed class DecodedPictures
     /// <summary>Number of pictures kept.</summary>
     public int Count => _pictures.Count;
 
-    /// <summary>The picture of <paramref name="entry"/> in <paramref name="file"/>, decoded from <paramref name="bytes"/> the first time.</summary>
+    /// <summary>
+    /// The picture of <paramref name="entry"/> in <paramref name="file"/>, made from <paramref name="bytes"/> the first
+    /// time (<see cref="ImageDecoder.DecodeLater"/>: its pixels are decoded once, when first asked for).
+    /// </summary>
     /// <exception cref="InvalidDataException">The bytes are not a picture the decoder can read.</exception>
     public Texture Decode(PackageFile file, string entry, byte[] bytes)
     {
@@ -24,7 +27,7 @@ public sealed class DecodedPictures
         {
             return kept;
         }
-        var texture = ImageDecoder.Decode(bytes, entry);
+        var texture = ImageDecoder.DecodeLater(bytes, entry);
         return _pictures.GetOrAdd((file, entry), texture);
     }
 }

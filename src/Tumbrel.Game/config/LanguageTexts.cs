@@ -1,4 +1,5 @@
 using Tumbrel.Engine;
+using Varrow;
 
 namespace Tumbrel;
 
@@ -9,16 +10,45 @@ namespace Tumbrel;
 /// </summary>
 public static class LanguageTexts
 {
-    public static IEnumerable<string> All()
+    private const string TextTable = "Configure/lan";
+
+    /// <summary>
+    /// The texts of <paramref name="language"/>: of the text table only the column that language shows (a Chinese
+    /// player sees the English text where a row has no Chinese), so a player of one language does not wait for
+    /// the glyphs of the other; every other table whole.
+    /// </summary>
+    public static IEnumerable<string> All(string language)
     {
         Resources.AddAssembly(typeof(LanguageTexts).Assembly);
         foreach (var path in Resources.List("Configure/"))
         {
-            if (Resources.LoadText(path) is { } table)
+            if (path == TextTable)
+            {
+                foreach (var text in TextColumn(DeviceLanguage.IsChinese(language)))
+                {
+                    yield return text;
+                }
+            }
+            else if (Resources.LoadText(path) is { } table)
             {
                 yield return table.Text;
             }
         }
         yield return "0123456789+-×/:%";
+    }
+
+    private static IEnumerable<string> TextColumn(bool chinese)
+    {
+        foreach (var row in UtilityFile.DecodeByTextAsset(TextTable) ?? [])
+        {
+            if (row.Count > 3)
+            {
+                yield return row[2];
+                if (chinese)
+                {
+                    yield return row[3];
+                }
+            }
+        }
     }
 }

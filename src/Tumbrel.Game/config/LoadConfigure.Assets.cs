@@ -159,16 +159,22 @@ public static partial class LoadConfigure
         }
     }
 
+    /// <summary>Bytes of a sound file read at load for its length: the format and data chunks' headers come first.</summary>
+    private const int ClipHeadBytes = 512;
+
+    // A sound's length is read from the start of its file; the whole file is read when it is first played.
     private static AudioClip? LoadClip(ContentPackage bundle, string fullPath)
     {
-        var bytes = bundle.LoadBytes(fullPath);
-        if (bytes is null)
+        var head = bundle.LoadHead(fullPath, ClipHeadBytes, out var length);
+        if (head is null)
         {
             return null;
         }
+        var name = Path.GetFileNameWithoutExtension(fullPath);
         try
         {
-            return AudioClip.FromWav(Path.GetFileNameWithoutExtension(fullPath), bytes);
+            return AudioClip.FromWavHead(name, head, length, () => bundle.LoadBytes(fullPath) ?? [])
+                ?? (bundle.LoadBytes(fullPath) is { } bytes ? AudioClip.FromWav(name, bytes) : null);
         }
         catch (Exception e) when (e is InvalidDataException or OverflowException or ArgumentException)
         {

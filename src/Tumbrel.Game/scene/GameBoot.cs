@@ -26,6 +26,17 @@ public static class GameBoot
     /// <exception cref="GameContentException">A package or the tile template the game needs cannot be loaded.</exception>
     public static void Start(GameServices services)
     {
+        Load(services);
+        BuildScene();
+    }
+
+    /// <summary>
+    /// The first half of <see cref="Start"/>: the host's services, the packages and tables, the player record.
+    /// A host that times its start-up calls the halves itself.
+    /// </summary>
+    /// <exception cref="GameContentException">A package the game needs cannot be loaded.</exception>
+    public static void Load(GameServices services)
+    {
         BootState.Begin();
         GameServices.Install(services);
         SceneManager.Register(MainScene.Name, MainScene.Build);
@@ -41,6 +52,12 @@ public static class GameBoot
         }
         // After the packages are open: the stored difficulty choice gets its pictures back from them.
         DataManager.Init();
+    }
+
+    /// <summary>The second half of <see cref="Start"/>: the main scene, once the start-up hook has asked for it.</summary>
+    /// <exception cref="GameContentException">The tile template the game needs cannot be loaded.</exception>
+    public static void BuildScene()
+    {
         if (LoadConfigure.SceneRequested)
         {
             SceneManager.Load(MainScene.Name);

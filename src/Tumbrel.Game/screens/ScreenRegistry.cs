@@ -10,6 +10,9 @@ public sealed class ScreenRegistry
 {
     private readonly Dictionary<Type, List<Panel>> _byType = new();
 
+    /// <summary>Builders of panels not built yet, with the panel types each one registers.</summary>
+    private readonly List<(Type[] Types, Action Build)> _later = new();
+
     /// <summary>Registers a built panel and hands it back, so a builder can register as it builds.</summary>
     public T Add<T>(T panel) where T : Panel
     {
@@ -27,9 +30,21 @@ public sealed class ScreenRegistry
         return panel;
     }
 
-    /// <summary>The one panel of type <typeparamref name="T"/>; null when none was built.</summary>
+    /// <summary>
+    /// Registers <paramref name="build"/>, which builds (and <see cref="Add{T}"/>s) the panels of
+    /// <paramref name="types"/>, to run the first time a panel of one of those types is asked for: screens the
+    /// start need not wait for are built when first wanted.
+    /// </summary>
+    public void AddLater(Action build, params Type[] types) => _later.Add((types, build));
+
+    /// <summary>The one panel of type <typeparamref name="T"/> if it has been built; never builds it.</summary>
+    public T? Built<T>() where T : Panel =>
+        _byType.TryGetValue(typeof(T), out var list) && list.Count == 1 ? (T)list[0] : null;
+
+    /// <summary>The one panel of type <typeparamref name="T"/>, built now if it waits for that; null when none is.</summary>
     public T? Get<T>() where T : Panel
     {
+        BuildWaiting(typeof(T));
         if (!_byType.TryGetValue(typeof(T), out var list))
         {
             return null;
@@ -40,6 +55,22 @@ public sealed class ScreenRegistry
     }
 
     /// <summary>The panel of type <typeparamref name="T"/> whose object is named <paramref name="name"/>; null when none was built.</summary>
-    public T? Get<T>(string name) where T : Panel =>
-        _byType.TryGetValue(typeof(T), out var list) ? (T?)list.Find(p => p.Name == name) : null;
+    public T? Get<T>(string name) where T : Panel
+    {
+        BuildWaiting(typeof(T));
+        return _byType.TryGetValue(typeof(T), out var list) ? (T?)list.Find(p => p.Name == name) : null;
+    }
+
+    private void BuildWaiting(Type type)
+    {
+        var i = _later.FindIndex(l => Array.IndexOf(l.Types, type) >= 0);
+        if (i < 0)
+        {
+            return;
+        }
+        // Taken off first: the builder registers its panels, and may ask for them, as it builds.
+        var build = _later[i].Build;
+        _later.RemoveAt(i);
+        build();
+    }
 }

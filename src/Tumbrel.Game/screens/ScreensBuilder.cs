@@ -30,9 +30,31 @@ public static class ScreensBuilder
         panels.Add(ShopPanel.Build(screens, kit, shop));
         panels.Add(GetPanel.Build(screens, kit));
         panels.Add(DailyPanel.Build(screens, kit));
-        OnlineScreensBuilder.Build(screens, kit, gm, panels, onlineSlot);
+        var inGame = OnlineScreensBuilder.BuildInGame(kit, gm);
+        var onlineAt = screens.ChildCount;
         PlatformScreens.Build(screens, kit);
+        // The online screens wait until the lobby is first wanted; they then take their place among the canvas's
+        // children (which decides what draws over what) and the chosen skin, as if they had been built here.
+        var followers = screens.ChildCount > onlineAt ? screens.GetChild(onlineAt) : null;
+        panels.AddLater(() => BuildInPlace(screens, followers, () => OnlineScreensBuilder.Build(screens, kit, inGame, panels, onlineSlot)),
+            OnlineScreensBuilder.Panels);
         gm.ListenToField();
         return ui;
+    }
+
+    /// <summary>Builds panels later under <paramref name="screens"/>, before <paramref name="followers"/>, in the chosen skin.</summary>
+    private static void BuildInPlace(Transform screens, Transform? followers, Action build)
+    {
+        var first = screens.ChildCount;
+        build();
+        if (followers is not null && followers.Parent == screens)
+        {
+            var built = Enumerable.Range(first, screens.ChildCount - first).Select(screens.GetChild).ToList();
+            foreach (var child in built)
+            {
+                child.SiblingIndex = followers.SiblingIndex;
+            }
+        }
+        ISkinManager.ShareInstance?.doEventReflash(null);
     }
 }

@@ -76,7 +76,7 @@ public sealed class UIManager : Component, IKeyHandler
     /// </summary>
     public string? PlayedMode =>
         IGameManager.ShareInstance is not { spawnGroupScript: not null } gm || UStartPanel is { IsShown: true } || UDSlotPanel is { IsShown: true }
-            || UMPUIManager is { IsShown: true } ? null
+            || Screens.Built<MPUIManager>() is { IsShown: true } ? null
         : gm.flag_Connect ? "online"
         : gm.IsLevelGame ? "level"
         : "endless";

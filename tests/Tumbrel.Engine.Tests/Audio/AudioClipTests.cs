@@ -32,6 +32,34 @@ public class AudioClipTests
         Assert.Same(wav, clip.Wav);
     }
 
+    [Theory]
+    [MemberData(nameof(LengthCases))]
+    public void TheLengthFromAFilesFirstBytesIsTheWholeFilesAndTheFileIsReadWhenFirstPlayed(string what, byte[] wav, float seconds)
+    {
+        var reads = 0;
+        var clip = AudioClip.FromWavHead("megre", wav.AsSpan(0, Math.Min(wav.Length, 128)), wav.Length, () =>
+        {
+            reads++;
+            return wav;
+        });
+
+        Assert.NotNull(clip);
+        Assert.True(Math.Abs(seconds - clip.Seconds) < 1e-6, $"{what}: {clip.Seconds}");
+        Assert.Equal(0, reads);
+        Assert.Same(wav, clip.Wav);
+        Assert.Same(wav, clip.Wav);
+        Assert.Equal(1, reads);
+    }
+
+    [Fact]
+    public void FirstBytesThatEndBeforeTheDataChunkGiveNoClipSoTheWholeFileIsRead()
+    {
+        var wav = TestWav.Riff(TestWav.Format(1, 1, 8000, 16), TestWav.Chunk("LIST", new byte[600]), TestWav.Chunk("data", new byte[4000]));
+
+        Assert.Null(AudioClip.FromWavHead("megre", wav.AsSpan(0, 128), wav.Length, () => wav));
+        Assert.Equal(0.25f, AudioClip.FromWavHead("megre", wav, wav.Length, () => wav)!.Seconds);
+    }
+
     public static TheoryData<string, byte[], string> RejectCases => new()
     {
         { "empty", [], "not a WAV" },

@@ -47,6 +47,22 @@ public class ContentPackageTests
     }
 
     [Fact]
+    public void TheFirstBytesOfAnEntryComeWithItsWholeLengthBeforeAndAfterItIsRead()
+    {
+        using var folder = new TempFolder();
+        using var package = ContentPackage.Open(WritePackage(folder))!;
+        var whole = Encoding.UTF8.GetBytes("\uFEFFhello package");
+
+        Assert.Equal(whole[..5], package.LoadHead(TextPath, 5, out var length));
+        Assert.Equal(whole.Length, length);
+        Assert.Equal(whole, package.LoadHead(TextPath, 1000, out _));
+        package.LoadBytes(TextPath);
+        Assert.Equal(whole[..5], package.LoadHead(TextPath, 5, out length));
+        Assert.Equal(whole.Length, length);
+        Assert.Null(package.LoadHead("assets/qbpackage/assets/resources/notes/none.txt", 5, out _));
+    }
+
+    [Fact]
     public void TextBytesAndPicturesLoadWithTheirContent()
     {
         using var folder = new TempFolder();

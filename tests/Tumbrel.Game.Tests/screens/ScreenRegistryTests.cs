@@ -51,6 +51,31 @@ public sealed class ScreenRegistryTests
     }
 
     [Fact]
+    public void PanelsBuiltLaterAreBuiltOnceWhenTheFirstOfThemIsAskedForAndNotWhenOnlyLookedAt()
+    {
+        using var world = new World(1);
+        var screens = new ScreenRegistry();
+        var builds = 0;
+        screens.AddLater(() =>
+        {
+            builds++;
+            screens.Add(Hidden<PausePanel>("PausePanel"));
+            // A builder may ask for what it has just built.
+            Assert.NotNull(screens.Get<PausePanel>());
+            screens.Add(Hidden<ShopPanel>("ShopPanel"));
+        }, typeof(PausePanel), typeof(ShopPanel));
+
+        Assert.Null(screens.Built<ShopPanel>());
+        Assert.Null(screens.Get<DesPanel>());
+        Assert.Equal(0, builds);
+        var shop = screens.Get<ShopPanel>();
+        Assert.NotNull(shop);
+        Assert.Same(shop, screens.Built<ShopPanel>());
+        Assert.NotNull(screens.Get<PausePanel>("PausePanel"));
+        Assert.Equal(1, builds);
+    }
+
+    [Fact]
     public void EveryScreenTheManagerNamesIsBuiltOnceAndOnlyTheStartScreenShowsAtStart()
     {
         using var s = new ScreenGame();
