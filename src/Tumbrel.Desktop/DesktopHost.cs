@@ -11,7 +11,7 @@ namespace Tumbrel.Desktop;
 
 /// <summary>
 /// The desktop game: window, world and the frame loop. A frame polls the window and input, steps the
-/// world by the clamped frame time, draws the scene into the game surface and shows it letterboxed.
+/// world by the clamped frame time and draws the scene letterboxed into the window.
 /// </summary>
 public sealed class DesktopHost : IDisposable
 {
@@ -201,18 +201,17 @@ public sealed class DesktopHost : IDisposable
             _world.Tick(dt);
             _audio.Update((float)dt);
             DrawListBuilder.Build(_world, _drawList);
-            _window.BeginSurface();
-            _replay.Replay(_drawList);
-            _window.EndSurface();
+            _window.BeginFrame();
+            _replay.Replay(_drawList, _window.SurfaceArea);
             clock.Stop();
-            _fonts?.ApplyMissing();
 
             var last = frames is { } n && frame >= n;
             if (last && _options.ScreenshotFile is { } file && !SaveScreenshot(file))
             {
                 return 1;
             }
-            _window.Present();
+            _window.EndFrame();
+            _fonts?.ApplyMissing();
             _placement.Observe(_window.Placement, _realTime.Elapsed.TotalSeconds);
             if (_options.Stats)
             {
@@ -250,7 +249,7 @@ public sealed class DesktopHost : IDisposable
     {
         try
         {
-            ScreenCapture.SavePng(_window, file);
+            ScreenCapture.SavePng(_window, area => _replay.Replay(_drawList, area), file);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {

@@ -75,6 +75,7 @@ public sealed class FontSet : IDisposable
         {
             return;
         }
+        rebuilt.KeepAtlasPlaces(Font);
         Font.Dispose();
         Font = rebuilt;
     }
