@@ -151,6 +151,7 @@ public sealed class GameWindow : IDisposable
             var image = RL.LoadImageFromTexture(target.Texture);
             // Render textures are stored bottom row first.
             RL.ImageFlipVertical(ref image);
+            MakeOpaque(image);
             return image;
         }
         finally
@@ -160,6 +161,23 @@ public sealed class GameWindow : IDisposable
     }
 
     public void Dispose() => RL.CloseWindow();
+
+    /// <summary>
+    /// The window shows every pixel opaque, whatever alpha blending left in the framebuffer; the picture of it is made
+    /// opaque the same way, or translucent drawing would leave holes in the PNG.
+    /// </summary>
+    private static unsafe void MakeOpaque(RImage image)
+    {
+        if (image.Format != PixelFormat.UncompressedR8G8B8A8)
+        {
+            return;
+        }
+        var pixels = new Span<byte>(image.Data, image.Width * image.Height * 4);
+        for (var i = 3; i < pixels.Length; i += 4)
+        {
+            pixels[i] = 255;
+        }
+    }
 
     /// <summary>The window's size in device pixels.</summary>
     private (int Width, int Height) FramebufferSize()

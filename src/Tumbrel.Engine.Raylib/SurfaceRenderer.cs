@@ -58,10 +58,9 @@ public sealed class SurfaceRenderer
         RL.ClearBackground(ToRaylib(clear));
         Rlgl.EnableScissorTest();
         Rlgl.Scissor(area.X, area.Y, area.Width, area.Height);
-        // Colours blend as usual, but alpha adds up towards 1: with the usual factors for both, a translucent
-        // quad would leave the opaque surface partly transparent and it would show darkened in the window.
-        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
-        RL.BeginBlendMode(BlendMode.CustomSeparate);
+        // The usual blending, for alpha too: the framebuffer's alpha is never shown (the window is opaque, and so is a
+        // screenshot), and the software GL blends these factors faster than separate ones.
+        RL.BeginBlendMode(BlendMode.Alpha);
     }
 
     /// <summary>
@@ -99,11 +98,6 @@ public sealed class SurfaceRenderer
         Rlgl.SetMatrixModelView(_modelview);
         RL.EndBlendMode();
     }
-
-    private const int GlOne = 1;
-    private const int GlSrcAlpha = 0x0302;
-    private const int GlOneMinusSrcAlpha = 0x0303;
-    private const int GlFuncAdd = 0x8006;
 
     /// <summary>
     /// A textured quad: <paramref name="source"/> is the texture's pixel rectangle (origin top left), the
