@@ -41,6 +41,11 @@ public sealed class DesktopHost : IDisposable
     private volatile string? _closeSignal;
     private IRealtimeDatabase? _database;
 
+    /// <summary>Seconds between two looks at where the window is.</summary>
+    private const double PlacementCheckSeconds = 0.25;
+
+    private double _nextPlacementCheck;
+
     /// <summary>The frame cap last given to the window; the game's clock says which it wants.</summary>
     private int? _frameCap;
 
@@ -212,7 +217,7 @@ public sealed class DesktopHost : IDisposable
             }
             _window.EndFrame();
             _fonts?.ApplyMissing();
-            _placement.Observe(_window.Placement, _realTime.Elapsed.TotalSeconds);
+            ObservePlacement();
             if (_options.Stats)
             {
                 // Wall time runs from one frame's end to the next: everything, the cap's wait and the swap included.
@@ -233,6 +238,20 @@ public sealed class DesktopHost : IDisposable
             Console.Out.WriteLine(_stats.Summary(StatsWarmupFrames));
         }
         return 0;
+    }
+
+    /// <summary>
+    /// Notes where the window is a few times a second: asking the window system waits for its answer, a wait as long
+    /// as a frame's drawing on a busy display, and the place is only written a second after it changes anyway.
+    /// </summary>
+    private void ObservePlacement()
+    {
+        var now = _realTime.Elapsed.TotalSeconds;
+        if (now >= _nextPlacementCheck)
+        {
+            _placement.Observe(_window.Placement, now);
+            _nextPlacementCheck = now + PlacementCheckSeconds;
+        }
     }
 
     private void ApplyFrameCap()
