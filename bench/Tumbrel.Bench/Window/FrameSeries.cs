@@ -79,7 +79,7 @@ internal static partial class FrameSeries
             }
         }
 
-        var runs = new List<(string Program, string Size, Figures Figures)>();
+        var runs = new List<(int Round, string Program, string Size, Figures Figures)>();
         for (var round = 1; round <= rounds; round++)
         {
             foreach (var (w, h) in sizes)
@@ -89,7 +89,7 @@ internal static partial class FrameSeries
                 {
                     if (RunChild(Self([ChildSwitch, loop.ToString(), frames.ToString(CultureInfo.InvariantCulture), size]), $"{loop} loop") is { } f)
                     {
-                        runs.Add((YardstickName(loop), size, f));
+                        runs.Add((round, YardstickName(loop), size, f));
                     }
                 }
                 for (var g = 0; g < games.Count; g++)
@@ -101,7 +101,7 @@ internal static partial class FrameSeries
                             "--window", size, "--mute", "--stats", "--uncapped", "--data-dir", dataDir.FullName];
                         if (RunChild(game, "game") is { } f)
                         {
-                            runs.Add((games.Count == 1 ? "the game" : $"the game, build {g + 1}", size, f));
+                            runs.Add((round, games.Count == 1 ? "the game" : $"the game, build {g + 1}", size, f));
                         }
                     }
                     finally
@@ -142,16 +142,17 @@ internal static partial class FrameSeries
             calls.Success ? Number(calls.Groups["quads"]) : null, calls.Success ? Number(calls.Groups["calls"]) : null);
     }
 
-    private static void PrintTable(List<(string Program, string Size, Figures Figures)> runs, int rounds, List<string> games)
+    private static void PrintTable(List<(int Round, string Program, string Size, Figures Figures)> runs, int rounds, List<string> games)
     {
         Console.WriteLine();
         for (var g = 0; g < games.Count && games.Count > 1; g++)
         {
             Console.WriteLine($"build {g + 1}: {games[g]}");
         }
-        Console.WriteLine($"{rounds} round(s), each program in turn; wall ms per frame: min / median of the runs' medians (and of their means)");
-        Console.WriteLine("| program | window | wall median ms | wall mean ms | to the empty frame | quads | draw calls |");
-        Console.WriteLine("|---|---|---|---|---|---|---|");
+        Console.WriteLine($"{rounds} round(s), each program in turn; wall ms per frame: min / median of the runs' medians (and of their means); " +
+            "to the empty frame: the median of the medians over the empty frame's, and the median of each round's share");
+        Console.WriteLine("| program | window | wall median ms | wall mean ms | to the empty frame | per round | quads | draw calls |");
+        Console.WriteLine("|---|---|---|---|---|---|---|---|");
         foreach (var group in runs.GroupBy(r => (r.Size, r.Program)))
         {
             var medians = group.Select(r => r.Figures.WallMedian).Order().ToArray();
@@ -159,10 +160,16 @@ internal static partial class FrameSeries
             var empty = runs.Where(r => r.Size == group.Key.Size && r.Program == YardstickName(YardstickLoop.Empty))
                 .Select(r => r.Figures.WallMedian).Order().ToArray();
             var share = empty.Length > 0 ? $"{Median(medians) / Median(empty):F2}×" : "—";
+            // Each run beside the empty frame of its own round: a machine whose load changes between rounds weighs
+            // on both alike.
+            var perRound = group.Select(r => runs.FirstOrDefault(e => e.Round == r.Round && e.Size == r.Size && e.Program == YardstickName(YardstickLoop.Empty)) is
+                    { Figures: { } e } ? r.Figures.WallMedian / e.WallMedian : double.NaN)
+                .Where(x => !double.IsNaN(x)).Order().ToArray();
+            var roundShare = perRound.Length > 0 ? $"{Median(perRound):F2}×" : "—";
             var quads = group.First().Figures.Quads is null ? "—" : $"{group.Average(r => r.Figures.Quads!.Value):F0}";
             var calls = group.First().Figures.DrawCalls is null ? "—" : $"{group.Average(r => r.Figures.DrawCalls!.Value):F1}";
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"| {group.Key.Program} | {group.Key.Size} | {medians[0]:F3} / {Median(medians):F3} | {means[0]:F3} / {Median(means):F3} | {share} | {quads} | {calls} |"));
+                $"| {group.Key.Program} | {group.Key.Size} | {medians[0]:F3} / {Median(medians):F3} | {means[0]:F3} / {Median(means):F3} | {share} | {roundShare} | {quads} | {calls} |"));
         }
     }
 
