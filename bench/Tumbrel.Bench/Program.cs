@@ -8,7 +8,7 @@ namespace Tumbrel.Bench;
 internal static class Program
 {
     /// <summary>
-    /// Runs the benchmarks; with <c>--bare-raylib</c> the plain Raylib loop the window's frame is compared with,
+    /// Runs the benchmarks; with <c>--bare-raylib</c> the window's frame beside the plain Raylib loops it is compared with,
     /// with <c>--bare-first-frame</c> the plain Raylib program the start-up is compared with, and with
     /// <c>--startup</c> the series that starts both in turn.
     /// </summary>
@@ -18,7 +18,7 @@ internal static class Program
         return args switch
         {
             ["--bare-first-frame", .. var rest] => BareFirstFrame.Run(begun, rest),
-            ["--bare-raylib", .. var rest] => BareRaylibLoop.Run(rest),
+            ["--bare-raylib", .. var rest] => FrameSeries.Run(rest),
             ["--startup", .. var rest] => StartupSeries.Run(rest),
             _ => RunBenchmarks(args),
         };

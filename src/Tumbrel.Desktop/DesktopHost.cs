@@ -12,7 +12,7 @@ namespace Tumbrel.Desktop;
 
 /// <summary>
 /// The desktop game: window, world and the frame loop. A frame polls the window and input, steps the
-/// world by the clamped frame time, draws the scene into the game surface and shows it letterboxed.
+/// world by the clamped frame time and draws the scene letterboxed into the window.
 /// </summary>
 public sealed class DesktopHost : IDisposable
 {
@@ -46,6 +46,11 @@ public sealed class DesktopHost : IDisposable
     private readonly CloseSignals _signals;
 
     private IRealtimeDatabase? _database;
+
+    /// <summary>Seconds between two looks at where the window is.</summary>
+    private const double PlacementCheckSeconds = 0.25;
+
+    private double _nextPlacementCheck;
 
     /// <summary>The frame cap last given to the window; the game's clock says which it wants.</summary>
     private int? _frameCap;
@@ -439,15 +444,13 @@ public sealed class DesktopHost : IDisposable
             _audio.Update((float)dt);
             DrawListBuilder.Build(_world, _drawList);
             DecodeNewPictures();
-            _window.BeginSurface();
-            _replay.Replay(_drawList);
-            _window.EndSurface();
+            _window.BeginFrame();
+            _replay.Replay(_drawList, _window.SurfaceArea);
             clock.Stop();
             if (frame == 1)
             {
                 _startup.Add("first frame: update and draw", frameBegun, Stopwatch.GetTimestamp());
             }
-            _fonts?.ApplyMissing();
 
             var last = frames is { } n && frame >= n;
             if (last && _options.ScreenshotFile is { } file && !SaveScreenshot(file))
@@ -455,7 +458,7 @@ public sealed class DesktopHost : IDisposable
                 return 1;
             }
             var presentBegun = Stopwatch.GetTimestamp();
-            _window.Present();
+            _window.EndFrame();
             if (frame == 1)
             {
                 _startup.Add("first frame: shown", presentBegun, Stopwatch.GetTimestamp());
@@ -465,7 +468,8 @@ public sealed class DesktopHost : IDisposable
                     Console.Out.WriteLine(_startup.Summary());
                 }
             }
-            _placement.Observe(_window.Placement, _realTime.Elapsed.TotalSeconds);
+            _fonts?.ApplyMissing();
+            ObservePlacement();
             if (_options.Stats)
             {
                 // Wall time runs from one frame's end to the next: everything, the cap's wait and the swap included.
@@ -512,6 +516,20 @@ public sealed class DesktopHost : IDisposable
         }
     }
 
+    /// <summary>
+    /// Notes where the window is a few times a second: asking the window system waits for its answer, a wait as long
+    /// as a frame's drawing on a busy display, and the place is only written a second after it changes anyway.
+    /// </summary>
+    private void ObservePlacement()
+    {
+        var now = _realTime.Elapsed.TotalSeconds;
+        if (now >= _nextPlacementCheck)
+        {
+            _placement.Observe(_window.Placement, now);
+            _nextPlacementCheck = now + PlacementCheckSeconds;
+        }
+    }
+
     private void ApplyFrameCap()
     {
         var cap = _options.Uncapped ? 0 : _world.Clock.TargetFrameRate;
@@ -526,7 +544,7 @@ public sealed class DesktopHost : IDisposable
     {
         try
         {
-            ScreenCapture.SavePng(_window, file);
+            ScreenCapture.SavePng(_window, area => _replay.Replay(_drawList, area), file);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {

@@ -37,9 +37,10 @@ public sealed class DrawListReplay
         return new Vector2(width, size + (lines - 1) * size * SurfaceRenderer.LineSpacing);
     }
 
-    public void Replay(DrawList list)
+    /// <summary>Draws <paramref name="list"/> onto <paramref name="area"/> of the bound framebuffer, bars around it.</summary>
+    public void Replay(DrawList list, SurfaceArea area)
     {
-        _renderer.Begin(list.ScreenSize, list.ClearColor);
+        _renderer.Begin(area, list.ScreenSize, list.ClearColor);
         var vertices = list.Vertices;
         foreach (ref readonly var c in list.Commands)
         {
@@ -93,7 +94,6 @@ public sealed class DrawListReplay
                     break;
             }
         }
-        _renderer.Unclip();
         _renderer.End();
     }
 

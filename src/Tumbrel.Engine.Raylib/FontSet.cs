@@ -106,6 +106,7 @@ public sealed class FontSet : IDisposable
         {
             return;
         }
+        rebuilt.KeepAtlasPlaces(Font);
         Font.Dispose();
         Font = rebuilt;
     }

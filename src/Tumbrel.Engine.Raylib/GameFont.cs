@@ -31,6 +31,7 @@ public sealed class GameFont : IDisposable
     {
         Font = font;
         _atlas = atlas;
+        AtlasSlots = new TextureSlot?[font.GlyphCount];
         // Indexed from what Raylib built, not from the request: characters the font file lacks may be dropped.
         unsafe
         {
@@ -43,6 +44,24 @@ public sealed class GameFont : IDisposable
 
     /// <summary>The window library's font; its texture is there once <see cref="Upload"/> has run.</summary>
     public Font Font { get; private set; }
+
+    /// <summary>Where each glyph (by index) was put on the texture cache's atlas pages, once it has been drawn.</summary>
+    internal TextureSlot?[] AtlasSlots { get; }
+
+    /// <summary>
+    /// Keeps the atlas places of the glyphs <paramref name="previous"/> had drawn, for the same characters here: a font
+    /// rebuilt for new characters renders the old ones exactly as before, so they need no new place.
+    /// </summary>
+    public void KeepAtlasPlaces(GameFont previous)
+    {
+        foreach (var (codepoint, old) in previous._glyphIndex)
+        {
+            if (previous.AtlasSlots[old] is { } slot && _glyphIndex.TryGetValue(codepoint, out var i))
+            {
+                AtlasSlots[i] = slot;
+            }
+        }
+    }
 
     public int BaseSize => Font.BaseSize;
 

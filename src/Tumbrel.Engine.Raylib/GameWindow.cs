@@ -1,23 +1,21 @@
 using System.Numerics;
 using Raylib_cs;
-using RColor = Raylib_cs.Color;
 
 namespace Tumbrel.Engine.Raylib;
 
 /// <summary>
-/// The desktop window: a resizable portrait window whose game surface (a render texture of the design aspect)
-/// is drawn letterboxed and smoothly scaled. It reports focus and minimise changes as background / foreground.
+/// The desktop window: a resizable portrait window with the game surface of the design aspect letterboxed in it,
+/// drawn straight into the window's framebuffer (a viewport and a scissor on the surface's place, bars around it).
+/// It reports focus and minimise changes as background / foreground.
 /// </summary>
 public sealed class GameWindow : IDisposable
 {
     /// <summary>Share of the monitor's height a first-run window takes.</summary>
     public const float DefaultHeightShare = 0.85f;
 
-    private static readonly RColor BarColor = new(0, 0, 0, 255);
-
-    private RenderTexture2D _surface;
     private string _title = "";
     private bool _inBackground;
+    private Vector2 _surfaceSize;
     private WindowPlacement _windowed;
 
     private GameWindow()
@@ -185,36 +183,46 @@ public sealed class GameWindow : IDisposable
     /// <summary>Waits at the end of each frame so that at most this many frames a second run; 0 or less: no wait.</summary>
     public void CapFrameRate(int framesPerSecond) => RL.SetTargetFPS(Math.Max(0, framesPerSecond));
 
-    public void BeginSurface() => RL.BeginTextureMode(_surface);
-
-    public void EndSurface() => RL.EndTextureMode();
-
-    /// <summary>Draws the surface letterboxed into the window and swaps buffers.</summary>
-    public void Present()
+    /// <summary>The game surface's place in the window's framebuffer, for a frame drawn between <see cref="BeginFrame"/> and <see cref="EndFrame"/>.</summary>
+    public SurfaceArea SurfaceArea
     {
-        RL.BeginDrawing();
-        Compose(1f);
-        RL.EndDrawing();
+        get
+        {
+            var (w, h) = FramebufferSize();
+            return Letterbox.AreaIn(w, h);
+        }
     }
 
+    /// <summary>Starts drawing a frame into the window.</summary>
+    public void BeginFrame() => RL.BeginDrawing();
+
+    /// <summary>Ends the frame: the drawing goes to the screen (the buffers swap, after the frame cap's wait).</summary>
+    public void EndFrame() => RL.EndDrawing();
+
     /// <summary>
-    /// Renders the window as the player sees it (surface and bars) into an image of the window's device pixels,
-    /// top row first. The caller unloads it.
+    /// The window as the player sees it, surface and bars, drawn by <paramref name="draw"/> into an off-screen picture
+    /// of the window's device pixels (given the surface's place in it) and returned as an image, top row first. The
+    /// caller unloads it. A screenshot is the one place that needs a picture of its own: what a window shows can be
+    /// covered by other windows, and its back buffer is gone after the swap.
     /// </summary>
-    public RImage Capture()
+    /// <exception cref="IOException">The driver could not make a picture of the window's size.</exception>
+    public RImage Capture(Action<SurfaceArea> draw)
     {
-        var scale = Letterbox.PixelScale;
-        var w = Math.Max(1, (int)MathF.Round(RL.GetScreenWidth() * scale));
-        var h = Math.Max(1, (int)MathF.Round(RL.GetScreenHeight() * scale));
+        var (w, h) = FramebufferSize();
         var target = RL.LoadRenderTexture(w, h);
+        if (!RL.IsRenderTextureValid(target))
+        {
+            throw new IOException($"no {w}x{h} picture could be made to draw the screenshot in");
+        }
         try
         {
             RL.BeginTextureMode(target);
-            Compose(scale);
+            draw(Letterbox.AreaIn(w, h));
             RL.EndTextureMode();
             var image = RL.LoadImageFromTexture(target.Texture);
             // Render textures are stored bottom row first.
             RL.ImageFlipVertical(ref image);
+            MakeOpaque(image);
             return image;
         }
         finally
@@ -223,29 +231,30 @@ public sealed class GameWindow : IDisposable
         }
     }
 
-    public void Dispose()
+    public void Dispose() => RL.CloseWindow();
+
+    /// <summary>
+    /// The window shows every pixel opaque, whatever alpha blending left in the framebuffer; the picture of it is made
+    /// opaque the same way, or translucent drawing would leave holes in the PNG.
+    /// </summary>
+    private static unsafe void MakeOpaque(RImage image)
     {
-        if (RL.IsRenderTextureValid(_surface))
+        if (image.Format != PixelFormat.UncompressedR8G8B8A8)
         {
-            RL.UnloadRenderTexture(_surface);
+            return;
         }
-        RL.CloseWindow();
+        var pixels = new Span<byte>(image.Data, image.Width * image.Height * 4);
+        for (var i = 3; i < pixels.Length; i += 4)
+        {
+            pixels[i] = 255;
+        }
     }
 
-    private void Compose(float scale)
+    /// <summary>The window's size in device pixels.</summary>
+    private (int Width, int Height) FramebufferSize()
     {
-        RL.ClearBackground(BarColor);
-        var lb = Letterbox;
-        var tex = _surface.Texture;
-        // A negative source height flips the render texture upright.
-        var source = new Rectangle(0, 0, tex.Width, -tex.Height);
-        var dest = new Rectangle(lb.X * scale, lb.Y * scale, lb.Width * scale, lb.Height * scale);
-        // The surface is the finished picture: copied, not blended, so no leftover alpha darkens it.
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableColorBlend();
-        RL.DrawTexturePro(tex, source, dest, Vector2.Zero, 0, RColor.White);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableColorBlend();
+        var scale = Letterbox.PixelScale;
+        return (Math.Max(1, (int)MathF.Round(RL.GetScreenWidth() * scale)), Math.Max(1, (int)MathF.Round(RL.GetScreenHeight() * scale)));
     }
 
     private void Place((int Width, int Height)? size, WindowPlacement? saved)
@@ -317,34 +326,12 @@ public sealed class GameWindow : IDisposable
         var lb = Letterbox.Fit(new Vector2(screenW, screenH), Letterbox.DesignSize, pixelScale);
         Letterbox = lb;
         var size = lb.SurfaceSize;
-        if (size.X < 1 || size.Y < 1)
+        // A minimised window has no surface; the game keeps the size it had.
+        if (size.X < 1 || size.Y < 1 || size == _surfaceSize)
         {
             return;
         }
-        if (RL.IsRenderTextureValid(_surface) && _surface.Texture.Width == (int)size.X && _surface.Texture.Height == (int)size.Y)
-        {
-            return;
-        }
-        if (RL.IsRenderTextureValid(_surface))
-        {
-            RL.UnloadRenderTexture(_surface);
-        }
-        _surface = RL.LoadRenderTexture((int)size.X, (int)size.Y);
-        // The driver may refuse a texture this big (or be out of memory): a coarser surface beats a crash.
-        while (!RL.IsRenderTextureValid(_surface))
-        {
-            lb = lb with { PixelScale = lb.PixelScale / 2 };
-            var smaller = lb.SurfaceSize;
-            if (smaller.X < 1 || smaller.Y < 1)
-            {
-                throw new InvalidOperationException($"no game surface could be made (the driver refused {size.X}x{size.Y} and every smaller size)");
-            }
-            Log.Write($"game surface {size.X}x{size.Y} could not be made; trying {smaller.X}x{smaller.Y}");
-            size = smaller;
-            Letterbox = lb;
-            _surface = RL.LoadRenderTexture((int)size.X, (int)size.Y);
-        }
-        RL.SetTextureFilter(_surface.Texture, TextureFilter.Bilinear);
+        _surfaceSize = size;
         SurfaceResized?.Invoke(size);
     }
 }

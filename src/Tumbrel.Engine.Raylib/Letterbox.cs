@@ -38,4 +38,60 @@ public readonly record struct Letterbox(float X, float Y, float Width, float Hei
 
     public bool Contains(Vector2 window) =>
         window.X >= X && window.X < X + Width && window.Y >= Y && window.Y < Y + Height;
+
+    /// <summary>
+    /// Where the game surface lies in a framebuffer of <paramref name="framebufferWidth"/> × <paramref name="framebufferHeight"/>
+    /// device pixels (the window's, or a picture of the window's size), in whole pixels from its bottom left.
+    /// </summary>
+    public SurfaceArea AreaIn(int framebufferWidth, int framebufferHeight)
+    {
+        var size = SurfaceSize;
+        var w = (int)size.X;
+        var h = (int)size.Y;
+        var x = (int)MathF.Round(X * PixelScale);
+        var top = (int)MathF.Round(Y * PixelScale);
+        return new SurfaceArea(x, framebufferHeight - top - h, w, h, framebufferWidth, framebufferHeight);
+    }
 }
+
+/// <summary>
+/// The game surface's place in a framebuffer, drawn into straight: <see cref="X"/>, <see cref="Y"/> (its bottom left,
+/// from the framebuffer's bottom left, as GL's viewport and scissor count), <see cref="Width"/> × <see cref="Height"/>
+/// device pixels, in a framebuffer of <see cref="FramebufferWidth"/> × <see cref="FramebufferHeight"/>. The rest of the
+/// framebuffer is the bars.
+/// </summary>
+public readonly record struct SurfaceArea(int X, int Y, int Width, int Height, int FramebufferWidth, int FramebufferHeight)
+{
+    /// <summary>A surface that fills a framebuffer of its own size, without bars.</summary>
+    public static SurfaceArea Whole(int width, int height) => new(0, 0, width, height, width, height);
+
+    /// <summary>
+    /// Writes the parts of the framebuffer outside the surface into <paramref name="bars"/> (room for four) and returns
+    /// how many there are: the full-height columns left and right of it, and above and below it the rows as wide as
+    /// the surface. Empty parts are left out.
+    /// </summary>
+    public int Bars(Span<PixelRect> bars)
+    {
+        var right = X + Width;
+        var top = Y + Height;
+        Span<PixelRect> parts =
+        [
+            new(0, 0, X, FramebufferHeight),
+            new(right, 0, FramebufferWidth - right, FramebufferHeight),
+            new(X, 0, Width, Y),
+            new(X, top, Width, FramebufferHeight - top),
+        ];
+        var count = 0;
+        foreach (var p in parts)
+        {
+            if (p.Width > 0 && p.Height > 0)
+            {
+                bars[count++] = p;
+            }
+        }
+        return count;
+    }
+}
+
+/// <summary>A rectangle of whole framebuffer pixels, (<see cref="X"/>, <see cref="Y"/>) its bottom left.</summary>
+public readonly record struct PixelRect(int X, int Y, int Width, int Height);

@@ -6,12 +6,13 @@ namespace Tumbrel.Engine.Raylib;
 public static class ScreenCapture
 {
     /// <summary>
-    /// Writes the window's current frame to <paramref name="path"/>. The PNG is encoded in memory and written
+    /// Writes the window's frame, as <paramref name="draw"/> draws it onto the surface's place (see
+    /// <see cref="GameWindow.Capture"/>), to <paramref name="path"/>. The PNG is encoded in memory and written
     /// by .NET, because Raylib's file writers take the path as ANSI and mangle non-ASCII folder names.
     /// </summary>
-    public static void SavePng(GameWindow window, string path)
+    public static void SavePng(GameWindow window, Action<SurfaceArea> draw, string path)
     {
-        var image = window.Capture();
+        var image = window.Capture(draw);
         try
         {
             byte[] png;

@@ -6,15 +6,22 @@ using EngineTexture = Tumbrel.Engine.Texture;
 namespace Tumbrel.Engine.Raylib;
 
 /// <summary>
-/// Draws quads and text into the game surface. Callers give positions in surface pixels with the origin at
-/// the bottom left and y up (the engine's screen space); this class flips them into the render texture.
+/// Draws quads and text into the game surface, straight into its place in the bound framebuffer (the window's, or a
+/// screenshot's picture): a viewport maps the surface onto that place and a scissor keeps everything inside it.
+/// Callers give positions in surface pixels with the origin at the bottom left and y up (the engine's screen space).
 /// Everything goes through Raylib's vertex batch, so a new draw call only starts when the bound texture changes.
 /// </summary>
 public sealed class SurfaceRenderer
 {
+    /// <summary>Colour of the bars around the surface.</summary>
+    public static readonly EngineColor BarColor = EngineColor.Black;
+
     private readonly TextureCache _textures;
     private float _height;
     private uint _boundTexture;
+    private SurfaceArea _area;
+    private Matrix4x4 _projection;
+    private Matrix4x4 _modelview;
 
     public SurfaceRenderer(TextureCache textures) => _textures = textures;
 
@@ -24,32 +31,73 @@ public sealed class SurfaceRenderer
     /// <summary>Quads submitted in the current frame (glyphs included).</summary>
     public int Quads { get; private set; }
 
-    /// <summary>Starts a frame on the bound surface of <paramref name="surfaceSize"/> pixels.</summary>
-    public void Begin(Vector2 surfaceSize, EngineColor clear)
+    /// <summary>
+    /// Starts a frame: the engine's screen of <paramref name="surfaceSize"/> pixels is drawn onto <paramref name="area"/>
+    /// of the bound framebuffer, cleared to <paramref name="clear"/>.
+    /// </summary>
+    public void Begin(SurfaceArea area, Vector2 surfaceSize, EngineColor clear)
     {
+        _area = area;
         _height = surfaceSize.Y;
         _boundTexture = 0;
         DrawCalls = 0;
         Quads = 0;
+        Rlgl.DrawRenderBatchActive();
+        _projection = Rlgl.GetMatrixProjection();
+        _modelview = Rlgl.GetMatrixModelview();
+        // The projection a render texture of the surface's size would have, so quads land on the same pixels as there.
+        Rlgl.Viewport(area.X, area.Y, area.Width, area.Height);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, surfaceSize.X, surfaceSize.Y, 0, 0, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        // The whole framebuffer is cleared, bars too (End paints them): clearing all of it costs next to nothing,
+        // clearing a part of it is a drawing pass over that part.
+        Rlgl.DisableScissorTest();
         RL.ClearBackground(ToRaylib(clear));
-        // Colours blend as usual, but alpha adds up towards 1: with the usual factors for both, a translucent
-        // quad would leave the opaque surface partly transparent and it would show darkened in the window.
-        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
-        RL.BeginBlendMode(BlendMode.CustomSeparate);
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(area.X, area.Y, area.Width, area.Height);
+        // The usual blending, for alpha too: the framebuffer's alpha is never shown (the window is opaque, and so is a
+        // screenshot), and the software GL blends these factors faster than separate ones.
+        RL.BeginBlendMode(BlendMode.Alpha);
     }
 
-    /// <summary>Flushes the batch; call before the surface is unbound.</summary>
+    /// <summary>
+    /// Ends the frame: paints the bars around the surface, flushes the batch and gives the framebuffer back with the
+    /// viewport and matrices it had.
+    /// </summary>
     public void End()
     {
         Rlgl.SetTexture(0);
         Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableScissorTest();
+        var area = _area;
+        Rlgl.Viewport(0, 0, area.FramebufferWidth, area.FramebufferHeight);
+        Span<PixelRect> bars = stackalloc PixelRect[4];
+        var count = area.Bars(bars);
+        if (count > 0)
+        {
+            Rlgl.MatrixMode(MatrixMode.Projection);
+            Rlgl.LoadIdentity();
+            Rlgl.Ortho(0, area.FramebufferWidth, area.FramebufferHeight, 0, 0, 1);
+            Rlgl.MatrixMode(MatrixMode.ModelView);
+            _height = area.FramebufferHeight;
+            // The bars are the window's, not the game's: they stay out of the frame's figures.
+            var (quads, drawCalls) = (Quads, DrawCalls);
+            foreach (var bar in bars[..count])
+            {
+                Solid(new Vector2(bar.X, bar.Y), new Vector2(bar.X + bar.Width, bar.Y), new Vector2(bar.X + bar.Width, bar.Y + bar.Height),
+                    new Vector2(bar.X, bar.Y + bar.Height), BarColor);
+            }
+            (Quads, DrawCalls) = (quads, drawCalls);
+            Rlgl.SetTexture(0);
+            Rlgl.DrawRenderBatchActive();
+        }
+        Rlgl.SetMatrixProjection(_projection);
+        Rlgl.SetMatrixModelView(_modelview);
         RL.EndBlendMode();
     }
-
-    private const int GlOne = 1;
-    private const int GlSrcAlpha = 0x0302;
-    private const int GlOneMinusSrcAlpha = 0x0303;
-    private const int GlFuncAdd = 0x8006;
 
     /// <summary>
     /// A textured quad: <paramref name="source"/> is the texture's pixel rectangle (origin top left), the
@@ -93,15 +141,27 @@ public sealed class SurfaceRenderer
         Quads += positions.Length - 2;
     }
 
-    /// <summary>Clips what follows to a rectangle of the surface (y up); null stops clipping.</summary>
+    /// <summary>Clips what follows to a rectangle of the surface (y up); <see cref="Unclip"/> ends it.</summary>
     public void Clip(float x, float y, float width, float height)
     {
         Rlgl.DrawRenderBatchActive();
         _boundTexture = 0;
-        Rlgl.EnableScissorTest();
-        // Scissor boxes are in framebuffer pixels, bottom left origin: the same as the surface's y-up space.
         var box = ScissorBox(x, y, width, height);
-        Rlgl.Scissor(box.X, box.Y, box.Width, box.Height);
+        var inArea = Within(_area, box);
+        Rlgl.Scissor(inArea.X, inArea.Y, inArea.Width, inArea.Height);
+    }
+
+    /// <summary>
+    /// A clip box of the surface (whole pixels, y up) as a scissor box of the framebuffer: moved to the surface's place
+    /// and cut to it, so nothing clipped ever reaches the bars.
+    /// </summary>
+    public static PixelRect Within(SurfaceArea area, (int X, int Y, int Width, int Height) box)
+    {
+        var x0 = Math.Clamp(area.X + box.X, area.X, area.X + area.Width);
+        var y0 = Math.Clamp(area.Y + box.Y, area.Y, area.Y + area.Height);
+        var x1 = Math.Clamp(area.X + box.X + box.Width, area.X, area.X + area.Width);
+        var y1 = Math.Clamp(area.Y + box.Y + box.Height, area.Y, area.Y + area.Height);
+        return new PixelRect(x0, y0, x1 - x0, y1 - y0);
     }
 
     /// <summary>
@@ -117,11 +177,12 @@ public sealed class SurfaceRenderer
         return (x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
     }
 
+    /// <summary>Ends a clip: what follows is drawn anywhere on the surface again.</summary>
     public void Unclip()
     {
         Rlgl.DrawRenderBatchActive();
         _boundTexture = 0;
-        Rlgl.DisableScissorTest();
+        Rlgl.Scissor(_area.X, _area.Y, _area.Width, _area.Height);
     }
 
     /// <summary>
@@ -207,13 +268,15 @@ public sealed class SurfaceRenderer
                 rec = f.Recs[i];
                 glyph = f.Glyphs[i];
             }
-            if (rune.Value != ' ' && rune.Value != '\t' && rec.Width > 0)
+            if (rune.Value != ' ' && rune.Value != '\t' && rec.Width > 0 && tint.A > 0)
             {
                 var left = x + (glyph.OffsetX - pad) * scale;
                 var top = topLeft.Y - (glyph.OffsetY - pad) * scale;
                 var right = left + (rec.Width + 2 * pad) * scale;
                 var bottom = top - (rec.Height + 2 * pad) * scale;
-                Emit(f.Texture, rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad,
+                // The glyph's place on the atlas holds it with its padding, so the whole place is the source.
+                var slot = _textures.Glyph(font, i);
+                Emit(slot.Page, slot.X, slot.Y, slot.Width, slot.Height,
                     At(left, bottom), At(right, bottom), At(right, top), At(left, top), tint);
             }
             x += (glyph.AdvanceX != 0 ? glyph.AdvanceX : rec.Width) * scale;

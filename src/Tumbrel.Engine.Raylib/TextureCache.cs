@@ -15,16 +15,16 @@ public sealed class TextureSlot(Texture2D page, int x, int y, int width, int hei
 }
 
 /// <summary>
-/// Uploads engine textures on first draw. Small pictures share big atlas pages, so a field of tiles and the
-/// HUD over it bind only a few textures per frame and Raylib's batch stays a handful of draw calls.
+/// Uploads engine textures and font glyphs on first draw. They share big atlas pages, so a field of tiles, the HUD
+/// over it and its texts bind one texture per frame and Raylib's batch stays one draw call (and one per clip).
 /// </summary>
 public sealed class TextureCache : IDisposable
 {
     /// <summary>Side of an atlas page; 2048 is within every GL 3.3 driver's limit.</summary>
     public const int PageSize = 2048;
 
-    /// <summary>Pictures larger than this on either side get a texture of their own.</summary>
-    public const int MaxAtlasSide = 512;
+    /// <summary>Pictures larger than this on either side (with their padding, more than a page) get a texture of their own.</summary>
+    public const int MaxAtlasSide = PageSize - 2 * Padding;
 
     /// <summary>Edge pixels repeated around each picture so smooth filtering never samples a neighbour.</summary>
     public const int Padding = 2;
@@ -54,6 +54,12 @@ public sealed class TextureCache : IDisposable
         texture.BackendHandle = slot;
         return slot;
     }
+
+    /// <summary>
+    /// The atlas place of glyph <paramref name="index"/> of <paramref name="font"/>: its coverage as white of that
+    /// opacity, with the font's glyph padding of transparent white around it, as the font's own texture holds it.
+    /// </summary>
+    public TextureSlot Glyph(GameFont font, int index) => font.AtlasSlots[index] ??= PlaceGlyph(font.Font, index);
 
     public void Dispose()
     {
@@ -111,6 +117,54 @@ public sealed class TextureCache : IDisposable
             }
         }
         return new TextureSlot(target, x + Padding, y + Padding, width, height);
+    }
+
+    private unsafe TextureSlot PlaceGlyph(Font font, int index)
+    {
+        var pad = font.GlyphPadding;
+        var image = font.Glyphs[index].Image;
+        var w = Math.Max(0, image.Width);
+        var h = Math.Max(0, image.Height);
+        var coverage = w > 0 && h > 0 ? GlyphCoverage(image) : [];
+        return PlaceInAtlas(w + 2 * pad, h + 2 * pad, GlyphBlock(coverage, w, h, pad));
+    }
+
+    /// <summary>
+    /// A glyph's picture: white, as opaque as its coverage (<paramref name="width"/> × <paramref name="height"/>, one
+    /// byte a pixel), in a block <paramref name="pad"/> pixels larger on each side of transparent white.
+    /// </summary>
+    public static byte[] GlyphBlock(ReadOnlySpan<byte> coverage, int width, int height, int pad)
+    {
+        var bw = width + 2 * pad;
+        var bh = height + 2 * pad;
+        var block = new byte[bw * bh * 4];
+        MemoryMarshal.Cast<byte, uint>(block.AsSpan()).Fill(BitConverter.IsLittleEndian ? 0x00FFFFFFu : 0xFFFFFF00u);
+        for (var y = 0; y < height; y++)
+        {
+            for (var x = 0; x < width; x++)
+            {
+                block[((y + pad) * bw + x + pad) * 4 + 3] = coverage[y * width + x];
+            }
+        }
+        return block;
+    }
+
+    /// <summary>One coverage byte per pixel: the glyphs fonts render are 8-bit grey; any other format gives its alpha.</summary>
+    private static unsafe byte[] GlyphCoverage(RImage image)
+    {
+        var n = image.Width * image.Height;
+        if (image.Format == PixelFormat.UncompressedGrayscale)
+        {
+            return new ReadOnlySpan<byte>(image.Data, n).ToArray();
+        }
+        var colours = RL.LoadImageColors(image);
+        var coverage = new byte[n];
+        for (var i = 0; i < n; i++)
+        {
+            coverage[i] = colours[i].A;
+        }
+        RL.UnloadImageColors(colours);
+        return coverage;
     }
 
     /// <summary>Copies the picture into a block <paramref name="pad"/> pixels larger on each side, edges repeated.</summary>

@@ -23,6 +23,24 @@ public class AtlasTests
     }
 
     [Fact]
+    public void AGlyphIsWhiteAsOpaqueAsItsCoverageInsideTransparentWhitePadding()
+    {
+        // 2x1 coverage: half on the left, full on the right; one pixel of padding.
+        byte[] coverage = [128, 255];
+
+        var block = TextureCache.GlyphBlock(coverage, 2, 1, 1);
+
+        int[] alpha =
+        [
+            0, 0, 0, 0,
+            0, 128, 255, 0,
+            0, 0, 0, 0,
+        ];
+        Assert.Equal(alpha, Enumerable.Range(0, 12).Select(i => (int)block[i * 4 + 3]));
+        Assert.All(Enumerable.Range(0, 12), i => Assert.Equal((255, 255, 255), (block[i * 4], block[i * 4 + 1], block[i * 4 + 2])));
+    }
+
+    [Fact]
     public void ShelvesPackWithoutOverlapAndRefuseWhenFull()
     {
         var packer = new ShelfPacker(64);

@@ -158,6 +158,45 @@ public class GameSmokeTests
         Assert.Matches(@"peak memory: [0-9]+\.[0-9] MB resident", run.Output);
     }
 
+    [GameRunTheory]
+    [InlineData("en")]
+    [InlineData("zh-CN")]
+    public void APracticeFrameWithItsDisplayAndTextsIsOneDrawCall(string language)
+    {
+        using var folder = new ScratchFolder();
+
+        var run = RunGame(folder.Path, "--practice", "--lang", language, "--frames", "90", "--window", "360x640", "--mute", "--stats");
+
+        Assert.True(run.ExitCode == 0, run.Output);
+        var line = run.Output.Split('\n').Single(l => l.StartsWith("frame stats: ", StringComparison.Ordinal));
+        Assert.Contains("draw calls per frame 1.0,", line);
+    }
+
+    [GameRunFact]
+    public void AScreenshotOfAWideWindowHoldsTheGameBetweenBlackBars()
+    {
+        using var folder = new ScratchFolder();
+        var shot = Path.Combine(folder.Path, "shot.png");
+
+        var run = RunGame(folder.Path, "--practice", "--screenshot", shot, "--frames", "30", "--window", "800x640", "--mute");
+
+        Assert.True(run.ExitCode == 0, run.Output);
+        var picture = ImageDecoder.Decode(File.ReadAllBytes(shot), "shot");
+        Assert.Equal((800, 640), (picture.Width, picture.Height));
+        // The game's surface keeps its portrait shape: 640 high makes it 360 wide, centred.
+        (int R, int G, int B, int A) At(int x, int y)
+        {
+            var i = (y * picture.Width + x) * 4;
+            return (picture.Rgba[i], picture.Rgba[i + 1], picture.Rgba[i + 2], picture.Rgba[i + 3]);
+        }
+        foreach (var x in new[] { 0, 100, 219, 580, 700, 799 })
+        {
+            Assert.All(new[] { 0, 320, 639 }, y => Assert.Equal((0, 0, 0, 255), At(x, y)));
+        }
+        // The field's background, not a bar, at the middle and along the surface's edges.
+        Assert.All(new[] { (400, 320), (220, 320), (579, 320), (400, 0), (400, 639) }, p => Assert.NotEqual((0, 0, 0, 255), At(p.Item1, p.Item2)));
+    }
+
     [Theory]
     [InlineData("--window", "12x12", "between 100 and 16384")]
     [InlineData("--frames", "none", "is not a whole number")]

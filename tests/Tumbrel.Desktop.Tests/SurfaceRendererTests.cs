@@ -204,6 +204,214 @@ public class SurfaceRendererTests
         Assert.All(across, ink => Assert.Equal(0, ink));
     }
 
+    [WindowFact]
+    public void TheScreenshotHoldsWhatTheWindowShows()
+    {
+        if (WindowProcess.RanInAChild(this))
+        {
+            return;
+        }
+        // A wide window: bars left and right of the surface.
+        using var window = GameWindow.Open("test", (500, 400), saved: null, fullscreen: false);
+        using var fonts = FontSet.Load(FontsFolder, [SceneText], "Comfortaa-Bold.ttf")!;
+        using var textures = new TextureCache();
+        var renderer = new SurfaceRenderer(textures);
+        Settle(window);
+        var size = window.Letterbox.SurfaceSize;
+        void Frame(SurfaceArea area)
+        {
+            renderer.Begin(area, size, Blue);
+            Scene(renderer, size, fonts.Font);
+            renderer.End();
+        }
+
+        window.BeginFrame();
+        Frame(window.SurfaceArea);
+        // The back buffer before the swap: what the window is about to show.
+        var shown = RL.LoadImageFromScreen();
+        window.EndFrame();
+        var shot = window.Capture(Frame);
+
+        Assert.Equal((shown.Width, shown.Height), (shot.Width, shot.Height));
+        AssertSamePixels(shown, 0, 0, shot, 0, 0, shot.Width, shot.Height, step: 1);
+        RL.UnloadImage(shown);
+        RL.UnloadImage(shot);
+    }
+
+    [WindowTheory]
+    [InlineData(300, 533, true)] // the design aspect: no bars, the surface is the whole window
+    [InlineData(500, 400, false)] // bars left and right
+    [InlineData(300, 700, false)] // bars above and below
+    public void TheSurfaceDrawnInItsPlaceInTheWindowIsTheSurfaceDrawnAloneAndTheBarsStayBlack(int width, int height, bool noBars)
+    {
+        if (WindowProcess.RanInAChild(this, [width, height, noBars]))
+        {
+            return;
+        }
+        using var window = GameWindow.Open("test", (width, height), saved: null, fullscreen: false);
+        using var fonts = FontSet.Load(FontsFolder, [SceneText], "Comfortaa-Bold.ttf")!;
+        using var textures = new TextureCache();
+        var renderer = new SurfaceRenderer(textures);
+        Settle(window);
+        var size = window.Letterbox.SurfaceSize;
+        void Frame(SurfaceArea area)
+        {
+            renderer.Begin(area, size, Blue);
+            Scene(renderer, size, fonts.Font);
+            renderer.End();
+        }
+
+        var shot = window.Capture(Frame);
+        var alone = DrawnAlone((int)size.X, (int)size.Y, Frame);
+
+        var lb = window.Letterbox;
+        var left = (int)lb.X;
+        var top = (int)lb.Y;
+        Assert.Equal(noBars, left == 0 && top == 0 && alone.Width == shot.Width && alone.Height == shot.Height);
+        AssertSamePixels(alone, 0, 0, shot, left, top, alone.Width, alone.Height, step: 1);
+        // The scene's red quad reaches past the surface on every side, and so does one of its clips.
+        for (var y = 0; y < shot.Height; y++)
+        {
+            for (var x = 0; x < shot.Width; x++)
+            {
+                if (x < left || x >= left + alone.Width || y < top || y >= top + alone.Height)
+                {
+                    Assert.True(ColorAt(shot, x, y) == (0, 0, 0), $"the bar at ({x}, {y}) is {ColorAt(shot, x, y)}");
+                }
+            }
+        }
+        RL.UnloadImage(alone);
+        RL.UnloadImage(shot);
+    }
+
+    [WindowFact]
+    public void PicturesLargeAndSmallTextsAndSolidsOfAFrameShareOneDrawCall()
+    {
+        if (WindowProcess.RanInAChild(this))
+        {
+            return;
+        }
+        using var window = GameWindow.Open("test", (300, 500), saved: null, fullscreen: false);
+        using var fonts = FontSet.Load(FontsFolder, ["Level 12", "得分"], "Comfortaa-Bold.ttf", "DroidSansFallback.ttf")!;
+        using var textures = new TextureCache();
+        var renderer = new SurfaceRenderer(textures);
+        // Pictures of the sizes the game's HUD and panels use: tiles, icons, a bar, a logo, a banner.
+        var pictures = new[] { (128, 128), (96, 96), (512, 32), (600, 240), (1200, 90), (64, 64) }
+            .Select((s, i) => new Texture($"picture{i}", s.Item1, s.Item2, new byte[s.Item1 * s.Item2 * 4])).ToArray();
+        var image = Capture(window, renderer, (r, size) =>
+        {
+            foreach (var (picture, i) in pictures.Select((p, i) => (p, i)))
+            {
+                var at = new Vector2(10, 10 + i * 40);
+                r.Sprite(picture, 0, 0, picture.Width, picture.Height, at, at + new Vector2(100, 0), at + new Vector2(100, 30),
+                    at + new Vector2(0, 30), Color.White);
+                r.TextBlock(fonts.Font, i % 2 == 0 ? "Level 12" : "得分", 120, 10 + i * 40, 150, 30, 24, 0, 0.5f, Color.White);
+                r.Solid(at, at + new Vector2(5, 0), at + new Vector2(5, 5), at + new Vector2(0, 5), Red);
+            }
+        }, null);
+
+        RL.UnloadImage(image);
+        Assert.Equal(1, renderer.DrawCalls);
+    }
+
+    [WindowFact]
+    public void AFontRebuiltForNewCharactersDrawsTheOldOnesAsBeforeFromTheirAtlasPlaces()
+    {
+        if (WindowProcess.RanInAChild(this))
+        {
+            return;
+        }
+        using var window = GameWindow.Open("test", (300, 500), saved: null, fullscreen: false);
+        using var fonts = FontSet.Load(FontsFolder, ["Ann 7"], "Comfortaa-Bold.ttf", "DroidSansFallback.ttf")!;
+        using var textures = new TextureCache();
+        var renderer = new SurfaceRenderer(textures);
+        void Name(SurfaceRenderer r, Vector2 size) => r.TextBlock(fonts.Font, "Ann 7", 0, 0, size.X, size.Y, 60, 0.5f, 0.5f, Color.White);
+        var before = Capture(window, renderer, Name, null);
+        var placeOfA = textures.Glyph(fonts.Font, fonts.Font.GlyphOf('A'));
+
+        // A player's typed name brings a character the font did not have.
+        fonts.Request("Ann 7 安");
+        fonts.ApplyMissing();
+        var after = Capture(window, renderer, Name, null);
+
+        Assert.True(fonts.Font.Has('安'));
+        Assert.Same(placeOfA, textures.Glyph(fonts.Font, fonts.Font.GlyphOf('A')));
+        AssertSamePixels(before, 0, 0, after, 0, 0, after.Width, after.Height, step: 1);
+        RL.UnloadImage(before);
+        RL.UnloadImage(after);
+    }
+
+    private const string SceneText = "Score 1234";
+
+    private static readonly string FontsFolder = Path.Combine(AppContext.BaseDirectory, "Data", "fonts");
+
+    /// <summary>
+    /// A frame with every kind of drawing: a solid reaching past the surface on every side, turned and mirrored
+    /// pictures, a translucent quad, a fan, text, and a clip that reaches past the surface with a solid under it.
+    /// </summary>
+    private static void Scene(SurfaceRenderer r, Vector2 size, GameFont font)
+    {
+        r.Solid(new Vector2(-50, -50), new Vector2(size.X + 50, -50), size + new Vector2(50, 50), new Vector2(-50, size.Y + 50), new Color(0.6f, 0.1f, 0.1f));
+        var checker = new Texture("checker", 2, 2, [255, 255, 0, 255, 0, 255, 255, 255, 255, 0, 255, 255, 255, 255, 255, 128]);
+        var c = size / 2;
+        var along = new Vector2(MathF.Cos(0.5f), MathF.Sin(0.5f)) * size.X * 0.2f;
+        var up = new Vector2(-along.Y, along.X);
+        r.Sprite(checker, 0, 0, 2, 2, c - along - up, c + along - up, c + along + up, c - along + up, Color.White);
+        var q = size / 5;
+        r.Sprite(checker, 0.5f, 0, 1.5f, 2, new Vector2(q.X, 0), Vector2.Zero, new Vector2(0, q.Y), q, new Color(1, 1, 1, 0.7f));
+        r.Solid(new Vector2(0, c.Y), new Vector2(size.X, c.Y), size, new Vector2(0, size.Y), new Color(1, 1, 1, 0.3f));
+        Vector2[] fan = [c, c + new Vector2(q.X, 0), c + q, c + new Vector2(0, q.Y), c - q];
+        r.Fan(null, fan, [], new Color(0.2f, 0.8f, 0.3f, 0.8f));
+        r.TextBlock(font, SceneText, 0, size.Y * 0.7f, size.X, size.Y * 0.2f, size.X * 0.1f, 0.5f, 0.5f, Color.White);
+        r.Clip(size.X * 0.6f, -30, size.X, size.Y * 0.3f);
+        r.Solid(new Vector2(-50, -50), new Vector2(size.X + 50, -50), size + new Vector2(50, 50), new Vector2(-50, size.Y + 50), new Color(0.1f, 0.5f, 0.1f));
+        r.Unclip();
+        r.Solid(Vector2.Zero, new Vector2(q.X, 0), new Vector2(q.X, 10), new Vector2(0, 10), Color.White);
+    }
+
+    /// <summary>The frame <paramref name="draw"/> draws onto a picture of the surface's own size, without bars; top row first.</summary>
+    private static Raylib_cs.Image DrawnAlone(int width, int height, Action<SurfaceArea> draw)
+    {
+        var target = RL.LoadRenderTexture(width, height);
+        RL.BeginTextureMode(target);
+        draw(SurfaceArea.Whole(width, height));
+        RL.EndTextureMode();
+        var image = RL.LoadImageFromTexture(target.Texture);
+        RL.ImageFlipVertical(ref image);
+        RL.UnloadRenderTexture(target);
+        return image;
+    }
+
+    /// <summary>
+    /// The two rectangles hold the same pixels, or with <paramref name="step"/> above 0 pixels at most that far apart in
+    /// each channel and no more than one in a thousand of them: the software GL may round a smoothly filtered channel a
+    /// step apart between two drawings of one frame, while a picture out of place by a pixel differs almost everywhere.
+    /// </summary>
+    private static void AssertSamePixels(Raylib_cs.Image a, int ax, int ay, Raylib_cs.Image b, int bx, int by, int width, int height, int step = 0)
+    {
+        var differ = 0;
+        var first = "";
+        for (var y = 0; y < height; y++)
+        {
+            for (var x = 0; x < width; x++)
+            {
+                var p = ColorAt(a, ax + x, ay + y);
+                var q = ColorAt(b, bx + x, by + y);
+                if (p == q)
+                {
+                    continue;
+                }
+                var far = Math.Max(Math.Abs(p.R - q.R), Math.Max(Math.Abs(p.G - q.G), Math.Abs(p.B - q.B)));
+                Assert.True(far <= step, $"at ({x}, {y}): {p} against {q}");
+                if (differ++ == 0)
+                {
+                    first = $"first at ({x}, {y}): {p} against {q}";
+                }
+            }
+        }
+        Assert.True(differ <= width * height / 1000 * Math.Sign(step), $"{differ} of {width * height} pixels differ, {first}");
+    }
+
     /// <summary>Smooth filtering and the GL's rounding may move a channel by a step or two.</summary>
     private static void AssertNear((int R, int G, int B) expected, (int R, int G, int B) actual)
     {
@@ -226,22 +434,28 @@ public class SurfaceRendererTests
         return (Capture(window, renderer, draw, clear), window.Letterbox);
     }
 
-    /// <summary>Draws one frame into the window's surface (cleared blue unless told) and returns the captured window.</summary>
+    /// <summary>Draws one frame onto the window's surface (cleared blue unless told) and returns the captured window.</summary>
     private static Raylib_cs.Image Capture(GameWindow window, SurfaceRenderer renderer, Action<SurfaceRenderer, Vector2> draw, Color? clear)
     {
-        // A few frames let the window system settle the requested size.
+        Settle(window);
+        var size = window.Letterbox.SurfaceSize;
+        return window.Capture(area =>
+        {
+            renderer.Begin(area, size, clear ?? Blue);
+            draw(renderer, size);
+            renderer.End();
+        });
+    }
+
+    /// <summary>A few frames let the window system settle the requested size.</summary>
+    private static void Settle(GameWindow window)
+    {
         for (var i = 0; i < 3; i++)
         {
             window.Poll();
-            window.Present();
+            window.BeginFrame();
+            window.EndFrame();
         }
         window.Poll();
-        var size = window.Letterbox.SurfaceSize;
-        window.BeginSurface();
-        renderer.Begin(size, clear ?? Blue);
-        draw(renderer, size);
-        renderer.End();
-        window.EndSurface();
-        return window.Capture();
     }
 }

@@ -11,44 +11,34 @@ using EngineTexture = Tumbrel.Engine.Texture;
 
 namespace Tumbrel.Bench.Window;
 
+/// <summary>What a yardstick loop draws each frame.</summary>
+internal enum YardstickLoop
+{
+    /// <summary>The quads of a practice game's frame straight into the window, one texture per picture and one
+    /// <c>DrawTexturePro</c> (or <c>DrawRectanglePro</c>) per quad, with no game update and no text.</summary>
+    Bare,
+
+    /// <summary>The same quads into an off-screen picture first, then that picture into the window.</summary>
+    Surface,
+
+    /// <summary>The least a frame can be: the window cleared, one picture the size of the window, the swap.</summary>
+    Empty,
+}
+
 /// <summary>
-/// The yardstick for the window's frame: a plain Raylib program that draws the quads of a practice game's frame
-/// straight into the window, one texture per picture and one <c>DrawTexturePro</c> (or <c>DrawRectanglePro</c>)
-/// per quad, uncapped and without vertical sync, with no game update, no text and no game surface. Compare its figures with
-/// <c>Tumbrel --practice --seed 9 --uncapped --stats</c> in a window of the same size. With <c>--surface</c> it draws
-/// into an off-screen picture first and then that picture into the window, as the game does for its letterbox.
+/// One yardstick for the window's frame in a window of its own, uncapped and without vertical sync: a plain Raylib
+/// program with no game behind it (see <see cref="YardstickLoop"/>). Prints one line of figures; <see cref="FrameSeries"/>
+/// runs it, the other yardsticks and the game itself in turn.
 /// </summary>
 internal static class BareRaylibLoop
 {
-    private const int WarmupFrames = 30;
+    public const int WarmupFrames = 30;
 
-    public static int Run(IReadOnlyList<string> args)
+    /// <summary>Runs <paramref name="loop"/> for <paramref name="frames"/> frames in a window of that size; 0, or 1 without a window.</summary>
+    public static int Run(YardstickLoop loop, int frames, int width, int height)
     {
-        var frames = 3000;
-        var throughSurface = false;
-        var (width, height) = (750, 1334);
-        for (var i = 0; i < args.Count; i++)
-        {
-            switch (args[i])
-            {
-                case "--frames" when i + 1 < args.Count && int.TryParse(args[i + 1], CultureInfo.InvariantCulture, out var n) && n > WarmupFrames:
-                    frames = n;
-                    i++;
-                    break;
-                case "--window" when i + 1 < args.Count && args[i + 1].Split('x') is [var w, var h]
-                                     && int.TryParse(w, CultureInfo.InvariantCulture, out width) && int.TryParse(h, CultureInfo.InvariantCulture, out height):
-                    i++;
-                    break;
-                case "--surface":
-                    throughSurface = true;
-                    break;
-                default:
-                    Console.Error.WriteLine($"bare raylib loop: unknown or bad argument '{args[i]}' (--frames N above {WarmupFrames}, --window WxH, --surface)");
-                    return 2;
-            }
-        }
-
-        var quads = PracticeFrame(width, height);
+        var quads = loop == YardstickLoop.Empty ? [] : PracticeFrame(width, height);
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.SetConfigFlags(ConfigFlags.HiddenWindow);
         RL.InitWindow(width, height, "bare raylib loop");
         if (!RL.IsWindowReady())
@@ -59,13 +49,20 @@ internal static class BareRaylibLoop
         RL.ClearWindowState(ConfigFlags.HiddenWindow);
         RL.SetTargetFPS(0);
         var textures = Upload(quads);
-        RenderTexture2D? surface = throughSurface ? RL.LoadRenderTexture(width, height) : null;
+        var picture = loop == YardstickLoop.Empty ? WindowPicture(width, height) : (Texture2D?)null;
+        RenderTexture2D? surface = loop == YardstickLoop.Surface ? RL.LoadRenderTexture(width, height) : null;
         try
         {
-            var (cpu, wall) = Loop(quads, textures, frames, width, height, surface);
+            var (cpu, wall) = Loop(quads, textures, picture, frames, width, height, surface);
+            var what = loop switch
+            {
+                YardstickLoop.Empty => "an empty frame (clear, one full-window picture, swap)",
+                YardstickLoop.Surface => $"{quads.Count} quads from {textures.Count} textures through a surface",
+                _ => $"{quads.Count} quads from {textures.Count} textures",
+            };
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"bare raylib loop: {cpu.Length} frames (after {WarmupFrames} warm-up) of {quads.Count} quads from {textures.Count} textures " +
-                $"in {width}x{height}{(surface is null ? "" : " through a surface")}, submission ms {Spread(cpu)}; wall ms per frame {Spread(wall)}, " +
+                $"bare raylib loop ({loop.ToString().ToLowerInvariant()}): {cpu.Length} frames (after {WarmupFrames} warm-up) of {what} " +
+                $"in {width}x{height}, submission ms {FrameSeries.Spread(cpu)}; wall ms per frame {FrameSeries.Spread(wall)}, " +
                 $"{wall.Length / (wall.Sum() / 1000):F1} frames per second"));
         }
         finally
@@ -73,6 +70,10 @@ internal static class BareRaylibLoop
             if (surface is { } rt)
             {
                 RL.UnloadRenderTexture(rt);
+            }
+            if (picture is { } p)
+            {
+                RL.UnloadTexture(p);
             }
             foreach (var t in textures.Values)
             {
@@ -86,7 +87,7 @@ internal static class BareRaylibLoop
     /// <summary>The quads (pictures and solid ones) of a practice game's frame two seconds in, as the game's renderer gets them; text is left out.</summary>
     private static List<DrawCommand> PracticeFrame(int width, int height)
     {
-        using var game = HeadlessGame.Boot(new HeadlessOptions { Seed = 9, Practice = true });
+        using var game = HeadlessGame.Boot(new HeadlessOptions { Seed = 9, Practice = true, Verbose = false });
         game.World.Screen.Size = new Vector2(width, height);
         game.Step(2);
         var list = new DrawList();
@@ -100,6 +101,16 @@ internal static class BareRaylibLoop
             }
         }
         return quads;
+    }
+
+    /// <summary>An opaque picture of the window's size with something in every pixel, as a full-screen background has.</summary>
+    private static Texture2D WindowPicture(int width, int height)
+    {
+        var image = RL.GenImageGradientLinear(width, height, 30, RColor.DarkBlue, RColor.Orange);
+        var texture = RL.LoadTextureFromImage(image);
+        RL.UnloadImage(image);
+        RL.SetTextureFilter(texture, TextureFilter.Bilinear);
+        return texture;
     }
 
     private static Dictionary<EngineTexture, Texture2D> Upload(List<DrawCommand> quads)
@@ -125,8 +136,8 @@ internal static class BareRaylibLoop
         return textures;
     }
 
-    private static (double[] Cpu, double[] Wall) Loop(List<DrawCommand> quads, Dictionary<EngineTexture, Texture2D> textures, int frames,
-        int width, int height, RenderTexture2D? surface)
+    private static (double[] Cpu, double[] Wall) Loop(List<DrawCommand> quads, Dictionary<EngineTexture, Texture2D> textures, Texture2D? picture,
+        int frames, int width, int height, RenderTexture2D? surface)
     {
         var cpu = new List<double>(frames);
         var wall = new List<double>(frames);
@@ -144,6 +155,10 @@ internal static class BareRaylibLoop
                 RL.BeginDrawing();
             }
             RL.ClearBackground(RColor.Black);
+            if (picture is { } full)
+            {
+                RL.DrawTexture(full, 0, 0, RColor.White);
+            }
             foreach (var q in quads)
             {
                 // Screen y points up in the draw list and down in Raylib; the quad's top left corner is the origin.
@@ -154,10 +169,10 @@ internal static class BareRaylibLoop
                 var down = bottomLeft - topLeft;
                 var rotation = MathF.Atan2(across.Y, across.X) * 180f / MathF.PI;
                 var place = new Rectangle(topLeft.X, topLeft.Y, across.Length(), down.Length());
-                if (q.Texture is { } picture)
+                if (q.Texture is { } texture)
                 {
                     var source = new Rectangle(q.Source.X, q.Source.Y, q.Source.Width, q.Source.Height);
-                    RL.DrawTexturePro(textures[picture], source, place, Vector2.Zero, rotation, Tint(q.Color));
+                    RL.DrawTexturePro(textures[texture], source, place, Vector2.Zero, rotation, Tint(q.Color));
                 }
                 else
                 {
@@ -186,11 +201,4 @@ internal static class BareRaylibLoop
     private static RColor Tint(EngineColor c) =>
         new((byte)Math.Clamp(c.R * 255f + 0.5f, 0, 255), (byte)Math.Clamp(c.G * 255f + 0.5f, 0, 255),
             (byte)Math.Clamp(c.B * 255f + 0.5f, 0, 255), (byte)Math.Clamp(c.A * 255f + 0.5f, 0, 255));
-
-    private static string Spread(double[] sorted)
-    {
-        double At(double q) => sorted[Math.Min(sorted.Length - 1, (int)(q * sorted.Length))];
-        return string.Create(CultureInfo.InvariantCulture,
-            $"mean {sorted.Average():F3}, median {At(0.5):F3}, p95 {At(0.95):F3}, max {sorted[^1]:F3}");
-    }
 }
