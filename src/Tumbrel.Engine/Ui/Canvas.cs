@@ -114,13 +114,21 @@ public sealed class Canvas : Component
     /// Re-resolves every rect transform under this canvas against the current screen: the renderer and the
     /// pointer call it before they read positions, so a resized window or a changed parent size is followed.
     /// </summary>
-    public void Layout()
+    public void Layout() => Layout(shownOnly: false);
+
+    /// <summary>
+    /// Lays out only the controls that are shown (hidden subtrees are skipped): all that a hit test reads. The
+    /// pointer asks for a hit test every frame while it hovers, and most of a scene's controls sit in hidden panels.
+    /// </summary>
+    internal void LayoutShown() => Layout(shownOnly: true);
+
+    private void Layout(bool shownOnly)
     {
         var rect = Rect;
         var t = Transform;
         for (var i = 0; i < t.ChildCount; i++)
         {
-            RectTransform.LayoutTree(t.GetChild(i), rect);
+            RectTransform.LayoutTree(t.GetChild(i), rect, shownOnly);
         }
     }
 }

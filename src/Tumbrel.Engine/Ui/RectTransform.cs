@@ -118,10 +118,14 @@ public sealed class RectTransform : Component
         return pgo.RectTransformComponent()?.Rect ?? default;
     }
 
-    /// <summary>Lays out <paramref name="t"/> and its subtree given the parent's rectangle.</summary>
-    internal static void LayoutTree(Transform t, Rect parentRect)
+    /// <summary>Lays out <paramref name="t"/> and its subtree given the parent's rectangle; only its shown part with <paramref name="shownOnly"/>.</summary>
+    internal static void LayoutTree(Transform t, Rect parentRect, bool shownOnly = false)
     {
         var go = t.GameObject;
+        if (shownOnly && !go.ActiveSelf)
+        {
+            return;
+        }
         var own = default(Rect);
         if (go.CanvasComponent() is { IsRootCanvas: true } canvas)
         {
@@ -133,7 +137,7 @@ public sealed class RectTransform : Component
         }
         for (var i = 0; i < t.ChildCount; i++)
         {
-            LayoutTree(t.GetChild(i), own);
+            LayoutTree(t.GetChild(i), own, shownOnly);
         }
     }
 
