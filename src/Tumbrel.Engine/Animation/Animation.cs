@@ -43,8 +43,27 @@ public abstract class Animation
     /// <summary>Seconds of one loop, without the delay.</summary>
     public abstract float Duration { get; }
 
+    private object? _target;
+
+    // The target's kind, found once: the liveness check runs several times a frame for every playing animation.
+    private TargetKind _targetKind;
+
     /// <summary>What the animation animates; used by <see cref="TweenEngine.Kill(object, bool)"/> and the liveness check.</summary>
-    public object? Target { get; internal set; }
+    public object? Target
+    {
+        get => _target;
+        internal set
+        {
+            _target = value;
+            _targetKind = value switch
+            {
+                GameObject => TargetKind.GameObject,
+                Component => TargetKind.Component,
+                Transform => TargetKind.Transform,
+                _ => TargetKind.Other,
+            };
+        }
+    }
 
     public Ease Ease { get; private set; }
     public float Delay { get; private set; }
@@ -85,13 +104,21 @@ public abstract class Animation
         }
     }
 
-    internal bool IsTargetDead() => Target switch
+    internal bool IsTargetDead() => _targetKind switch
     {
-        GameObject g => !g.IsAlive(),
-        Component c => !c.IsAlive(),
-        Transform t => !t.GameObject.IsAlive(),
+        TargetKind.GameObject => !Unsafe.As<GameObject>(_target!).IsAlive(),
+        TargetKind.Component => !Unsafe.As<Component>(_target!).IsAlive(),
+        TargetKind.Transform => !Unsafe.As<Transform>(_target!).GameObject.IsAlive(),
         _ => false,
     };
+
+    private enum TargetKind : byte
+    {
+        Other,
+        GameObject,
+        Component,
+        Transform,
+    }
 
     internal void ApplyEase(Ease ease)
     {

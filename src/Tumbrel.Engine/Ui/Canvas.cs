@@ -31,7 +31,7 @@ public sealed class Canvas : Component
         {
             var scaler = GetComponent<CanvasScaler>();
             var screen = GameObject.World.Screen.Size;
-            return scaler is null ? 1f : CanvasScaler.ComputeScale(screen, scaler.ReferenceResolution, scaler.MatchWidthOrHeight);
+            return scaler is null ? 1f : scaler.ScaleFor(screen);
         }
     }
 
@@ -144,6 +144,23 @@ public sealed class CanvasScaler : Component
 
     /// <summary>0 matches the width, 1 the height.</summary>
     public float MatchWidthOrHeight { get; set; }
+
+    // The canvas asks for its scale at every layout and hit test, a countdown bar every frame; the screen and these
+    // settings seldom change, and the blend costs a logarithm or two and a power. (A NaN match is never kept.)
+    private (Vector2 Screen, Vector2 Reference, float Match, float Scale) _last = (default, default, float.NaN, 1f);
+
+    /// <summary><see cref="ComputeScale"/> for <paramref name="screen"/> and this scaler's settings, worked out again only when they change.</summary>
+    internal float ScaleFor(Vector2 screen)
+    {
+        var last = _last;
+        if (last.Screen == screen && last.Reference == ReferenceResolution && last.Match == MatchWidthOrHeight)
+        {
+            return last.Scale;
+        }
+        var scale = ComputeScale(screen, ReferenceResolution, MatchWidthOrHeight);
+        _last = (screen, ReferenceResolution, MatchWidthOrHeight, scale);
+        return scale;
+    }
 
     public static float ComputeScale(Vector2 screen, Vector2 reference, float match)
     {
