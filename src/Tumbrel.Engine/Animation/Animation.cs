@@ -84,7 +84,12 @@ public abstract class Animation
     internal Action? KillAction { get; private set; }
 
     /// <summary>Delay plus every loop, in seconds; infinite for endless loops.</summary>
-    internal double TotalSpan => EffectiveLoops < 0 ? double.PositiveInfinity : Delay + DurationSeconds * EffectiveLoops;
+    internal double TotalSpan => IsFrozen ? _frozenSpan : SpanOfSettings();
+
+    // Fixed with the settings when the animation starts playing; asked for several times a frame after that.
+    private double _frozenSpan;
+
+    private double SpanOfSettings() => EffectiveLoops < 0 ? double.PositiveInfinity : Delay + DurationSeconds * EffectiveLoops;
 
     internal abstract double DurationSeconds { get; }
 
@@ -160,7 +165,11 @@ public abstract class Animation
     }
 
     /// <summary>Fixes the settings and the timeline; called when the animation starts playing.</summary>
-    internal virtual void Freeze() => IsFrozen = true;
+    internal virtual void Freeze()
+    {
+        _frozenSpan = SpanOfSettings();
+        IsFrozen = true;
+    }
 
     /// <summary>Kills (or completes) a top-level animation; a no-op once it has ended.</summary>
     internal void KillNow(bool complete)

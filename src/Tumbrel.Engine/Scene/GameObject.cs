@@ -60,12 +60,21 @@ public sealed class GameObject
     {
         get
         {
-            if (_destroyed || !_activeSelf || IsTemplate)
+            // A loop up the parents rather than a call per level: every update and hit test asks.
+            var go = this;
+            while (true)
             {
-                return false;
+                if (go._destroyed || !go._activeSelf || go.IsTemplate)
+                {
+                    return false;
+                }
+                var parent = go.Transform.Parent;
+                if (parent is null)
+                {
+                    return true;
+                }
+                go = parent.GameObject;
             }
-            var p = Transform.Parent;
-            return p is null || p.GameObject.ActiveInHierarchy;
         }
     }
 
@@ -124,6 +133,18 @@ public sealed class GameObject
             if (!c.Destroyed && c is Canvas canvas)
             {
                 return canvas;
+            }
+        }
+        return null;
+    }
+
+    internal CanvasScaler? CanvasScalerComponent()
+    {
+        foreach (var c in _components)
+        {
+            if (!c.Destroyed && c is CanvasScaler scaler)
+            {
+                return scaler;
             }
         }
         return null;

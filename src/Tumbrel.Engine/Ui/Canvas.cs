@@ -29,7 +29,7 @@ public sealed class Canvas : Component
     {
         get
         {
-            var scaler = GetComponent<CanvasScaler>();
+            var scaler = GameObject.CanvasScalerComponent();
             var screen = GameObject.World.Screen.Size;
             return scaler is null ? 1f : scaler.ScaleFor(screen);
         }
