@@ -402,6 +402,10 @@ public sealed class GameObject
         {
             _canvasesAttached++;
         }
+        if (c is Canvas or CanvasScaler or RectTransform)
+        {
+            World.LayoutChanged();
+        }
         if (ActiveInHierarchy)
         {
             if (c.Enabled)

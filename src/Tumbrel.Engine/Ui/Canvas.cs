@@ -140,10 +140,29 @@ public sealed class Canvas : Component
 /// </summary>
 public sealed class CanvasScaler : Component
 {
-    public Vector2 ReferenceResolution { get; set; } = DesignCanvas.Size;
+    private Vector2 _referenceResolution = DesignCanvas.Size;
+    private float _matchWidthOrHeight;
+
+    public Vector2 ReferenceResolution
+    {
+        get => _referenceResolution;
+        set
+        {
+            _referenceResolution = value;
+            GameObject?.World.LayoutChanged();
+        }
+    }
 
     /// <summary>0 matches the width, 1 the height.</summary>
-    public float MatchWidthOrHeight { get; set; }
+    public float MatchWidthOrHeight
+    {
+        get => _matchWidthOrHeight;
+        set
+        {
+            _matchWidthOrHeight = value;
+            GameObject?.World.LayoutChanged();
+        }
+    }
 
     // The canvas asks for its scale at every layout and hit test, a countdown bar every frame; the screen and these
     // settings seldom change, and the blend costs a logarithm or two and a power. (A NaN match is never kept.)
