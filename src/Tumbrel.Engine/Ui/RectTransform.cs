@@ -92,7 +92,12 @@ public sealed class RectTransform : Component
         var x = widths * width;
         AdoptOutsideMove(parent);
         _anchoredPosition = new Vector2(x, _anchoredPosition.Y);
-        LayoutTree(Transform, parent);
+        // What laying out this subtree does, without looking this control up again on its own object.
+        var own = Apply(parent);
+        for (var i = 0; i < Transform.ChildCount; i++)
+        {
+            LayoutTree(Transform.GetChild(i), own);
+        }
         return (x, width);
     }
 
