@@ -89,12 +89,20 @@ public abstract class Animation
     // Fixed with the settings when the animation starts playing; asked for several times a frame after that.
     private double _frozenSpan;
 
-    private double SpanOfSettings() => EffectiveLoops < 0 ? double.PositiveInfinity : Delay + DurationSeconds * EffectiveLoops;
+    private double SpanOfSettings()
+    {
+        var loops = LoopsOfSettings();
+        return loops < 0 ? double.PositiveInfinity : Delay + DurationSeconds * loops;
+    }
 
     internal abstract double DurationSeconds { get; }
 
     /// <summary>A zero-length animation cannot loop endlessly (every loop would happen in one frame): it plays once.</summary>
-    private int EffectiveLoops => Loops < 0 && DurationSeconds <= 0 ? 1 : Loops;
+    private int EffectiveLoops => IsFrozen ? _frozenLoops : LoopsOfSettings();
+
+    private int _frozenLoops;
+
+    private int LoopsOfSettings() => Loops < 0 && DurationSeconds <= 0 ? 1 : Loops;
 
     private Animation Root
     {
@@ -109,6 +117,8 @@ public abstract class Animation
         }
     }
 
+    // Inlined: asked several times in every step of every playing animation.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal bool IsTargetDead() => _targetKind switch
     {
         TargetKind.GameObject => !Unsafe.As<GameObject>(_target!).IsAlive(),
@@ -167,6 +177,7 @@ public abstract class Animation
     /// <summary>Fixes the settings and the timeline; called when the animation starts playing.</summary>
     internal virtual void Freeze()
     {
+        _frozenLoops = LoopsOfSettings();
         _frozenSpan = SpanOfSettings();
         IsFrozen = true;
     }
