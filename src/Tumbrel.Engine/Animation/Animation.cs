@@ -299,9 +299,10 @@ public abstract class Animation
             return;
         }
         // Coming from before the start enters loop 0 from its beginning; reaching the end stops at the last loop's end.
-        var firstLoop = a < 0 ? 0 : LoopAt(a, d);
+        // A single loop needs no division to find it: 0 <= a, b < d puts both in loop 0.
+        var firstLoop = a < 0 || loops == 1 ? 0 : LoopAt(a, d);
         var firstFrom = a < 0 ? Before : TimeInLoop(a, d, firstLoop);
-        var lastLoop = b >= active ? loops - 1 : LoopAt(b, d);
+        var lastLoop = b >= active ? loops - 1 : loops == 1 ? 0 : LoopAt(b, d);
         var lastTo = b >= active ? d : TimeInLoop(b, d, lastLoop);
         for (var k = firstLoop; k <= lastLoop; k++)
         {
