@@ -92,6 +92,10 @@ public sealed class TweenEngine
 
     internal void Tick()
     {
+        if (_starting.Count == 0 && _active.Count == 0)
+        {
+            return;
+        }
         _ticking = true;
         List<Exception>? errors = null;
         try

@@ -144,6 +144,10 @@ public sealed class PointerRouter
     internal void DispatchQueued()
     {
         var n = _queue.Count;
+        if (n == 0)
+        {
+            return;
+        }
         var i = 0;
         try
         {
