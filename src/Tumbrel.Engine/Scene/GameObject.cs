@@ -16,6 +16,10 @@ public sealed class GameObject
     private bool _activeSelf = true;
     private bool _destroyed;
 
+    // The active state in the hierarchy as last found, and the world's hierarchy version it was found at.
+    private long _activeFoundAt = -1;
+    private bool _activeFound;
+
     /// <summary>Creates a live object in the current world, under <paramref name="parent"/> or at the root.</summary>
     public GameObject(string name = "GameObject", Transform? parent = null)
         : this(name, parent, parent?.GameObject.IsTemplate ?? false, World.Current, 0, 0)
@@ -60,21 +64,33 @@ public sealed class GameObject
     {
         get
         {
-            // A loop up the parents rather than a call per level: every update and hit test asks.
-            var go = this;
-            while (true)
+            // Every update, hook and hit test asks; the answer holds until something is shown, hidden, destroyed or
+            // moved in this world.
+            var version = World.HierarchyVersion;
+            if (_activeFoundAt != version)
             {
-                if (go._destroyed || !go._activeSelf || go.IsTemplate)
-                {
-                    return false;
-                }
-                var parent = go.Transform.Parent;
-                if (parent is null)
-                {
-                    return true;
-                }
-                go = parent.GameObject;
+                _activeFound = FindActiveInHierarchy();
+                _activeFoundAt = version;
             }
+            return _activeFound;
+        }
+    }
+
+    private bool FindActiveInHierarchy()
+    {
+        var go = this;
+        while (true)
+        {
+            if (go._destroyed || !go._activeSelf || go.IsTemplate)
+            {
+                return false;
+            }
+            var parent = go.Transform.Parent;
+            if (parent is null)
+            {
+                return true;
+            }
+            go = parent.GameObject;
         }
     }
 
@@ -94,6 +110,7 @@ public sealed class GameObject
         }
         var was = ActiveInHierarchy;
         _activeSelf = value;
+        World.HierarchyChanged();
         OnHierarchyActiveMaybeChanged(was);
     }
 
@@ -243,6 +260,7 @@ public sealed class GameObject
         }
         obj.Transform.DetachFromParent();
         obj.MarkDestroyed();
+        obj.World.HierarchyChanged();
     }
 
     /// <summary>
@@ -428,6 +446,7 @@ public sealed class GameObject
             Layer = src.Layer,
         };
         copy._activeSelf = src._activeSelf;
+        world.HierarchyChanged();
         copy.Transform.CopyLocalFrom(srcTransform);
         map.Add(src, copy);
         map.Add(srcTransform, copy.Transform);

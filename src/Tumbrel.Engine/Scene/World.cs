@@ -293,6 +293,14 @@ public sealed class World : IDisposable
     internal void LayoutChanged() => LayoutVersion++;
 
     /// <summary>
+    /// Goes up whenever an object is shown or hidden, destroyed, or moves to another parent: an object's active state
+    /// in the hierarchy found before still holds while it stays the same.
+    /// </summary>
+    internal long HierarchyVersion { get; private set; }
+
+    internal void HierarchyChanged() => HierarchyVersion++;
+
+    /// <summary>
     /// How many components have been destroyed in this world so far (an object's destruction counts each of
     /// its components). A component's liveness only ever changes through a destruction counted here, so what
     /// was read of the liveness of many components stays true while this number stays the same.
