@@ -66,32 +66,49 @@ public sealed partial class Grid
             return;
         }
         var parts = new TileParts(Transform);
-        // Each tile takes in the copies of what the template's members point at.
-        parts.Keep(PartKinds.Tool, _toolRoot, (tile, copy) =>
+        // Each tile takes in the copies of what the template's members point at. A part kept aside no longer hangs in
+        // the template's members either, so copying a tile copies nothing of it.
+        var (toolRoot, toolSprite, toolFrame, stars) = (_toolRoot, _toolSprite, _toolFrame, _listToolStar);
+        if (parts.Keep(PartKinds.Tool, toolRoot, (tile, copy) =>
         {
-            tile._toolRoot = copy.Of(_toolRoot);
-            tile._toolSprite = copy.Of(_toolSprite);
-            tile._toolFrame = copy.Of(_toolFrame);
-            tile._listToolStar = copy.Of(_listToolStar);
-        }, _toolSprite, _toolFrame, _listToolStar);
-        parts.Keep(PartKinds.Card, _cardRoot, (tile, copy) =>
+            tile._toolRoot = copy.Of(toolRoot);
+            tile._toolSprite = copy.Of(toolSprite);
+            tile._toolFrame = copy.Of(toolFrame);
+            tile._listToolStar = copy.Of(stars);
+        }, toolSprite, toolFrame, stars))
         {
-            tile._cardRoot = copy.Of(_cardRoot);
-            tile._cardSprite = copy.Of(_cardSprite);
-        }, _cardSprite);
-        parts.Keep(PartKinds.Dot, _dotRoot, (tile, copy) =>
+            (_toolRoot, _toolSprite, _toolFrame, _listToolStar) = (null, null, null, null);
+        }
+        var (cardRoot, cardSprite) = (_cardRoot, _cardSprite);
+        if (parts.Keep(PartKinds.Card, cardRoot, (tile, copy) =>
         {
-            tile._dotRoot = copy.Of(_dotRoot);
-            tile._dotSprite = copy.Of(_dotSprite);
-            tile._adhesiveRoot = copy.Of(_adhesiveRoot);
-            tile._listDotAdhesive = copy.Of(_listDotAdhesive);
-        }, _dotSprite, _adhesiveRoot, _listDotAdhesive);
-        parts.Keep(PartKinds.Effect, _effectRoot, (tile, copy) =>
+            tile._cardRoot = copy.Of(cardRoot);
+            tile._cardSprite = copy.Of(cardSprite);
+        }, cardSprite))
         {
-            tile._effectRoot = copy.Of(_effectRoot);
-            tile._effectRenderer = copy.Of(_effectRenderer);
-            tile._effectFrameRenderer = copy.Of(_effectFrameRenderer);
-        }, _effectRenderer, _effectFrameRenderer);
+            (_cardRoot, _cardSprite) = (null, null);
+        }
+        var (dotRoot, dotSprite, adhesiveRoot, dots) = (_dotRoot, _dotSprite, _adhesiveRoot, _listDotAdhesive);
+        if (parts.Keep(PartKinds.Dot, dotRoot, (tile, copy) =>
+        {
+            tile._dotRoot = copy.Of(dotRoot);
+            tile._dotSprite = copy.Of(dotSprite);
+            tile._adhesiveRoot = copy.Of(adhesiveRoot);
+            tile._listDotAdhesive = copy.Of(dots);
+        }, dotSprite, adhesiveRoot, dots))
+        {
+            (_dotRoot, _dotSprite, _adhesiveRoot, _listDotAdhesive) = (null, null, null, null);
+        }
+        var (effectRoot, effectRenderer, effectFrame) = (_effectRoot, _effectRenderer, _effectFrameRenderer);
+        if (parts.Keep(PartKinds.Effect, effectRoot, (tile, copy) =>
+        {
+            tile._effectRoot = copy.Of(effectRoot);
+            tile._effectRenderer = copy.Of(effectRenderer);
+            tile._effectFrameRenderer = copy.Of(effectFrame);
+        }, effectRenderer, effectFrame))
+        {
+            (_effectRoot, _effectRenderer, _effectFrameRenderer) = (null, null, null);
+        }
         _parts = parts.Kept == PartKinds.None ? null : parts;
     }
 
@@ -145,17 +162,19 @@ public sealed partial class Grid
 
         public PartKinds Kept { get; private set; }
 
-        public void Keep(PartKinds kind, GameObject? root, Action<Grid, PartCopy> takeIn, params object?[] members)
+        /// <summary>Takes the part out of the tile's tree when it can be built later; false when it stays in the tile.</summary>
+        public bool Keep(PartKinds kind, GameObject? root, Action<Grid, PartCopy> takeIn, params object?[] members)
         {
             if (root is null || root.Transform.Parent != tile || !OnlyPictures(root) || !members.All(m => IsIn(m, root)))
             {
-                return;
+                return false;
             }
             // Hidden, as a tile leaves every part it does not show; the tile shows it when it needs it.
             root.SetActive(false);
             root.Transform.SetParent(null, worldPositionStays: false);
             _parts.Add(new Part(kind, root, takeIn));
             Kept |= kind;
+            return true;
         }
 
         public void Build(PartKinds kind, Grid grid)
