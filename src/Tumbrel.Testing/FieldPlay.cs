@@ -24,17 +24,36 @@ public static class FieldPlay
     /// <summary>The simple bot: picks a group that is not falling and drags it to a random column.</summary>
     public static void DragRandomGroup(IGameManager gm, Random bot)
     {
-        var groups = gm.ListGroup.Where(g => g.IsAlive() && !g.flag_Falling).ToList();
-        if (groups.Count == 0)
+        // Counted, then the chosen one found, without a list: the bot drags every half second of every soak.
+        var count = 0;
+        foreach (var g in gm.ListGroup)
+        {
+            count += CanDrag(g) ? 1 : 0;
+        }
+        if (count == 0)
         {
             return;
         }
-        var group = groups[bot.Next(groups.Count)];
+        var group = NthDraggable(gm.ListGroup, bot.Next(count));
         var start = gm.GroupParent.InverseTransformPoint(group.ListGrid[0].Transform.Position);
         var target = gm.GetPos(0, bot.Next(gm.Col)) with { Y = start.Y };
         group.TouchDown(start);
         group.TouchDrag(Vector3.Lerp(start, target, 0.5f));
         group.TouchDrag(target);
         group.TouchUp(target);
+    }
+
+    private static bool CanDrag(GGroup g) => g.IsAlive() && !g.flag_Falling;
+
+    private static GGroup NthDraggable(List<GGroup> groups, int n)
+    {
+        foreach (var g in groups)
+        {
+            if (CanDrag(g) && n-- == 0)
+            {
+                return g;
+            }
+        }
+        throw new InvalidOperationException("the field's groups changed while the bot chose one");
     }
 }

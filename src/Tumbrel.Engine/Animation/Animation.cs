@@ -43,8 +43,27 @@ public abstract class Animation
     /// <summary>Seconds of one loop, without the delay.</summary>
     public abstract float Duration { get; }
 
+    private object? _target;
+
+    // The target's kind, found once: the liveness check runs several times a frame for every playing animation.
+    private TargetKind _targetKind;
+
     /// <summary>What the animation animates; used by <see cref="TweenEngine.Kill(object, bool)"/> and the liveness check.</summary>
-    public object? Target { get; internal set; }
+    public object? Target
+    {
+        get => _target;
+        internal set
+        {
+            _target = value;
+            _targetKind = value switch
+            {
+                GameObject => TargetKind.GameObject,
+                Component => TargetKind.Component,
+                Transform => TargetKind.Transform,
+                _ => TargetKind.Other,
+            };
+        }
+    }
 
     public Ease Ease { get; private set; }
     public float Delay { get; private set; }
@@ -65,12 +84,25 @@ public abstract class Animation
     internal Action? KillAction { get; private set; }
 
     /// <summary>Delay plus every loop, in seconds; infinite for endless loops.</summary>
-    internal double TotalSpan => EffectiveLoops < 0 ? double.PositiveInfinity : Delay + DurationSeconds * EffectiveLoops;
+    internal double TotalSpan => IsFrozen ? _frozenSpan : SpanOfSettings();
+
+    // Fixed with the settings when the animation starts playing; asked for several times a frame after that.
+    private double _frozenSpan;
+
+    private double SpanOfSettings()
+    {
+        var loops = LoopsOfSettings();
+        return loops < 0 ? double.PositiveInfinity : Delay + DurationSeconds * loops;
+    }
 
     internal abstract double DurationSeconds { get; }
 
     /// <summary>A zero-length animation cannot loop endlessly (every loop would happen in one frame): it plays once.</summary>
-    private int EffectiveLoops => Loops < 0 && DurationSeconds <= 0 ? 1 : Loops;
+    private int EffectiveLoops => IsFrozen ? _frozenLoops : LoopsOfSettings();
+
+    private int _frozenLoops;
+
+    private int LoopsOfSettings() => Loops < 0 && DurationSeconds <= 0 ? 1 : Loops;
 
     private Animation Root
     {
@@ -85,13 +117,23 @@ public abstract class Animation
         }
     }
 
-    internal bool IsTargetDead() => Target switch
+    // Inlined: asked several times in every step of every playing animation.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal bool IsTargetDead() => _targetKind switch
     {
-        GameObject g => !g.IsAlive(),
-        Component c => !c.IsAlive(),
-        Transform t => !t.GameObject.IsAlive(),
+        TargetKind.GameObject => !Unsafe.As<GameObject>(_target!).IsAlive(),
+        TargetKind.Component => !Unsafe.As<Component>(_target!).IsAlive(),
+        TargetKind.Transform => !Unsafe.As<Transform>(_target!).GameObject.IsAlive(),
         _ => false,
     };
+
+    private enum TargetKind : byte
+    {
+        Other,
+        GameObject,
+        Component,
+        Transform,
+    }
 
     internal void ApplyEase(Ease ease)
     {
@@ -133,7 +175,12 @@ public abstract class Animation
     }
 
     /// <summary>Fixes the settings and the timeline; called when the animation starts playing.</summary>
-    internal virtual void Freeze() => IsFrozen = true;
+    internal virtual void Freeze()
+    {
+        _frozenLoops = LoopsOfSettings();
+        _frozenSpan = SpanOfSettings();
+        IsFrozen = true;
+    }
 
     /// <summary>Kills (or completes) a top-level animation; a no-op once it has ended.</summary>
     internal void KillNow(bool complete)
@@ -252,9 +299,10 @@ public abstract class Animation
             return;
         }
         // Coming from before the start enters loop 0 from its beginning; reaching the end stops at the last loop's end.
-        var firstLoop = a < 0 ? 0 : LoopAt(a, d);
+        // A single loop needs no division to find it: 0 <= a, b < d puts both in loop 0.
+        var firstLoop = a < 0 || loops == 1 ? 0 : LoopAt(a, d);
         var firstFrom = a < 0 ? Before : TimeInLoop(a, d, firstLoop);
-        var lastLoop = b >= active ? loops - 1 : LoopAt(b, d);
+        var lastLoop = b >= active ? loops - 1 : loops == 1 ? 0 : LoopAt(b, d);
         var lastTo = b >= active ? d : TimeInLoop(b, d, lastLoop);
         for (var k = firstLoop; k <= lastLoop; k++)
         {

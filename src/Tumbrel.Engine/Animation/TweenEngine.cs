@@ -92,6 +92,10 @@ public sealed class TweenEngine
 
     internal void Tick()
     {
+        if (_starting.Count == 0 && _active.Count == 0)
+        {
+            return;
+        }
         _ticking = true;
         List<Exception>? errors = null;
         try
@@ -214,10 +218,18 @@ public sealed class TweenEngine
             var a = list[r];
             if (a.IsActive)
             {
-                list[w++] = a;
+                // Most ticks end nothing: an entry is only written when one before it has gone.
+                if (w != r)
+                {
+                    list[w] = a;
+                }
+                w++;
             }
         }
-        list.RemoveRange(w, list.Count - w);
+        if (w < list.Count)
+        {
+            list.RemoveRange(w, list.Count - w);
+        }
     }
 
     private static T Check<T>(T value) where T : class => value ?? throw new ArgumentNullException(nameof(value));

@@ -5,8 +5,24 @@ namespace Tumbrel.Engine;
 /// <summary>Facts about the screen the game is drawn to, kept up to date by the host.</summary>
 public sealed class ScreenInfo
 {
+    private Vector2 _size = DesignCanvas.Size;
+
     /// <summary>Size of the drawing surface in pixels (the letterboxed game area, not the whole window).</summary>
-    public Vector2 Size { get; set; } = DesignCanvas.Size;
+    public Vector2 Size
+    {
+        get => _size;
+        set
+        {
+            if (_size != value)
+            {
+                _size = value;
+                Version++;
+            }
+        }
+    }
+
+    /// <summary>Goes up with every change of <see cref="Size"/>: canvas rectangles worked out before it no longer hold.</summary>
+    internal long Version { get; private set; }
 
     /// <summary>The part of the screen not covered by notches or system bars, in pixels from the bottom left.</summary>
     public SafeArea SafeArea { get; set; } = new(0, 0, DesignCanvas.Width, DesignCanvas.Height);

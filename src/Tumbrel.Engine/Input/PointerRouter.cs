@@ -112,7 +112,7 @@ public sealed class PointerRouter
         for (var i = _canvases.Count - 1; i >= 0; i--)
         {
             var canvas = _canvases[i].Canvas;
-            canvas.Layout();
+            canvas.LayoutShown();
             Graphic? best = null;
             HitUi(canvas.Transform, canvas.WorldToScreenMatrix, screenPx, _world.Panels, ref best);
             if (best is not null)
@@ -144,6 +144,10 @@ public sealed class PointerRouter
     internal void DispatchQueued()
     {
         var n = _queue.Count;
+        if (n == 0)
+        {
+            return;
+        }
         var i = 0;
         try
         {

@@ -16,6 +16,10 @@ public sealed class GameObject
     private bool _activeSelf = true;
     private bool _destroyed;
 
+    // The active state in the hierarchy as last found, and the world's hierarchy version it was found at.
+    private long _activeFoundAt = -1;
+    private bool _activeFound;
+
     /// <summary>Creates a live object in the current world, under <paramref name="parent"/> or at the root.</summary>
     public GameObject(string name = "GameObject", Transform? parent = null)
         : this(name, parent, parent?.GameObject.IsTemplate ?? false, World.Current, 0, 0)
@@ -60,12 +64,33 @@ public sealed class GameObject
     {
         get
         {
-            if (_destroyed || !_activeSelf || IsTemplate)
+            // Every update, hook and hit test asks; the answer holds until something is shown, hidden, destroyed or
+            // moved in this world.
+            var version = World.HierarchyVersion;
+            if (_activeFoundAt != version)
+            {
+                _activeFound = FindActiveInHierarchy();
+                _activeFoundAt = version;
+            }
+            return _activeFound;
+        }
+    }
+
+    private bool FindActiveInHierarchy()
+    {
+        var go = this;
+        while (true)
+        {
+            if (go._destroyed || !go._activeSelf || go.IsTemplate)
             {
                 return false;
             }
-            var p = Transform.Parent;
-            return p is null || p.GameObject.ActiveInHierarchy;
+            var parent = go.Transform.Parent;
+            if (parent is null)
+            {
+                return true;
+            }
+            go = parent.GameObject;
         }
     }
 
@@ -85,6 +110,7 @@ public sealed class GameObject
         }
         var was = ActiveInHierarchy;
         _activeSelf = value;
+        World.HierarchyChanged();
         OnHierarchyActiveMaybeChanged(was);
     }
 
@@ -124,6 +150,18 @@ public sealed class GameObject
             if (!c.Destroyed && c is Canvas canvas)
             {
                 return canvas;
+            }
+        }
+        return null;
+    }
+
+    internal CanvasScaler? CanvasScalerComponent()
+    {
+        foreach (var c in _components)
+        {
+            if (!c.Destroyed && c is CanvasScaler scaler)
+            {
+                return scaler;
             }
         }
         return null;
@@ -222,6 +260,7 @@ public sealed class GameObject
         }
         obj.Transform.DetachFromParent();
         obj.MarkDestroyed();
+        obj.World.HierarchyChanged();
     }
 
     /// <summary>
@@ -381,6 +420,10 @@ public sealed class GameObject
         {
             _canvasesAttached++;
         }
+        if (c is Canvas or CanvasScaler or RectTransform)
+        {
+            World.LayoutChanged();
+        }
         if (ActiveInHierarchy)
         {
             if (c.Enabled)
@@ -403,6 +446,7 @@ public sealed class GameObject
             Layer = src.Layer,
         };
         copy._activeSelf = src._activeSelf;
+        world.HierarchyChanged();
         copy.Transform.CopyLocalFrom(srcTransform);
         map.Add(src, copy);
         map.Add(srcTransform, copy.Transform);

@@ -167,6 +167,8 @@ public sealed class Transform
         Parent?._children!.Remove(this);
         Parent = parent;
         parent?.AddChild(this);
+        GameObject.World.LayoutChanged();
+        GameObject.World.HierarchyChanged();
         if (worldPositionStays)
         {
             var parentScale = parent?.LossyScale ?? Vector3.One;
@@ -225,6 +227,8 @@ public sealed class Transform
     {
         Parent?._children!.Remove(this);
         Parent = null;
+        GameObject.World.LayoutChanged();
+        GameObject.World.HierarchyChanged();
     }
 
     /// <summary>Takes the local position, rotation and scale of a template's transform (a fresh copy has no children yet).</summary>
@@ -240,6 +244,8 @@ public sealed class Transform
     {
         Parent = parent;
         parent.AddChild(this);
+        GameObject.World.LayoutChanged();
+        GameObject.World.HierarchyChanged();
         MarkDirty();
     }
 

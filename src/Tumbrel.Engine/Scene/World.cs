@@ -290,6 +290,24 @@ public sealed class World : IDisposable
     }
 
     /// <summary>
+    /// Goes up whenever something a control's rectangle is worked out from may have changed (anchors, pivot or size
+    /// of a control, a canvas scaler's settings, a parent, a rect transform, canvas or scaler joining an object); with
+    /// <see cref="DestroyedCount"/> and the screen's <see cref="ScreenInfo.Version"/> it tells when a rectangle worked
+    /// out before still holds.
+    /// </summary>
+    internal long LayoutVersion { get; private set; }
+
+    internal void LayoutChanged() => LayoutVersion++;
+
+    /// <summary>
+    /// Goes up whenever an object is shown or hidden, destroyed, or moves to another parent: an object's active state
+    /// in the hierarchy found before still holds while it stays the same.
+    /// </summary>
+    internal long HierarchyVersion { get; private set; }
+
+    internal void HierarchyChanged() => HierarchyVersion++;
+
+    /// <summary>
     /// How many components have been destroyed in this world so far (an object's destruction counts each of
     /// its components). A component's liveness only ever changes through a destruction counted here, so what
     /// was read of the liveness of many components stays true while this number stays the same.

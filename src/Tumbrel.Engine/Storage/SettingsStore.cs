@@ -398,6 +398,21 @@ public sealed class SettingsStore
         return ms.ToArray();
     }
 
+    // The folder is made when the file cannot be opened for want of it, not asked for at every save (the game
+    // saves every few seconds of play).
+    private FileStream OpenTemporary(string tmp)
+    {
+        try
+        {
+            return new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None);
+        }
+        catch (DirectoryNotFoundException)
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(_filePath)!);
+            return new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None);
+        }
+    }
+
     private void Save()
     {
         if (_filePath is null)
@@ -408,8 +423,7 @@ public sealed class SettingsStore
         var tmp = _filePath + ".tmp";
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(_filePath)!);
-            using (var s = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            using (var s = OpenTemporary(tmp))
             {
                 s.Write(bytes);
                 s.Flush(flushToDisk: true);

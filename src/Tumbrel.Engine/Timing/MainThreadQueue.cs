@@ -34,6 +34,11 @@ public sealed class MainThreadQueue : IMainThread
     /// <returns>How many items ran.</returns>
     public int Drain(Action<Exception>? onError = null)
     {
+        // Most frames nothing was posted: asking whether the queue is empty is cheaper than counting it.
+        if (_queue.IsEmpty)
+        {
+            return 0;
+        }
         var n = _queue.Count;
         var ran = 0;
         for (; ran < n && _queue.TryDequeue(out var work); ran++)

@@ -163,6 +163,14 @@ public sealed class RoutineScheduler
                 _world.OnError(e);
             }
         }
-        _routines.RemoveAll(static r => !r.IsRunning);
+        // Most frames every routine goes on: the list is only rewritten when one has ended.
+        for (var i = 0; i < _routines.Count; i++)
+        {
+            if (!_routines[i].IsRunning)
+            {
+                _routines.RemoveAll(static r => !r.IsRunning);
+                break;
+            }
+        }
     }
 }

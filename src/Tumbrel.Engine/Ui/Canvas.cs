@@ -29,9 +29,9 @@ public sealed class Canvas : Component
     {
         get
         {
-            var scaler = GetComponent<CanvasScaler>();
+            var scaler = GameObject.CanvasScalerComponent();
             var screen = GameObject.World.Screen.Size;
-            return scaler is null ? 1f : CanvasScaler.ComputeScale(screen, scaler.ReferenceResolution, scaler.MatchWidthOrHeight);
+            return scaler is null ? 1f : scaler.ScaleFor(screen);
         }
     }
 
@@ -114,13 +114,21 @@ public sealed class Canvas : Component
     /// Re-resolves every rect transform under this canvas against the current screen: the renderer and the
     /// pointer call it before they read positions, so a resized window or a changed parent size is followed.
     /// </summary>
-    public void Layout()
+    public void Layout() => Layout(shownOnly: false);
+
+    /// <summary>
+    /// Lays out only the controls that are shown (hidden subtrees are skipped): all that a hit test reads. The
+    /// pointer asks for a hit test every frame while it hovers, and most of a scene's controls sit in hidden panels.
+    /// </summary>
+    internal void LayoutShown() => Layout(shownOnly: true);
+
+    private void Layout(bool shownOnly)
     {
         var rect = Rect;
         var t = Transform;
         for (var i = 0; i < t.ChildCount; i++)
         {
-            RectTransform.LayoutTree(t.GetChild(i), rect);
+            RectTransform.LayoutTree(t.GetChild(i), rect, shownOnly);
         }
     }
 }
@@ -132,10 +140,46 @@ public sealed class Canvas : Component
 /// </summary>
 public sealed class CanvasScaler : Component
 {
-    public Vector2 ReferenceResolution { get; set; } = DesignCanvas.Size;
+    private Vector2 _referenceResolution = DesignCanvas.Size;
+    private float _matchWidthOrHeight;
+
+    public Vector2 ReferenceResolution
+    {
+        get => _referenceResolution;
+        set
+        {
+            _referenceResolution = value;
+            GameObject?.World.LayoutChanged();
+        }
+    }
 
     /// <summary>0 matches the width, 1 the height.</summary>
-    public float MatchWidthOrHeight { get; set; }
+    public float MatchWidthOrHeight
+    {
+        get => _matchWidthOrHeight;
+        set
+        {
+            _matchWidthOrHeight = value;
+            GameObject?.World.LayoutChanged();
+        }
+    }
+
+    // The canvas asks for its scale at every layout and hit test, a countdown bar every frame; the screen and these
+    // settings seldom change, and the blend costs a logarithm or two and a power. (A NaN match is never kept.)
+    private (Vector2 Screen, Vector2 Reference, float Match, float Scale) _last = (default, default, float.NaN, 1f);
+
+    /// <summary><see cref="ComputeScale"/> for <paramref name="screen"/> and this scaler's settings, worked out again only when they change.</summary>
+    internal float ScaleFor(Vector2 screen)
+    {
+        var last = _last;
+        if (last.Screen == screen && last.Reference == ReferenceResolution && last.Match == MatchWidthOrHeight)
+        {
+            return last.Scale;
+        }
+        var scale = ComputeScale(screen, ReferenceResolution, MatchWidthOrHeight);
+        _last = (screen, ReferenceResolution, MatchWidthOrHeight, scale);
+        return scale;
+    }
 
     public static float ComputeScale(Vector2 screen, Vector2 reference, float match)
     {

@@ -23,11 +23,11 @@ public sealed class RectTransform : Component
     private Vector2 _written;
     private bool _hasWritten;
 
-    public Vector2 AnchorMin { get => _anchorMin; set { _anchorMin = value; Relayout(); } }
-    public Vector2 AnchorMax { get => _anchorMax; set { _anchorMax = value; Relayout(); } }
+    public Vector2 AnchorMin { get => _anchorMin; set { _anchorMin = value; Resized(); } }
+    public Vector2 AnchorMax { get => _anchorMax; set { _anchorMax = value; Resized(); } }
 
     /// <summary>Normalised point of the control that <see cref="AnchoredPosition"/> places: (0,0) bottom left.</summary>
-    public Vector2 Pivot { get => _pivot; set { _pivot = value; Relayout(); } }
+    public Vector2 Pivot { get => _pivot; set { _pivot = value; Resized(); } }
 
     public Vector2 AnchoredPosition
     {
@@ -40,18 +40,36 @@ public sealed class RectTransform : Component
     }
 
     /// <summary>Size beyond the anchors' span (the plain size when both anchors are equal).</summary>
-    public Vector2 SizeDelta { get => _sizeDelta; set { _sizeDelta = value; Relayout(); } }
+    public Vector2 SizeDelta { get => _sizeDelta; set { _sizeDelta = value; Resized(); } }
 
     /// <summary>Sets both anchors at once (a single layout pass).</summary>
     public void SetAnchors(Vector2 min, Vector2 max)
     {
         _anchorMin = min;
         _anchorMax = max;
-        Relayout();
+        Resized();
     }
 
+    // The rectangle as last worked out, and the world's layout state it was worked out in: a control deep in the
+    // screens, or moved every frame, would otherwise walk up to its canvas each time it is asked.
+    private Rect _rect;
+    private (long Layout, long Screen, long Destroyed) _rectFor = (-1, -1, -1);
+
     /// <summary>The control's rectangle in its own local space (the pivot at the origin).</summary>
-    public Rect Rect => RootCanvas() is { } canvas ? canvas.Rect : ComputeRect(ParentRect());
+    public Rect Rect
+    {
+        get
+        {
+            var world = GameObject.World;
+            var now = (world.LayoutVersion, world.Screen.Version, world.DestroyedCount);
+            if (now != _rectFor)
+            {
+                _rect = RootCanvas() is { } canvas ? canvas.Rect : ComputeRect(ParentRect());
+                _rectFor = now;
+            }
+            return _rect;
+        }
+    }
 
     /// <summary>The control's size in its local units.</summary>
     public Vector2 Size => Rect.Size;
@@ -74,7 +92,12 @@ public sealed class RectTransform : Component
         var x = widths * width;
         AdoptOutsideMove(parent);
         _anchoredPosition = new Vector2(x, _anchoredPosition.Y);
-        LayoutTree(Transform, parent);
+        // What laying out this subtree does, without looking this control up again on its own object.
+        var own = Apply(parent);
+        for (var i = 0; i < Transform.ChildCount; i++)
+        {
+            LayoutTree(Transform.GetChild(i), own);
+        }
         return (x, width);
     }
 
@@ -118,10 +141,14 @@ public sealed class RectTransform : Component
         return pgo.RectTransformComponent()?.Rect ?? default;
     }
 
-    /// <summary>Lays out <paramref name="t"/> and its subtree given the parent's rectangle.</summary>
-    internal static void LayoutTree(Transform t, Rect parentRect)
+    /// <summary>Lays out <paramref name="t"/> and its subtree given the parent's rectangle; only its shown part with <paramref name="shownOnly"/>.</summary>
+    internal static void LayoutTree(Transform t, Rect parentRect, bool shownOnly = false)
     {
         var go = t.GameObject;
+        if (shownOnly && !go.ActiveSelf)
+        {
+            return;
+        }
         var own = default(Rect);
         if (go.CanvasComponent() is { IsRootCanvas: true } canvas)
         {
@@ -133,11 +160,21 @@ public sealed class RectTransform : Component
         }
         for (var i = 0; i < t.ChildCount; i++)
         {
-            LayoutTree(t.GetChild(i), own);
+            LayoutTree(t.GetChild(i), own, shownOnly);
         }
     }
 
     protected internal override void Awake() => Relayout();
+
+    // A copy stands under another parent: what its template worked out does not hold for it.
+    protected internal override void OnCloned(Component template) => _rectFor = (-1, -1, -1);
+
+    /// <summary>The anchors, pivot or size changed: this rectangle and every one inside it.</summary>
+    private void Resized()
+    {
+        GameObject?.World.LayoutChanged();
+        Relayout();
+    }
 
     private Rect ParentRect() => ParentRectOf(Transform);
 

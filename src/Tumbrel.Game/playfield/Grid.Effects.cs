@@ -9,19 +9,6 @@ public sealed partial class Grid
     private SpriteRenderer? Renderer;
 
     public SpriteRenderer? BoxRenderer;
-    public GameObject? EffectRoot;
-    public SpriteRenderer? EffectRenderer;
-    public SpriteRenderer? EffectFrameRenderer;
-    public GameObject? ToolRoot;
-    public SpriteRenderer? ToolSprite;
-    public SpriteRenderer? ToolFrame;
-    public List<GameObject> ListToolStar = new();
-    public GameObject? CardRoot;
-    public SpriteRenderer? CardSprite;
-    public GameObject? DotRoot;
-    public SpriteRenderer? DotSprite;
-    public GameObject? AdhesiveRoot;
-    public List<GameObject> ListDotAdhesive = new();
 
     /// <summary>The merge flash.</summary>
     public SpriteRenderer? FrameLightRenderer;
@@ -65,22 +52,23 @@ public sealed partial class Grid
         {
             Renderer.Enabled = false;
         }
-        EffectRoot?.SetActive(false);
+        // A part not built yet is hidden already.
+        _effectRoot?.SetActive(false);
         if (gridType != GridType.Box)
         {
             BoxRenderer?.GameObject.SetActive(false);
         }
         if (gridType != GridType.Tool)
         {
-            ToolRoot?.SetActive(false);
+            _toolRoot?.SetActive(false);
         }
         if (gridType != GridType.Card)
         {
-            CardRoot?.SetActive(false);
+            _cardRoot?.SetActive(false);
         }
         if (WidgetDot.dotType == DotType.None)
         {
-            DotRoot?.SetActive(false);
+            _dotRoot?.SetActive(false);
         }
         if (Renderer is not null && gridType == GridType.Value)
         {

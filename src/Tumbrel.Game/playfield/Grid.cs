@@ -52,6 +52,7 @@ public sealed partial class Grid : Component
         WidgetCard = new GridWidgetCard { cardType = source.WidgetCard.cardType };
         WidgetDot = new GridWidgetDot { dotType = source.WidgetDot.dotType, dotValue = source.WidgetDot.dotValue };
         WidgetTool = source.WidgetTool is null ? null : new GridWidgetTool { toolType = source.WidgetTool.toolType };
+        TakePartsOver(source);
     }
 
     public void InitGridWithValue(int v, GGroup gGroup)

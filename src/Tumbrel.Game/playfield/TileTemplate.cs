@@ -17,11 +17,13 @@ public static class TileTemplate
     public static GameObject? Load(Func<string, Sprite?> sprites)
     {
         var template = LoadConfigure.LoadAssetsFromLocalAssetBundle<GameObject>(Path, sprites);
-        if (template is not null && template.GetComponent<Grid>() is null)
+        var grid = template?.GetComponent<Grid>();
+        if (template is not null && grid is null)
         {
             Log.Write("tile template " + Path + " has no Grid component");
             template = null;
         }
+        grid?.KeepPartsAside();
         if (template is null)
         {
             Log.Write("the field has no tile template: no tiles can be placed");

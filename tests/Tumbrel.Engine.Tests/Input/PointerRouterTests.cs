@@ -176,6 +176,27 @@ public class PointerRouterTests
     }
 
     [Fact]
+    public void AControlShownAfterTheScreenChangedIsHitWhereItNowStands()
+    {
+        using var world = new World(1);
+        var canvas = UiScene.Canvas();
+        var panel = UiKit.Stretch(canvas.Transform, "panel");
+        var corner = UiBox(panel.Transform, "corner", Vector2.Zero, new Vector2(50, 50));
+        var rect = corner.GetComponent<RectTransform>()!;
+        rect.SetAnchors(Vector2.One, Vector2.One);
+        rect.Pivot = Vector2.One;
+        panel.GameObject.SetActive(false);
+        world.Tick(1 / 60.0);
+
+        // Wider while the panel is hidden: the corner follows the canvas's top right once the panel shows.
+        world.Screen.Size = new Vector2(1000, 1334);
+        panel.GameObject.SetActive(true);
+
+        Assert.Same(corner.GameObject, world.Pointer.RaycastUi(new Vector2(975, 1309))?.GameObject);
+        Assert.Null(world.Pointer.RaycastUi(new Vector2(725, 1309)));
+    }
+
+    [Fact]
     public void EventsWaitForTheNextTick()
     {
         using var world = new World(1);

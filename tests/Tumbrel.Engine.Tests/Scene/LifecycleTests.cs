@@ -101,6 +101,39 @@ public sealed class LifecycleTests : IDisposable
         Assert.True(go.ActiveInHierarchy);
     }
 
+    [Theory]
+    [InlineData("grandparent hidden", false)]
+    [InlineData("moved under a hidden object", false)]
+    [InlineData("grandparent destroyed", false)]
+    [InlineData("moved out from under a hidden parent", true)]
+    [InlineData("hidden parent shown again", true)]
+    public void AnObjectsActiveStateFollowsEveryChangeAboveItAfterItWasRead(string change, bool activeAfter)
+    {
+        var grandparent = new GameObject("grandparent");
+        var parent = new GameObject("parent", grandparent.Transform);
+        var hidden = new GameObject("hidden");
+        hidden.SetActive(false);
+        var go = new GameObject("child", parent.Transform);
+        var component = go.AddComponent<Silent>();
+        if (activeAfter)
+        {
+            parent.SetActive(false);
+        }
+        Assert.Equal(!activeAfter, go.ActiveInHierarchy);
+
+        switch (change)
+        {
+            case "grandparent hidden": grandparent.SetActive(false); break;
+            case "moved under a hidden object": go.Transform.SetParent(hidden.Transform); break;
+            case "grandparent destroyed": GameObject.Destroy(grandparent); break;
+            case "moved out from under a hidden parent": go.Transform.SetParent(grandparent.Transform); break;
+            default: parent.SetActive(true); break;
+        }
+
+        Assert.Equal(activeAfter, go.ActiveInHierarchy);
+        Assert.Equal(activeAfter, component.IsActiveAndEnabled);
+    }
+
     [Fact]
     public void DisabledComponentGetsNoUpdateAndTogglesEnableHooks()
     {

@@ -154,6 +154,22 @@ public class SettingsStoreTests
     }
 
     [Fact]
+    public void AFolderRemovedWhileTheGameRunsIsMadeAgainByTheNextChange()
+    {
+        using var folder = new TempFolder();
+        var path = folder.File("sub/settings.json");
+        var store = SettingsStore.Open(path);
+        store.SetInt("coins", 3);
+        Directory.Delete(Path.GetDirectoryName(path)!, recursive: true);
+
+        store.SetInt("tools", 2);
+
+        var reopened = SettingsStore.Open(path);
+        Assert.Equal(3, reopened.GetInt("coins"));
+        Assert.Equal(2, reopened.GetInt("tools"));
+    }
+
+    [Fact]
     public void AFailedWriteIsLoggedAndTheNextChangeSavesEverything()
     {
         using var folder = new TempFolder();

@@ -24,6 +24,31 @@ public class CanvasTests
     }
 
     [Theory]
+    [InlineData("screen")]
+    [InlineData("reference")]
+    [InlineData("match")]
+    public void ScaleFollowsEachChangeOfTheScreenAndTheScalerAfterItWasRead(string change)
+    {
+        using var world = new World(1);
+        world.Screen.Size = new Vector2(1080, 2340);
+        var canvas = UiScene.Canvas();
+        var scaler = canvas.GameObject.AddComponent<CanvasScaler>();
+        scaler.MatchWidthOrHeight = 0.5f;
+        world.Tick(1 / 60.0);
+        var before = canvas.ScaleFactor;
+
+        switch (change)
+        {
+            case "screen": world.Screen.Size = new Vector2(1536, 2048); break;
+            case "reference": scaler.ReferenceResolution = new Vector2(375, 667); break;
+            default: scaler.MatchWidthOrHeight = 1f; break;
+        }
+
+        Assert.NotEqual(before, canvas.ScaleFactor);
+        Assert.Equal(CanvasScaler.ComputeScale(world.Screen.Size, scaler.ReferenceResolution, scaler.MatchWidthOrHeight), canvas.ScaleFactor);
+    }
+
+    [Theory]
     [InlineData(1080, 2340, 0f)]
     [InlineData(1536, 2048, 1f)]
     public void MatchedSideOfTheCanvasIsExactlyTheDesignSide(float w, float h, float match)

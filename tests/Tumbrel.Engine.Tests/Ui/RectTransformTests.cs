@@ -109,6 +109,41 @@ public class RectTransformTests
         Assert.Equal(150f, child.Transform.LocalPosition.Y);
     }
 
+    [Theory]
+    [InlineData("parent size", 300f, 800f)]
+    [InlineData("parent anchors", 25f, 1000f)]
+    [InlineData("own pivot", 400f, 1000f)]
+    [InlineData("screen", 400f, 666.5f)]
+    [InlineData("scaler", 25f, 333f)]
+    [InlineData("new parent", 200f, 100f)]
+    [InlineData("parent's rect transform destroyed", 0f, 0f)]
+    public void AControlsRectangleFollowsEveryChangeAboveItAfterItWasRead(string change, float width, float height)
+    {
+        using var world = new World(1);
+        var canvas = UiScene.Canvas();
+        var scaler = canvas.GameObject.AddComponent<CanvasScaler>();
+        var panel = UiKit.Stretch(canvas.Transform, "panel");
+        panel.SizeDelta = new Vector2(-350, -334);
+        var other = UiKit.Rect(canvas.Transform, "other", Vector2.Zero, new Vector2(200, 100));
+        var control = UiKit.Stretch(panel.Transform, "control");
+        world.Tick(1 / 60.0);
+        Assert.Equal(new Vector2(400, 1000), control.Rect.Size);
+
+        switch (change)
+        {
+            case "parent size": panel.SizeDelta = new Vector2(-450, -534); break;
+            case "parent anchors": panel.SetAnchors(Vector2.Zero, new Vector2(0.5f, 1f)); break;
+            case "own pivot": control.Pivot = Vector2.Zero; break;
+            case "screen": world.Screen.Size = new Vector2(1000, 1334); break;
+            case "scaler": scaler.ReferenceResolution = new Vector2(375, 667); break;
+            case "new parent": control.Transform.SetParent(other.Transform, worldPositionStays: false); break;
+            default: Component.Destroy(panel); break;
+        }
+
+        Assert.Equal(new Vector2(width, height), control.Rect.Size);
+        Assert.Equal(change == "own pivot" ? Vector2.Zero : -control.Rect.Size / 2, control.Rect.Min);
+    }
+
     [Fact]
     public void CanvasRectFollowsTheScreenAtTheNextLayout()
     {

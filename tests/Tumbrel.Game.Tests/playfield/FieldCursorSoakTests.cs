@@ -60,7 +60,7 @@ public class FieldCursorSoakTests
             var before = (cursor.Row, cursor.Col);
             keys.Press(key);
             moved += before != (cursor.Row, cursor.Col) ? 1 : 0;
-            FieldInvariants.AssertNoTwoRestingTilesShareACell(gm, $"seed {seed}, frame {game.World.Clock.FrameCount}, after {key}");
+            FieldInvariants.AssertNoTwoRestingTilesShareACell(gm, () => $"seed {seed}, frame {game.World.Clock.FrameCount}, after {key}");
             game.Step(random.Next(1, 12) * HeadlessGame.FrameSeconds);
             if (cursor.Held is null && !gm.flag_SpawnGroup && !gm.flag_20 && TestField.IsAtRest(gm))
             {

@@ -163,7 +163,7 @@ public sealed class FieldInvariantTests
             {
                 game.Step(HeadlessGame.FrameSeconds);
                 played++;
-                FieldInvariants.AssertNoTwoRestingTilesShareACell(gm, $"seed {seed}, frame {played}");
+                FieldInvariants.AssertNoTwoRestingTilesShareACell(gm, () => $"seed {seed}, frame {played}");
             }
         }
         while (played < EndlessSeconds * 60)

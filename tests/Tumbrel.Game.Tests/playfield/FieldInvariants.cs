@@ -12,13 +12,18 @@ internal static class FieldInvariants
     /// </summary>
     public static void AssertConsistent(IGameManager gm)
     {
+        // Checked every time the field rests in the soaks: each message is only written for a check that fails.
         var tiles = gm.ListGroup.Where(g => g.IsAlive()).SelectMany(g => g.ListGrid).Where(t => t.IsAlive()).ToList();
-        Assert.Equal(tiles.Count, tiles.Distinct().Count());
+        var tileSet = tiles.ToHashSet();
+        Assert.Equal(tiles.Count, tileSet.Count);
         foreach (var t in tiles)
         {
             var p = gm.GroupParent.InverseTransformPoint(t.Transform.Position);
             gm.GetRowColByPos(p, out var row, out var col);
-            Assert.True(row >= 0 && row < gm.Row && col >= 0 && col < gm.Col, $"tile {t.Value} rests outside the field at {p}");
+            if (!(row >= 0 && row < gm.Row && col >= 0 && col < gm.Col))
+            {
+                Assert.Fail($"tile {t.Value} rests outside the field at {p}");
+            }
             Assert.Equal(gm.GetPos(row, col).X, p.X, 3);
             Assert.Equal(gm.GetPos(row, col).Y, p.Y, 3);
             Assert.Same(gm.GetBoard(row, col), t.board);
@@ -30,18 +35,24 @@ internal static class FieldInvariants
             {
                 if (gm.GetBoard(r, c) is { } b && !b.IsEmpty() && b._Grid is { } held)
                 {
-                    Assert.Contains(held, tiles);
+                    if (!tileSet.Contains(held))
+                    {
+                        Assert.Fail($"cell ({r}, {c}) holds a tile of no live group");
+                    }
                     Assert.Same(b, held.board);
                 }
             }
         }
         var live = gm.GroupParent.Children.Select(c => c.GameObject.GetComponent<GGroup>()).OfType<GGroup>().Where(g => g.IsAlive()).ToHashSet();
         Assert.True(live.SetEquals(gm.ListGroup.Where(g => g.IsAlive())), "the controller's groups and the group parent's children differ");
-        Assert.All(gm.ListGroup, g => Assert.True(g.IsAlive()));
         foreach (var g in gm.ListGroup)
         {
+            Assert.True(g.IsAlive());
             Assert.NotEmpty(g.ListGrid);
-            Assert.All(g.ListGrid, t => Assert.Same(g, t.group));
+            foreach (var t in g.ListGrid)
+            {
+                Assert.Same(g, t.group);
+            }
             Assert.True(IsLinked(g), "a multi-tile group is not connected through its links");
         }
     }
@@ -50,7 +61,7 @@ internal static class FieldInvariants
     /// No two tiles at rest stand in one cell, at any moment: tiles of every group under the group parent that is
     /// neither moving nor held (a collected box too, while it is being removed), each by its nearest cell.
     /// </summary>
-    public static void AssertNoTwoRestingTilesShareACell(IGameManager gm, string where = "")
+    public static void AssertNoTwoRestingTilesShareACell(IGameManager gm, Func<string> where)
     {
         var taken = new Dictionary<(int Row, int Col), Grid>();
         foreach (var g in gm.GroupParent.Children.Select(c => c.GameObject.GetComponent<GGroup>()).OfType<GGroup>())
@@ -63,8 +74,10 @@ internal static class FieldInvariants
             {
                 var p = gm.GroupParent.InverseTransformPoint(t.Transform.Position);
                 gm.GetRowColByPos(p, out var row, out var col);
-                Assert.False(taken.TryGetValue((row, col), out var other),
-                    $"{where}: {Describe(other)} and {Describe(t)} both rest in ({row}, {col})");
+                if (taken.TryGetValue((row, col), out var other))
+                {
+                    Assert.Fail($"{where()}: {Describe(other)} and {Describe(t)} both rest in ({row}, {col})");
+                }
                 taken[(row, col)] = t;
             }
         }

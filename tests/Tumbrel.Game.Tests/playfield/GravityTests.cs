@@ -86,7 +86,7 @@ public sealed class GravityTests
         for (var frame = 0; frame < 180; frame++)
         {
             f.Step(TestField.Frame);
-            FieldInvariants.AssertNoTwoRestingTilesShareACell(f.Gm, $"frame {frame}");
+            FieldInvariants.AssertNoTwoRestingTilesShareACell(f.Gm, () => $"frame {frame}");
         }
         Assert.True(f.Settle());
         FieldInvariants.AssertConsistent(f.Gm);
