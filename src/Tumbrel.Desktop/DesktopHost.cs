@@ -117,6 +117,7 @@ public sealed class DesktopHost : IDisposable
             {
                 Prefs = settings, Audio = audio, Database = host._database, DataFolder = dataFolder, Practice = options.Practice, Mute = options.Mute, Verbose = options.Verbose,
                 ShowScreen = options.ShowScreen,
+                ReplayFolder = Path.Combine(userFolder, "replays"),
                 Analytics = options.NoAnalytics ? null : AnalyticsOutboxes.Open(Path.Combine(userFolder, "analytics")),
                 Ads = ads,
             });

@@ -69,6 +69,9 @@ public sealed class HeadlessGame : IDisposable
 {
     public const double FrameSeconds = 1.0 / 60.0;
 
+    /// <summary>The folder under the data folder where the game writes its replays.</summary>
+    public const string ReplaysFolderName = "replays";
+
     private static readonly Lazy<string> PackedContent = new(PackContent);
     private static readonly DecodedPictures Pictures = new();
 
@@ -100,6 +103,7 @@ public sealed class HeadlessGame : IDisposable
             GameBoot.Start(new GameServices
             {
                 Prefs = Prefs, Audio = Audio, Database = Database, DataFolder = options.ContentFolder ?? PackedContent.Value, Practice = options.Practice, Mute = options.Mute, Verbose = options.Verbose,
+                ReplayFolder = Path.Combine(dataDir, ReplaysFolderName),
                 Analytics = options.NoAnalytics ? null : AnalyticsOutboxes.Open(Path.Combine(dataDir, "analytics")),
                 Ads = new AdSettings { Key = options.AdsKey, Off = options.NoAds },
             });

@@ -119,9 +119,16 @@ public sealed class World : IDisposable
     /// <summary>Number of components that currently get <c>Update</c>.</summary>
     public int UpdatingCount => _updating.Count + _joining.Count;
 
+    /// <summary>Hears each frame's length and the input handed out in it (a replay recorder); null: nobody listens.</summary>
+    public IInputTap? InputTap { get; set; }
+
     public void Tick(double realDeltaSeconds)
     {
         Context.MakeCurrent();
+        if (InputTap is { } tap)
+        {
+            realDeltaSeconds = tap.Frame(realDeltaSeconds);
+        }
         Clock.Advance(realDeltaSeconds);
         Guard(_dispatchPointer);
         MainThread.Drain(OnError);

@@ -272,7 +272,11 @@ public sealed class UIManager : Component, IKeyHandler
     }
 
     /// <summary>A won level opens the win screen, which raises the level and pays its reward.</summary>
-    public void ShowWinPanel() => UWinPanel?.ShowWinPanel();
+    public void ShowWinPanel()
+    {
+        UWinPanel?.ShowWinPanel();
+        IGameManager.Field.RecordEnd();
+    }
 
     public void ShowPausePanel(bool showads) => UPausePanel?.ShowPanel(showads);
 
@@ -287,7 +291,11 @@ public sealed class UIManager : Component, IKeyHandler
 
     public void ShowAdsPanel(CallBackFunction done) => UAdsPanel?.ShowAdsPanel(done);
 
-    public void ShowGameEnd() => UGameEnd?.ShowGameEnd();
+    public void ShowGameEnd()
+    {
+        UGameEnd?.ShowGameEnd();
+        IGameManager.Field.RecordEnd();
+    }
 
     public void GameEndToStartPanel()
     {
@@ -295,7 +303,11 @@ public sealed class UIManager : Component, IKeyHandler
         UStartPanel?.Show();
     }
 
-    public void ShowGameOver() => UGameOver?.ShowGameOver();
+    public void ShowGameOver()
+    {
+        UGameOver?.ShowGameOver();
+        IGameManager.Field.RecordEnd();
+    }
 
     public void GameOverToStart()
     {
@@ -369,6 +381,17 @@ public sealed class UIManager : Component, IKeyHandler
     {
         yield return new WaitForSeconds(1f);
         QBAdsMediation.ShareInstance?.ShowBanner();
+    }
+
+    /// <summary>Every screen that stands over the field between games goes (a replayed game starts here).</summary>
+    internal void HideForGame()
+    {
+        Hide(UUnlockPanel);
+        Hide(UStartPanel);
+        Hide(UGameEnd);
+        Hide(UGameOver);
+        Hide(UWinPanel);
+        Hide(UDSlotPanel);
     }
 
     private static void Hide(Panel? panel) => panel?.Hide();
