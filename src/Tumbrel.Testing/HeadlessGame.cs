@@ -135,6 +135,9 @@ public sealed class HeadlessGame : IDisposable
 
     public static HeadlessGame Boot(HeadlessOptions? options = null) => new(options ?? new HeadlessOptions());
 
+    /// <summary>Plays <paramref name="replay"/> in a game of its own beside this one, on the shipped content.</summary>
+    public static ReplayRunner PlayBack(Replay replay) => ReplayRunner.Start(replay, ShippedContentFolder, Pictures);
+
     /// <summary>Makes this game the one the statics read, without a frame (another game was stepped since).</summary>
     public void MakeCurrent() => Context.MakeCurrent();
 

@@ -65,6 +65,9 @@ public sealed class Replay
     /// <summary>The seed the game's random source took at the start.</summary>
     public required int Seed { get; init; }
 
+    /// <summary>The seed the world was booted with: what the boot itself drew (the ad layer's first waits…) comes from it.</summary>
+    public int BootSeed { get; init; }
+
     /// <summary>The UTC date of a daily game ("yyyy-MM-dd"); empty otherwise.</summary>
     public string Date { get; init; } = "";
 
@@ -75,6 +78,9 @@ public sealed class Replay
     /// <summary>Real seconds the world had run before the frame the game started in; that frame's length in units.</summary>
     public required double UnscaledBefore { get; init; }
     public required int StartUnits { get; init; }
+
+    /// <summary>A <see cref="StartUnits"/> saying the game started between two frames (a host's call, not a click).</summary>
+    public const int BetweenFrames = -1;
 
     /// <summary>The game started while the scene was built, before its first frame (a practice game at boot).</summary>
     public bool AtBoot { get; init; }

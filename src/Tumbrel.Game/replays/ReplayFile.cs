@@ -43,6 +43,7 @@ public static class ReplayFile
             w.String(replay.Version);
             w.UVar((uint)replay.Mode);
             w.SVar(replay.Seed);
+            w.SVar(replay.BootSeed);
             w.String(replay.Date);
             w.SVar64(replay.DeviceStartMs);
             w.String(replay.TimeZone);
@@ -204,6 +205,7 @@ public static class ReplayFile
             throw new ReplayFormatException($"its mode {modeValue} is not a mode of this game");
         }
         var seed = r.SVar("the seed");
+        var bootSeed = r.SVar("the seed");
         var date = r.String("the date");
         var deviceStart = r.SVar64("the start time");
         var zone = r.String("the time zone");
@@ -213,7 +215,7 @@ public static class ReplayFile
         var size = new Vector2(r.Float("the screen"), r.Float("the screen"));
         var safe = new SafeArea(r.Float("the screen"), r.Float("the screen"), r.Float("the screen"), r.Float("the screen"));
         var dpi = r.Float("the screen");
-        if (!double.IsFinite(before) || before < 0 || startUnits < 0 || !(size.X > 0 && size.Y > 0 && size.X < 100_000 && size.Y < 100_000))
+        if (!double.IsFinite(before) || before < 0 || startUnits < Replay.BetweenFrames || !(size.X > 0 && size.Y > 0 && size.X < 100_000 && size.Y < 100_000))
         {
             throw new ReplayFormatException("its start (clock or screen) is out of range");
         }
@@ -301,7 +303,7 @@ public static class ReplayFile
         }
         return new Replay
         {
-            Version = version, Mode = (ReplayMode)modeValue, Seed = seed, Date = date, DeviceStartMs = deviceStart, TimeZone = zone,
+            Version = version, Mode = (ReplayMode)modeValue, Seed = seed, BootSeed = bootSeed, Date = date, DeviceStartMs = deviceStart, TimeZone = zone,
             UnscaledBefore = before, StartUnits = startUnits, AtBoot = atBoot, ScreenSize = size, SafeArea = safe, Dpi = dpi,
             Language = language, PlayerRecord = record, AdState = ads, BranchedFrom = branchedFrom, BranchFrame = branchFrame,
             Score = score, Ended = ended, Frames = frames,

@@ -46,7 +46,7 @@ public sealed class ReplayPlayer
 
     /// <summary>A world whose clock and random source start as the recorded game's did.</summary>
     public static World NewWorld(Replay replay) =>
-        new(replay.Seed, DateTimeOffset.FromUnixTimeMilliseconds(replay.DeviceStartMs), Zone(replay.TimeZone));
+        new(replay.BootSeed, DateTimeOffset.FromUnixTimeMilliseconds(replay.DeviceStartMs), Zone(replay.TimeZone));
 
     /// <summary>A settings store in memory holding the record the game started from; nothing of the player's is touched.</summary>
     public static SettingsStore NewPrefs(Replay replay)
@@ -83,6 +83,11 @@ public sealed class ReplayPlayer
             return;
         }
         tick(Replay.UnscaledBefore);
+        if (Replay.StartUnits == Replay.BetweenFrames)
+        {
+            ReplayStarts.Start(Replay);
+            return;
+        }
         _world.MainThread.Post(() => ReplayStarts.Start(Replay));
         tick(Replay.StartUnits * Replay.TimeUnit);
     }

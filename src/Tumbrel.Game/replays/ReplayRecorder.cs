@@ -45,7 +45,10 @@ public sealed class ReplayRecorder : IInputTap
         _world = world;
         Folder = folder;
         _lastScreen = world.Screen.Size;
+        _bootSeed = world.Random.Seed;
     }
+
+    private readonly int _bootSeed;
 
     /// <summary>The recorder of the current game's boot; null before a boot.</summary>
     public static ReplayRecorder? Current => BootState.Part<Holder>().Recorder;
@@ -143,17 +146,19 @@ public sealed class ReplayRecorder : IInputTap
         var seed = NextSeed ?? (mode == ReplayMode.Daily ? DailyChallenge.SeedFor(date) : _world.Random.Range(int.MinValue, int.MaxValue));
         NextSeed = null;
         _world.Random.Reseed(seed);
+        _world.LooksRandom.Reseed(World.LooksSeed(seed));
         var atBoot = clock.FrameCount == 0;
         _replay = new Replay
         {
             Version = GameVersion,
             Mode = mode,
             Seed = seed,
+            BootSeed = _bootSeed,
             Date = date,
             DeviceStartMs = clock.DeviceStart.ToUnixTimeMilliseconds(),
             TimeZone = clock.TimeZone.Id,
-            UnscaledBefore = atBoot ? 0 : _unscaledBeforeFrame,
-            StartUnits = atBoot ? 0 : _lastUnits,
+            UnscaledBefore = atBoot ? 0 : _world.InFrame ? _unscaledBeforeFrame : clock.UnscaledTime,
+            StartUnits = atBoot ? 0 : _world.InFrame ? _lastUnits : Replay.BetweenFrames,
             AtBoot = atBoot,
             ScreenSize = _world.Screen.Size,
             SafeArea = _world.Screen.SafeArea,
@@ -355,7 +360,7 @@ public sealed class ReplayRecorder : IInputTap
 
     private static Replay Copy(Replay r, string branchedFrom, int frame) => new()
     {
-        Version = r.Version, Mode = r.Mode, Seed = r.Seed, Date = r.Date, DeviceStartMs = r.DeviceStartMs, TimeZone = r.TimeZone,
+        Version = r.Version, Mode = r.Mode, Seed = r.Seed, BootSeed = r.BootSeed, Date = r.Date, DeviceStartMs = r.DeviceStartMs, TimeZone = r.TimeZone,
         UnscaledBefore = r.UnscaledBefore, StartUnits = r.StartUnits, AtBoot = r.AtBoot, ScreenSize = r.ScreenSize, SafeArea = r.SafeArea,
         Dpi = r.Dpi, Language = r.Language, PlayerRecord = r.PlayerRecord, AdState = r.AdState, BranchedFrom = branchedFrom,
         BranchFrame = frame, Frames = new List<ReplayFrame>(r.Frames),

@@ -131,6 +131,8 @@ public sealed class StartPanel : Panel
         }
 
         CoinCounter.Build(root, kit, new Vector2(225, 610));
+        var daily = kit.Button(root, "BtnDaily", ScreenKit.T("ui_daily"), new Vector2(-225, 610), new Vector2(240, 84), ButtonKind.Secondary, () => UIManager.ShareInstance?.OnClickDaily());
+        daily.Label()!.FontSize = 36f;
 
         var logo = kit.Picture(root, "Logo", "sprite/ui/logo", new Vector2(0, 380), new Vector2(600, 240));
         var floating = logo.GameObject.AddComponent<FloatImage>();

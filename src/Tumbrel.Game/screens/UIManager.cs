@@ -210,6 +210,13 @@ public sealed class UIManager : Component, IKeyHandler
         IGameManager.Field.MaxValue = 19;
     }
 
+    /// <summary>The day's daily game: the same endless game for every player today (UTC), on its own record.</summary>
+    public void OnClickDaily()
+    {
+        HideForGame();
+        IGameManager.Field.StartDailyGame(DailyChallenge.Today);
+    }
+
     public void onClickPlayLevel()
     {
         Hide(UStartPanel);
@@ -284,6 +291,7 @@ public sealed class UIManager : Component, IKeyHandler
 
     public void PauseBackStart()
     {
+        DataManager.EndScratch();
         Hide(UPausePanel);
         UStartPanel?.Show();
         IGameManager.Field.ExitGame();
@@ -299,6 +307,7 @@ public sealed class UIManager : Component, IKeyHandler
 
     public void GameEndToStartPanel()
     {
+        DataManager.EndScratch();
         Hide(UGameEnd);
         UStartPanel?.Show();
     }

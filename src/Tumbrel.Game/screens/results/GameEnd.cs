@@ -85,6 +85,12 @@ public sealed class GameEnd : Panel
     public void onClickRestart() => UIManager.ShareInstance?.LeaveResult(() =>
     {
         var ui = UIManager.ShareInstance;
+        // Again after a daily game is the daily game again.
+        if (IGameManager.ShareInstance?.DailyDate is not null)
+        {
+            ui?.OnClickDaily();
+            return;
+        }
         ui?.OnClickPlayEndless(false);
         ui?.ShowAdsIntersitial();
     });

@@ -1,0 +1,113 @@
+using Tumbrel.Engine;
+using Tumbrel.Game.Tests.progression;
+using Tumbrel.Testing;
+
+namespace Tumbrel.Game.Tests.Replays;
+
+/// <summary>
+/// Recorded games for the replay tests: endless games with every kind of special tile, boxes and both tools in
+/// stock, or level games, played through the pointer and keys by a bot that drags groups, spends tools and
+/// answers every screen that opens over the field, until the game's result shows.
+/// </summary>
+internal static class ReplayGames
+{
+    public static readonly List<DSlotData> EveryKind =
+    [
+        new DSlotData { gridType = GridType.Box },
+        new DSlotData { gridType = GridType.Card, cardType = CardType.Universal },
+        new DSlotData { gridType = GridType.Card, cardType = CardType.Elimination },
+        new DSlotData { gridType = GridType.Tool, toolType = ToolType.FreezonTime },
+        new DSlotData { gridType = GridType.Tool, toolType = ToolType.Bomber },
+        new DSlotData { gridType = GridType.Value, dotType = DotType.Adhesive },
+    ];
+
+    /// <summary>The live game's end as the tests compare it with a replay's.</summary>
+    public sealed record Outcome(string Field, int Score, string Record);
+
+    public static Outcome OutcomeOf(IGameManager gm) =>
+        new(ReplayPlay.Describe(gm), gm.score, DataManager.data is { } d ? PlainJson.ToJson(d) : "");
+
+    /// <summary>Sets up the player (introductions passed, tools unlocked and in stock) and starts a game of <paramref name="mode"/>.</summary>
+    public static IGameManager Start(HeadlessGame game, ReplayMode mode)
+    {
+        game.Step(HeadlessGame.FrameSeconds);
+        DataManager.ChangeTooData(ToolType.FreezonTime, 5);
+        DataManager.ChangeTooData(ToolType.Bomber, 5);
+        while (DataManager.GetMaxLevel() < 8)
+        {
+            DataManager.AddMaxLevel();
+        }
+        if (mode == ReplayMode.Level)
+        {
+            DataManager.SetCompleteGuide();
+            game.Click("BtnLevel");
+            return IGameManager.Field;
+        }
+        return EndlessSoak.Start(game, EveryKind);
+    }
+
+    /// <summary>Plays the recorded game until its result shows (or <paramref name="maxSeconds"/> of play, where it is ended).</summary>
+    public static Replay PlayToEnd(HeadlessGame game, IGameManager gm, int seed, double maxSeconds = 360)
+    {
+        var recorder = ReplayRecorder.Current!;
+        var bot = new Random(seed);
+        var stuck = 0;
+        for (var t = 0.0; recorder.Recording is not null && t < maxSeconds; t += 0.5)
+        {
+            if (game.World.Panels.Top is { } top)
+            {
+                Answer(game, top, bot, ref stuck);
+            }
+            else if (bot.Next(12) == 0 && ShownTool(game, bot) is { } tool)
+            {
+                TryClick(game, tool);
+            }
+            else
+            {
+                ReplayPlay.DragThroughPointer(game.World, gm, bot, () => recorder.Recording is null);
+            }
+            for (var i = 0; i < 24 && recorder.Recording is not null; i++)
+            {
+                game.Step(HeadlessGame.FrameSeconds);
+            }
+        }
+        if (recorder.Recording is not null)
+        {
+            recorder.GameEnded(gm.score);
+        }
+        return recorder.Last!;
+    }
+
+    private static void Answer(HeadlessGame game, Panel top, Random bot, ref int stuck)
+    {
+        if (++stuck % 4 != 0)
+        {
+            return;
+        }
+        var buttons = top.GameObject.GetComponentsInChildren<Button>(false).Where(b => b.IsActiveAndEnabled && b.Interactable).ToList();
+        if (stuck % 8 == 0 || buttons.Count == 0)
+        {
+            game.Key(Key.Escape);
+            return;
+        }
+        TryClick(game, buttons[bot.Next(buttons.Count)].Name);
+    }
+
+    private static string? ShownTool(HeadlessGame game, Random bot)
+    {
+        var tools = game.World.FindAll<Button>().Where(b => b.Name is "ToolFreezon" or "ToolBomber" && b.IsActiveAndEnabled && b.Interactable).ToList();
+        return tools.Count == 0 ? null : tools[bot.Next(tools.Count)].Name;
+    }
+
+    private static void TryClick(HeadlessGame game, string name)
+    {
+        try
+        {
+            game.Click(name);
+        }
+        catch (InvalidOperationException)
+        {
+            // Covered or moved away meanwhile: the bot plays on.
+        }
+    }
+}
