@@ -41,6 +41,9 @@ public sealed class DesktopHost : IDisposable
     private volatile string? _closeSignal;
     private IRealtimeDatabase? _database;
 
+    /// <summary>The replay being watched (--replay), until the player takes over; null for a game of the player's own.</summary>
+    private ReplayWatch? _watch;
+
     /// <summary>The frame cap last given to the window; the game's clock says which it wants.</summary>
     private int? _frameCap;
 
@@ -72,7 +75,7 @@ public sealed class DesktopHost : IDisposable
             }))];
     }
 
-    public static DesktopHost Start(DesktopOptions options)
+    public static DesktopHost Start(DesktopOptions options, Replay? replay = null)
     {
         RaylibLog.Install(options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);
         if (options.Language is { } lang)
@@ -99,7 +102,7 @@ public sealed class DesktopHost : IDisposable
         RL.SetTraceLogLevel(TraceLogLevel.Error);
         IAudioBackend audio = RaylibAudio.TryOpen() is { } device ? device : new NullAudioBackend();
         RL.SetTraceLogLevel(options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);
-        var world = new World(options.Seed ?? Environment.TickCount);
+        var world = replay is null ? new World(options.Seed ?? Environment.TickCount) : ReplayPlayer.NewWorld(replay);
         world.OnError = e => Log.Write($"error: {e}");
         var host = new DesktopHost(options, settings, savedPlacement, window, audio, world, LoadFont(dataFolder));
         var ads = new AdSettings
@@ -115,7 +118,8 @@ public sealed class DesktopHost : IDisposable
         {
             GameBoot.Start(new GameServices
             {
-                Prefs = settings, Audio = audio, Database = host._database, DataFolder = dataFolder, Practice = options.Practice, Mute = options.Mute, Verbose = options.Verbose,
+                // A watched game plays on the record it was recorded with; the player's own is not touched.
+                Prefs = replay is null ? settings : ReplayPlayer.NewPrefs(replay), Audio = audio, Playback = replay, Database = host._database, DataFolder = dataFolder, Practice = options.Practice || replay?.Mode == ReplayMode.Practice, Mute = options.Mute, Verbose = options.Verbose,
                 ShowScreen = options.ShowScreen,
                 ReplayFolder = Path.Combine(userFolder, "replays"),
                 Analytics = options.NoAnalytics ? null : AnalyticsOutboxes.Open(Path.Combine(userFolder, "analytics")),
@@ -126,6 +130,11 @@ public sealed class DesktopHost : IDisposable
         {
             host.Dispose();
             throw;
+        }
+        if (replay is not null)
+        {
+            host._watch = new ReplayWatch(new ReplayPlayer(world, replay), ReplayBar.Build(), Path.Combine(userFolder, "replays"), Path.GetFileName(options.ReplayFile ?? ""));
+            host._watch.Player.Begin(world.Tick);
         }
         host.PreloadSceneTexts();
         return host;
@@ -196,10 +205,20 @@ public sealed class DesktopHost : IDisposable
             ApplyFrameCap();
             _window.Poll();
             clock.Restart();
-            ForwardInput();
-            ForwardKeys();
             var dt = FrameTiming.Clamp(RL.GetFrameTime());
-            _world.Tick(dt);
+            if (_watch is { TakenOver: false } watch)
+            {
+                KeyboardText.Read(_pressedKeys);
+                watch.Keys(_pressedKeys.Select(KeyboardText.Map));
+                _mouse.Read(_window.Letterbox);
+                watch.Frame(_world);
+            }
+            else
+            {
+                ForwardInput();
+                ForwardKeys();
+                _world.Tick(dt);
+            }
             _audio.Update((float)dt);
             DrawListBuilder.Build(_world, _drawList);
             _window.BeginSurface();
@@ -270,6 +289,11 @@ public sealed class DesktopHost : IDisposable
         }
         _placement.Observe(_window.Placement, _realTime.Elapsed.TotalSeconds);
         _placement.Flush();
+        using (_world.Context.Enter())
+        {
+            // A game still running when the window closes keeps its replay up to its last frame.
+            ReplayRecorder.Current?.Stop();
+        }
         _world.Dispose();
         GameBoot.Quit();
         _database?.Dispose();

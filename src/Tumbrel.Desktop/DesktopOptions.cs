@@ -24,6 +24,9 @@ public sealed record DesktopOptions
     /// <summary>Run as fast as the machine can, without the frame cap or vertical sync (for measuring).</summary>
     public bool Uncapped { get; init; }
 
+    /// <summary>Watch this replay file in the window (1, 2, 4 speed, Space pause, Right step, T take over).</summary>
+    public string? ReplayFile { get; init; }
+
     /// <summary>Start a bare practice game on the field, before any menu (R restarts it).</summary>
     public bool Practice { get; init; }
 
@@ -94,6 +97,7 @@ public static partial class OptionParser
           --stats              print frame-time, frames-per-second and draw-call figures on exit
           --uncapped           run without the 60 fps cap and vertical sync (for measuring with --stats)
           --practice           start a practice game on the field at once (R starts a new one)
+          --replay FILE        watch a recorded game: 1, 2, 4 set the speed, Space pauses, Right steps, T takes over
           --no-analytics       record no analytics events (otherwise kept in the data folder's analytics/)
           --ads-key KEY        the ad network's application key (default: the environment variable TUMBREL_ADS_KEY,
                                which other users cannot read in the process list)
@@ -203,6 +207,9 @@ public static partial class OptionParser
                     break;
                 case "--practice":
                     options = options with { Practice = true };
+                    break;
+                case "--replay":
+                    options = options with { ReplayFile = NonBlankValue("a replay file") };
                     break;
                 case "--no-analytics":
                     options = options with { NoAnalytics = true };

@@ -23,10 +23,25 @@ internal static class Program
             return 2;
         }
 
+        Replay? replay = null;
+        if (options.ReplayFile is { } file)
+        {
+            try
+            {
+                replay = ReplayFile.ReadFile(file);
+                ReplayPlayer.CheckVersion(replay);
+            }
+            catch (ReplayFormatException e)
+            {
+                Console.Error.WriteLine($"Tumbrel: replay {file} refused: {e.Message}");
+                return 2;
+            }
+        }
+
         using var console = Log.Listen(Console.Error.WriteLine);
         try
         {
-            using var host = DesktopHost.Start(options);
+            using var host = DesktopHost.Start(options, replay);
             return host.Run();
         }
         catch (HostStartException e)
