@@ -12,6 +12,9 @@ public sealed class ReplayBar : Component
 {
     private const float Width = 690f;
 
+    /// <summary>The colour of the played part of the bar: the start screen's gold.</summary>
+    public static readonly Color FillColour = Color.FromHex("#FFE27A");
+
     private Image? _fill;
     private Text? _state;
     private Text? _keys;
@@ -21,22 +24,23 @@ public sealed class ReplayBar : Component
     {
         var canvas = UiKit.Canvas(null, "ReplayBar", ScreenStyle.CanvasSortOrder + 100);
         var bar = canvas.GameObject.AddComponent<ReplayBar>();
-        var root = UiKit.Rect(canvas.Transform, "ReplayBarRoot", Vector2.Zero, new Vector2(750, 110));
-        root.AnchorMin = new Vector2(0.5f, 1f);
-        root.AnchorMax = new Vector2(0.5f, 1f);
-        root.Pivot = new Vector2(0.5f, 1f);
-        root.AnchoredPosition = new Vector2(0, -8);
-        var back = UiKit.Picture(root.Transform, "ReplayBarBack", LoadConfigure.LoadAssetsFromLocalAssetBundle<Sprite>("sprite/ui/panel_dark"), Vector2.Zero, new Vector2(Width + 30, 110));
-        back.Color = Color.White.WithAlpha(0.9f);
-        var track = UiKit.Picture(root.Transform, "ReplayBarTrack", null, new Vector2(0, -30), new Vector2(Width - 20, 14));
+        // Under the tool bar, at the foot of the screen: the score and the field stay in sight.
+        var root = UiKit.Rect(canvas.Transform, "ReplayBarRoot", Vector2.Zero, new Vector2(750, 104));
+        root.AnchorMin = new Vector2(0.5f, 0f);
+        root.AnchorMax = new Vector2(0.5f, 0f);
+        root.Pivot = new Vector2(0.5f, 0f);
+        root.AnchoredPosition = new Vector2(0, 6);
+        var back = UiKit.Picture(root.Transform, "ReplayBarBack", LoadConfigure.LoadAssetsFromLocalAssetBundle<Sprite>("sprite/ui/round"), Vector2.Zero, new Vector2(Width + 30, 104));
+        back.Color = ScreenStyle.Backdrop;
+        var track = UiKit.Picture(root.Transform, "ReplayBarTrack", null, new Vector2(0, -34), new Vector2(Width - 20, 14));
         track.Color = Color.White.WithAlpha(0.25f);
         bar._fill = UiKit.Picture(track.Transform, "ReplayBarFill", null, Vector2.Zero, new Vector2(Width - 20, 14));
-        bar._fill.Color = Color.FromHex("#FFE27A");
+        bar._fill.Color = FillColour;
         bar._fill.Type = ImageType.Filled;
         bar._fill.FillAmount = 0f;
-        bar._state = UiKit.Label(root.Transform, "ReplayBarState", new Vector2(0, 24), 32f, "", Width);
+        bar._state = UiKit.Label(root.Transform, "ReplayBarState", new Vector2(0, 22), 32f, "", Width);
         bar._state.Color = Color.White;
-        bar._keys = UiKit.Label(root.Transform, "ReplayBarKeys", new Vector2(0, -6), 22f, ScreenKit.T("ui_replay_keys"), Width);
+        bar._keys = UiKit.Label(root.Transform, "ReplayBarKeys", new Vector2(0, -8), 22f, ScreenKit.T("ui_replay_keys"), Width);
         bar._keys.Color = Color.White.WithAlpha(0.75f);
         return bar;
     }
