@@ -93,8 +93,11 @@ public sealed class Replay
     /// <summary>The player record the game started from (as stored under the settings key "s").</summary>
     public required string PlayerRecord { get; init; }
 
-    /// <summary>The state of the ad layer at the start: whether the continue offer and its video can come.</summary>
-    public string AdState { get; init; } = "";
+    /// <summary>
+    /// What else the game's course turns on that outlives a game (<see cref="ReplayStartState"/>): the ad layer and
+    /// where the reward machine's reel stands.
+    /// </summary>
+    public string StartState { get; init; } = "";
 
     /// <summary>The replay this one was taken over from, and the frame it was taken over at (-1: none).</summary>
     public string BranchedFrom { get; init; } = "";

@@ -59,7 +59,7 @@ public static class ReplayFile
             w.Float(replay.Dpi);
             w.String(replay.Language);
             w.String(replay.PlayerRecord);
-            w.String(replay.AdState);
+            w.String(replay.StartState);
             w.String(replay.BranchedFrom);
             w.SVar(replay.BranchFrame);
             w.SVar(replay.Score);
@@ -221,7 +221,7 @@ public static class ReplayFile
         }
         var language = r.String("the language");
         var record = r.String("the player record");
-        var ads = r.String("the ad state");
+        var ads = r.String("the start state");
         var branchedFrom = r.String("the replay it was taken over from");
         var branchFrame = r.SVar("the replay it was taken over from");
         var score = r.SVar("the score");
@@ -305,7 +305,7 @@ public static class ReplayFile
         {
             Version = version, Mode = (ReplayMode)modeValue, Seed = seed, BootSeed = bootSeed, Date = date, DeviceStartMs = deviceStart, TimeZone = zone,
             UnscaledBefore = before, StartUnits = startUnits, AtBoot = atBoot, ScreenSize = size, SafeArea = safe, Dpi = dpi,
-            Language = language, PlayerRecord = record, AdState = ads, BranchedFrom = branchedFrom, BranchFrame = branchFrame,
+            Language = language, PlayerRecord = record, StartState = ads, BranchedFrom = branchedFrom, BranchFrame = branchFrame,
             Score = score, Ended = ended, Frames = frames,
         };
     }

@@ -167,6 +167,7 @@ internal static class ReplayStarts
     {
         var gm = IGameManager.Field;
         DataManager.Load(replay.PlayerRecord);
+        ReplayStartState.Restore(replay.StartState);
         if (replay.Mode == ReplayMode.Practice)
         {
             PracticeMode.ShareInstance?.RestartKey();

@@ -89,6 +89,8 @@ public sealed class ReplayRecorder : IInputTap
     double IInputTap.Frame(double realDeltaSeconds)
     {
         var units = (int)Math.Clamp(Math.Round(realDeltaSeconds / Replay.TimeUnit), 0, int.MaxValue / 2);
+        // A replay being played runs its frames as recorded (already whole units), and the time before its start as it was.
+        var length = Playing ? realDeltaSeconds : units * Replay.TimeUnit;
         _unscaledBeforeFrame = _world.Clock.UnscaledTime;
         _lastUnits = units;
         if (_replay is not null)
@@ -108,7 +110,7 @@ public sealed class ReplayRecorder : IInputTap
             }
         }
         _lastScreen = _world.Screen.Size;
-        return units * Replay.TimeUnit;
+        return length;
     }
 
     void IInputTap.Pointer(PointerEventKind kind, Vector2 screenPx, float wheel)
@@ -165,6 +167,7 @@ public sealed class ReplayRecorder : IInputTap
             Dpi = _world.Screen.Dpi,
             Language = DeviceLanguage.Current,
             PlayerRecord = DataManager.data is { } record ? PlainJson.ToJson(record) : "",
+            StartState = ReplayStartState.Capture(),
         };
         _frameOpen = false;
         _frameInput = null;
@@ -362,7 +365,7 @@ public sealed class ReplayRecorder : IInputTap
     {
         Version = r.Version, Mode = r.Mode, Seed = r.Seed, BootSeed = r.BootSeed, Date = r.Date, DeviceStartMs = r.DeviceStartMs, TimeZone = r.TimeZone,
         UnscaledBefore = r.UnscaledBefore, StartUnits = r.StartUnits, AtBoot = r.AtBoot, ScreenSize = r.ScreenSize, SafeArea = r.SafeArea,
-        Dpi = r.Dpi, Language = r.Language, PlayerRecord = r.PlayerRecord, AdState = r.AdState, BranchedFrom = branchedFrom,
+        Dpi = r.Dpi, Language = r.Language, PlayerRecord = r.PlayerRecord, StartState = r.StartState, BranchedFrom = branchedFrom,
         BranchFrame = frame, Frames = new List<ReplayFrame>(r.Frames),
     };
 }

@@ -13,6 +13,20 @@ public sealed class PlaybackTests
         { 37, ReplayMode.Endless, false },
         { 41, ReplayMode.Level, false },
         { 53, ReplayMode.Level, true },
+        { 67, ReplayMode.Endless, true },
+        { 71, ReplayMode.Endless, true },
+        { 89, ReplayMode.Endless, false },
+        { 97, ReplayMode.Level, true },
+        { 101, ReplayMode.Level, false },
+        { 113, ReplayMode.Endless, true },
+        { 127, ReplayMode.Endless, true },
+        { 131, ReplayMode.Endless, true },
+        { 137, ReplayMode.Level, true },
+        { 139, ReplayMode.Endless, true },
+        { 149, ReplayMode.Endless, true },
+        { 151, ReplayMode.Level, true },
+        { 157, ReplayMode.Endless, true },
+        { 163, ReplayMode.Endless, true },
     };
 
     [Theory]
@@ -23,13 +37,14 @@ public sealed class PlaybackTests
         var gm = ReplayGames.Start(game, mode);
         if (secondGameOfTheSession)
         {
-            // The first game leaves the world behind it as it is (tweens, tools cooling, boxes): the second's start must not depend on it.
+            // The first game is left for the start screen as from the pause screen's home button; what it leaves
+            // behind (tweens, tools cooling, the reward machine's reel, the ads) must not change the second.
             ReplayGames.PlayToEnd(game, gm, seed + 1, maxSeconds: 60);
             foreach (var panel in game.World.FindAll<Panel>().Where(p => p.IsShown))
             {
                 panel.Hide();
             }
-            UIManager.ShareInstance!.ShowStartPanel();
+            UIManager.ShareInstance!.PauseBackStart();
             game.Step(1);
             gm = ReplayGames.Start(game, mode);
         }

@@ -84,8 +84,10 @@ internal static class ReplayGames
         {
             return;
         }
-        var buttons = top.GameObject.GetComponentsInChildren<Button>(false).Where(b => b.IsActiveAndEnabled && b.Interactable).ToList();
-        if (stuck % 8 == 0 || buttons.Count == 0)
+        // Every answer but leaving the game: the bot plays each game to its result.
+        var buttons = top.GameObject.GetComponentsInChildren<Button>(false)
+            .Where(b => b.IsActiveAndEnabled && b.Interactable && b.Name is not ("BtnHome" or "BtnQuitGame" or "BtnQuitConfirm")).ToList();
+        if (buttons.Count == 0)
         {
             game.Key(Key.Escape);
             return;
