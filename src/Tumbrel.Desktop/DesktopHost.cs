@@ -23,7 +23,8 @@ public sealed class DesktopHost : IDisposable
 
     private readonly DesktopOptions _options;
     private readonly GameWindow _window;
-    private readonly World _world;
+    /// <summary>The world on screen: the player's game, or the replay being watched from it.</summary>
+    private World _world;
     private readonly TextureCache _textures;
     private readonly SurfaceRenderer _renderer;
     private readonly FontSet? _fonts;
@@ -40,9 +41,16 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Set from the signal thread when SIGINT, SIGTERM or SIGHUP asked the game to close; read by the frame loop.</summary>
     private volatile string? _closeSignal;
     private IRealtimeDatabase? _database;
+    private string _replayFolder = "";
 
-    /// <summary>The replay being watched (--replay), until the player takes over; null for a game of the player's own.</summary>
+    /// <summary>The replay being watched (--replay, or "watch" in the game), until the player takes over; null for a game of the player's own.</summary>
     private ReplayWatch? _watch;
+
+    /// <summary>A replay watched from the player's game, in a game of its own beside it; null when none is.</summary>
+    private WatchSession? _session;
+
+    /// <summary>A replay the game asked to watch in the frame just run; started after the frame.</summary>
+    private string? _watchRequested;
 
     /// <summary>The frame cap last given to the window; the game's clock says which it wants.</summary>
     private int? _frameCap;
@@ -136,6 +144,11 @@ public sealed class DesktopHost : IDisposable
             host._watch = new ReplayWatch(new ReplayPlayer(world, replay), ReplayBar.Build(), Path.Combine(userFolder, "replays"), Path.GetFileName(options.ReplayFile ?? ""));
             host._watch.Player.Begin(world.Tick);
         }
+        else if (ReplayRecorder.Current is { } recorder)
+        {
+            host._replayFolder = Path.Combine(userFolder, "replays");
+            recorder.WatchRequested += path => host._watchRequested = path;
+        }
         host.PreloadSceneTexts();
         return host;
     }
@@ -219,6 +232,15 @@ public sealed class DesktopHost : IDisposable
                 ForwardKeys();
                 _world.Tick(dt);
             }
+            if (_session is { } session && (_watch is { LeaveRequested: true } || session.TakenOverGameLeft()))
+            {
+                EndWatching();
+            }
+            if (_watchRequested is { } requested)
+            {
+                _watchRequested = null;
+                StartWatching(requested);
+            }
             _audio.Update((float)dt);
             DrawListBuilder.Build(_world, _drawList);
             _window.BeginSurface();
@@ -281,8 +303,56 @@ public sealed class DesktopHost : IDisposable
         return true;
     }
 
+    /// <summary>
+    /// Watches <paramref name="path"/> from the player's game: a game of its own is booted beside the player's (which
+    /// stands still meanwhile) and shown instead, until Esc, or until a game taken over from it is left.
+    /// </summary>
+    private void StartWatching(string path)
+    {
+        Replay replay;
+        try
+        {
+            replay = ReplayFile.ReadFile(path);
+            ReplayPlayer.CheckVersion(replay);
+        }
+        catch (ReplayFormatException e)
+        {
+            Log.Write($"replay {path} refused: {e.Message}");
+            return;
+        }
+        var pictures = ContentPackage.SharedPictures;
+        var session = WatchSession.Start(replay, Path.Combine(AppContext.BaseDirectory, "Data"), pictures, _fonts, _world.OnError, _options.Verbose);
+        _session = session;
+        _session.Home = _world;
+        _world = session.World;
+        UpdateScreenInfo();
+        _watch = new ReplayWatch(session.Player, session.Bar, _replayFolder, Path.GetFileName(path)) { CanLeave = true };
+        using (session.Context.Enter())
+        {
+            session.Player.Begin(_world.Tick);
+        }
+        PreloadSceneTexts();
+        Log.Write($"replay: watching {Path.GetFileName(path)} (Esc goes back)");
+    }
+
+    private void EndWatching()
+    {
+        if (_session is not { } session)
+        {
+            return;
+        }
+        _world = session.Home!;
+        _session = null;
+        _watch = null;
+        session.Dispose();
+        _world.Context.MakeCurrent();
+        UpdateScreenInfo();
+        Log.Write("replay: back to the game");
+    }
+
     public void Dispose()
     {
+        EndWatching();
         foreach (var registration in _signals)
         {
             registration.Dispose();

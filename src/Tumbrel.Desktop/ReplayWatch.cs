@@ -5,7 +5,8 @@ namespace Tumbrel.Desktop;
 /// <summary>
 /// A replay watched in the window: 1, 2 and 4 play one, two or four recorded frames per window frame, Space
 /// pauses, → plays one frame while paused, and T hands the game to the player from the frame reached (its
-/// replay then starts there, naming this one). The window's own input reaches the game only after T.
+/// replay then starts there, naming this one). The window's own input reaches the game only after T. Watched from the
+/// player's game, Esc goes back to it.
 /// </summary>
 internal sealed class ReplayWatch(ReplayPlayer player, ReplayBar bar, string replayFolder, string name)
 {
@@ -15,6 +16,12 @@ internal sealed class ReplayWatch(ReplayPlayer player, ReplayBar bar, string rep
 
     public ReplayPlayer Player { get; } = player;
     public bool TakenOver { get; private set; }
+
+    /// <summary>Esc leaves the replay (watched from the player's game; a --replay window has nowhere to go back to).</summary>
+    public bool CanLeave { get; init; }
+
+    /// <summary>Esc was pressed to leave the replay.</summary>
+    public bool LeaveRequested { get; private set; }
 
     public void Keys(IEnumerable<Key> keys)
     {
@@ -39,6 +46,9 @@ internal sealed class ReplayWatch(ReplayPlayer player, ReplayBar bar, string rep
                     break;
                 case Key.T:
                     TakeOver();
+                    break;
+                case Key.Escape or Key.Back when CanLeave:
+                    LeaveRequested = true;
                     break;
             }
         }

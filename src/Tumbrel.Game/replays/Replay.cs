@@ -35,12 +35,10 @@ public readonly record struct ReplayInput(ReplayInputKind Kind, Vector2 Position
 /// <summary>One frame: its length in <see cref="Replay.TimeUnit"/>s and what reached the game in it, in order.</summary>
 public sealed class ReplayFrame
 {
-    public static readonly IReadOnlyList<ReplayInput> NoInput = [];
-
     public ReplayFrame(int units, IReadOnlyList<ReplayInput>? input = null)
     {
         Units = units;
-        Input = input ?? NoInput;
+        Input = input ?? Array.Empty<ReplayInput>();
     }
 
     public int Units { get; }

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Reflection;
 using Tumbrel.Engine;
+using Varrow;
 
 namespace Tumbrel;
 
@@ -83,8 +84,39 @@ public sealed class ReplayRecorder : IInputTap
     /// <summary>Raised when a daily game's result is shown. Not raised while a replay is played.</summary>
     public event Action<DailyGameResult>? DailyGameEnded;
 
+    /// <summary>
+    /// The player asked to watch the replay in this file (a result screen, the leaderboard); the window host plays
+    /// it as --replay does. Nobody listening (headless): the request is only logged.
+    /// </summary>
+    public event Action<string>? WatchRequested;
+
+    /// <summary>The file the last finished game was written to; null when nothing was written.</summary>
+    public string? LastFile { get; private set; }
+
+    /// <summary>Asks to watch the replay in <paramref name="path"/>.</summary>
+    public void Watch(string path)
+    {
+        if (WatchRequested is { } watch)
+        {
+            watch(path);
+        }
+        else
+        {
+            Log.Write("replay: nothing here can show " + path);
+        }
+    }
+
+    /// <summary>Asks to watch the game that just ended.</summary>
+    public void WatchLast()
+    {
+        if (LastFile is { } file)
+        {
+            Watch(file);
+        }
+    }
+
     /// <summary>True while a recorded replay is being played into this game: nothing is raised for it.</summary>
-    internal bool Playing { get; set; }
+    public bool Playing { get; internal set; }
 
     double IInputTap.Frame(double realDeltaSeconds)
     {
@@ -188,6 +220,19 @@ public sealed class ReplayRecorder : IInputTap
         replay.Score = score;
         replay.Ended = true;
         var bytes = Finish(replay);
+        if (bytes is not null && Folder is not null && FilePath is { } file && !Playing)
+        {
+            var board = replay.Mode switch
+            {
+                ReplayMode.Endless => IGameCenter.EndlessBoardID,
+                ReplayMode.Daily => DailyChallenge.BoardOf(replay.Date),
+                _ => null,
+            };
+            if (board is not null)
+            {
+                ReplayIndex.Add(board, score, VXHelper.GetDateTime(), Path.GetFileName(file));
+            }
+        }
         if (bytes is not null && Folder is not null)
         {
             if (replay.Mode == ReplayMode.Endless)
@@ -241,6 +286,7 @@ public sealed class ReplayRecorder : IInputTap
     {
         _replay = null;
         Last = replay;
+        LastFile = FilePath;
         var bytes = Write(replay);
         if (Folder is not null)
         {
@@ -344,9 +390,11 @@ public sealed class ReplayRecorder : IInputTap
 
     private void Rotate(string folder)
     {
+        // A game on the leaderboard keeps its replay while it stays there: its row offers to watch it.
+        var kept = ReplayIndex.Files();
         foreach (var old in GamesIn(folder).Skip(KeptGames))
         {
-            if (old == FilePath)
+            if (old == FilePath || kept.Contains(Path.GetFileName(old)))
             {
                 continue;
             }

@@ -18,7 +18,7 @@ internal static class ReplayGames
         new DSlotData { gridType = GridType.Card, cardType = CardType.Elimination },
         new DSlotData { gridType = GridType.Tool, toolType = ToolType.FreezonTime },
         new DSlotData { gridType = GridType.Tool, toolType = ToolType.Bomber },
-        new DSlotData { gridType = GridType.Value, dotType = DotType.Adhesive },
+        new DSlotData { gridType = GridType.None, dotType = DotType.Adhesive },
     ];
 
     /// <summary>The live game's end as the tests compare it with a replay's.</summary>

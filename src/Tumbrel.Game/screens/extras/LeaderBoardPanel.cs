@@ -22,6 +22,10 @@ public sealed class LeaderBoardPanel : Panel
     public List<Text> ListRank = new();
     public List<Text> ListScore = new();
     public List<Text> ListDate = new();
+
+    /// <summary>Each row's button that watches the game of its score, shown when that game's replay is kept.</summary>
+    public List<Button> ListWatch = new();
+    private readonly List<string?> _replays = new();
     public Text? TextNoScores;
     public List<Image> ListAchievementIcon = new();
     public List<Text> ListAchievementDate = new();
@@ -45,6 +49,13 @@ public sealed class LeaderBoardPanel : Panel
             ListRank[i].Content = (i + 1).ToString(CultureInfo.InvariantCulture);
             ListScore[i].Content = scores[i].Value.ToString(CultureInfo.InvariantCulture);
             ListDate[i].Content = FormatMoment(scores[i].Time);
+        }
+        _replays.Clear();
+        for (var i = 0; i < ListWatch.Count; i++)
+        {
+            var file = i < scores.Count ? ReplayIndex.FileOf(scores[i]) : null;
+            _replays.Add(file);
+            ListWatch[i].GameObject.SetActive(file is not null);
         }
         TextNoScores?.GameObject.SetActive(scores.Count == 0);
 
@@ -84,7 +95,9 @@ public sealed class LeaderBoardPanel : Panel
                     var rank = kit.Label(line.Transform, "TextRank" + i, new Vector2(-inner / 2 + 36, 0), 30f, "", 64, i == 0 ? Color.FromHex("#E08A12") : soft);
                     var score = kit.Label(line.Transform, "TextScore" + i, new Vector2(-inner / 2 + 80 + 90, 0), i == 0 ? 36f : 32f, "", 180);
                     score.Alignment = TextAnchor.MiddleLeft;
-                    var date = kit.Label(line.Transform, "TextDate" + i, new Vector2(inner / 2 - 130, 0), 26f, "", 260, soft);
+                    var date = kit.Label(line.Transform, "TextDate" + i, new Vector2(inner / 2 - 180, 0), 26f, "", 260, soft);
+                    var index = i;
+                    panel.ListWatch.Add(kit.IconButton(line.Transform, "BtnWatchScore" + i, "sprite/ui/icon_play", new Vector2(inner / 2 - 24, 0), 38, ButtonKind.Secondary, () => panel.Watch(index)));
                     date.Alignment = TextAnchor.MiddleRight;
                     panel.ListScoreRow.Add(line.GameObject);
                     panel.ListRank.Add(rank);
@@ -113,6 +126,14 @@ public sealed class LeaderBoardPanel : Panel
             .CloseButton("BtnLeaderBoardClose");
         builder.Build();
         return panel;
+    }
+
+    private void Watch(int row)
+    {
+        if (row < _replays.Count && _replays[row] is { } file)
+        {
+            ReplayRecorder.Current?.Watch(file);
+        }
     }
 
     private static void Section(ScreenKit kit, RectTransform row, string icon, string title, Color color)

@@ -108,7 +108,8 @@ public sealed class WinPanel : Panel
         var panel = builder.Panel;
         builder.Space(150)
             .Row("LevelRow", 70, row => panel.TextLevel = kit.Label(row.Transform, "TextLevel", Vector2.Zero, 48f, "", 500))
-            .Button("BtnNext", ScreenKit.T("ui_next_level"), ButtonKind.Confirm, p => p.OnClickNext(), out var next);
+            .Button("BtnNext", ScreenKit.T("ui_next_level"), ButtonKind.Confirm, p => p.OnClickNext(), out var next)
+            .Button("BtnWatchReplay", ScreenKit.T("ui_watch"), ButtonKind.Secondary, _ => ReplayRecorder.Current?.WatchLast());
         builder.Build();
         // The screen's own steps replace the common pop; the common fade-out would leave it faded for the next win.
         panel.ShowTransition = null;
