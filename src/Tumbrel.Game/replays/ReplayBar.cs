@@ -11,6 +11,7 @@ namespace Tumbrel;
 public sealed class ReplayBar : Component
 {
     private const float Width = 690f;
+    private const float Height = 66f;
 
     /// <summary>The colour of the played part of the bar: the start screen's gold.</summary>
     public static readonly Color FillColour = Color.FromHex("#FFE27A");
@@ -24,23 +25,23 @@ public sealed class ReplayBar : Component
     {
         var canvas = UiKit.Canvas(null, "ReplayBar", ScreenStyle.CanvasSortOrder + 100);
         var bar = canvas.GameObject.AddComponent<ReplayBar>();
-        // Under the tool bar, at the foot of the screen: the score and the field stay in sight.
-        var root = UiKit.Rect(canvas.Transform, "ReplayBarRoot", Vector2.Zero, new Vector2(750, 104));
+        // Under the tool bar and over the banner's strip: the score, the field and the tools stay in sight.
+        var root = UiKit.Rect(canvas.Transform, "ReplayBarRoot", Vector2.Zero, new Vector2(750, Height));
         root.AnchorMin = new Vector2(0.5f, 0f);
         root.AnchorMax = new Vector2(0.5f, 0f);
         root.Pivot = new Vector2(0.5f, 0f);
-        root.AnchoredPosition = new Vector2(0, 6);
-        var back = UiKit.Picture(root.Transform, "ReplayBarBack", LoadConfigure.LoadAssetsFromLocalAssetBundle<Sprite>("sprite/ui/round"), Vector2.Zero, new Vector2(Width + 30, 104));
-        back.Color = ScreenStyle.Backdrop;
-        var track = UiKit.Picture(root.Transform, "ReplayBarTrack", null, new Vector2(0, -34), new Vector2(Width - 20, 14));
+        root.AnchoredPosition = new Vector2(0, 62);
+        var back = UiKit.Picture(root.Transform, "ReplayBarBack", LoadConfigure.LoadAssetsFromLocalAssetBundle<Sprite>("sprite/ui/panel_dark"), Vector2.Zero, new Vector2(Width + 30, Height));
+        back.Color = ScreenStyle.Backdrop.WithAlpha(0.92f);
+        var track = UiKit.Picture(root.Transform, "ReplayBarTrack", null, new Vector2(0, -Height / 2 + 9), new Vector2(Width - 20, 8));
         track.Color = Color.White.WithAlpha(0.25f);
-        bar._fill = UiKit.Picture(track.Transform, "ReplayBarFill", null, Vector2.Zero, new Vector2(Width - 20, 14));
+        bar._fill = UiKit.Picture(track.Transform, "ReplayBarFill", null, Vector2.Zero, new Vector2(Width - 20, 8));
         bar._fill.Color = FillColour;
         bar._fill.Type = ImageType.Filled;
         bar._fill.FillAmount = 0f;
-        bar._state = UiKit.Label(root.Transform, "ReplayBarState", new Vector2(0, 22), 32f, "", Width);
+        bar._state = UiKit.Label(root.Transform, "ReplayBarState", new Vector2(0, 14), 28f, "", Width);
         bar._state.Color = Color.White;
-        bar._keys = UiKit.Label(root.Transform, "ReplayBarKeys", new Vector2(0, -8), 22f, ScreenKit.T("ui_replay_keys"), Width);
+        bar._keys = UiKit.Label(root.Transform, "ReplayBarKeys", new Vector2(0, -9), 19f, ScreenKit.T("ui_replay_keys"), Width);
         bar._keys.Color = Color.White.WithAlpha(0.75f);
         return bar;
     }

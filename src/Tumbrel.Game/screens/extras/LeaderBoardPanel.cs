@@ -30,6 +30,9 @@ public sealed class LeaderBoardPanel : Panel
     public List<Image> ListAchievementIcon = new();
     public List<Text> ListAchievementDate = new();
 
+    /// <summary>Today's daily game on its own board: its best score, or that none was played yet.</summary>
+    public Text? TextDaily;
+
     /// <summary>A moment of the board (Unix seconds) as the screen shows it, in the player's time zone.</summary>
     public static string FormatMoment(long unixSeconds) =>
         VXHelper.ConvertLongToDateTime(unixSeconds).ToString(DateFormat, CultureInfo.InvariantCulture);
@@ -58,6 +61,11 @@ public sealed class LeaderBoardPanel : Panel
             ListWatch[i].GameObject.SetActive(file is not null);
         }
         TextNoScores?.GameObject.SetActive(scores.Count == 0);
+        if (TextDaily is not null)
+        {
+            var daily = center?.GetScores(DailyChallenge.BoardOf(DailyChallenge.Today)) ?? [];
+            TextDaily.Content = daily.Count == 0 ? ScreenKit.T("ui_daily_none") : ScreenKit.T("ui_daily_today", daily[0].Value).Replace("{1}", daily.Count.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
+        }
 
         var earned = center?.GetAchievements() ?? [];
         for (var i = 0; i < Achievements.Length && i < ListAchievementDate.Count; i++)
@@ -106,6 +114,8 @@ public sealed class LeaderBoardPanel : Panel
                 }
                 panel.TextNoScores = kit.Label(row.Transform, "TextNoScores", Vector2.Zero, 32f, ScreenKit.T("ui_no_scores"), inner, soft);
             })
+            .Row("DailyTitle", 44, row => Section(kit, row, "sprite/ui/cup", ScreenKit.T("ui_daily"), soft))
+            .Row("Daily", 44, row => panel.TextDaily = kit.Label(row.Transform, "TextDaily", Vector2.Zero, 28f, "", inner, soft))
             .Row("AchievementsTitle", 44, row => Section(kit, row, "sprite/ui/star", ScreenKit.T("ui_achievements"), soft))
             .Row("Achievements", 72 * Achievements.Length, row =>
             {
