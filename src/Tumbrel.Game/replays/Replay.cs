@@ -80,7 +80,7 @@ public sealed class Replay
     /// <summary>A <see cref="StartUnits"/> saying the game started between two frames (a host's call, not a click).</summary>
     public const int BetweenFrames = -1;
 
-    /// <summary>The game started while the scene was built, before its first frame (a practice game at boot).</summary>
+    /// <summary>The game started before the world's first frame (a host's call straight after the boot).</summary>
     public bool AtBoot { get; init; }
 
     public required Vector2 ScreenSize { get; init; }

@@ -75,11 +75,8 @@ public sealed class ReplayPlayer
     {
         if (Replay.AtBoot)
         {
-            // Started before the first frame: a practice game by the boot itself, any other straight after it.
-            if (Replay.Mode != ReplayMode.Practice)
-            {
-                ReplayStarts.Start(Replay);
-            }
+            // Started before the first frame, straight after the boot.
+            ReplayStarts.Start(Replay);
             return;
         }
         tick(Replay.UnscaledBefore);

@@ -27,15 +27,23 @@ public sealed class PlaybackTests
         { 151, ReplayMode.Level, true },
         { 157, ReplayMode.Endless, true },
         { 163, ReplayMode.Endless, true },
+        { 171, ReplayMode.Practice, false },
+        { 173, ReplayMode.Practice, true },
     };
 
     [Theory]
     [MemberData(nameof(Games))]
     public void RecordedGamesPlayBackToTheSameFieldScoreAndRecord(int seed, ReplayMode mode, bool secondGameOfTheSession)
     {
-        using var game = HeadlessGame.Boot(new HeadlessOptions { Seed = seed });
+        using var game = HeadlessGame.Boot(new HeadlessOptions { Seed = seed, Practice = mode == ReplayMode.Practice });
         var gm = ReplayGames.Start(game, mode);
-        if (secondGameOfTheSession)
+        if (secondGameOfTheSession && mode == ReplayMode.Practice)
+        {
+            // The practice game's own restart key starts the next one, in the middle of a frame's keys.
+            ReplayGames.PlayToEnd(game, gm, seed + 1, maxSeconds: 60);
+            game.Key(Tumbrel.Engine.Key.R);
+        }
+        else if (secondGameOfTheSession)
         {
             // The first game is left for the start screen as from the pause screen's home button; what it leaves
             // behind (tweens, tools cooling, the reward machine's reel, the ads) must not change the second.

@@ -31,6 +31,11 @@ internal static class ReplayGames
     public static IGameManager Start(HeadlessGame game, ReplayMode mode)
     {
         game.Step(HeadlessGame.FrameSeconds);
+        if (mode == ReplayMode.Practice)
+        {
+            // The practice game started in the first frame, on the record as it was.
+            return IGameManager.Field;
+        }
         DataManager.ChangeTooData(ToolType.FreezonTime, 5);
         DataManager.ChangeTooData(ToolType.Bomber, 5);
         while (DataManager.GetMaxLevel() < 8)
