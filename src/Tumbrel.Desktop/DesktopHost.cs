@@ -26,7 +26,8 @@ public sealed class DesktopHost : IDisposable
 
     private readonly DesktopOptions _options;
     private readonly GameWindow _window;
-    private readonly World _world;
+    /// <summary>The world on screen: the player's game, or the replay being watched from it.</summary>
+    private World _world;
     private readonly TextureCache _textures;
     private readonly SurfaceRenderer _renderer;
     private readonly FontSet? _fonts;
@@ -45,6 +46,16 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Set from the signal thread when SIGINT, SIGTERM or SIGHUP asked the game to close; read by the frame loop.</summary>
     private volatile string? _closeSignal;
     private IRealtimeDatabase? _database;
+    private string _replayFolder = "";
+
+    /// <summary>The replay being watched (--replay, or "watch" in the game), until the player takes over; null for a game of the player's own.</summary>
+    private ReplayWatch? _watch;
+
+    /// <summary>A replay watched from the player's game, in a game of its own beside it; null when none is.</summary>
+    private WatchSession? _session;
+
+    /// <summary>A replay the game asked to watch in the frame just run; started after the frame.</summary>
+    private string? _watchRequested;
 
     /// <summary>The frame cap last given to the window; the game's clock says which it wants.</summary>
     private int? _frameCap;
@@ -77,7 +88,7 @@ public sealed class DesktopHost : IDisposable
             }))];
     }
 
-    public static DesktopHost Start(DesktopOptions options)
+    public static DesktopHost Start(DesktopOptions options, Replay? replay = null)
     {
         RaylibLog.Install(options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);
         if (options.Language is { } lang)
@@ -105,7 +116,7 @@ public sealed class DesktopHost : IDisposable
         RL.SetTraceLogLevel(TraceLogLevel.Error);
         IAudioBackend audio = RaylibAudio.TryOpen() is { } device ? device : new NullAudioBackend();
         RL.SetTraceLogLevel(options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);
-        var world = new World(options.Seed ?? Environment.TickCount);
+        var world = replay is null ? new World(options.Seed ?? Environment.TickCount) : ReplayPlayer.NewWorld(replay);
         world.OnError = e => Log.Write($"error: {e}");
         var host = new DesktopHost(options, settings, savedPlacement, window, audio, world, LoadFont(dataFolder));
         var ads = new AdSettings
@@ -130,8 +141,10 @@ public sealed class DesktopHost : IDisposable
         {
             GameBoot.Start(new GameServices
             {
-                Prefs = settings, Audio = audio, Database = host._database, DailyBoard = dailyBoard, DataFolder = dataFolder, Practice = options.Practice, Mute = options.Mute, Verbose = options.Verbose,
+                // A watched game plays on the record it was recorded with; the player's own is not touched.
+                Prefs = replay is null ? settings : ReplayPlayer.NewPrefs(replay), Audio = audio, Playback = replay, Database = host._database, DailyBoard = dailyBoard, DataFolder = dataFolder, Practice = options.Practice || replay?.Mode == ReplayMode.Practice, Mute = options.Mute, Verbose = options.Verbose,
                 ShowScreen = options.ShowScreen,
+                ReplayFolder = Path.Combine(userFolder, "replays"),
                 Analytics = options.NoAnalytics ? null : AnalyticsOutboxes.Open(Path.Combine(userFolder, "analytics")),
                 Ads = ads,
             });
@@ -140,6 +153,16 @@ public sealed class DesktopHost : IDisposable
         {
             host.Dispose();
             throw;
+        }
+        if (replay is not null)
+        {
+            host._watch = new ReplayWatch(new ReplayPlayer(world, replay), ReplayBar.Build(), Path.Combine(userFolder, "replays"), Path.GetFileName(options.ReplayFile ?? ""));
+            host._watch.Player.Begin(world.Tick);
+        }
+        else if (ReplayRecorder.Current is { } recorder)
+        {
+            host._replayFolder = Path.Combine(userFolder, "replays");
+            recorder.WatchRequested += path => host._watchRequested = path;
         }
         host.PreloadSceneTexts();
         return host;
@@ -237,10 +260,30 @@ public sealed class DesktopHost : IDisposable
             ApplyFrameCap();
             _window.Poll();
             clock.Restart();
-            ForwardInput();
             var dt = FrameTiming.Clamp(RL.GetFrameTime());
-            ForwardKeys(dt);
-            _world.Tick(dt);
+            if (_watch is { TakenOver: false } watch)
+            {
+                KeyboardText.Read(_pressedKeys);
+                var shift = KeyboardText.ShiftDown();
+                watch.Keys(_pressedKeys.Select(key => KeyboardText.Map(key, shift)));
+                _mouse.Read(_window.Letterbox);
+                watch.Frame(_world);
+            }
+            else
+            {
+                ForwardInput();
+                ForwardKeys(dt);
+                _world.Tick(dt);
+            }
+            if (_session is { } session && (_watch is { LeaveRequested: true } || session.TakenOverGameLeft()))
+            {
+                EndWatching();
+            }
+            if (_watchRequested is { } requested)
+            {
+                _watchRequested = null;
+                StartWatching(requested);
+            }
             UpdateTitle();
             _audio.Update((float)dt);
             DrawListBuilder.Build(_world, _drawList);
@@ -304,14 +347,67 @@ public sealed class DesktopHost : IDisposable
         return true;
     }
 
+    /// <summary>
+    /// Watches <paramref name="path"/> from the player's game: a game of its own is booted beside the player's (which
+    /// stands still meanwhile) and shown instead, until Esc, or until a game taken over from it is left.
+    /// </summary>
+    private void StartWatching(string path)
+    {
+        Replay replay;
+        try
+        {
+            replay = ReplayFile.ReadFile(path);
+            ReplayPlayer.CheckVersion(replay);
+        }
+        catch (ReplayFormatException e)
+        {
+            Log.Write($"replay {path} refused: {e.Message}");
+            return;
+        }
+        var pictures = ContentPackage.SharedPictures;
+        var session = WatchSession.Start(replay, Path.Combine(AppContext.BaseDirectory, "Data"), pictures, _fonts, _world.OnError, _options.Verbose);
+        _session = session;
+        _session.Home = _world;
+        _world = session.World;
+        UpdateScreenInfo();
+        _watch = new ReplayWatch(session.Player, session.Bar, _replayFolder, Path.GetFileName(path)) { CanLeave = true };
+        using (session.Context.Enter())
+        {
+            session.Player.Begin(_world.Tick);
+        }
+        PreloadSceneTexts();
+        Log.Write($"replay: watching {Path.GetFileName(path)} (Esc goes back)");
+    }
+
+    private void EndWatching()
+    {
+        if (_session is not { } session)
+        {
+            return;
+        }
+        _world = session.Home!;
+        _session = null;
+        _watch = null;
+        session.Dispose();
+        _world.Context.MakeCurrent();
+        UpdateScreenInfo();
+        Log.Write("replay: back to the game");
+    }
+
     public void Dispose()
     {
+        EndWatching();
         foreach (var registration in _signals)
         {
             registration.Dispose();
         }
         _placement.Observe(_window.Placement, _realTime.Elapsed.TotalSeconds);
         _placement.Flush();
+        using (_world.Context.Enter())
+        {
+            // A game still running when the window closes keeps its replay up to its last frame.
+            ReplayRecorder.Current?.Stop();
+        }
         _world.Dispose();
         GameBoot.Quit();
         _database?.Dispose();

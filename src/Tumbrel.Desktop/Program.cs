@@ -29,11 +29,26 @@ internal static class Program
             return 2;
         }
 
+        Replay? replay = null;
+        if (options.ReplayFile is { } file)
+        {
+            try
+            {
+                replay = ReplayFile.ReadFile(file);
+                ReplayPlayer.CheckVersion(replay);
+            }
+            catch (ReplayFormatException e)
+            {
+                Console.Error.WriteLine($"Tumbrel: replay {file} refused: {e.Message}");
+                return 2;
+            }
+        }
+
         using var console = Log.Listen(Console.Error.WriteLine);
         Log.Write($"Tumbrel {GameVersion.Text} ({RuntimeInformation.RuntimeIdentifier}, .NET {Environment.Version})");
         try
         {
-            using var host = DesktopHost.Start(options);
+            using var host = DesktopHost.Start(options, replay);
             return host.Run();
         }
         catch (HostStartException e)

@@ -85,6 +85,9 @@ public sealed class HeadlessGame : IDisposable
 {
     public const double FrameSeconds = 1.0 / 60.0;
 
+    /// <summary>The folder under the data folder where the game writes its replays.</summary>
+    public const string ReplaysFolderName = "replays";
+
     private static readonly Lazy<string> PackedContent = new(PackContent);
     private static readonly DecodedPictures Pictures = new();
 
@@ -118,6 +121,7 @@ public sealed class HeadlessGame : IDisposable
             GameBoot.Start(new GameServices
             {
                 Prefs = Prefs, Audio = Audio, Database = Database, DailyBoard = DailyBoard, DailyCheck = options.DailyCheck, DataFolder = options.ContentFolder ?? PackedContent.Value, Practice = options.Practice, Mute = options.Mute, Verbose = options.Verbose,
+                ReplayFolder = Path.Combine(dataDir, ReplaysFolderName),
                 Analytics = options.NoAnalytics ? null : AnalyticsOutboxes.Open(Path.Combine(dataDir, "analytics")),
                 Ads = new AdSettings { Key = options.AdsKey, Off = options.NoAds },
             });
@@ -151,6 +155,9 @@ public sealed class HeadlessGame : IDisposable
     public IReadOnlyList<string> Log => _log;
 
     public static HeadlessGame Boot(HeadlessOptions? options = null) => new(options ?? new HeadlessOptions());
+
+    /// <summary>Plays <paramref name="replay"/> in a game of its own beside this one, on the shipped content.</summary>
+    public static ReplayRunner PlayBack(Replay replay) => ReplayRunner.Start(replay, ShippedContentFolder, Pictures);
 
     /// <summary>Makes this game the one the statics read, without a frame (another game was stepped since).</summary>
     public void MakeCurrent() => Context.MakeCurrent();
