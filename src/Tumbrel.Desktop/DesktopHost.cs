@@ -142,7 +142,10 @@ public sealed class DesktopHost : IDisposable
             GameBoot.Start(new GameServices
             {
                 // A watched game plays on the record it was recorded with; the player's own is not touched.
-                Prefs = replay is null ? settings : ReplayPlayer.NewPrefs(replay), Audio = audio, Playback = replay, Database = host._database, DailyBoard = dailyBoard, DataFolder = dataFolder, Practice = options.Practice || replay?.Mode == ReplayMode.Practice, Mute = options.Mute, Verbose = options.Verbose,
+                Prefs = replay is null ? settings : ReplayPlayer.NewPrefs(replay), Audio = audio, Playback = replay, Database = host._database, DailyBoard = dailyBoard, DataFolder = dataFolder,
+                // Entries of the day's board are played headless before they are ranked; their pictures are decoded once for all of them.
+                DailyCheck = new ReplayDailyCheck(new ReplayVerifier(dataFolder, new DecodedPictures())),
+                Practice = options.Practice || replay?.Mode == ReplayMode.Practice, Mute = options.Mute, Verbose = options.Verbose,
                 ShowScreen = options.ShowScreen,
                 ReplayFolder = Path.Combine(userFolder, "replays"),
                 Analytics = options.NoAnalytics ? null : AnalyticsOutboxes.Open(Path.Combine(userFolder, "analytics")),

@@ -31,8 +31,8 @@ public sealed class DailyPanel : Panel
     public Text? TextStatus;
     public Text? TextOwn;
 
-    /// <summary>Plays an entry's replay when "watch" is pressed; the replay player sets it.</summary>
-    public Action<byte[]>? Watch;
+    /// <summary>Plays an entry's replay when "watch" is pressed: as a kept replay is watched, unless set otherwise.</summary>
+    public Action<byte[]> Watch = DailyReplays.Watch;
 
     private readonly List<DailyEntry?> _shown = new();
     private DailyVerdicts? _verdicts;
@@ -217,15 +217,17 @@ public sealed class DailyPanel : Panel
         _ => "",
     };
 
+    /// <summary>Starts today's game from the board (the screen's main button).</summary>
+    private void Play()
+    {
+        Hide();
+        UIManager.ShareInstance?.OnClickDaily();
+    }
+
     private void OnWatch(int line)
     {
         if (line >= _shown.Count || _shown[line] is not { } entry)
         {
-            return;
-        }
-        if (Watch is null)
-        {
-            Log.Write("daily board: this game has no replay player to watch with");
             return;
         }
         Watch(entry.Replay);
@@ -278,6 +280,7 @@ public sealed class DailyPanel : Panel
             {
                 panel.TextOwn = kit.Label(row.Transform, "TextDailyOwn", Vector2.Zero, 30f, "", inner);
             })
+            .Button("BtnDailyPlay", ScreenKit.T("ui_daily_play"), ButtonKind.Main, p => p.Play())
             .Button("BtnDailyBack", ScreenKit.T("ui_daily_back"), ButtonKind.Confirm, p => p.Hide())
             .CloseButton("BtnDailyClose");
         builder.Build();

@@ -28,7 +28,7 @@ public static class GameBoot
     {
         BootState.Begin();
         GameServices.Install(services);
-        ReplayRecorder.Install(World.Current, services.Playback is null ? services.ReplayFolder : null, services.Playback);
+        DailyReplays.Install(ReplayRecorder.Install(World.Current, services.Playback is null ? services.ReplayFolder : null, services.Playback));
         SceneManager.Register(MainScene.Name, MainScene.Build);
         LoadConfigure.Init();
         // Without the local package no tile has a picture or a template, and without the scene package there is

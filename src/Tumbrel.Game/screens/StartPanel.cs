@@ -140,7 +140,7 @@ public sealed class StartPanel : Panel
         }
 
         CoinCounter.Build(root, kit, new Vector2(225, 610));
-        var daily = kit.Button(root, "BtnDaily", ScreenKit.T("ui_daily"), new Vector2(-225, 610), new Vector2(240, 84), ButtonKind.Secondary, () => UIManager.ShareInstance?.OnClickDaily());
+        var daily = kit.Button(root, "BtnDaily", ScreenKit.T("ui_daily"), new Vector2(-225, 610), new Vector2(240, 84), ButtonKind.Secondary, () => UIManager.ShareInstance?.ShowDailyPanel());
         daily.Label()!.FontSize = 36f;
         panel.TextDailyBest = kit.Label(root, "TextDailyBest", new Vector2(-225, 548), 26f, "", 300, Color.FromHex("#FFE27A"));
 

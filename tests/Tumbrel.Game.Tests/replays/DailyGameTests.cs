@@ -46,6 +46,8 @@ public sealed class DailyGameTests
         var ended = new List<DailyGameResult>();
         ReplayRecorder.Current!.DailyGameEnded += ended.Add;
         game.Click("BtnDaily");
+        game.Step(0.5);
+        game.Click("BtnDailyPlay");
         var replay = ReplayGames.PlayToEnd(game, IGameManager.Field, 4, maxSeconds: 1200);
         Assert.True(replay.Ended);
         game.MakeCurrent();
@@ -73,6 +75,8 @@ public sealed class DailyGameTests
     private static (string Field, (int, int) Stock) PlayDailyStart(HeadlessGame game)
     {
         game.Click("BtnDaily");
+        game.Step(0.5);
+        game.Click("BtnDailyPlay");
         game.Step(3);
         var gm = IGameManager.Field;
         return (ReplayPlay.Describe(gm), (DataManager.GetToolData(ToolType.FreezonTime), DataManager.GetToolData(ToolType.Bomber)));

@@ -51,8 +51,31 @@ internal static class ReplayGames
         return EndlessSoak.Start(game, EveryKind);
     }
 
-    /// <summary>Plays the recorded game until its result shows (or <paramref name="maxSeconds"/> of play, where it is ended).</summary>
-    public static Replay PlayToEnd(HeadlessGame game, IGameManager gm, int seed, double maxSeconds = 360)
+    /// <summary>
+    /// The day's game from the start screen as a player starts it: Daily opens the day's board, whose main button
+    /// starts the game.
+    /// </summary>
+    public static IGameManager StartDaily(HeadlessGame game)
+    {
+        game.Click("BtnDaily");
+        game.Step(0.5);
+        game.Click("BtnDailyPlay");
+        return IGameManager.Field;
+    }
+
+    /// <summary>A copy of <paramref name="r"/> that names another day and seed (or mode, or version), its frames and score as they were.</summary>
+    public static Replay WithDay(Replay r, string date, int seed, ReplayMode? mode = null, string? version = null) => new()
+    {
+        Version = version ?? r.Version, Mode = mode ?? r.Mode, Seed = seed, BootSeed = r.BootSeed, Date = date, DeviceStartMs = r.DeviceStartMs, TimeZone = r.TimeZone,
+        UnscaledBefore = r.UnscaledBefore, StartUnits = r.StartUnits, AtBoot = r.AtBoot, ScreenSize = r.ScreenSize, SafeArea = r.SafeArea,
+        Dpi = r.Dpi, Language = r.Language, PlayerRecord = r.PlayerRecord, StartState = r.StartState, Score = r.Score, Ended = r.Ended, Frames = r.Frames,
+    };
+
+    /// <summary>
+    /// Plays the recorded game until its result shows; after <paramref name="maxSeconds"/> of play it is ended there,
+    /// by <paramref name="end"/> when given (a result screen shown as the game shows it), else by ending its replay.
+    /// </summary>
+    public static Replay PlayToEnd(HeadlessGame game, IGameManager gm, int seed, double maxSeconds = 360, Action? end = null)
     {
         var recorder = ReplayRecorder.Current!;
         var bot = new Random(seed);
@@ -75,6 +98,11 @@ internal static class ReplayGames
             {
                 game.Step(HeadlessGame.FrameSeconds);
             }
+        }
+        if (recorder.Recording is not null && end is not null)
+        {
+            game.MakeCurrent();
+            end();
         }
         if (recorder.Recording is not null)
         {
