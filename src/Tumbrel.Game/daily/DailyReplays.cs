@@ -50,6 +50,42 @@ public static class DailyReplays
     }
 
     /// <summary>
+    /// The program's own board lives as long as the program does: when it is first read for a day, the player's best
+    /// kept game of that day (the local leaderboard's, with its replay) goes back on it, checked as every entry is.
+    /// A server's board keeps its games itself.
+    /// </summary>
+    internal static void PutBackKept(DailyPanel panel, DateOnly day)
+    {
+        if (GameServices.Current.DailyBoard is not EmbeddedDailyBoard || IGameCenter.ShareInsctance is not { } center)
+        {
+            return;
+        }
+        foreach (var score in center.GetScores(DailyChallenge.BoardOf(DailyRules.DayKey(day))).OrderByDescending(s => s.Value))
+        {
+            if (ReplayIndex.FileOf(score) is not { } path)
+            {
+                continue;
+            }
+            byte[] replay;
+            try
+            {
+                replay = File.ReadAllBytes(path);
+                if (ReplayFile.Read(replay).BranchedFrom.Length > 0)
+                {
+                    continue;
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ReplayFormatException)
+            {
+                Log.Write($"daily board: the kept game {path} cannot be put back: {e.Message}");
+                continue;
+            }
+            panel.Submit(day, DailyPanel.OwnEntry(score.Value, replay));
+            return;
+        }
+    }
+
+    /// <summary>
     /// Watches a board entry's replay: written to the board folder (the last one watched before it goes) and
     /// handed to whatever plays kept replays; without a replays folder there is nothing to play it from.
     /// </summary>

@@ -132,6 +132,36 @@ public sealed class DailyReplayTests(PlayedDailyGame played) : IClassFixture<Pla
         Assert.Equal(DailyCheck.Reproduces(played.Score), check.Check(new DailyEntry("ann", "Ann", 6, played.Score, played.Replay), Day));
     }
 
+    [Fact]
+    public void AfterARestartTheProgramsOwnBoardHoldsThePlayersKeptGameOfTheDayAgain()
+    {
+        var dir = Directory.CreateTempSubdirectory("tumbrel-daily-").FullName;
+        try
+        {
+            Replay replay;
+            using (var first = new DailyGame(seed: 11, now: PlayedDailyGame.Morning, replayCheck: true, dataDir: dir))
+            {
+                ConnectUIHelper.ShareInstance!.ChangeName("Bo");
+                DataManager.SetCompleteGuide();
+                replay = ReplayGames.PlayToEnd(first.Game, ReplayGames.StartDaily(first.Game), 11, maxSeconds: 40, end: () => UIManager.ShareInstance!.ShowGameEnd());
+                first.WaitUntil(() => first.Game.Log.Any(l => l.EndsWith("is on the board", StringComparison.Ordinal)));
+            }
+            using var again = new DailyGame(seed: 12, now: PlayedDailyGame.Morning.AddHours(3), replayCheck: true, dataDir: dir);
+
+            again.Open();
+            again.WaitUntil(() => again.Lines().Count == 1);
+            again.WaitForVerdicts();
+
+            Assert.Equal([("1", "Bo", replay.Score.ToString(CultureInfo.InvariantCulture))], again.Lines());
+            Assert.Equal([true], again.RowChildShown("Verified").Take(1));
+            Assert.Equal($"Your place: 1    Best today: {replay.Score}", again.Text("TextDailyOwn"));
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
