@@ -133,6 +133,25 @@ public sealed class DailyReplayTests(PlayedDailyGame played) : IClassFixture<Pla
     }
 
     [Fact]
+    public void ADailyGameTakenOverFromAnotherReplayIsNotPutOnTheBoard()
+    {
+        using var g = new DailyGame(seed: 13, now: PlayedDailyGame.Morning, replayCheck: true);
+        DataManager.SetCompleteGuide();
+        ReplayGames.StartDaily(g.Game);
+        g.Game.Step(5);
+        ReplayRecorder.Current!.TakeOver(null, "someone-else.replay");
+        g.Game.Step(5);
+        UIManager.ShareInstance!.ShowGameEnd();
+        UIManager.ShareInstance.GameEndToStartPanel();
+
+        g.Open();
+        g.WaitUntil(() => g.Panel.Standing is not null);
+
+        Assert.Empty(g.Lines());
+        Assert.Contains(g.Game.Log, l => l == $"daily game of {PlayedDailyGame.Day} not submitted: it was taken over from someone-else.replay");
+    }
+
+    [Fact]
     public void AfterARestartTheProgramsOwnBoardHoldsThePlayersKeptGameOfTheDayAgain()
     {
         var dir = Directory.CreateTempSubdirectory("tumbrel-daily-").FullName;
