@@ -335,10 +335,9 @@ public sealed class ReplayRecorder : IInputTap
         return bytes;
     }
 
-    private static void KeepIfBest(string name, Replay replay, byte[] bytes)
+    private void KeepIfBest(string name, Replay replay, byte[] bytes)
     {
-        var folder = Path.GetDirectoryName(Path.GetFullPath(Current?.FilePath ?? name))!;
-        var path = Path.Combine(folder, name);
+        var path = Path.Combine(Folder!, name);
         try
         {
             if (File.Exists(path))
