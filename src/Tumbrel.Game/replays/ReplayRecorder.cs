@@ -265,9 +265,11 @@ public sealed class ReplayRecorder : IInputTap
 
     /// <summary>
     /// The player takes over the game being played back: from this frame the replay is theirs, written to
-    /// <paramref name="folder"/>, and names the one it was taken from and the frame it branched at.
+    /// <paramref name="folder"/>, and names the one it was taken from and the frame it branched at. Its file is
+    /// named by <paramref name="now"/> (the host's clock: the game's own runs at the recorded game's time, and a
+    /// name from it would sort the new game among old ones, first to go).
     /// </summary>
-    public void TakeOver(string? folder, string branchedFrom)
+    public void TakeOver(string? folder, string branchedFrom, DateTimeOffset? now = null)
     {
         Playing = false;
         Folder = folder;
@@ -277,7 +279,7 @@ public sealed class ReplayRecorder : IInputTap
         }
         var frames = replay.Frames.Count + (_frameOpen ? 1 : 0);
         _replay = Copy(replay, branchedFrom, frames);
-        FilePath = Folder is null ? null : NewFile(replay.Mode, _world.Clock.Now);
+        FilePath = Folder is null ? null : NewFile(replay.Mode, now ?? _world.Clock.Now);
         _lastWrite = _world.Clock.UnscaledTime;
         Write(_replay);
     }
