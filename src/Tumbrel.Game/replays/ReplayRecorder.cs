@@ -138,7 +138,7 @@ public sealed class ReplayRecorder : IInputTap
             if (_world.Clock.UnscaledTime - _lastWrite >= WriteEverySeconds)
             {
                 _lastWrite = _world.Clock.UnscaledTime;
-                Write(_replay);
+                WriteInBackground(_replay);
             }
         }
         _lastScreen = _world.Screen.Size;
@@ -279,6 +279,8 @@ public sealed class ReplayRecorder : IInputTap
         }
         var frames = replay.Frames.Count + (_frameOpen ? 1 : 0);
         _replay = Copy(replay, branchedFrom, frames);
+        _replay.Score = 0;
+        _replay.Ended = false;
         FilePath = Folder is null ? null : NewFile(replay.Mode, now ?? _world.Clock.Now);
         _lastWrite = _world.Clock.UnscaledTime;
         Write(_replay);
@@ -318,8 +320,38 @@ public sealed class ReplayRecorder : IInputTap
         (_frameInput ??= new List<ReplayInput>()).Add(input);
     }
 
+    /// <summary>
+    /// The write of the game so far, packed and written off the frame loop (packing a long game takes longer than a
+    /// frame). The frames up to now are copied first; one write at a time, the next comes 30 s later.
+    /// </summary>
+    private void WriteInBackground(Replay replay)
+    {
+        if (FilePath is not { } path || _writing is { IsCompleted: false })
+        {
+            return;
+        }
+        var snapshot = Copy(replay, replay.BranchedFrom, replay.BranchFrame);
+        _writing = Task.Run(() =>
+        {
+            try
+            {
+                ReplayFile.WriteBytes(path, ReplayFile.Write(snapshot));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Write($"replay: cannot write {path}: {e.Message}");
+            }
+        });
+    }
+
+    /// <summary>Waits for a write of the game so far that is still going (before a later write, and before a kill is safe).</summary>
+    public void FlushWrites() => _writing?.Wait();
+
+    private Task? _writing;
+
     private byte[]? Write(Replay replay)
     {
+        FlushWrites();
         if (FilePath is not { } path)
         {
             return null;
@@ -415,6 +447,6 @@ public sealed class ReplayRecorder : IInputTap
         Version = r.Version, Mode = r.Mode, Seed = r.Seed, BootSeed = r.BootSeed, Date = r.Date, DeviceStartMs = r.DeviceStartMs, TimeZone = r.TimeZone,
         UnscaledBefore = r.UnscaledBefore, StartUnits = r.StartUnits, AtBoot = r.AtBoot, ScreenSize = r.ScreenSize, SafeArea = r.SafeArea,
         Dpi = r.Dpi, Language = r.Language, PlayerRecord = r.PlayerRecord, StartState = r.StartState, BranchedFrom = branchedFrom,
-        BranchFrame = frame, Frames = new List<ReplayFrame>(r.Frames),
+        BranchFrame = frame, Score = r.Score, Ended = r.Ended, Frames = new List<ReplayFrame>(r.Frames),
     };
 }

@@ -99,7 +99,8 @@ public sealed class ReplayFileTests
             ReplayPlay.DragThroughPointer(game.World, gm, bot);
             game.Step(0.3);
         }
-        // Nothing ends the game: the file is what a kill at this moment leaves.
+        // Nothing ends the game: the file is what a kill at this moment leaves, once the last write is through.
+        recorder.FlushWrites();
         var left = ReplayFile.ReadFile(recorder.FilePath!);
         Assert.False(left.Ended);
         Assert.InRange(left.Seconds, ReplayRecorder.WriteEverySeconds - 1, game.World.Clock.UnscaledTime);
