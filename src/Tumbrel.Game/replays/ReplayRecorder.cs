@@ -423,6 +423,22 @@ public sealed class ReplayRecorder : IInputTap
 
     private void Rotate(string folder)
     {
+        if (!Directory.Exists(folder))
+        {
+            return;
+        }
+        // A write cut short by a kill leaves its temporary file; no write is going on here.
+        foreach (var left in Directory.EnumerateFiles(folder, "*" + ReplayFile.Extension + ".tmp"))
+        {
+            try
+            {
+                File.Delete(left);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Write($"replay: cannot remove {left}: {e.Message}");
+            }
+        }
         // A game on the leaderboard keeps its replay while it stays there: its row offers to watch it.
         var kept = ReplayIndex.Files();
         foreach (var old in GamesIn(folder).Skip(KeptGames))
