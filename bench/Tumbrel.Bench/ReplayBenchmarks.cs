@@ -6,7 +6,8 @@ namespace Tumbrel.Bench;
 /// <summary>
 /// Replays of a recorded endless game (every kind of special tile, both tools, a bot dragging through the pointer
 /// until the game is lost or five minutes have passed): checking one headless as the game checks a daily entry
-/// (boot, play every frame, compare the score), and writing one as the recorder does every 30 s. The setup prints
+/// (boot, play every frame, compare the score), and writing one as the recorder does every 30 s (also five minutes
+/// of a hand that moves the mouse every frame). The setup prints
 /// the replay's length and size, and its size per game minute; times real time = game seconds ÷ the mean.
 /// </summary>
 [MemoryDiagnoser]
@@ -15,6 +16,7 @@ public class ReplayBenchmarks
     private byte[] _bytes = [];
     private Replay _replay = null!;
     private ReplayVerifier _verifier = null!;
+    private Replay _busy = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -55,10 +57,12 @@ public class ReplayBenchmarks
         }
         _replay = recorder.Last!;
         _bytes = ReplayFile.Write(_replay);
-        _verifier = new ReplayVerifier(HeadlessGame.ShippedContentFolder);
+        // One picture cache for every check, as the game keeps one: pictures are decoded once, not per check.
+        _verifier = new ReplayVerifier(HeadlessGame.ShippedContentFolder, new Tumbrel.Engine.DecodedPictures());
         var minutes = _replay.Seconds / 60;
         Console.WriteLine($"// replay: {_replay.Seconds:0.0} s of play, {_replay.Frames.Count} frames, {_bytes.Length} bytes, {_bytes.Length / minutes:0} bytes per game minute");
-        var busy = ReplayFile.Write(BusyHand(_replay, 5 * 60));
+        _busy = BusyHand(_replay, 5 * 60);
+        var busy = ReplayFile.Write(_busy);
         Console.WriteLine($"// replay of a busy hand: 300 s at 60 frames a second of uneven length, the mouse moving every frame and a press every second: {busy.Length} bytes, {busy.Length / 5} bytes per game minute");
     }
 
@@ -90,6 +94,18 @@ public class ReplayBenchmarks
     [Benchmark]
     public bool VerifyTheRecordedGame() => _verifier.Verify(_bytes).Accepted;
 
+    /// <summary>The part of a check that does not grow with the game: booting its game and running it to the start.</summary>
+    [Benchmark]
+    public int BootToTheStartOnly()
+    {
+        using var runner = HeadlessGame.PlayBack(_replay);
+        return runner.Player.Frame;
+    }
+
     [Benchmark]
     public int WriteTheReplay() => ReplayFile.Write(_replay).Length;
+
+    /// <summary>The recorder's write every 30 s at its dearest: five minutes of a busy hand.</summary>
+    [Benchmark]
+    public int WriteFiveBusyMinutes() => ReplayFile.Write(_busy).Length;
 }

@@ -69,7 +69,7 @@ internal sealed class ReplayWatch(ReplayPlayer player, ReplayBar bar, string rep
     private void TakeOver()
     {
         TakenOver = true;
-        ReplayRecorder.Current?.TakeOver(replayFolder, name);
+        ReplayRecorder.Current?.TakeOver(replayFolder, name, DateTimeOffset.UtcNow);
         Log.Write($"replay: taken over at frame {Player.Frame}");
         Show();
     }

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Tumbrel.Engine;
 using Tumbrel.Testing;
@@ -28,6 +29,68 @@ public sealed class ReplayWindowTests : IDisposable
         var gold = ReplayBar.FillColour;
         var band = Enumerable.Range(picture.Height * 88 / 100, picture.Height * 12 / 100).SelectMany(y => Enumerable.Range(0, picture.Width).Select(x => (x, y)));
         Assert.Contains(band, p => Near(picture.Rgba, (p.y * picture.Width + p.x) * 4, gold));
+    }
+
+    /// <summary>
+    /// In a real window on a display of the test's own: Watch on the endless result shows that game's replay in
+    /// its place, and Esc goes back to the player's game. The pointer is pressed and released a moment apart, as the
+    /// window reads its button once a frame.
+    /// </summary>
+    [ClickRunFact]
+    public void WatchOnTheEndlessResultShowsItsReplayAndEscGoesBack()
+    {
+        const int width = 540, height = 960;
+        var watch = WatchButton(width, height);
+        using var screen = VirtualScreen.Start() ?? throw new InvalidOperationException("Xvfb did not start");
+        using var run = GameRun.Start(["--show-screen", "endless-result", "--frames", "2400", "--window", $"{width}x{height}", "--mute", "--data-dir", _folder],
+            display: false, environment: start => start.Environment["DISPLAY"] = screen.Name);
+        var patience = TimeSpan.FromSeconds(60);
+        Assert.True(run.WaitForOutput("screen preview: EndlessResult", patience), run.Output);
+        var window = Xdotool(screen.Name, "search", "--sync", "--pid", run.ProcessId.ToString()).Split('\n', StringSplitOptions.RemoveEmptyEntries).LastOrDefault();
+        Assert.False(string.IsNullOrEmpty(window), "the game's window was not found\n" + run.Output);
+        // The result opens with its own pop; the button stands still after it.
+        Thread.Sleep(1500);
+
+        Xdotool(screen.Name, "mousemove", "--window", window!, ((int)watch.X).ToString(), ((int)watch.Y).ToString());
+        Thread.Sleep(150);
+        Xdotool(screen.Name, "mousedown", "1");
+        Thread.Sleep(150);
+        Xdotool(screen.Name, "mouseup", "1");
+        Assert.True(run.WaitForOutput("replay: watching ", patience), run.Output);
+        Thread.Sleep(1000);
+        Xdotool(screen.Name, "key", "--window", window!, "Escape");
+
+        Assert.True(run.WaitForOutput("replay: back to the game", patience), run.Output);
+        Assert.Single(Directory.GetFiles(Path.Combine(_folder, "replays"), "2*" + ReplayFile.Extension));
+    }
+
+    /// <summary>Where the endless result's Watch button sits in a window of the canvas's shape, found on the same screen of a headless game.</summary>
+    private static Vector2 WatchButton(int width, int height)
+    {
+        using var game = HeadlessGame.Boot(new HeadlessOptions { Seed = 1 });
+        game.Step(0.1);
+        DataManager.SetCompleteGuide();
+        UIManager.ShareInstance!.OnClickEndlessQuick();
+        game.Step(2);
+        UIManager.ShareInstance.ShowGameEnd();
+        game.Step(1);
+        var at = game.ScreenPositionOf("BtnWatchReplay");
+        var size = game.World.Screen.Size;
+        return new Vector2(at.X / size.X * width, height - at.Y / size.Y * height);
+    }
+
+    private static string Xdotool(string display, params string[] args)
+    {
+        var start = new ProcessStartInfo(Display.Xdotool!) { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args)
+        {
+            start.ArgumentList.Add(a);
+        }
+        start.Environment["DISPLAY"] = display;
+        using var p = Process.Start(start)!;
+        var output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit(TimeSpan.FromSeconds(30));
+        return output;
     }
 
     public static TheoryData<string, string> BadFiles => new()
@@ -91,5 +154,17 @@ public sealed class ReplayWindowTests : IDisposable
         var recorder = ReplayRecorder.Current!;
         recorder.GameEnded(IGameManager.ShareInstance!.score);
         return recorder.Last!;
+    }
+}
+
+/// <summary>A window clicked by the test: Xvfb for a display of its own and xdotool to click and press keys.</summary>
+public sealed class ClickRunFactAttribute : FactAttribute
+{
+    public ClickRunFactAttribute()
+    {
+        if (Display.Xvfb is null || Display.Xdotool is null)
+        {
+            Skip = "needs Xvfb for a display of its own and xdotool to click in the game's window (test.sh installs them)";
+        }
     }
 }

@@ -107,9 +107,6 @@ public static class DataManager
         Init();
     }
 
-    /// <summary>The live record is one of a game on conditions of its own (<see cref="UseScratch"/>).</summary>
-    public static bool IsScratch => State.Scratch;
-
     /// <summary>
     /// Takes <paramref name="text"/> as the stored record and loads it, as a boot would (a replay's game starts
     /// from the record it was recorded with).

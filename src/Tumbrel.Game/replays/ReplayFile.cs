@@ -36,10 +36,10 @@ public static class ReplayFile
 
     public static byte[] Write(Replay replay)
     {
-        var body = new MemoryStream();
-        using (var z = new DeflateStream(body, CompressionLevel.SmallestSize, leaveOpen: true))
+        // Encoded whole first, then packed in one go: a deflate stream fed a byte at a time costs more than the packing.
+        var raw = new MemoryStream();
         {
-            var w = new Writer(z);
+            var w = new Writer(raw);
             w.String(replay.Version);
             w.UVar((uint)replay.Mode);
             w.SVar(replay.Seed);
@@ -106,6 +106,11 @@ public static class ReplayFile
                     }
                 }
             }
+        }
+        var body = new MemoryStream();
+        using (var z = new DeflateStream(body, CompressionLevel.SmallestSize, leaveOpen: true))
+        {
+            z.Write(raw.GetBuffer(), 0, (int)raw.Length);
         }
         var result = new byte[Magic.Length + 1 + body.Length];
         Magic.CopyTo(result, 0);

@@ -138,7 +138,7 @@ public sealed class ReplayRecorder : IInputTap
             if (_world.Clock.UnscaledTime - _lastWrite >= WriteEverySeconds)
             {
                 _lastWrite = _world.Clock.UnscaledTime;
-                Write(_replay);
+                WriteInBackground(_replay);
             }
         }
         _lastScreen = _world.Screen.Size;
@@ -265,9 +265,11 @@ public sealed class ReplayRecorder : IInputTap
 
     /// <summary>
     /// The player takes over the game being played back: from this frame the replay is theirs, written to
-    /// <paramref name="folder"/>, and names the one it was taken from and the frame it branched at.
+    /// <paramref name="folder"/>, and names the one it was taken from and the frame it branched at. Its file is
+    /// named by <paramref name="now"/> (the host's clock: the game's own runs at the recorded game's time, and a
+    /// name from it would sort the new game among old ones, first to go).
     /// </summary>
-    public void TakeOver(string? folder, string branchedFrom)
+    public void TakeOver(string? folder, string branchedFrom, DateTimeOffset? now = null)
     {
         Playing = false;
         Folder = folder;
@@ -277,7 +279,9 @@ public sealed class ReplayRecorder : IInputTap
         }
         var frames = replay.Frames.Count + (_frameOpen ? 1 : 0);
         _replay = Copy(replay, branchedFrom, frames);
-        FilePath = Folder is null ? null : NewFile(replay.Mode, _world.Clock.Now);
+        _replay.Score = 0;
+        _replay.Ended = false;
+        FilePath = Folder is null ? null : NewFile(replay.Mode, now ?? _world.Clock.Now);
         _lastWrite = _world.Clock.UnscaledTime;
         Write(_replay);
     }
@@ -316,8 +320,38 @@ public sealed class ReplayRecorder : IInputTap
         (_frameInput ??= new List<ReplayInput>()).Add(input);
     }
 
+    /// <summary>
+    /// The write of the game so far, packed and written off the frame loop (packing a long game takes longer than a
+    /// frame). The frames up to now are copied first; one write at a time, the next comes 30 s later.
+    /// </summary>
+    private void WriteInBackground(Replay replay)
+    {
+        if (FilePath is not { } path || _writing is { IsCompleted: false })
+        {
+            return;
+        }
+        var snapshot = Copy(replay, replay.BranchedFrom, replay.BranchFrame);
+        _writing = Task.Run(() =>
+        {
+            try
+            {
+                ReplayFile.WriteBytes(path, ReplayFile.Write(snapshot));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Write($"replay: cannot write {path}: {e.Message}");
+            }
+        });
+    }
+
+    /// <summary>Waits for a write of the game so far that is still going (before a later write, and before a kill is safe).</summary>
+    public void FlushWrites() => _writing?.Wait();
+
+    private Task? _writing;
+
     private byte[]? Write(Replay replay)
     {
+        FlushWrites();
         if (FilePath is not { } path)
         {
             return null;
@@ -335,10 +369,9 @@ public sealed class ReplayRecorder : IInputTap
         return bytes;
     }
 
-    private static void KeepIfBest(string name, Replay replay, byte[] bytes)
+    private void KeepIfBest(string name, Replay replay, byte[] bytes)
     {
-        var folder = Path.GetDirectoryName(Path.GetFullPath(Current?.FilePath ?? name))!;
-        var path = Path.Combine(folder, name);
+        var path = Path.Combine(Folder!, name);
         try
         {
             if (File.Exists(path))
@@ -390,6 +423,22 @@ public sealed class ReplayRecorder : IInputTap
 
     private void Rotate(string folder)
     {
+        if (!Directory.Exists(folder))
+        {
+            return;
+        }
+        // A write cut short by a kill leaves its temporary file; no write is going on here.
+        foreach (var left in Directory.EnumerateFiles(folder, "*" + ReplayFile.Extension + ".tmp"))
+        {
+            try
+            {
+                File.Delete(left);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Write($"replay: cannot remove {left}: {e.Message}");
+            }
+        }
         // A game on the leaderboard keeps its replay while it stays there: its row offers to watch it.
         var kept = ReplayIndex.Files();
         foreach (var old in GamesIn(folder).Skip(KeptGames))
@@ -414,6 +463,6 @@ public sealed class ReplayRecorder : IInputTap
         Version = r.Version, Mode = r.Mode, Seed = r.Seed, BootSeed = r.BootSeed, Date = r.Date, DeviceStartMs = r.DeviceStartMs, TimeZone = r.TimeZone,
         UnscaledBefore = r.UnscaledBefore, StartUnits = r.StartUnits, AtBoot = r.AtBoot, ScreenSize = r.ScreenSize, SafeArea = r.SafeArea,
         Dpi = r.Dpi, Language = r.Language, PlayerRecord = r.PlayerRecord, StartState = r.StartState, BranchedFrom = branchedFrom,
-        BranchFrame = frame, Frames = new List<ReplayFrame>(r.Frames),
+        BranchFrame = frame, Score = r.Score, Ended = r.Ended, Frames = new List<ReplayFrame>(r.Frames),
     };
 }

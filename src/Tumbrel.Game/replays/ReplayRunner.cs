@@ -24,13 +24,13 @@ public sealed class ReplayRunner : IDisposable
         World = ReplayPlayer.NewWorld(replay);
         ReplayPlayer.UseRecordedScreen(World, replay);
         DeviceLanguage.Current = replay.Language;
-        Prefs = ReplayPlayer.NewPrefs(replay);
+        var prefs = ReplayPlayer.NewPrefs(replay);
         _database = new EmbeddedDatabase(World.MainThread);
         try
         {
             GameBoot.Start(new GameServices
             {
-                Prefs = Prefs, Audio = new NullAudioBackend(), Database = _database, DataFolder = contentFolder, Mute = true,
+                Prefs = prefs, Audio = new NullAudioBackend(), Database = _database, DataFolder = contentFolder, Mute = true,
                 Practice = replay.Mode == ReplayMode.Practice, Playback = replay,
                 Ads = new AdSettings(),
             });
@@ -55,10 +55,7 @@ public sealed class ReplayRunner : IDisposable
 
     public GameContext Context { get; }
     public World World { get; }
-    public SettingsStore Prefs { get; }
     public ReplayPlayer Player { get; }
-    public Replay Replay => Player.Replay;
-    public bool Finished => Player.Finished;
 
     /// <summary>The game's score now.</summary>
     public int Score
@@ -78,18 +75,6 @@ public sealed class ReplayRunner : IDisposable
             using var _ = Context.Enter();
             return DataManager.data is { } d ? PlainJson.ToJson(d) : "";
         }
-    }
-
-    /// <summary>Plays the next frame; false when there is none.</summary>
-    public bool Step()
-    {
-        if (Player.Finished)
-        {
-            return false;
-        }
-        using var _ = Context.Enter();
-        World.Tick(Player.Next());
-        return true;
     }
 
     /// <summary>Plays up to (not including) frame <paramref name="frame"/>, or to the end.</summary>

@@ -16,6 +16,12 @@ public sealed record ReplayOutcome(bool Accepted, string Reason, ReplayMode Mode
 /// </summary>
 public sealed class ReplayVerifier(string contentFolder, DecodedPictures? pictures = null)
 {
+    /// <summary>The longest game checked, in seconds of play: checking plays every frame, so a longer claim could keep it busy for minutes.</summary>
+    public const double MaxSeconds = 3 * 3600;
+
+    /// <summary>The most frames checked (three hours at 60 frames a second, and some).</summary>
+    public const int MaxFrames = 700_000;
+
     /// <summary>Plays the replay in <paramref name="bytes"/>; never throws for what the bytes hold.</summary>
     public ReplayOutcome Verify(ReadOnlyMemory<byte> bytes)
     {
@@ -28,6 +34,10 @@ public sealed class ReplayVerifier(string contentFolder, DecodedPictures? pictur
         catch (ReplayFormatException e)
         {
             return ReplayOutcome.Refused(e.Message);
+        }
+        if (replay.Frames.Count > MaxFrames || replay.Seconds > MaxSeconds)
+        {
+            return ReplayOutcome.Refused($"it lasts longer than a game that is checked ({MaxSeconds / 3600:0} hours, {MaxFrames} frames)", replay);
         }
         if (!replay.Ended)
         {

@@ -69,5 +69,10 @@ public static class GameBoot
     }
 
     /// <summary>Closes the content packages (application quit).</summary>
-    public static void Quit() => LoadConfigure.UnloadPackages();
+    public static void Quit()
+    {
+        // A replay being written off the frame loop is finished before the game lets go of its folder.
+        ReplayRecorder.Current?.FlushWrites();
+        LoadConfigure.UnloadPackages();
+    }
 }

@@ -37,6 +37,7 @@ public sealed class ReplayFileTests
         { "a frame count beyond the file", "cut short" },
         { "a frame of negative length", "frame 1 has a negative length" },
         { "another version", "recorded by version 0.0-elsewhere" },
+        { "longer than is checked", "it lasts longer than a game that is checked" },
     };
 
     [Theory]
@@ -52,6 +53,7 @@ public sealed class ReplayFileTests
             "a huge frame count" => Repacked(ReplayFile.Write(Sample(ReplayRecorder.GameVersion)), body => [.. body[..^1], .. Varint(3_000_000_000)]),
             "a frame count beyond the file" => Repacked(ReplayFile.Write(Sample(ReplayRecorder.GameVersion)), body => [.. body[..^1], .. Varint(1000)]),
             "a frame of negative length" => ReplayFile.Write(Sample(ReplayRecorder.GameVersion, new ReplayFrame(100), new ReplayFrame(-5))),
+            "longer than is checked" => ReplayFile.Write(Sample(ReplayRecorder.GameVersion, [.. Enumerable.Repeat(new ReplayFrame(6000), 11_000)])),
             _ => ReplayFile.Write(Sample("0.0-elsewhere", new ReplayFrame(100))),
         };
         var refused = new ReplayVerifier(HeadlessGame.ShippedContentFolder).Verify(bytes);
@@ -97,7 +99,8 @@ public sealed class ReplayFileTests
             ReplayPlay.DragThroughPointer(game.World, gm, bot);
             game.Step(0.3);
         }
-        // Nothing ends the game: the file is what a kill at this moment leaves.
+        // Nothing ends the game: the file is what a kill at this moment leaves, once the last write is through.
+        recorder.FlushWrites();
         var left = ReplayFile.ReadFile(recorder.FilePath!);
         Assert.False(left.Ended);
         Assert.InRange(left.Seconds, ReplayRecorder.WriteEverySeconds - 1, game.World.Clock.UnscaledTime);
