@@ -21,7 +21,7 @@ public static class DailyReplays
         if (recorder.Last?.BranchedFrom is { Length: > 0 } from)
         {
             // Taken over from another game's replay: part of it is not the player's own.
-            Log.Write($"daily game of {result.Date} not submitted: it was taken over from {from}");
+            Log.Write($"daily game of {result.Date} not submitted: it was taken over from {Log.Printable(from, 64)}");
             return;
         }
         Submit(result);

@@ -16,6 +16,17 @@ public sealed partial class IGameManager
     {
         DataManager.UseScratch(DailyChallenge.StartingRecord(date));
         _dailyDate = date;
+        // What outlives a game and the game's course turns on (the spawner's last value and rows to its next box,
+        // where the reward machine's reel stands) starts as a new player's, whatever was played before: the same
+        // for every player, and a replay's own claim of it is overruled when the game is checked.
+        if (spawnGroupScript is { } spawner)
+        {
+            (spawner.lastValue, spawner.spawnBoxCountDown) = (0, 0);
+        }
+        foreach (var machine in Tumbrel.Engine.World.Current.FindAll<SlotManchine>())
+        {
+            machine.StandAt(1);
+        }
         StartGameWithEndless();
     }
 

@@ -152,6 +152,34 @@ public sealed class DailyReplayTests(PlayedDailyGame played) : IClassFixture<Pla
     }
 
     [Fact]
+    public void TheDaysGameStartsForAPlayerWhoPlayedBeforeAsForANewOne()
+    {
+        using var fresh = new DailyGame(seed: 14, now: PlayedDailyGame.Morning, replayCheck: true);
+        DataManager.SetCompleteGuide();
+        ReplayGames.StartDaily(fresh.Game);
+        var newcomer = StartOf(ReplayRecorder.Current!.Recording!);
+        using var veteran = new DailyGame(seed: 15, now: PlayedDailyGame.Morning, replayCheck: true);
+        var gm = ReplayGames.Start(veteran.Game, ReplayMode.Endless);
+        ReplayGames.PlayToEnd(veteran.Game, gm, 15, maxSeconds: 30, end: () => UIManager.ShareInstance!.ShowGameEnd());
+        veteran.Game.MakeCurrent();
+        UIManager.ShareInstance!.GameEndToStartPanel();
+        // As an endless game leaves them after a box came and the box's reel turned.
+        (gm.spawnGroupScript.lastValue, gm.spawnGroupScript.spawnBoxCountDown) = (4, 6);
+        veteran.Game.World.FindAll<SlotManchine>().ForEach(m => m.StandAt(5));
+
+        ReplayGames.StartDaily(veteran.Game);
+
+        Assert.Equal(newcomer, StartOf(ReplayRecorder.Current!.Recording!));
+        Assert.Equal((0, 0, "1"), newcomer);
+    }
+
+    private static (int, int, string) StartOf(Replay replay)
+    {
+        var state = PlainJson.FromJson<ReplayStartState>(replay.StartState);
+        return (state.SpawnLastValue, state.SpawnBoxCountDown, string.Join(",", state.Reels));
+    }
+
+    [Fact]
     public void AfterARestartTheProgramsOwnBoardHoldsThePlayersKeptGameOfTheDayAgain()
     {
         var dir = Directory.CreateTempSubdirectory("tumbrel-daily-").FullName;
