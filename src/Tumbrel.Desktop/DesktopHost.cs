@@ -27,7 +27,8 @@ public sealed class DesktopHost : IDisposable
 
     private readonly DesktopOptions _options;
     private readonly GameWindow _window;
-    private readonly World _world;
+    /// <summary>The world on screen: the player's game, or the replay being watched from it.</summary>
+    private World _world;
     private readonly TextureCache _textures;
     private readonly SurfaceRenderer _renderer;
     private readonly FontSet? _fonts;
@@ -46,6 +47,16 @@ public sealed class DesktopHost : IDisposable
     private readonly CloseSignals _signals;
 
     private IRealtimeDatabase? _database;
+    private string _replayFolder = "";
+
+    /// <summary>The replay being watched (--replay, or "watch" in the game), until the player takes over; null for a game of the player's own.</summary>
+    private ReplayWatch? _watch;
+
+    /// <summary>A replay watched from the player's game, in a game of its own beside it; null when none is.</summary>
+    private WatchSession? _session;
+
+    /// <summary>A replay the game asked to watch in the frame just run; started after the frame.</summary>
+    private string? _watchRequested;
 
     /// <summary>Seconds between two looks at where the window is.</summary>
     private const double PlacementCheckSeconds = 0.25;
@@ -121,7 +132,7 @@ public sealed class DesktopHost : IDisposable
     /// beside a rehearsal of what follows (<see cref="StartupRehearsal"/>). The scene is built once the window is
     /// open: its layout reads the window's size.
     /// </summary>
-    public static DesktopHost Start(DesktopOptions options, StartupLog startup)
+    public static DesktopHost Start(DesktopOptions options, StartupLog startup, Replay? replay = null)
     {
         var begun = Stopwatch.GetTimestamp();
         RaylibLog.Install(options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);
@@ -160,7 +171,7 @@ public sealed class DesktopHost : IDisposable
         {
             startup.Time("signal handlers", signals.Listen);
             var (settings, online, _) = reading.GetAwaiter().GetResult();
-            return Boot(options, startup, settings, seed, online, dataFolder, userFolder);
+            return Boot(options, startup, settings, seed, replay, online, dataFolder, userFolder);
         });
         if (StartupRehearsal.Worthwhile)
         {
@@ -220,6 +231,16 @@ public sealed class DesktopHost : IDisposable
             host.Dispose();
             throw;
         }
+        if (replay is not null)
+        {
+            host._watch = new ReplayWatch(new ReplayPlayer(booted.World, replay), ReplayBar.Build(), Path.Combine(userFolder, "replays"), Path.GetFileName(options.ReplayFile ?? ""));
+            host._watch.Player.Begin(booted.World.Tick);
+        }
+        else if (ReplayRecorder.Current is { } recorder)
+        {
+            host._replayFolder = Path.Combine(userFolder, "replays");
+            recorder.WatchRequested += path => host._watchRequested = path;
+        }
         startup.Time("glyphs of the scene's texts", host.PreloadSceneTexts);
         return host;
     }
@@ -229,9 +250,9 @@ public sealed class DesktopHost : IDisposable
     /// content, tables and player record. They are handed back; a failed boot lets them go itself.
     /// </summary>
     private static (World, IAudioBackend, IRealtimeDatabase) Boot(DesktopOptions options, StartupLog startup, SettingsStore settings, int seed,
-        Tumbrel.Online.Redis.RedisEndpoint? online, string dataFolder, string userFolder)
+        Replay? replay, Tumbrel.Online.Redis.RedisEndpoint? online, string dataFolder, string userFolder)
     {
-        var world = new World(seed);
+        var world = replay is null ? new World(seed) : ReplayPlayer.NewWorld(replay);
         world.OnError = e => Log.Write($"error: {e}");
         // Without a sound card the game's own line says so; the sound library's and the window library's go unsaid.
         var audio = startup.Time("sound device", () =>
@@ -260,8 +281,13 @@ public sealed class DesktopHost : IDisposable
         };
         var services = new GameServices
         {
-            Prefs = settings, Audio = audio, Database = database, DailyBoard = dailyBoard, DataFolder = dataFolder, Practice = options.Practice, Mute = options.Mute, Verbose = options.Verbose,
+            // A watched game plays on the record it was recorded with; the player's own is not touched.
+            Prefs = replay is null ? settings : ReplayPlayer.NewPrefs(replay), Audio = audio, Playback = replay, Database = database, DailyBoard = dailyBoard, DataFolder = dataFolder,
+            // Entries of the day's board are played headless before they are ranked; their pictures are decoded once for all of them.
+            DailyCheck = new ReplayDailyCheck(new ReplayVerifier(dataFolder, new DecodedPictures())),
+            Practice = options.Practice || replay?.Mode == ReplayMode.Practice, Mute = options.Mute, Verbose = options.Verbose,
             ShowScreen = options.ShowScreen,
+            ReplayFolder = Path.Combine(userFolder, "replays"),
             Analytics = options.NoAnalytics ? null : AnalyticsOutboxes.Open(Path.Combine(userFolder, "analytics")),
             Ads = ads,
         };
@@ -436,10 +462,30 @@ public sealed class DesktopHost : IDisposable
             _window.Poll();
             var frameBegun = Stopwatch.GetTimestamp();
             clock.Restart();
-            ForwardInput();
             var dt = FrameTiming.Clamp(RL.GetFrameTime());
-            ForwardKeys(dt);
-            _world.Tick(dt);
+            if (_watch is { TakenOver: false } watch)
+            {
+                KeyboardText.Read(_pressedKeys);
+                var shift = KeyboardText.ShiftDown();
+                watch.Keys(_pressedKeys.Select(key => KeyboardText.Map(key, shift)));
+                _mouse.Read(_window.Letterbox);
+                watch.Frame(_world);
+            }
+            else
+            {
+                ForwardInput();
+                ForwardKeys(dt);
+                _world.Tick(dt);
+            }
+            if (_session is { } session && (_watch is { LeaveRequested: true } || session.TakenOverGameLeft()))
+            {
+                EndWatching();
+            }
+            if (_watchRequested is { } requested)
+            {
+                _watchRequested = null;
+                StartWatching(requested);
+            }
             UpdateTitle();
             _audio.Update((float)dt);
             DrawListBuilder.Build(_world, _drawList);
@@ -555,11 +601,64 @@ public sealed class DesktopHost : IDisposable
         return true;
     }
 
+    /// <summary>
+    /// Watches <paramref name="path"/> from the player's game: a game of its own is booted beside the player's (which
+    /// stands still meanwhile) and shown instead, until Esc, or until a game taken over from it is left.
+    /// </summary>
+    private void StartWatching(string path)
+    {
+        Replay replay;
+        try
+        {
+            replay = ReplayFile.ReadFile(path);
+            ReplayPlayer.CheckVersion(replay);
+        }
+        catch (ReplayFormatException e)
+        {
+            Log.Write($"replay {path} refused: {e.Message}");
+            return;
+        }
+        var pictures = ContentPackage.SharedPictures;
+        var session = WatchSession.Start(replay, Path.Combine(AppContext.BaseDirectory, "Data"), pictures, _fonts, _world.OnError, _options.Verbose);
+        _session = session;
+        _session.Home = _world;
+        _world = session.World;
+        UpdateScreenInfo();
+        _watch = new ReplayWatch(session.Player, session.Bar, _replayFolder, Path.GetFileName(path)) { CanLeave = true };
+        using (session.Context.Enter())
+        {
+            session.Player.Begin(_world.Tick);
+        }
+        PreloadSceneTexts();
+        Log.Write($"replay: watching {Path.GetFileName(path)} (Esc goes back)");
+    }
+
+    private void EndWatching()
+    {
+        if (_session is not { } session)
+        {
+            return;
+        }
+        _world = session.Home!;
+        _session = null;
+        _watch = null;
+        session.Dispose();
+        _world.Context.MakeCurrent();
+        UpdateScreenInfo();
+        Log.Write("replay: back to the game");
+    }
+
     public void Dispose()
     {
+        EndWatching();
         _signals.Dispose();
         _placement.Observe(_window.Placement, _realTime.Elapsed.TotalSeconds);
         _placement.Flush();
+        using (_world.Context.Enter())
+        {
+            // A game still running when the window closes keeps its replay up to its last frame.
+            ReplayRecorder.Current?.Stop();
+        }
         _world.Dispose();
         GameBoot.Quit();
         _database?.Dispose();

@@ -27,6 +27,9 @@ public sealed record DesktopOptions
     /// <summary>Run as fast as the machine can, without the frame cap or vertical sync (for measuring).</summary>
     public bool Uncapped { get; init; }
 
+    /// <summary>Watch this replay file in the window (1, 2, 4 speed, Space pause, Right step, T take over).</summary>
+    public string? ReplayFile { get; init; }
+
     /// <summary>Start a bare practice game on the field, before any menu (R restarts it).</summary>
     public bool Practice { get; init; }
 
@@ -115,6 +118,8 @@ public static partial class OptionParser
         CommandLineOption.Flag("--stats", "print the start-up's phases at the first frame, and frame-time, frames-per-second, draw-call and peak-memory figures on exit", o => o with { Stats = true }),
         CommandLineOption.Flag("--uncapped", "run without the 60 fps cap and vertical sync (for measuring with --stats)", o => o with { Uncapped = true }),
         CommandLineOption.Flag("--practice", "start a practice game on the field at once (R starts a new one)", o => o with { Practice = true }),
+        CommandLineOption.Value("--replay", "FILE", "watch a recorded game: 1, 2, 4 set the speed, Space pauses, Right steps, T takes over",
+            NonBlank("a replay file"), (o, file) => o with { ReplayFile = file }),
         CommandLineOption.Flag("--no-analytics", "record no analytics events (otherwise kept in the data folder's analytics/)",
             o => o with { NoAnalytics = true }),
         CommandLineOption.Value("--ads-key", "KEY",

@@ -31,13 +31,28 @@ internal static class Program
             return 2;
         }
 
+        Replay? replay = null;
+        if (options.ReplayFile is { } file)
+        {
+            try
+            {
+                replay = ReplayFile.ReadFile(file);
+                ReplayPlayer.CheckVersion(replay);
+            }
+            catch (ReplayFormatException e)
+            {
+                Console.Error.WriteLine($"Tumbrel: replay {file} refused: {e.Message}");
+                return 2;
+            }
+        }
+
         // The console's writer is made with the first line, which need not hold up the start.
         using var console = Log.Listen(line => Console.Error.WriteLine(line));
         startup.Add("command line", begun, System.Diagnostics.Stopwatch.GetTimestamp());
         Log.Write($"Tumbrel {GameVersion.Text} ({RuntimeInformation.RuntimeIdentifier}, .NET {Environment.Version})");
         try
         {
-            using var host = DesktopHost.Start(options, startup);
+            using var host = DesktopHost.Start(options, startup, replay);
             return host.Run();
         }
         catch (HostStartException e)

@@ -64,8 +64,11 @@ public sealed class HeadlessOptions
     /// </summary>
     public Func<IMainThread, IRealtimeDatabase, IDailyBoard>? DailyBoard { get; init; }
 
-    /// <summary>What checks the replays of the daily board's entries; null: nothing can be verified.</summary>
+    /// <summary>What checks the replays of the daily board's entries; null: the game's own, which plays each replay headless.</summary>
     public IDailyEntryCheck? DailyCheck { get; init; }
+
+    /// <summary>Boot with no check of daily entries at all (so nothing can be verified), as a host without a replay player.</summary>
+    public bool NoDailyCheck { get; init; }
 
     /// <summary>The folder with the content packages; null gives the repository's content (<see cref="HeadlessGame.ShippedContentFolder"/>).</summary>
     public string? ContentFolder { get; init; }
@@ -84,6 +87,9 @@ public sealed class HeadlessOptions
 public sealed class HeadlessGame : IDisposable
 {
     public const double FrameSeconds = 1.0 / 60.0;
+
+    /// <summary>The folder under the data folder where the game writes its replays.</summary>
+    public const string ReplaysFolderName = "replays";
 
     private static readonly Lazy<string> PackedContent = new(PackContent);
     private static readonly DecodedPictures Pictures = new();
@@ -117,7 +123,8 @@ public sealed class HeadlessGame : IDisposable
         {
             GameBoot.Start(new GameServices
             {
-                Prefs = Prefs, Audio = Audio, Database = Database, DailyBoard = DailyBoard, DailyCheck = options.DailyCheck, DataFolder = options.ContentFolder ?? PackedContent.Value, Practice = options.Practice, Mute = options.Mute, Verbose = options.Verbose,
+                Prefs = Prefs, Audio = Audio, Database = Database, DailyBoard = DailyBoard, DailyCheck = DailyCheckOf(options), DataFolder = options.ContentFolder ?? PackedContent.Value, Practice = options.Practice, Mute = options.Mute, Verbose = options.Verbose,
+                ReplayFolder = Path.Combine(dataDir, ReplaysFolderName),
                 Analytics = options.NoAnalytics ? null : AnalyticsOutboxes.Open(Path.Combine(dataDir, "analytics")),
                 Ads = new AdSettings { Key = options.AdsKey, Off = options.NoAds },
             });
@@ -151,6 +158,13 @@ public sealed class HeadlessGame : IDisposable
     public IReadOnlyList<string> Log => _log;
 
     public static HeadlessGame Boot(HeadlessOptions? options = null) => new(options ?? new HeadlessOptions());
+
+    /// <summary>Plays <paramref name="replay"/> in a game of its own beside this one, on the shipped content.</summary>
+    private static IDailyEntryCheck? DailyCheckOf(HeadlessOptions options) =>
+        options.NoDailyCheck ? null
+        : options.DailyCheck ?? new ReplayDailyCheck(new ReplayVerifier(options.ContentFolder ?? PackedContent.Value, Pictures));
+
+    public static ReplayRunner PlayBack(Replay replay) => ReplayRunner.Start(replay, ShippedContentFolder, Pictures);
 
     /// <summary>Makes this game the one the statics read, without a frame (another game was stepped since).</summary>
     public void MakeCurrent() => Context.MakeCurrent();

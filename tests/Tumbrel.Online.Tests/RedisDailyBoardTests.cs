@@ -1,6 +1,7 @@
 using System.Text;
 using StackExchange.Redis;
 using Tumbrel.Game.Tests.Daily;
+using Tumbrel.Game.Tests.Replays;
 using Tumbrel.Online.Redis;
 using Tumbrel.Rooms;
 
@@ -19,7 +20,7 @@ public sealed class RedisDailyBoardTests : IDisposable
 
     public void Dispose() => _server.Dispose();
 
-    private DailyGame Player(int seed, StandInCheck check) => new(check, seed: seed, now: DateTimeOffset.UtcNow,
+    private DailyGame Player(int seed, StandInCheck? check) => new(check, seed: seed, now: DateTimeOffset.UtcNow, replayCheck: check is null,
         database: main =>
         {
             RedisEndpoint.TryParse(_server.Url, out var endpoint, out _);
@@ -64,6 +65,46 @@ public sealed class RedisDailyBoardTests : IDisposable
         {
             Assert.Single(player.Game.Log, l => l.StartsWith($"refused daily entry {DailyRules.DayKey(day)} #2 \"broken\": its entry is not JSON", StringComparison.Ordinal));
             Assert.Single(player.Game.Log, l => l == $"daily entry {DailyRules.DayKey(day)} of \"forged\" (5000) refused: its replay makes 1, not 5000");
+        }
+    }
+
+    /// <summary>
+    /// Two players play the day's game headless from their start screens, as their windows would; each game's end
+    /// puts it on the server's board once its replay reproduces its score, and both daily screens show the same
+    /// two verified games and each player's own place.
+    /// </summary>
+    [Fact]
+    public void TwoPlayersPlayTheDaysGameAndBothSeeTheSameVerifiedBoardAndTheirPlaces()
+    {
+        using var ann = Player(21, null);
+        using var bo = Player(22, null);
+        var scores = new Dictionary<string, int>();
+        foreach (var (player, name, bot) in new[] { (ann, "Ann", 31), (bo, "Bo", 32) })
+        {
+            player.Game.MakeCurrent();
+            ConnectUIHelper.ShareInstance!.ChangeName(name);
+            DataManager.SetCompleteGuide();
+            var replay = ReplayGames.PlayToEnd(player.Game, ReplayGames.StartDaily(player.Game), bot,
+                maxSeconds: 60, end: () => UIManager.ShareInstance!.ShowGameEnd());
+            Assert.Equal(ReplayMode.Daily, replay.Mode);
+            scores[name] = replay.Score;
+            player.WaitUntil(() => player.Game.Log.Any(l => l.StartsWith("daily game of", StringComparison.Ordinal) && l.EndsWith("is on the board", StringComparison.Ordinal)));
+            UIManager.ShareInstance!.GameEndToStartPanel();
+        }
+
+        foreach (var player in new[] { ann, bo })
+        {
+            player.Open();
+            player.WaitUntil(() => player.Panel.Standing is { } s && s.Lines.Count == 2 && s.Lines.All(l => l.Verdict == DailyVerdictKind.Verified));
+        }
+
+        var best = scores.OrderByDescending(s => s.Value).Select(s => (s.Key, s.Value.ToString(System.Globalization.CultureInfo.InvariantCulture))).ToList();
+        Assert.Equal(best, ann.Lines().Select(l => (l.Item2, l.Item3)));
+        Assert.Equal(ann.Lines(), bo.Lines());
+        foreach (var (player, name) in new[] { (ann, "Ann"), (bo, "Bo") })
+        {
+            var place = player.Lines().Single(l => l.Item2 == name).Item1;
+            Assert.Equal($"Your place: {place}    Best today: {scores[name]}", player.Text("TextDailyOwn"));
         }
     }
 }

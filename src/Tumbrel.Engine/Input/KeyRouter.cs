@@ -120,10 +120,12 @@ public sealed class KeyRouter
         {
             if (text is not null)
             {
+                _world.InputTap?.Text(text);
                 _world.Guard(() => (_world.Pointer.FocusedInput ?? InputOfTopPanel())?.InsertText(text));
             }
             else
             {
+                _world.InputTap?.Key(key);
                 DispatchKey(key);
             }
         }

@@ -38,11 +38,11 @@ public sealed class PointerRouter
 
     private enum Kind
     {
-        Press,
-        Move,
-        Release,
-        Wheel,
-        WheelAt,
+        Press = PointerEventKind.Press,
+        Move = PointerEventKind.Move,
+        Release = PointerEventKind.Release,
+        Wheel = PointerEventKind.Wheel,
+        WheelAt = PointerEventKind.WheelAt,
     }
 
     /// <summary>Pointer position after the events dispatched so far, screen pixels.</summary>
@@ -153,7 +153,9 @@ public sealed class PointerRouter
         {
             for (; i < n; i++)
             {
-                Dispatch(_queue[i]);
+                var q = _queue[i];
+                _world.InputTap?.Pointer((PointerEventKind)q.Kind, q.Position, q.Wheel);
+                Dispatch(q);
             }
         }
         finally

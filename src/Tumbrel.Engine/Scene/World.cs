@@ -62,6 +62,7 @@ public sealed class World : IDisposable
     {
         Clock = new Clock(deviceStart ?? DateTimeOffset.Now, timeZone);
         Random = new RandomSource(seed);
+        LooksRandom = new RandomSource(LooksSeed(seed));
         Routines = new RoutineScheduler(Clock, this);
         Tweens = new TweenEngine(Clock);
         Pointer = new PointerRouter(this);
@@ -94,6 +95,16 @@ public sealed class World : IDisposable
 
     public Clock Clock { get; }
     public RandomSource Random { get; }
+
+    /// <summary>
+    /// Draws that only change how something looks (a light's pause, a floating picture's drift), never the game: they
+    /// run on whatever screens happen to be shown, so drawing them from <see cref="Random"/> would make a game's draws
+    /// depend on how long a menu was open.
+    /// </summary>
+    public RandomSource LooksRandom { get; }
+
+    /// <summary>The seed <see cref="LooksRandom"/> takes beside a game seed of <paramref name="seed"/>.</summary>
+    public static int LooksSeed(int seed) => unchecked(seed * 16777619 + 0x100);
     public RoutineScheduler Routines { get; }
     public TweenEngine Tweens { get; }
     public PointerRouter Pointer { get; }
@@ -125,9 +136,32 @@ public sealed class World : IDisposable
     /// <summary>Number of components that currently get <c>Update</c>.</summary>
     public int UpdatingCount => _updating.Count + _joining.Count;
 
+    /// <summary>Hears each frame's length and the input handed out in it (a replay recorder); null: nobody listens.</summary>
+    public IInputTap? InputTap { get; set; }
+
+    /// <summary>True while <see cref="Tick"/> runs a frame; false between frames.</summary>
+    public bool InFrame { get; private set; }
+
     public void Tick(double realDeltaSeconds)
     {
+        InFrame = true;
+        try
+        {
+            RunFrame(realDeltaSeconds);
+        }
+        finally
+        {
+            InFrame = false;
+        }
+    }
+
+    private void RunFrame(double realDeltaSeconds)
+    {
         Context.MakeCurrent();
+        if (InputTap is { } tap)
+        {
+            realDeltaSeconds = tap.Frame(realDeltaSeconds);
+        }
         Clock.Advance(realDeltaSeconds);
         Guard(_dispatchPointer);
         MainThread.Drain(OnError);

@@ -186,6 +186,21 @@ public sealed class HouseAdNetwork : Component, IAdSdk
         }
     }
 
+    /// <summary>Keeps the timers and turns a replay's start needs (<see cref="AdLayerState"/>).</summary>
+    internal void SaveState(AdLayerState s)
+    {
+        (s.VideoAvailable, s.VideoLoadIn, s.InterstitialReady, s.InterstitialLoadIn) = (_videoAvailable, _videoLoadIn, _interstitialReady, _interstitialLoadIn);
+        (s.BannerLoaded, s.BannerLoadIn, s.BannerVisible, s.NextCard, s.NextBanner) = (_bannerLoaded, _bannerLoadIn, _bannerVisible, _nextCard, _nextBanner);
+        (s.LoadedBanner, s.ShownBanner) = (_loadedBanner ?? "", _shownBanner ?? "");
+    }
+
+    internal void LoadState(AdLayerState s)
+    {
+        (_videoAvailable, _videoLoadIn, _interstitialReady, _interstitialLoadIn) = (s.VideoAvailable, s.VideoLoadIn, s.InterstitialReady, s.InterstitialLoadIn);
+        (_bannerLoaded, _bannerLoadIn, _bannerVisible, _nextCard, _nextBanner) = (s.BannerLoaded, s.BannerLoadIn, s.BannerVisible, s.NextCard, s.NextBanner);
+        (_loadedBanner, _shownBanner) = (s.LoadedBanner.Length == 0 ? null : s.LoadedBanner, s.ShownBanner.Length == 0 ? null : s.ShownBanner);
+    }
+
     public void DisplayBanner() => _bannerVisible = true;
 
     public void HideBanner() => _bannerVisible = false;

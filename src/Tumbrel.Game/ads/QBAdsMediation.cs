@@ -128,6 +128,15 @@ public sealed class QBAdsMediation : Component
         }
     }
 
+    /// <summary>Keeps what a replay's start needs of the mediation (<see cref="AdLayerState"/>).</summary>
+    internal void SaveState(AdLayerState s) =>
+        (s.ShutDownAll, s.IntervalInterstitial, s.ShowingBanner, s.IndexBanner, s.IndexInterstitial, s.IndexRewardVideo) =
+        (ShutDownAll, _intervalInterstitial, isShowwingBanner, _indexBanner, _indexInterstitial, _indexRewardVideo);
+
+    internal void LoadState(AdLayerState s) =>
+        (ShutDownAll, _intervalInterstitial, isShowwingBanner, _indexBanner, _indexInterstitial, _indexRewardVideo) =
+        (s.ShutDownAll, s.IntervalInterstitial, s.ShowingBanner, s.IndexBanner, s.IndexInterstitial, s.IndexRewardVideo);
+
     public bool IsRewardVideoReady() =>
         !ShutDownAll && FindReady(ListRewardVideo, ref _indexRewardVideo, static p => p.IsRewardVideoReady());
 

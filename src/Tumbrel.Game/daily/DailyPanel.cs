@@ -31,8 +31,8 @@ public sealed class DailyPanel : Panel
     public Text? TextStatus;
     public Text? TextOwn;
 
-    /// <summary>Plays an entry's replay when "watch" is pressed; the replay player sets it.</summary>
-    public Action<byte[]>? Watch;
+    /// <summary>Plays an entry's replay when "watch" is pressed: as a kept replay is watched, unless set otherwise.</summary>
+    public Action<byte[]> Watch = DailyReplays.Watch;
 
     private readonly List<DailyEntry?> _shown = new();
     private DailyVerdicts? _verdicts;
@@ -115,6 +115,7 @@ public sealed class DailyPanel : Panel
         {
             // Another day's board is another board: nothing of the last one stays on the screen.
             (_day, _top, _own, _ownRead, _readError) = (day, null, null, false, null);
+            DailyReplays.PutBackKept(this, day);
         }
         Refresh();
         if (GameServices.Current.DailyBoard is not { } board)
@@ -217,15 +218,17 @@ public sealed class DailyPanel : Panel
         _ => "",
     };
 
+    /// <summary>Starts today's game from the board (the screen's main button).</summary>
+    private void Play()
+    {
+        Hide();
+        UIManager.ShareInstance?.OnClickDaily();
+    }
+
     private void OnWatch(int line)
     {
         if (line >= _shown.Count || _shown[line] is not { } entry)
         {
-            return;
-        }
-        if (Watch is null)
-        {
-            Log.Write("daily board: this game has no replay player to watch with");
             return;
         }
         Watch(entry.Replay);
@@ -278,10 +281,27 @@ public sealed class DailyPanel : Panel
             {
                 panel.TextOwn = kit.Label(row.Transform, "TextDailyOwn", Vector2.Zero, 30f, "", inner);
             })
+            .Button("BtnDailyPlay", ScreenKit.T("ui_daily_play"), ButtonKind.Main, p => p.Play(), out var play)
             .Button("BtnDailyBack", ScreenKit.T("ui_daily_back"), ButtonKind.Confirm, p => p.Hide())
             .CloseButton("BtnDailyClose");
         builder.Build();
+        FitLabel(play);
         return panel;
+    }
+
+    /// <summary>Smaller letters for a label longer than its button, so it never runs past the button's edges.</summary>
+    private static void FitLabel(Button button)
+    {
+        if (button.Label() is not { } label || button.GameObject.GetComponent<RectTransform>() is not { } rect)
+        {
+            return;
+        }
+        var room = rect.SizeDelta.X - 28;
+        var wide = Text.Measure(label.Content, label.FontSize).X;
+        if (wide > room)
+        {
+            label.FontSize *= room / wide;
+        }
     }
 
     /// <summary>

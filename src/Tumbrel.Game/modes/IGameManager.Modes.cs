@@ -100,6 +100,7 @@ public sealed partial class IGameManager
     /// <summary>Starts a level game, or goes on as a level game on the current field (<paramref name="Continue"/>).</summary>
     public void StartGameWithLevel(bool Continue)
     {
+        RecordStart(Continue ? null : ReplayMode.Level);
         GuideManager?.SetWork(false);
         ToolsRoot?.SetActive(false);
         ShowLocalDisplay();
@@ -153,6 +154,7 @@ public sealed partial class IGameManager
     /// <summary>Starts an endless game with the special tiles of the stored difficulty choice.</summary>
     public void StartGameWithEndless()
     {
+        RecordStart(ReplayMode.Endless);
         StartEndlessField(online: false);
         UseBoxIcon(BoxLocal);
         VXAudio.Instance?.PlayMusic("bgmusic", true, 0.4f, 1f);
@@ -201,6 +203,7 @@ public sealed partial class IGameManager
     /// <summary>Starts the tutorial on its scripted field.</summary>
     public void StartGameWithGuide()
     {
+        RecordStart(null);
         showAdsCount = 0;
         number20 = 0;
         MaxValue = 5;
@@ -325,6 +328,7 @@ public sealed partial class IGameManager
     /// <summary>Leaves the running game: no more rows, and the music back to its normal speed.</summary>
     public void ExitGame()
     {
+        ReplayRecorder.Current?.Stop();
         spawnGroupScript.Enabled = false;
         // A tutorial left half-way is not done: it stops here and is offered again on the next endless start.
         GuideManager?.SetWork(false);

@@ -13,6 +13,7 @@ public sealed partial class IGameManager
     /// </summary>
     public void StartGameWithFriends()
     {
+        RecordStart(null);
         StartEndlessField(online: true);
         RootHUD?.SetActive(false);
         // Switched off first, so a strip left on by an earlier game starts clean too.

@@ -42,6 +42,12 @@ public sealed class GameServices
     /// <summary>The ad key, ads off (--no-ads) and the developers' ad preview.</summary>
     public AdSettings Ads { get; init; } = new();
 
+    /// <summary>Where every game's replay is written ("replays" in the player's data folder); null writes none.</summary>
+    public string? ReplayFolder { get; init; }
+
+    /// <summary>A replay played into this game: its start is the replay's, and nothing of it is written or raised.</summary>
+    public Replay? Playback { get; init; }
+
     public static GameServices Current => BootState.Current.Services ?? throw new InvalidOperationException("the game has not been booted");
 
     internal static void Install(GameServices services) => BootState.Current.Services = services;

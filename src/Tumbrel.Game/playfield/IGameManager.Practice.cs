@@ -41,6 +41,7 @@ public sealed partial class IGameManager
     /// </summary>
     public void StartPractice()
     {
+        RecordStart(ReplayMode.Practice);
         World.Current.Tweens.KillAll();
         spawnGroupScript.StopShake();
         score = 0;

@@ -100,6 +100,7 @@ public sealed class PracticeMode : Component, IKeyHandler
     {
         flag_Lost = true;
         IGameManager.Field.spawnGroupScript.Enabled = false;
+        IGameManager.Field.RecordEnd();
         Log.Write("practice: game over at score " + IGameManager.Field.score + ", R starts again");
     }
 }

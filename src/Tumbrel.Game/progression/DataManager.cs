@@ -30,6 +30,9 @@ public static class DataManager
     private sealed class Store
     {
         public SaveData? Data;
+
+        /// <summary>A game on conditions of its own (the daily game) plays on a record that is never stored.</summary>
+        public bool Scratch;
         public List<DSlotData> ListMulityDifficult = new();
     }
 
@@ -73,7 +76,47 @@ public static class DataManager
     }
 
     /// <summary>Writes the whole record under "s".</summary>
-    public static void Save() => Prefs.SetString(StoreKey, PlainJson.ToJson(Data, pretty: true));
+    public static void Save()
+    {
+        if (!State.Scratch)
+        {
+            Prefs.SetString(StoreKey, PlainJson.ToJson(Data, pretty: true));
+        }
+    }
+
+    /// <summary>A game on conditions of its own starts: it reads and changes <paramref name="record"/>, never the player's stored one.</summary>
+    public static void UseScratch(SaveData record)
+    {
+        ArgumentNullException.ThrowIfNull(record);
+        State.Scratch = true;
+        _data = record;
+        foreach (var entry in record.ListDifficultChooseData)
+        {
+            entry.LoadRender();
+        }
+    }
+
+    /// <summary>The game on conditions of its own is over: the player's stored record is the live one again.</summary>
+    public static void EndScratch()
+    {
+        if (!State.Scratch)
+        {
+            return;
+        }
+        State.Scratch = false;
+        Init();
+    }
+
+    /// <summary>
+    /// Takes <paramref name="text"/> as the stored record and loads it, as a boot would (a replay's game starts
+    /// from the record it was recorded with).
+    /// </summary>
+    internal static void Load(string text)
+    {
+        State.Scratch = false;
+        Prefs.SetString(StoreKey, text);
+        Init();
+    }
 
     public static int GetMaxLevel() => Data.MaxLevel;
 

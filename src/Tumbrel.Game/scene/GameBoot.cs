@@ -39,6 +39,7 @@ public static class GameBoot
     {
         BootState.Begin();
         GameServices.Install(services);
+        DailyReplays.Install(ReplayRecorder.Install(World.Current, services.Playback is null ? services.ReplayFolder : null, services.Playback));
         SceneManager.Register(MainScene.Name, MainScene.Build);
         LoadConfigure.Init();
         // Without the local package no tile has a picture or a template, and without the scene package there is
@@ -85,5 +86,10 @@ public static class GameBoot
     }
 
     /// <summary>Closes the content packages (application quit).</summary>
-    public static void Quit() => LoadConfigure.UnloadPackages();
+    public static void Quit()
+    {
+        // A replay being written off the frame loop is finished before the game lets go of its folder.
+        ReplayRecorder.Current?.FlushWrites();
+        LoadConfigure.UnloadPackages();
+    }
 }

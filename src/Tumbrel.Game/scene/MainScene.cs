@@ -46,7 +46,11 @@ public static class MainScene
             screens = UiKit.Canvas(scene.Transform, "Screens", ScreenStyle.CanvasSortOrder).Transform;
             var practice = new GameObject("PracticeMode", scene.Transform).AddComponent<PracticeMode>();
             practice.Pause = PracticePause.Build(screens, kit.QuietStyle);
-            practice.Begin();
+            // A replayed practice game starts when its replay says, as the one recorded did.
+            if (GameServices.Current.Playback is null)
+            {
+                practice.Begin();
+            }
         }
         else if (data.field.Showcase)
         {

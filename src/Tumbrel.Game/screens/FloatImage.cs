@@ -41,7 +41,7 @@ public sealed class FloatImage : Component
             return;
         }
         var world = GameObject.World;
-        var distance = world.Random.Range(MinRange, MaxRange);
+        var distance = world.LooksRandom.Range(MinRange, MaxRange);
         var target = IsTop ? defaultY - distance : defaultY + distance;
         var duration = MathF.Abs(target - Transform.LocalPosition.Y) / Speed;
         _move = world.Tweens.Sequence()

@@ -19,7 +19,7 @@ public sealed class StartLight : Component
         }
         light.LocalPosition = new Vector3(0f, -400f, 0f);
         // Drawn once per showing, so every round of this showing waits the same.
-        var pause = GameObject.World.Random.Range(3, 5);
+        var pause = GameObject.World.LooksRandom.Range(3, 5);
         sequence = GameObject.World.Tweens.Sequence()
             .AppendInterval(pause)
             .Append(light.LocalMoveYTo(400f, 0.8f))

@@ -21,6 +21,9 @@ public sealed class StartPanel : Panel
     public Text? TextLevelButton;
     public Text? TextBest;
 
+    /// <summary>Under the daily button: the best daily score of today (UTC), hidden until one is played.</summary>
+    public Text? TextDailyBest;
+
     protected override void Start()
     {
         var ads = QBAdsMediation.ShareInstance;
@@ -72,6 +75,12 @@ public sealed class StartPanel : Panel
         if (TextBest is not null)
         {
             TextBest.Content = ScreenKit.T("ui_best_score", DataManager.GetEndLessMaxScore());
+        }
+        if (TextDailyBest is not null)
+        {
+            var daily = DailyChallenge.BestOf(DailyChallenge.Today);
+            TextDailyBest.Content = ScreenKit.T("ui_daily_start_best", daily);
+            TextDailyBest.GameObject.SetActive(daily > 0);
         }
     }
 
@@ -131,6 +140,9 @@ public sealed class StartPanel : Panel
         }
 
         CoinCounter.Build(root, kit, new Vector2(225, 610));
+        var daily = kit.Button(root, "BtnDaily", ScreenKit.T("ui_daily"), new Vector2(-225, 610), new Vector2(240, 84), ButtonKind.Secondary, () => UIManager.ShareInstance?.ShowDailyPanel());
+        daily.Label()!.FontSize = 36f;
+        panel.TextDailyBest = kit.Label(root, "TextDailyBest", new Vector2(-225, 548), 26f, "", 300, Color.FromHex("#FFE27A"));
 
         var logo = kit.Picture(root, "Logo", "sprite/ui/logo", new Vector2(0, 380), new Vector2(600, 240));
         var floating = logo.GameObject.AddComponent<FloatImage>();

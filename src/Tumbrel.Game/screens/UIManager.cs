@@ -212,6 +212,13 @@ public sealed class UIManager : Component, IKeyHandler
         IGameManager.Field.MaxValue = 19;
     }
 
+    /// <summary>The day's daily game: the same endless game for every player today (UTC), on its own record.</summary>
+    public void OnClickDaily()
+    {
+        HideForGame();
+        IGameManager.Field.StartDailyGame(DailyChallenge.Today);
+    }
+
     public void onClickPlayLevel()
     {
         Hide(UStartPanel);
@@ -274,7 +281,11 @@ public sealed class UIManager : Component, IKeyHandler
     }
 
     /// <summary>A won level opens the win screen, which raises the level and pays its reward.</summary>
-    public void ShowWinPanel() => UWinPanel?.ShowWinPanel();
+    public void ShowWinPanel()
+    {
+        UWinPanel?.ShowWinPanel();
+        IGameManager.Field.RecordEnd();
+    }
 
     public void ShowPausePanel(bool showads) => UPausePanel?.ShowPanel(showads);
 
@@ -282,6 +293,7 @@ public sealed class UIManager : Component, IKeyHandler
 
     public void PauseBackStart()
     {
+        DataManager.EndScratch();
         Hide(UPausePanel);
         UStartPanel?.Show();
         IGameManager.Field.ExitGame();
@@ -289,15 +301,24 @@ public sealed class UIManager : Component, IKeyHandler
 
     public void ShowAdsPanel(CallBackFunction done) => UAdsPanel?.ShowAdsPanel(done);
 
-    public void ShowGameEnd() => UGameEnd?.ShowGameEnd();
+    public void ShowGameEnd()
+    {
+        UGameEnd?.ShowGameEnd();
+        IGameManager.Field.RecordEnd();
+    }
 
     public void GameEndToStartPanel()
     {
+        DataManager.EndScratch();
         Hide(UGameEnd);
         UStartPanel?.Show();
     }
 
-    public void ShowGameOver() => UGameOver?.ShowGameOver();
+    public void ShowGameOver()
+    {
+        UGameOver?.ShowGameOver();
+        IGameManager.Field.RecordEnd();
+    }
 
     public void GameOverToStart()
     {
@@ -373,6 +394,17 @@ public sealed class UIManager : Component, IKeyHandler
     {
         yield return new WaitForSeconds(1f);
         QBAdsMediation.ShareInstance?.ShowBanner();
+    }
+
+    /// <summary>Every screen that stands over the field between games goes (a replayed game starts here).</summary>
+    internal void HideForGame()
+    {
+        Hide(UUnlockPanel);
+        Hide(UStartPanel);
+        Hide(UGameEnd);
+        Hide(UGameOver);
+        Hide(UWinPanel);
+        Hide(UDSlotPanel);
     }
 
     private static void Hide(Panel? panel) => panel?.Hide();

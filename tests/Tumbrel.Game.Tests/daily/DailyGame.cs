@@ -46,18 +46,20 @@ internal sealed class StandInCheck : IDailyEntryCheck
     }
 }
 
-/// <summary>A booted game on its start screen with a daily board of its own and a stand-in check.</summary>
+/// <summary>A booted game on its start screen with a daily board of its own and a stand-in check (or the game's own).</summary>
 internal sealed class DailyGame : IDisposable
 {
     /// <param name="database">The room database, and <paramref name="board"/> the daily board beside it; the embedded ones by default.</param>
     /// <param name="noCheck">Boot with no replay check at all, as a game without a replay player.</param>
     /// <param name="now">The device clock at boot: a server's board takes only entries of days near its own clock.</param>
+    /// <param name="replayCheck">Check entries as the game does, by playing their replays, instead of the stand-in check.</param>
+    /// <param name="dataDir">The data folder, kept after the game (a folder of its own, gone with the game, by default).</param>
     public DailyGame(StandInCheck? check = null, string? language = null, Func<IMainThread, IRealtimeDatabase, IDailyBoard>? board = null,
-        int seed = 3, Func<IMainThread, IRealtimeDatabase>? database = null, DateTimeOffset? now = null, bool noCheck = false)
+        int seed = 3, Func<IMainThread, IRealtimeDatabase>? database = null, DateTimeOffset? now = null, bool noCheck = false, bool replayCheck = false, string? dataDir = null)
     {
         Game = HeadlessGame.Boot(new HeadlessOptions
         {
-            Seed = seed, NoAds = true, Language = language, DailyCheck = noCheck ? null : check ?? new StandInCheck(), DailyBoard = board, Database = database, Now = now,
+            Seed = seed, NoAds = true, Language = language, DailyCheck = replayCheck ? null : check ?? new StandInCheck(), NoDailyCheck = noCheck, DataDir = dataDir, DailyBoard = board, Database = database, Now = now,
         });
         Game.Step(0.3);
         MainThread = Environment.CurrentManagedThreadId;

@@ -151,7 +151,7 @@ public sealed class FieldInvariantTests
             new DSlotData { gridType = GridType.Card, cardType = CardType.Elimination },
             new DSlotData { gridType = GridType.Tool, toolType = ToolType.FreezonTime },
             new DSlotData { gridType = GridType.Tool, toolType = ToolType.Bomber },
-            new DSlotData { gridType = GridType.Value, dotType = DotType.Adhesive },
+            new DSlotData { gridType = GridType.None, dotType = DotType.Adhesive },
         ]);
         var prize = game.World.FindAll<GetSlotRewardPanel>().Single();
         var random = new Random(seed);

@@ -22,9 +22,16 @@ public sealed class LeaderBoardPanel : Panel
     public List<Text> ListRank = new();
     public List<Text> ListScore = new();
     public List<Text> ListDate = new();
+
+    /// <summary>Each row's button that watches the game of its score, shown when that game's replay is kept.</summary>
+    public List<Button> ListWatch = new();
+    private readonly List<string?> _replays = new();
     public Text? TextNoScores;
     public List<Image> ListAchievementIcon = new();
     public List<Text> ListAchievementDate = new();
+
+    /// <summary>Today's daily game on its own board: its best score, or that none was played yet.</summary>
+    public Text? TextDaily;
 
     /// <summary>A moment of the board (Unix seconds) as the screen shows it, in the player's time zone.</summary>
     public static string FormatMoment(long unixSeconds) =>
@@ -46,7 +53,19 @@ public sealed class LeaderBoardPanel : Panel
             ListScore[i].Content = scores[i].Value.ToString(CultureInfo.InvariantCulture);
             ListDate[i].Content = FormatMoment(scores[i].Time);
         }
+        _replays.Clear();
+        for (var i = 0; i < ListWatch.Count; i++)
+        {
+            var file = i < scores.Count ? ReplayIndex.FileOf(scores[i]) : null;
+            _replays.Add(file);
+            ListWatch[i].GameObject.SetActive(file is not null);
+        }
         TextNoScores?.GameObject.SetActive(scores.Count == 0);
+        if (TextDaily is not null)
+        {
+            var daily = center?.GetScores(DailyChallenge.BoardOf(DailyChallenge.Today)) ?? [];
+            TextDaily.Content = daily.Count == 0 ? ScreenKit.T("ui_daily_local_none") : ScreenKit.T("ui_daily_today", daily[0].Value).Replace("{1}", daily.Count.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
+        }
 
         var earned = center?.GetAchievements() ?? [];
         for (var i = 0; i < Achievements.Length && i < ListAchievementDate.Count; i++)
@@ -84,7 +103,9 @@ public sealed class LeaderBoardPanel : Panel
                     var rank = kit.Label(line.Transform, "TextRank" + i, new Vector2(-inner / 2 + 36, 0), 30f, "", 64, i == 0 ? Color.FromHex("#E08A12") : soft);
                     var score = kit.Label(line.Transform, "TextScore" + i, new Vector2(-inner / 2 + 80 + 90, 0), i == 0 ? 36f : 32f, "", 180);
                     score.Alignment = TextAnchor.MiddleLeft;
-                    var date = kit.Label(line.Transform, "TextDate" + i, new Vector2(inner / 2 - 130, 0), 26f, "", 260, soft);
+                    var date = kit.Label(line.Transform, "TextDate" + i, new Vector2(inner / 2 - 180, 0), 26f, "", 260, soft);
+                    var index = i;
+                    panel.ListWatch.Add(kit.IconButton(line.Transform, "BtnWatchScore" + i, "sprite/ui/icon_play", new Vector2(inner / 2 - 24, 0), 38, ButtonKind.Secondary, () => panel.Watch(index)));
                     date.Alignment = TextAnchor.MiddleRight;
                     panel.ListScoreRow.Add(line.GameObject);
                     panel.ListRank.Add(rank);
@@ -93,6 +114,8 @@ public sealed class LeaderBoardPanel : Panel
                 }
                 panel.TextNoScores = kit.Label(row.Transform, "TextNoScores", Vector2.Zero, 32f, ScreenKit.T("ui_no_scores"), inner, soft);
             })
+            .Row("DailyTitle", 44, row => Section(kit, row, "sprite/ui/cup", ScreenKit.T("ui_daily"), soft))
+            .Row("Daily", 44, row => panel.TextDaily = kit.Label(row.Transform, "TextDaily", Vector2.Zero, 28f, "", inner, soft))
             .Row("AchievementsTitle", 44, row => Section(kit, row, "sprite/ui/star", ScreenKit.T("ui_achievements"), soft))
             .Row("Achievements", 72 * Achievements.Length, row =>
             {
@@ -113,6 +136,14 @@ public sealed class LeaderBoardPanel : Panel
             .CloseButton("BtnLeaderBoardClose");
         builder.Build();
         return panel;
+    }
+
+    private void Watch(int row)
+    {
+        if (row < _replays.Count && _replays[row] is { } file)
+        {
+            ReplayRecorder.Current?.Watch(file);
+        }
     }
 
     private static void Section(ScreenKit kit, RectTransform row, string icon, string title, Color color)

@@ -60,7 +60,11 @@ public sealed class GameEnd : Panel
             label.Content = " =" + (n * 100);
         }
         ShowBadge(s > 0 && DataManager.SetEndLessMaxScore(s) == s);
-        IGameCenter.ShareInsctance?.PostScoreOnLeaderBoard(s, IGameCenter.EndlessBoardID);
+        // A daily game ranks on its day's board (where its end posts it), not on the endless one.
+        if (gm.DailyDate is null)
+        {
+            IGameCenter.ShareInsctance?.PostScoreOnLeaderBoard(s, IGameCenter.EndlessBoardID);
+        }
         VXAudio.Instance?.Play("win", false, 1f, 1f);
         var r = DataManager.GetEndlessRound();
         if (LoadConfigure.GetIntroduction(r) is not null)
@@ -85,6 +89,12 @@ public sealed class GameEnd : Panel
     public void onClickRestart() => UIManager.ShareInstance?.LeaveResult(() =>
     {
         var ui = UIManager.ShareInstance;
+        // Again after a daily game is the daily game again.
+        if (IGameManager.ShareInstance?.DailyDate is not null)
+        {
+            ui?.OnClickDaily();
+            return;
+        }
         ui?.OnClickPlayEndless(false);
         ui?.ShowAdsIntersitial();
     });
@@ -104,6 +114,9 @@ public sealed class GameEnd : Panel
         ui?.OnClickPlayEndless(false);
         ui?.ShowAdsIntersitial();
     });
+
+    /// <summary>Watches the game that just ended, in the window.</summary>
+    public void onClickWatch() => ReplayRecorder.Current?.WatchLast();
 
     public void onClickHome() => UIManager.ShareInstance?.LeaveResult(() => UIManager.ShareInstance?.GameEndToStartPanel());
 
@@ -224,6 +237,8 @@ public sealed class GameEnd : Panel
                 }
                 panel.TextCountDown = kit.Label(choice.Transform, "TextCountDown", new Vector2(0, -38), 26f, "", 480, ScreenStyle.Ink.WithAlpha(0.8f));
             })
+            .Row("WatchRow", 76, row =>
+                kit.Button(row.Transform, "BtnWatchReplay", ScreenKit.T("ui_watch"), Vector2.Zero, new Vector2(250, 72), ButtonKind.Secondary, panel.onClickWatch))
             .Row("Buttons", 100, row =>
             {
                 var bottom = UiKit.Rect(row.Transform, "GameEndButtons", Vector2.Zero, row.SizeDelta);

@@ -62,6 +62,7 @@ public sealed class GameOver : Panel
             .Picture("Clock", kit.Sprite("sprite/ui/clock_red"), new Vector2(140, 140))
             .Row("Progress", 110, row => LevelProgress.Build(row.Transform, kit, out panel.TextLevel, out panel.TextNextLevel, out panel.TextProgress, out panel.Bar, ScreenStyle.Ink))
             .Button("BtnRestart", ScreenKit.T("ui_try_again"), ButtonKind.Main, p => p.onClickRestart())
+            .Button("BtnWatchReplay", ScreenKit.T("ui_watch"), ButtonKind.Secondary, _ => ReplayRecorder.Current?.WatchLast())
             .Button("BtnHome", ScreenKit.T("ui_home"), ButtonKind.Secondary, p => p.onClickHome());
         builder.Build();
         return panel;

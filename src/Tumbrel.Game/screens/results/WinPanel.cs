@@ -16,6 +16,9 @@ public sealed class WinPanel : Panel
     public Text? TextLevel;
     public Transform? Frame;
     public Transform? Btn;
+
+    /// <summary>"Watch" comes in with <see cref="Btn"/>: the keys' focus, which goes to the first button that can have it, starts on next.</summary>
+    public Transform? BtnWatch;
     public Image? BgImage;
     public Sprite? CoinSprite;
 
@@ -63,8 +66,12 @@ public sealed class WinPanel : Panel
             s.Insert(1.2f, cup.ScaleTo(Vector3.One, 0.25f).SetEase(Ease.OutBack));
         }
         s.InsertCallback(1.2f + 0.25f + 0.5f, () => GrantReward(row));
-        if (Btn is { } btn)
+        foreach (var btn in new[] { Btn, BtnWatch })
         {
+            if (btn is null)
+            {
+                continue;
+            }
             btn.LocalScale = new Vector3(1f, 0f, 1f);
             s.Insert(1f + (row.HasReward() ? 2f : 1.5f), btn.ScaleTo(Vector3.One, 0.25f).SetEase(Ease.OutBack));
         }
@@ -108,7 +115,8 @@ public sealed class WinPanel : Panel
         var panel = builder.Panel;
         builder.Space(150)
             .Row("LevelRow", 70, row => panel.TextLevel = kit.Label(row.Transform, "TextLevel", Vector2.Zero, 48f, "", 500))
-            .Button("BtnNext", ScreenKit.T("ui_next_level"), ButtonKind.Confirm, p => p.OnClickNext(), out var next);
+            .Button("BtnNext", ScreenKit.T("ui_next_level"), ButtonKind.Confirm, p => p.OnClickNext(), out var next)
+            .Button("BtnWatchReplay", ScreenKit.T("ui_watch"), ButtonKind.Secondary, _ => ReplayRecorder.Current?.WatchLast(), out var watch);
         builder.Build();
         // The screen's own steps replace the common pop; the common fade-out would leave it faded for the next win.
         panel.ShowTransition = null;
@@ -116,6 +124,7 @@ public sealed class WinPanel : Panel
         panel.BgImage = panel.Backdrop;
         panel.Frame = panel.Card!.Transform;
         panel.Btn = next.Transform;
+        panel.BtnWatch = watch.Transform;
         var card = panel.Card.SizeDelta;
         var top = card.Y / 2;
         var rays = kit.Picture(panel.Transform, "Rays", "sprite/ui/rays", new Vector2(0, top + 40), new Vector2(620, 620));

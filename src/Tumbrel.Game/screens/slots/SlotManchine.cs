@@ -58,8 +58,26 @@ public sealed class SlotManchine : Component
     // Symbols may still be left below the window when the machine comes back; a reel at rest has none.
     private bool _catchingUp;
 
-    /// <summary>Index of the symbol that stands in the window (1 after set-up).</summary>
-    public int StandingIndex => LastIndex;
+    /// <summary>Index of the symbol that stands in the window: 1 until the first spin, set up or not yet.</summary>
+    public int StandingIndex => _setUp ? LastIndex : 1;
+
+    /// <summary>Stands the reel still with symbol <paramref name="index"/> in the window (a replay starts where its game's reel stood).</summary>
+    internal void StandAt(int index)
+    {
+        SetUp();
+        if (ItemCount <= 0 || ItemParent is not { } strip || ListItem.Count != ItemCount)
+        {
+            return;
+        }
+        LastIndex = ((index % ItemCount) + ItemCount) % ItemCount;
+        strip.LocalPosition = strip.LocalPosition with { Y = 0f };
+        for (var i = 0; i < ItemCount; i++)
+        {
+            // As set up: the standing symbol in the window, the one before it below, the rest above.
+            var slot = ((i - LastIndex + 1) % ItemCount + ItemCount) % ItemCount - 1;
+            ListItem[i].Transform.LocalPosition = new Vector3(0, ItemIntevalHeight * slot, 0);
+        }
+    }
 
     protected override void OnEnable()
     {

@@ -1,0 +1,124 @@
+using Tumbrel.Engine;
+using Tumbrel.Testing;
+
+namespace Tumbrel.Game.Tests.Replays;
+
+/// <summary>A recorded game played again in a game of its own ends on the same field, score and saved record.</summary>
+public sealed class PlaybackTests
+{
+    /// <summary>What the bot plays a recorded game with.</summary>
+    public enum Hands
+    {
+        Pointer,
+        Keyboard,
+        Gamepad,
+    }
+
+    public static TheoryData<int, ReplayMode, bool, Hands> Games => new()
+    {
+        { 11, ReplayMode.Endless, false, Hands.Pointer },
+        { 23, ReplayMode.Endless, true, Hands.Pointer },
+        { 37, ReplayMode.Endless, false, Hands.Pointer },
+        { 41, ReplayMode.Level, false, Hands.Pointer },
+        { 53, ReplayMode.Level, true, Hands.Pointer },
+        { 67, ReplayMode.Endless, true, Hands.Pointer },
+        { 71, ReplayMode.Endless, true, Hands.Pointer },
+        { 89, ReplayMode.Endless, false, Hands.Pointer },
+        { 97, ReplayMode.Level, true, Hands.Pointer },
+        { 101, ReplayMode.Level, false, Hands.Pointer },
+        { 113, ReplayMode.Endless, true, Hands.Pointer },
+        { 127, ReplayMode.Endless, true, Hands.Pointer },
+        { 131, ReplayMode.Endless, true, Hands.Pointer },
+        { 137, ReplayMode.Level, true, Hands.Pointer },
+        { 139, ReplayMode.Endless, true, Hands.Pointer },
+        { 149, ReplayMode.Endless, true, Hands.Pointer },
+        { 151, ReplayMode.Level, true, Hands.Pointer },
+        { 157, ReplayMode.Endless, true, Hands.Pointer },
+        { 163, ReplayMode.Endless, true, Hands.Pointer },
+        { 171, ReplayMode.Practice, false, Hands.Pointer },
+        { 173, ReplayMode.Practice, true, Hands.Pointer },
+        { 181, ReplayMode.Endless, false, Hands.Keyboard },
+        { 191, ReplayMode.Endless, true, Hands.Gamepad },
+        { 193, ReplayMode.Level, false, Hands.Keyboard },
+        { 197, ReplayMode.Level, false, Hands.Gamepad },
+    };
+
+    [Theory]
+    [MemberData(nameof(Games))]
+    public void RecordedGamesPlayBackToTheSameFieldScoreAndRecord(int seed, ReplayMode mode, bool secondGameOfTheSession, Hands hands)
+    {
+        using var game = HeadlessGame.Boot(new HeadlessOptions { Seed = seed, Practice = mode == ReplayMode.Practice });
+        var gm = ReplayGames.Start(game, mode);
+        if (secondGameOfTheSession && mode == ReplayMode.Practice)
+        {
+            // The practice game's own restart key starts the next one, in the middle of a frame's keys.
+            ReplayGames.PlayToEnd(game, gm, seed + 1, maxSeconds: 60);
+            game.Key(Tumbrel.Engine.Key.R);
+        }
+        else if (secondGameOfTheSession)
+        {
+            // The first game is left for the start screen as from the pause screen's home button; what it leaves
+            // behind (tweens, tools cooling, the reward machine's reel, the ads) must not change the second.
+            ReplayGames.PlayToEnd(game, gm, seed + 1, maxSeconds: 60);
+            foreach (var panel in game.World.FindAll<Panel>().Where(p => p.IsShown))
+            {
+                panel.Hide();
+            }
+            UIManager.ShareInstance!.PauseBackStart();
+            game.Step(1);
+            gm = ReplayGames.Start(game, mode);
+        }
+        var replay = hands == Hands.Pointer
+            ? ReplayGames.PlayToEnd(game, gm, seed)
+            : ReplayGames.PlayByKeysToEnd(game, gm, seed, gamepad: hands == Hands.Gamepad);
+        game.MakeCurrent();
+        var live = ReplayGames.OutcomeOf(gm);
+        Assert.Equal(mode, replay.Mode);
+        Assert.True(replay.Seconds > 20, $"the game lasted only {replay.Seconds:0.0} s");
+
+        using var runner = HeadlessGame.PlayBack(ReplayFile.Read(ReplayFile.Write(replay)));
+        runner.RunToEnd();
+        var played = runner.Read(() => ReplayGames.OutcomeOf(IGameManager.Field));
+        Assert.Equal((live.Score, replay.Ended), (played.Score, replay.Ended));
+        Assert.Equal(live.Field, played.Field);
+        Assert.Equal(live.Score, played.Score);
+        Assert.Equal(live.Record, played.Record);
+        Assert.Equal(replay.Score, played.Score);
+    }
+
+    [Fact]
+    public void TakingOverPlaysADifferentGameWhoseOwnReplayPlaysBackExactly()
+    {
+        using var game = HeadlessGame.Boot(new HeadlessOptions { Seed = 77 });
+        var original = ReplayGames.PlayToEnd(game, ReplayGames.Start(game, ReplayMode.Endless), 77, maxSeconds: 120);
+        var at = original.Frames.Count / 2;
+
+        using var following = HeadlessGame.PlayBack(original);
+        following.RunTo(at + 600);
+        var followed = following.Read(() => ReplayPlay.Describe(IGameManager.Field));
+
+        using var taken = HeadlessGame.PlayBack(original);
+        taken.RunTo(at);
+        var branch = taken.Read(() =>
+        {
+            var recorder = ReplayRecorder.Current!;
+            recorder.TakeOver(null, "original.replay");
+            var bot = new Random(1);
+            for (var i = 0; i < 150; i++)
+            {
+                ReplayPlay.DragThroughPointer(taken.World, IGameManager.Field, bot);
+            }
+            recorder.GameEnded(IGameManager.Field.score);
+            return (Replay: recorder.Last!, Outcome: ReplayGames.OutcomeOf(IGameManager.Field));
+        });
+        Assert.Equal("original.replay", branch.Replay.BranchedFrom);
+        Assert.Equal(at, branch.Replay.BranchFrame);
+        Assert.True(branch.Replay.Frames.Count > at);
+        Assert.Equal(original.Frames[..at].Select(f => f.Units), branch.Replay.Frames[..at].Select(f => f.Units));
+        Assert.NotEqual(followed, branch.Outcome.Field);
+
+        using var again = HeadlessGame.PlayBack(ReplayFile.Read(ReplayFile.Write(branch.Replay)));
+        again.RunToEnd();
+        Assert.Equal(branch.Outcome, again.Read(() => ReplayGames.OutcomeOf(IGameManager.Field)));
+    }
+}
