@@ -22,44 +22,6 @@ public sealed class ComputerGameTests
         return new RoomOutcome(ReplayGames.OutcomeOf(gm), members, ranked, ranking.IsShown);
     }
 
-    /// <summary>
-    /// A named player takes quick play against opponents of these classes (one letter each), through the lobby's
-    /// buttons, the search, the room, the spin and the count-down, up to the game's start.
-    /// </summary>
-    private static IGameManager StartComputerGame(HeadlessGame game, string classes)
-    {
-        game.Step(HeadlessGame.FrameSeconds);
-        var helper = ConnectUIHelper.ShareInstance!;
-        helper.ChangeName("Ann");
-        helper.SetChoosedHead();
-        // A player who made a room before: quick play asks for no video first.
-        helper.addCreateRoomCount();
-        var opponents = MulityPlayerAI.ShareInstance!;
-        opponents.MinPlayerAiCount = opponents.MaxPlayerAiCount = classes.Length;
-        game.Click("BtnOnline");
-        game.Step(0.3);
-        game.Click("BtnQuickPlay");
-        StepUntil(game, () => MPUIManager.ShareInstance!.InRoomPanel!.IsShown, 12);
-        for (var i = 0; i < classes.Length; i++)
-        {
-            var ai = opponents.ListAi[i];
-            ai.Ai = Enum.Parse<AiDifficult>(classes[i].ToString());
-            ai.AiScoreData = new AiScoreData { Ai = ai.Ai };
-            ai.AiScoreData.CopyData(helper.FindAiScore(ai.Ai)!);
-        }
-        StepUntil(game, () => ReplayRecorder.Current!.Recording is { Mode: ReplayMode.Computer }, 40);
-        return IGameManager.Field;
-    }
-
-    private static void StepUntil(HeadlessGame game, Func<bool> done, double seconds)
-    {
-        for (var t = 0.0; !done(); t += HeadlessGame.FrameSeconds)
-        {
-            Assert.True(t < seconds, $"not reached in {seconds} s");
-            game.Step(HeadlessGame.FrameSeconds);
-        }
-    }
-
     public static TheoryData<int, string> Games => new()
     {
         { 3, "A" },
@@ -77,7 +39,7 @@ public sealed class ComputerGameTests
     public void AGameAgainstComputerOpponentsPlaysBackToTheSameFieldScoresDeathsAndRanking(int seed, string classes)
     {
         using var game = HeadlessGame.Boot(new HeadlessOptions { Seed = seed });
-        var gm = StartComputerGame(game, classes);
+        var gm = ReplayGames.StartComputer(game, classes);
         var replay = ReplayGames.PlayToEnd(game, gm, seed);
         var live = OutcomeOf(gm);
         Assert.Equal(ReplayMode.Computer, replay.Mode);

@@ -29,6 +29,9 @@ public sealed class PlaybackTests
         { 163, ReplayMode.Endless, true },
         { 171, ReplayMode.Practice, false },
         { 173, ReplayMode.Practice, true },
+        { 181, ReplayMode.Computer, false },
+        { 191, ReplayMode.Computer, true },
+        { 193, ReplayMode.Computer, false },
     };
 
     [Theory]
