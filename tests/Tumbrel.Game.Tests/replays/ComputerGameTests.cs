@@ -1,3 +1,4 @@
+using Tumbrel.Engine;
 using Tumbrel.Testing;
 
 namespace Tumbrel.Game.Tests.Replays;
@@ -20,6 +21,14 @@ public sealed class ComputerGameTests
         var ranking = gm.UConnectInGamePanel!.GameoverRoot!;
         var ranked = ConnectInGamePanel.Rank(ranking.ListPlayerIcon).Select(i => $"{i.data!.PlayerName} {i.data.Score}").ToList();
         return new RoomOutcome(ReplayGames.OutcomeOf(gm), members, ranked, ranking.IsShown);
+    }
+
+    private static void AssertSame(RoomOutcome expected, RoomOutcome actual)
+    {
+        Assert.Equal(expected.Field, actual.Field);
+        Assert.Equal(expected.Members, actual.Members);
+        Assert.Equal(expected.Ranking, actual.Ranking);
+        Assert.Equal(expected.RankingShown, actual.RankingShown);
     }
 
     public static TheoryData<int, string> Games => new()
@@ -49,10 +58,70 @@ public sealed class ComputerGameTests
         using var runner = HeadlessGame.PlayBack(ReplayFile.Read(ReplayFile.Write(replay)));
         runner.RunToEnd();
         var played = runner.Read(() => OutcomeOf(IGameManager.Field));
-        Assert.Equal(live.Field, played.Field);
-        Assert.Equal(live.Members, played.Members);
-        Assert.Equal(live.Ranking, played.Ranking);
-        Assert.True(played.RankingShown);
+        AssertSame(live, played);
         Assert.Equal(replay.Score, played.Field.Score);
+    }
+
+    [Fact]
+    public void TakingOverAGameAgainstComputerOpponentsPlaysOnWithTheSameOpponentsAndItsReplayPlaysBackExactly()
+    {
+        using var game = HeadlessGame.Boot(new HeadlessOptions { Seed = 88 });
+        var original = ReplayGames.PlayToEnd(game, ReplayGames.StartComputer(game, "BC"), 88);
+        var at = original.Frames.Count / 2;
+        var startOpponents = Opponents(original);
+
+        using var following = HeadlessGame.PlayBack(original);
+        following.RunTo(at + 600);
+        var followed = following.Read(() => ReplayPlay.Describe(IGameManager.Field));
+
+        using var taken = HeadlessGame.PlayBack(original);
+        taken.RunTo(at);
+        var branch = taken.Read(() =>
+        {
+            var recorder = ReplayRecorder.Current!;
+            recorder.TakeOver(null, "original.replay");
+            var bot = new Random(2);
+            for (var i = 0; i < 150 && recorder.Recording is not null; i++)
+            {
+                ReplayPlay.DragThroughPointer(taken.World, IGameManager.Field, bot, () => recorder.Recording is null);
+            }
+            recorder.GameEnded(IGameManager.Field.score);
+            return (Replay: recorder.Last!, Outcome: OutcomeOf(IGameManager.Field));
+        });
+        Assert.Equal(ReplayMode.Computer, branch.Replay.Mode);
+        Assert.Equal(at, branch.Replay.BranchFrame);
+        Assert.Equal(startOpponents, Opponents(branch.Replay));
+        Assert.NotEqual(followed, branch.Outcome.Field.Field);
+
+        using var again = HeadlessGame.PlayBack(ReplayFile.Read(ReplayFile.Write(branch.Replay)));
+        again.RunToEnd();
+        AssertSame(branch.Outcome, again.Read(() => OutcomeOf(IGameManager.Field)));
+    }
+
+    [Fact]
+    public void TheRankingOfAGameAgainstComputerOpponentsOffersItsReplayKeptAmongTheLastGames()
+    {
+        using var game = HeadlessGame.Boot(new HeadlessOptions { Seed = 29 });
+        var recorder = ReplayRecorder.Current!;
+        var asked = new List<string>();
+        recorder.WatchRequested += asked.Add;
+        var replay = ReplayGames.PlayToEnd(game, ReplayGames.StartComputer(game, "AC"), 29);
+        var ranking = IGameManager.Field.UConnectInGamePanel!.GameoverRoot!;
+        Assert.True(ranking.IsShown);
+        game.Step(3.5);
+
+        game.Click("BtnWatchReplay");
+        var file = Assert.Single(asked);
+        Assert.EndsWith("-computer" + ReplayFile.Extension, file, StringComparison.Ordinal);
+        Assert.Contains(file, ReplayRecorder.GamesIn(Path.Combine(game.DataDir, HeadlessGame.ReplaysFolderName)));
+        var kept = ReplayFile.ReadFile(file);
+        Assert.Equal((ReplayMode.Computer, true, replay.Score, replay.Frames.Count), (kept.Mode, kept.Ended, kept.Score, kept.Frames.Count));
+    }
+
+    /// <summary>The opponents a replay starts with: names, heads and classes, in the room's order.</summary>
+    private static List<string> Opponents(Replay replay)
+    {
+        var room = PlainJson.FromJson<ReplayStartState>(replay.StartState).Room!.Room;
+        return room.ListPlayer.Where(m => m.playerType == PlayerType.Ai).Select(m => $"{m.PlayerName} {m.PlayerIcon} {m.Ai}").ToList();
     }
 }
