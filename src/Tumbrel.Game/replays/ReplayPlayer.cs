@@ -190,14 +190,7 @@ internal static class ReplayStarts
                 break;
             case ReplayMode.Computer:
                 // The recorded room was put back with the start state; the count-down's end starts the game.
-                if (UIManager.ShareInstance is { } ui)
-                {
-                    ui.StartGameWithFriends();
-                }
-                else
-                {
-                    gm.StartGameWithFriends();
-                }
+                UIManager.ShareInstance?.StartGameWithFriends();
                 break;
             default:
                 gm.StartGameWithEndless();
