@@ -99,7 +99,7 @@ public sealed class ComputerGameTests
     }
 
     [Fact]
-    public void TheRankingOfAGameAgainstComputerOpponentsOffersItsReplayKeptAmongTheLastGames()
+    public void TheRankingOfAGameAgainstComputerOpponentsOffersItsReplayKeptAmongTheLastGamesAndCheckedToItsScore()
     {
         using var game = HeadlessGame.Boot(new HeadlessOptions { Seed = 29 });
         var recorder = ReplayRecorder.Current!;
@@ -116,6 +116,10 @@ public sealed class ComputerGameTests
         Assert.Contains(file, ReplayRecorder.GamesIn(Path.Combine(game.DataDir, HeadlessGame.ReplaysFolderName)));
         var kept = ReplayFile.ReadFile(file);
         Assert.Equal((ReplayMode.Computer, true, replay.Score, replay.Frames.Count), (kept.Mode, kept.Ended, kept.Score, kept.Frames.Count));
+        // Checked as a submitted game is: played headless from the file, it reaches the score it claims.
+        var outcome = new ReplayVerifier(HeadlessGame.ShippedContentFolder).Verify(File.ReadAllBytes(file));
+        Assert.True(outcome.Accepted, outcome.Reason);
+        Assert.Equal((ReplayMode.Computer, replay.Score), (outcome.Mode, outcome.Score));
     }
 
     /// <summary>The opponents a replay starts with: names, heads and classes, in the room's order.</summary>
