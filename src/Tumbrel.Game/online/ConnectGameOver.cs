@@ -8,7 +8,7 @@ namespace Tumbrel;
 /// <summary>
 /// The ranking after an online game: every member's place, the person's own head, name, score and rank, the
 /// crown and a burst of sparkles for a winner. The field fades away behind it and the device leaves the room;
-/// quit goes back to the online lobby, with an interstitial.
+/// quit goes back to the online lobby, with an interstitial. After a game against computer opponents it offers to watch its replay.
 /// </summary>
 public sealed class ConnectGameOver : Panel
 {
@@ -22,12 +22,16 @@ public sealed class ConnectGameOver : Panel
     public Image? HeadIcon;
     public List<PlayerIcon> ListPlayerIcon = new();
 
+    /// <summary>Shown after a game against computer opponents, the one kind of online game that keeps a replay.</summary>
+    public GameObject? BtnWatch;
+
     private Sequence? _fade;
     private Sequence? _pop;
 
     protected override void OnShow()
     {
         var connect = MulityPlayerConnect.ShareInstance;
+        BtnWatch?.SetActive(connect?.mulityPlayerMode == MulityPlayerMode.Ai);
         Resolve(connect?.roomData);
         var tweens = GameObject.World.Tweens;
         _fade?.Kill();
@@ -139,6 +143,9 @@ public sealed class ConnectGameOver : Panel
         }
     }
 
+    /// <summary>Watches the game that just ended.</summary>
+    public void OnClickWatch() => ReplayRecorder.Current?.WatchLast();
+
     public void OnClickQuit()
     {
         Hide();
@@ -166,8 +173,10 @@ public sealed class ConnectGameOver : Panel
             {
                 panel.ListPlayerIcon = PlayerIcon.BuildRow(row.Transform, "RankRow", new Vector2(0, -8), 168f, 0.85f, kit);
             })
+            .Button("BtnWatchReplay", ScreenKit.T("ui_watch"), ButtonKind.Secondary, p => p.OnClickWatch(), out var watch)
             .Button("BtnRankQuit", ScreenKit.T("ui_quit"), ButtonKind.Main, p => p.OnClickQuit());
         builder.Build();
+        panel.BtnWatch = watch.GameObject;
         panel.TextRank = rank;
         panel.Root = panel.Card;
         panel.BgImage = panel.Backdrop;

@@ -170,6 +170,8 @@ public sealed class ConnectInGamePanel : Panel
         SetDead();
         flag_GameOver = true;
         IGameManager.ShareInstance?.SetConnectGameOver();
+        // A game against computer opponents ends its replay here; the ranking then offers to watch it.
+        IGameManager.ShareInstance?.RecordEnd();
         GameoverRoot?.Show();
         var connect = Connect;
         Resolve(connect?.roomData);

@@ -13,7 +13,9 @@ public sealed partial class IGameManager
     /// </summary>
     public void StartGameWithFriends()
     {
-        RecordStart(null);
+        // A game against computer opponents plays back from its seed and room; one with people is not recorded,
+        // as what the other devices send is not this device's input and no replay could bring it again.
+        RecordStart(MulityPlayerConnect.ShareInstance?.mulityPlayerMode == MulityPlayerMode.Ai ? ReplayMode.Computer : null);
         StartEndlessField(online: true);
         RootHUD?.SetActive(false);
         // Switched off first, so a strip left on by an earlier game starts clean too.

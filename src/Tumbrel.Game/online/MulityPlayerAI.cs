@@ -39,6 +39,12 @@ public sealed class MulityPlayerAI : Component
         for (var i = 0; i < n; i++)
         {
             var ai = GetRandomAiPlayer();
+            // An id a member already has is drawn again: the room would leave this opponent out while it still
+            // played, unseen, drawing from the online stream.
+            while (room.Find(ai.PlayerID) is not null)
+            {
+                ai.PlayerID = NewAiId();
+            }
             room.AddMulityPlayerData(ai);
             ListAi.Add(ai);
         }
@@ -60,7 +66,7 @@ public sealed class MulityPlayerAI : Component
         {
             ai.AiScoreData.CopyData(template);
         }
-        ai.PlayerID = random.Range(0, 10000).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        ai.PlayerID = NewAiId();
         ai.PlayerIcon = random.Range(1, 26);
         var wait = random.Range(10, 30) * 0.1f;
         World.Current.Tweens.Sequence().AppendInterval(wait).AppendCallback(() =>
@@ -70,6 +76,8 @@ public sealed class MulityPlayerAI : Component
         }).SetTarget(this);
         return ai;
     }
+
+    private static string NewAiId() => OnlineRandom.Source.Range(0, 10000).ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>The opponents start stepping their scores (the game has begun).</summary>
     public void StartGame()

@@ -13,5 +13,10 @@ internal static class OnlineRandom
         public RandomSource? Source;
     }
 
-    public static RandomSource Source => BootState.Part<State>().Source ??= new RandomSource(unchecked(World.Current.Random.Seed * 31 + 0x4E4C));
+    public static RandomSource Source => BootState.Part<State>().Source ??= new RandomSource(StreamSeed(World.Current.Random.Seed));
+
+    /// <summary>Starts the stream afresh from <paramref name="seed"/>, as a game against computer opponents does from its own seed.</summary>
+    public static void Reseed(int seed) => BootState.Part<State>().Source = new RandomSource(StreamSeed(seed));
+
+    private static int StreamSeed(int seed) => unchecked(seed * 31 + 0x4E4C);
 }

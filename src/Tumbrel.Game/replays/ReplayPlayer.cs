@@ -85,7 +85,16 @@ public sealed class ReplayPlayer
             ReplayStarts.Start(Replay);
             return;
         }
-        _world.MainThread.Post(() => ReplayStarts.Start(Replay));
+        if (Replay.Mode == ReplayMode.Computer)
+        {
+            // The count-down's last beat starts this game from an animation's end, after the frame's updates: the
+            // start comes at the same point of its frame, and what it begins first moves in the next frame.
+            _world.Tweens.Sequence().AppendCallback(() => ReplayStarts.Start(Replay)).SetUpdate(true);
+        }
+        else
+        {
+            _world.MainThread.Post(() => ReplayStarts.Start(Replay));
+        }
         tick(Replay.StartUnits * Replay.TimeUnit);
     }
 
@@ -178,6 +187,10 @@ internal static class ReplayStarts
                 break;
             case ReplayMode.Daily:
                 gm.StartDailyGame(replay.Date);
+                break;
+            case ReplayMode.Computer:
+                // The recorded room was put back with the start state; the count-down's end starts the game.
+                UIManager.ShareInstance?.StartGameWithFriends();
                 break;
             default:
                 gm.StartGameWithEndless();

@@ -181,6 +181,11 @@ public sealed class ReplayRecorder : IInputTap
         NextSeed = null;
         _world.Random.Reseed(seed);
         _world.LooksRandom.Reseed(World.LooksSeed(seed));
+        if (mode == ReplayMode.Computer)
+        {
+            // The opponents' score steps and deaths draw from the online stream, whatever the lobby drew from it before.
+            OnlineRandom.Reseed(seed);
+        }
         var atBoot = clock.FrameCount == 0;
         _replay = new Replay
         {
@@ -199,7 +204,7 @@ public sealed class ReplayRecorder : IInputTap
             Dpi = _world.Screen.Dpi,
             Language = DeviceLanguage.Current,
             PlayerRecord = DataManager.data is { } record ? PlainJson.ToJson(record) : "",
-            StartState = ReplayStartState.Capture(),
+            StartState = ReplayStartState.Capture(mode),
         };
         _frameOpen = false;
         _frameInput = null;

@@ -31,6 +31,7 @@ public sealed class AdLayerState
 /// What a game's course turns on that outlives a game, kept with a replay's start and put back when it plays (a
 /// replay is watched in a game with another history): the ad layer, where each reward machine's reel stands (a spin
 /// runs from there, so the prize comes sooner or later), and the spawner's last value (the next may not repeat it) and rows to go before it may bring a box.
+/// A game against computer opponents also keeps its room: the opponents were drawn before the game began.
 /// </summary>
 public sealed class ReplayStartState
 {
@@ -39,9 +40,10 @@ public sealed class ReplayStartState
     public List<int> Reels = new();
     public int SpawnLastValue;
     public int SpawnBoxCountDown;
+    public ComputerRoomStart? Room;
 
-    /// <summary>The current game's state as text.</summary>
-    public static string Capture()
+    /// <summary>The state the current game of <paramref name="mode"/> starts from, as text.</summary>
+    public static string Capture(ReplayMode mode)
     {
         if (!World.HasCurrent)
         {
@@ -58,6 +60,10 @@ public sealed class ReplayStartState
             }
         }
         state.Reels = World.Current.FindAll<SlotManchine>().Select(m => m.StandingIndex).ToList();
+        if (mode == ReplayMode.Computer)
+        {
+            state.Room = ComputerRoomStart.Capture();
+        }
         if (IGameManager.ShareInstance?.spawnGroupScript is { } spawner)
         {
             (state.SpawnLastValue, state.SpawnBoxCountDown) = (spawner.lastValue, spawner.spawnBoxCountDown);
@@ -98,5 +104,6 @@ public sealed class ReplayStartState
         {
             machines[i].StandAt(state.Reels[i]);
         }
+        state.Room?.Restore();
     }
 }

@@ -154,6 +154,28 @@ public sealed class AiOpponentTests
     }
 
     [Fact]
+    public void AnOpponentWhoseIdAMemberHasDrawsAnotherAndIsListedWithTheOthers()
+    {
+        using var game = HeadlessGame.Boot(new HeadlessOptions { Seed = 4 });
+        game.Step(0.1);
+        var ai = MulityPlayerAI.ShareInstance!;
+        ai.MinPlayerAiCount = ai.MaxPlayerAiCount = 2;
+        OnlineRandom.Reseed(31);
+        ai.InitAiData(new RoomData());
+        var first = ai.ListAi[0].PlayerID;
+
+        // The same draws again, into a room where someone already has the first opponent's id.
+        OnlineRandom.Reseed(31);
+        var room = new RoomData();
+        room.AddMulityPlayerData(new MulityPlayerData { PlayerID = first, playerType = PlayerType.Player });
+        ai.InitAiData(room);
+
+        Assert.Equal(3, room.ListPlayer.Count);
+        Assert.Equal(ai.ListAi, room.ListPlayer.Skip(1));
+        Assert.Equal(3, room.ListPlayer.Select(m => m.PlayerID).Distinct().Count());
+    }
+
+    [Fact]
     public void OpponentsStepOnRealTimeWhileTheGameIsPausedAndStopWhenTheRoomCompletes()
     {
         using var game = HeadlessGame.Boot(new HeadlessOptions { Seed = 9 });

@@ -63,6 +63,12 @@ public abstract class TwoPlayersSuite
         devices.Step(1.2, d);
     }
 
+    private static Replay? Recording(Device d)
+    {
+        d.Game.MakeCurrent();
+        return ReplayRecorder.Current!.Recording;
+    }
+
     private static int ScoreOf(Device d) => IGameManagerOf(d).score;
 
     private static IGameManager IGameManagerOf(Device d)
@@ -107,6 +113,8 @@ public abstract class TwoPlayersSuite
         Assert.False(UIManager.ShareInstance!.UMPDSlotPanel!.IsShown);
         bo.Game.Click("BtnReady");
         devices.Until(() => IGameManagerOf(ann).flag_Connect && IGameManagerOf(bo).flag_Connect, "both games started");
+        // A game with people keeps no replay: the other device's moves are not this one's input.
+        Assert.All(new[] { ann, bo }, d => Assert.Null(Recording(d)));
 
         var cy = Player(devices, 43, "Cy");
         EnterById(devices, cy, id);
@@ -137,6 +145,7 @@ public abstract class TwoPlayersSuite
         var expected = new List<string> { "Ann " + annScore, "Bo " + boScore };
         Assert.Equal(expected, Ranking(ann));
         Assert.Equal(expected, Ranking(bo));
+        Assert.All(new[] { ann, bo }, d => Assert.False(Strip(d).GameoverRoot!.BtnWatch!.ActiveSelf));
         Assert.Equal(ScreenKit.T("ui_rank", 1), Strip(ann).GameoverRoot!.TextRank!.Content);
         Assert.Equal(ScreenKit.T("ui_rank", 2), Strip(bo).GameoverRoot!.TextRank!.Content);
     }

@@ -41,6 +41,9 @@ public sealed class PlaybackTests
         { 191, ReplayMode.Endless, true, Hands.Gamepad },
         { 193, ReplayMode.Level, false, Hands.Keyboard },
         { 197, ReplayMode.Level, false, Hands.Gamepad },
+        { 199, ReplayMode.Computer, false, Hands.Pointer },
+        { 211, ReplayMode.Computer, true, Hands.Pointer },
+        { 223, ReplayMode.Computer, false, Hands.Pointer },
     };
 
     [Theory]

@@ -6,8 +6,9 @@ namespace Tumbrel.Game.Tests.Replays;
 
 /// <summary>
 /// Recorded games for the replay tests: endless games with every kind of special tile, boxes and both tools in
-/// stock, or level games, played through the pointer and keys by a bot that drags groups, spends tools and
-/// answers every screen that opens over the field, until the game's result shows.
+/// stock, level games, or quick games against computer opponents, played through the pointer and keys by a bot
+/// that drags groups, spends tools and answers every screen that opens over the field, until the game's result
+/// shows.
 /// </summary>
 internal static class ReplayGames
 {
@@ -36,6 +37,10 @@ internal static class ReplayGames
             // The practice game started in the first frame, on the record as it was.
             return IGameManager.Field;
         }
+        if (mode == ReplayMode.Computer)
+        {
+            return StartComputer(game, "ABC");
+        }
         DataManager.ChangeTooData(ToolType.FreezonTime, 5);
         DataManager.ChangeTooData(ToolType.Bomber, 5);
         while (DataManager.GetMaxLevel() < 8)
@@ -61,6 +66,44 @@ internal static class ReplayGames
         game.Step(0.5);
         game.Click("BtnDailyPlay");
         return IGameManager.Field;
+    }
+
+    /// <summary>
+    /// A named player takes quick play against opponents of these classes (one letter each), through the lobby's
+    /// buttons, the search, the room, the spin and the count-down, up to the game's start.
+    /// </summary>
+    public static IGameManager StartComputer(HeadlessGame game, string classes)
+    {
+        game.Step(HeadlessGame.FrameSeconds);
+        var helper = ConnectUIHelper.ShareInstance!;
+        helper.ChangeName("Ann");
+        helper.SetChoosedHead();
+        // A player who made a room before: quick play asks for no video first.
+        helper.addCreateRoomCount();
+        var opponents = MulityPlayerAI.ShareInstance!;
+        opponents.MinPlayerAiCount = opponents.MaxPlayerAiCount = classes.Length;
+        game.Click("BtnOnline");
+        game.Step(0.3);
+        game.Click("BtnQuickPlay");
+        StepUntil(game, () => MPUIManager.ShareInstance!.InRoomPanel!.IsShown, 12);
+        for (var i = 0; i < classes.Length; i++)
+        {
+            var ai = opponents.ListAi[i];
+            ai.Ai = Enum.Parse<AiDifficult>(classes[i].ToString());
+            ai.AiScoreData = new AiScoreData { Ai = ai.Ai };
+            ai.AiScoreData.CopyData(helper.FindAiScore(ai.Ai)!);
+        }
+        StepUntil(game, () => ReplayRecorder.Current!.Recording is { Mode: ReplayMode.Computer }, 40);
+        return IGameManager.Field;
+    }
+
+    public static void StepUntil(HeadlessGame game, Func<bool> done, double seconds)
+    {
+        for (var t = 0.0; !done(); t += HeadlessGame.FrameSeconds)
+        {
+            Assert.True(t < seconds, $"not reached in {seconds} s");
+            game.Step(HeadlessGame.FrameSeconds);
+        }
     }
 
     /// <summary>A copy of <paramref name="r"/> that names another day and seed (or mode, or version), its frames and score as they were.</summary>
