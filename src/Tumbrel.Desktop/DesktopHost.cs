@@ -467,7 +467,8 @@ public sealed class DesktopHost : IDisposable
             {
                 KeyboardText.Read(_pressedKeys);
                 var shift = KeyboardText.ShiftDown();
-                watch.Keys(_pressedKeys.Select(key => KeyboardText.Map(key, shift)));
+                _gamepad.Read(dt, _padKeys);
+                watch.Keys(_pressedKeys.Select(key => KeyboardText.Map(key, shift)).Concat(_padKeys));
                 _mouse.Read(_window.Letterbox);
                 watch.Frame(_world);
             }

@@ -6,7 +6,8 @@ namespace Tumbrel.Desktop;
 /// A replay watched in the window: 1, 2 and 4 play one, two or four recorded frames per window frame, Space
 /// pauses, → plays one frame while paused, and T hands the game to the player from the frame reached (its
 /// replay then starts there, naming this one). The window's own input reaches the game only after T. Watched from the
-/// player's game, Esc goes back to it.
+/// player's game, Esc goes back to it. On a gamepad A pauses, → steps, X goes through the speeds, Y takes over and B
+/// goes back, so a player without a keyboard can leave a watch too.
 /// </summary>
 internal sealed class ReplayWatch(ReplayPlayer player, ReplayBar bar, string replayFolder, string name)
 {
@@ -25,9 +26,9 @@ internal sealed class ReplayWatch(ReplayPlayer player, ReplayBar bar, string rep
 
     public void Keys(IEnumerable<Key> keys)
     {
-        foreach (var key in keys)
+        foreach (var pressed in keys)
         {
-            switch (key)
+            switch (FromPad(pressed))
             {
                 case Key.D1:
                     _speed = 1;
@@ -53,6 +54,16 @@ internal sealed class ReplayWatch(ReplayPlayer player, ReplayBar bar, string rep
             }
         }
     }
+
+    private Key FromPad(Key key) => key switch
+    {
+        Key.PadA => Key.Space,
+        Key.PadRight => Key.Right,
+        Key.PadY => Key.T,
+        Key.PadB => Key.Escape,
+        Key.PadX => _speed switch { 1 => Key.D2, 2 => Key.D4, _ => Key.D1 },
+        _ => key,
+    };
 
     /// <summary>Plays this window frame's share of the replay (nothing while paused; its last frame stays on screen at the end).</summary>
     public void Frame(World world)
