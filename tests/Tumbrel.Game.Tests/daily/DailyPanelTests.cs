@@ -60,7 +60,7 @@ public sealed class DailyPanelTests
         g.Put(("ann01", "Ann", 4, 420), ("bo002", "Bo", 17, 980), ("cy003", "Cy", 25, 610));
 
         g.Open();
-        g.WaitUntil(() => check.Done.Count == 2 && g.Lines().Count == 3 && g.Lines()[1].Item1 == "2");
+        g.WaitUntil(() => check.Done.Count == 2 && g.Lines().Count == 3 && g.Lines()[1].Item1 == "2" && g.Lines()[2].Item1 == "3");
 
         Assert.Equal([("…", "Bo", "980"), ("2", "Cy", "610"), ("3", "Ann", "420")], g.Lines());
         Assert.True(g.Shown("TextDailyChecking0"));
