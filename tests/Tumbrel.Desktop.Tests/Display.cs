@@ -44,6 +44,21 @@ internal static class Display
     /// <summary>The xdotool program on the PATH (sends keys to a window), or null.</summary>
     public static string? Xdotool { get; } = FindOnPath("xdotool");
 
+    /// <summary>Runs xdotool on <paramref name="display"/> with <paramref name="args"/> and gives back what it printed.</summary>
+    public static string RunXdotool(string display, params string[] args)
+    {
+        var start = new ProcessStartInfo(Xdotool!) { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args)
+        {
+            start.ArgumentList.Add(a);
+        }
+        start.Environment["DISPLAY"] = display;
+        using var p = Process.Start(start)!;
+        var output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit(TimeSpan.FromSeconds(30));
+        return output;
+    }
+
     private static string? FindOnPath(string name)
     {
         var path = Environment.GetEnvironmentVariable("PATH") ?? "";

@@ -114,14 +114,14 @@ public sealed class FieldKeysTests
             "--mute", "--data-dir", dataDir, "--screenshot", shot], environment: s => s.Environment["DISPLAY"] = display);
         if (keys.Count > 0)
         {
-            var window = Xdotool(display, "search", "--sync", "--pid", run.ProcessId.ToString()).Split('\n', StringSplitOptions.RemoveEmptyEntries).LastOrDefault();
+            var window = Display.RunXdotool(display, "search", "--sync", "--pid", run.ProcessId.ToString()).Split('\n', StringSplitOptions.RemoveEmptyEntries).LastOrDefault();
             Assert.False(string.IsNullOrEmpty(window), "the game's window was not found\n" + run.Output);
             Thread.Sleep(1500);
             foreach (var key in keys)
             {
                 // Press and release in one xdotool run: on a loaded machine starting a second one for the release can
                 // take longer than the arrows' repeat delay, and a held arrow moves the group a second cell.
-                Xdotool(display, "keydown", "--window", window!, key, "sleep", "0.15", "keyup", "--window", window!, key);
+                Display.RunXdotool(display, "keydown", "--window", window!, key, "sleep", "0.15", "keyup", "--window", window!, key);
                 Thread.Sleep(250);
             }
         }
@@ -148,20 +148,6 @@ public sealed class FieldKeysTests
             }
         }
         return sum / n;
-    }
-
-    private static string Xdotool(string display, params string[] args)
-    {
-        var start = new ProcessStartInfo(Display.Xdotool!) { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in args)
-        {
-            start.ArgumentList.Add(a);
-        }
-        start.Environment["DISPLAY"] = display;
-        using var p = Process.Start(start)!;
-        var output = p.StandardOutput.ReadToEnd();
-        p.WaitForExit(TimeSpan.FromSeconds(30));
-        return output;
     }
 
     private sealed class Folder : IDisposable

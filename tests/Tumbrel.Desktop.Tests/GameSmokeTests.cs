@@ -95,12 +95,12 @@ public class GameSmokeTests
         using var game = Process.Start(start)!;
         var stdout = game.StandardOutput.ReadToEndAsync();
         var stderr = game.StandardError.ReadToEndAsync();
-        var window = Xdotool(screen.Name, "search", "--sync", "--pid", game.Id.ToString()).Split('\n', StringSplitOptions.RemoveEmptyEntries).LastOrDefault();
+        var window = Display.RunXdotool(screen.Name, "search", "--sync", "--pid", game.Id.ToString()).Split('\n', StringSplitOptions.RemoveEmptyEntries).LastOrDefault();
         Assert.False(string.IsNullOrEmpty(window), "the game's window was not found");
         Thread.Sleep(1500);
         foreach (var key in new[] { "m", "r", "m" })
         {
-            Xdotool(screen.Name, "key", "--window", window!, key);
+            Display.RunXdotool(screen.Name, "key", "--window", window!, key);
             Thread.Sleep(300);
         }
         Assert.True(game.WaitForExit(TimeSpan.FromMinutes(2)), "the game did not exit");
@@ -110,20 +110,6 @@ public class GameSmokeTests
         Assert.True(lines.IndexOf("sound off (M)") >= 0, output);
         Assert.True(lines.IndexOf("practice: new game (R)") > lines.IndexOf("sound off (M)"), output);
         Assert.True(lines.IndexOf("sound on (M)") > lines.IndexOf("practice: new game (R)"), output);
-    }
-
-    private static string Xdotool(string display, params string[] args)
-    {
-        var start = new ProcessStartInfo(Display.Xdotool!) { RedirectStandardOutput = true, RedirectStandardError = true };
-        start.Environment["DISPLAY"] = display;
-        foreach (var a in args)
-        {
-            start.ArgumentList.Add(a);
-        }
-        using var p = Process.Start(start)!;
-        var output = p.StandardOutput.ReadToEnd();
-        p.WaitForExit(TimeSpan.FromSeconds(30));
-        return output;
     }
 
     [GameRunFact]

@@ -46,19 +46,19 @@ public sealed class ReplayWindowTests : IDisposable
             display: false, environment: start => start.Environment["DISPLAY"] = screen.Name);
         var patience = TimeSpan.FromSeconds(60);
         Assert.True(run.WaitForOutput("screen preview: EndlessResult", patience), run.Output);
-        var window = Xdotool(screen.Name, "search", "--sync", "--pid", run.ProcessId.ToString()).Split('\n', StringSplitOptions.RemoveEmptyEntries).LastOrDefault();
+        var window = Display.RunXdotool(screen.Name, "search", "--sync", "--pid", run.ProcessId.ToString()).Split('\n', StringSplitOptions.RemoveEmptyEntries).LastOrDefault();
         Assert.False(string.IsNullOrEmpty(window), "the game's window was not found\n" + run.Output);
         // The result opens with its own pop; the button stands still after it.
         Thread.Sleep(1500);
 
-        Xdotool(screen.Name, "mousemove", "--window", window!, ((int)watch.X).ToString(), ((int)watch.Y).ToString());
+        Display.RunXdotool(screen.Name, "mousemove", "--window", window!, ((int)watch.X).ToString(), ((int)watch.Y).ToString());
         Thread.Sleep(150);
-        Xdotool(screen.Name, "mousedown", "1");
+        Display.RunXdotool(screen.Name, "mousedown", "1");
         Thread.Sleep(150);
-        Xdotool(screen.Name, "mouseup", "1");
+        Display.RunXdotool(screen.Name, "mouseup", "1");
         Assert.True(run.WaitForOutput("replay: watching ", patience), run.Output);
         Thread.Sleep(1000);
-        Xdotool(screen.Name, "key", "--window", window!, "Escape");
+        Display.RunXdotool(screen.Name, "key", "--window", window!, "Escape");
 
         Assert.True(run.WaitForOutput("replay: back to the game", patience), run.Output);
         Assert.Single(Directory.GetFiles(Path.Combine(_folder, "replays"), "2*" + ReplayFile.Extension));
@@ -77,20 +77,6 @@ public sealed class ReplayWindowTests : IDisposable
         var at = game.ScreenPositionOf("BtnWatchReplay");
         var size = game.World.Screen.Size;
         return new Vector2(at.X / size.X * width, height - at.Y / size.Y * height);
-    }
-
-    private static string Xdotool(string display, params string[] args)
-    {
-        var start = new ProcessStartInfo(Display.Xdotool!) { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in args)
-        {
-            start.ArgumentList.Add(a);
-        }
-        start.Environment["DISPLAY"] = display;
-        using var p = Process.Start(start)!;
-        var output = p.StandardOutput.ReadToEnd();
-        p.WaitForExit(TimeSpan.FromSeconds(30));
-        return output;
     }
 
     public static TheoryData<string, string> BadFiles => new()

@@ -43,7 +43,7 @@ public sealed class TwoWindowsTests
 
         Click(display, boWindow, places["BtnOnline"]);
         Click(display, boWindow, places["BtnEnterRoom"]);
-        Xdotool(display, "type", "--window", boWindow, "--delay", "120", id);
+        Display.RunXdotool(display, "type", "--window", boWindow, "--delay", "120", id);
         Thread.Sleep(500);
         Click(display, boWindow, places["BtnEnterConnect"]);
 
@@ -131,7 +131,7 @@ public sealed class TwoWindowsTests
 
     private static string WindowOf(GameRun run, string display)
     {
-        var window = Xdotool(display, "search", "--sync", "--pid", run.ProcessId.ToString()).Split('\n', StringSplitOptions.RemoveEmptyEntries).LastOrDefault();
+        var window = Display.RunXdotool(display, "search", "--sync", "--pid", run.ProcessId.ToString()).Split('\n', StringSplitOptions.RemoveEmptyEntries).LastOrDefault();
         Assert.False(string.IsNullOrEmpty(window), "the game's window was not found\n" + run.Output);
         // The window takes its first frames before it answers the pointer.
         Thread.Sleep(1500);
@@ -140,26 +140,12 @@ public sealed class TwoWindowsTests
 
     private static void Click(string display, string window, Vector2 at)
     {
-        Xdotool(display, "mousemove", "--window", window, ((int)at.X).ToString(), ((int)at.Y).ToString());
+        Display.RunXdotool(display, "mousemove", "--window", window, ((int)at.X).ToString(), ((int)at.Y).ToString());
         Thread.Sleep(150);
-        Xdotool(display, "mousedown", "1");
+        Display.RunXdotool(display, "mousedown", "1");
         Thread.Sleep(150);
-        Xdotool(display, "mouseup", "1");
+        Display.RunXdotool(display, "mouseup", "1");
         Thread.Sleep(1000);
-    }
-
-    private static string Xdotool(string display, params string[] args)
-    {
-        var start = new ProcessStartInfo(Display.Xdotool!) { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in args)
-        {
-            start.ArgumentList.Add(a);
-        }
-        start.Environment["DISPLAY"] = display;
-        using var p = Process.Start(start)!;
-        var output = p.StandardOutput.ReadToEnd();
-        p.WaitForExit(TimeSpan.FromSeconds(30));
-        return output;
     }
 
     /// <summary>Data folders whose settings place each window beside the other and give it a player with a name.</summary>
