@@ -66,9 +66,13 @@ public sealed class DesktopHost : IDisposable
     /// <summary>The frame cap last given to the window; the game's clock says which it wants.</summary>
     private int? _frameCap;
 
+    /// <summary>The window's icon, decoded while the window opens and given to it once the first frame is shown.</summary>
+    private readonly Task<List<Texture>> _icon;
+
     private DesktopHost(DesktopOptions options, StartupLog startup, CloseSignals signals, SettingsStore settings, WindowPlacement? savedPlacement,
-        GameWindow window, IAudioBackend audio, World world, FontSet? fonts, IRealtimeDatabase database)
+        GameWindow window, Task<List<Texture>> icon, IAudioBackend audio, World world, FontSet? fonts, IRealtimeDatabase database)
     {
+        _icon = icon;
         _signals = signals;
         _options = options;
         _startup = startup;
@@ -167,6 +171,7 @@ public sealed class DesktopHost : IDisposable
         var windowOpen = new ManualResetEventSlim();
         var threadsBegun = Stopwatch.GetTimestamp();
         var fontsLoading = OnThreadOfItsOwn("fonts", () => startup.Time("fonts", () => PrepareFont(dataFolder, windowOpen.Wait)));
+        var iconLoading = OnThreadOfItsOwn("icon", () => startup.Time("window icon", () => LoadIcon(dataFolder)));
         var booting = OnThreadOfItsOwn("boot", () =>
         {
             startup.Time("signal handlers", signals.Listen);
@@ -202,7 +207,6 @@ public sealed class DesktopHost : IDisposable
             throw new HostStartException(e.Message, e);
         }
         windowOpen.Set();
-        window.SetIcon(LoadIcon(dataFolder));
         var fonts = fontsLoading.GetAwaiter().GetResult();
         if (fonts is not null && !startup.Time("fonts: texture", fonts.Upload))
         {
@@ -221,7 +225,7 @@ public sealed class DesktopHost : IDisposable
             throw;
         }
         var (settings, _, savedPlacement) = reading.GetAwaiter().GetResult();
-        var host = startup.Time("renderer", () => new DesktopHost(options, startup, signals, settings, savedPlacement, window, booted.Audio, booted.World, fonts, booted.Database));
+        var host = startup.Time("renderer", () => new DesktopHost(options, startup, signals, settings, savedPlacement, window, iconLoading, booted.Audio, booted.World, fonts, booted.Database));
         try
         {
             startup.Time("scene build", GameBoot.BuildScene);
@@ -514,6 +518,8 @@ public sealed class DesktopHost : IDisposable
                 {
                     Console.Out.WriteLine(_startup.Summary());
                 }
+                // The desktop shows its own icon for the first frame's moment; the game's waits for nothing shown.
+                _window.SetIcon(_icon.GetAwaiter().GetResult());
             }
             _fonts?.ApplyMissing();
             ObservePlacement();

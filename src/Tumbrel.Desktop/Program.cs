@@ -7,6 +7,9 @@ internal static class Program
 {
     private static int Main(string[] args)
     {
+        // The console's writer takes a few milliseconds to make: it is made while the options are read, for the log's
+        // first line.
+        new Thread(() => Console.Error.Flush()) { IsBackground = true, Name = "console" }.Start();
         var startup = new StartupLog();
         var begun = System.Diagnostics.Stopwatch.GetTimestamp();
         var parsed = OptionParser.Parse(args);
