@@ -162,7 +162,8 @@ public static partial class OptionParser
         var declared = Declarations();
         var version = Builtin("--version", VersionHelp);
         var help = Builtin("--help", HelpHelp, "-h");
-        var (root, suggest) = rooting.GetAwaiter().GetResult();
+        var root = rooting.GetAwaiter().GetResult();
+        var suggest = root.Directives.OfType<SuggestDirective>().Single();
         foreach (var option in declared)
         {
             root.Options.Add(option.Option);
@@ -211,9 +212,9 @@ public static partial class OptionParser
     /// the one that answers tab completion, give way to the game's (the help in the game's words, and no surprises
     /// on a game's command line).
     /// </summary>
-    private static Task<(RootCommand Root, SuggestDirective Suggest)> RootCommandOnThreadOfItsOwn()
+    private static Task<RootCommand> RootCommandOnThreadOfItsOwn()
     {
-        var made = new TaskCompletionSource<(RootCommand, SuggestDirective)>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var made = new TaskCompletionSource<RootCommand>(TaskCreationOptions.RunContinuationsAsynchronously);
         new Thread(() =>
         {
             try
@@ -221,9 +222,8 @@ public static partial class OptionParser
                 var root = new RootCommand("Tumbrel");
                 root.Options.Clear();
                 root.Directives.Clear();
-                var suggest = new SuggestDirective();
-                root.Directives.Add(suggest);
-                made.SetResult((root, suggest));
+                root.Directives.Add(new SuggestDirective());
+                made.SetResult(root);
             }
             catch (Exception e)
             {
