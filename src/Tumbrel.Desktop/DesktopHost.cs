@@ -373,8 +373,8 @@ public sealed class DesktopHost : IDisposable
         }
     }
 
-    private static PlayerSettings ReadSettings(
-        DesktopOptions options, string userFolder)
+    /// <summary>Reads the player's settings file of <paramref name="userFolder"/>, and what the window and the rooms take from it.</summary>
+    private static PlayerSettings ReadSettings(DesktopOptions options, string userFolder)
     {
         var settings = SettingsStore.Open(Path.Combine(userFolder, "settings.json"));
         return new PlayerSettings(settings, OnlineEndpoint(options, settings), WindowSettings.Load(settings));

@@ -49,7 +49,6 @@ internal static class Program
             }
         }
 
-        // The console's writer is made with the first line, which need not hold up the start.
         using var console = Log.Listen(line => Console.Error.WriteLine(line));
         startup.Add("command line", begun, System.Diagnostics.Stopwatch.GetTimestamp());
         Log.Write($"Tumbrel {GameVersion.Text} ({RuntimeInformation.RuntimeIdentifier}, .NET {Environment.Version})");
