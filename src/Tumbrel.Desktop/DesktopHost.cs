@@ -66,13 +66,16 @@ public sealed class DesktopHost : IDisposable
     /// <summary>The frame cap last given to the window; the game's clock says which it wants.</summary>
     private int? _frameCap;
 
-    /// <summary>The window's icon, decoded while the window opens and given to it once the first frame is shown.</summary>
-    private readonly Task<List<Texture>> _icon;
+    /// <summary>
+    /// The window's icon, decoded on a thread of its own once the first frame is shown and given to the window when
+    /// ready: decoding it beside the start made the start's peak memory some 5 MB higher, and on the window's thread
+    /// before the first frame it cost some 15 ms. Null before and after.
+    /// </summary>
+    private Task<List<Texture>>? _icon;
 
     private DesktopHost(DesktopOptions options, StartupLog startup, CloseSignals signals, SettingsStore settings, WindowPlacement? savedPlacement,
-        GameWindow window, Task<List<Texture>> icon, IAudioBackend audio, World world, FontSet? fonts, IRealtimeDatabase database)
+        GameWindow window, IAudioBackend audio, World world, FontSet? fonts, IRealtimeDatabase database)
     {
-        _icon = icon;
         _signals = signals;
         _options = options;
         _startup = startup;
@@ -171,7 +174,6 @@ public sealed class DesktopHost : IDisposable
         var windowOpen = new ManualResetEventSlim();
         var threadsBegun = Stopwatch.GetTimestamp();
         var fontsLoading = OnThreadOfItsOwn("fonts", () => startup.Time("fonts", () => PrepareFont(dataFolder, windowOpen.Wait)));
-        var iconLoading = OnThreadOfItsOwn("icon", () => startup.Time("window icon", () => LoadIcon(dataFolder)));
         var booting = OnThreadOfItsOwn("boot", () =>
         {
             startup.Time("signal handlers", signals.Listen);
@@ -225,7 +227,7 @@ public sealed class DesktopHost : IDisposable
             throw;
         }
         var (settings, _, savedPlacement) = reading.GetAwaiter().GetResult();
-        var host = startup.Time("renderer", () => new DesktopHost(options, startup, signals, settings, savedPlacement, window, iconLoading, booted.Audio, booted.World, fonts, booted.Database));
+        var host = startup.Time("renderer", () => new DesktopHost(options, startup, signals, settings, savedPlacement, window, booted.Audio, booted.World, fonts, booted.Database));
         try
         {
             startup.Time("scene build", GameBoot.BuildScene);
@@ -526,8 +528,13 @@ public sealed class DesktopHost : IDisposable
                 {
                     Console.Out.WriteLine(_startup.Summary());
                 }
-                // The desktop shows its own icon for the first frame's moment; the game's waits for nothing shown.
-                _window.SetIcon(_icon.GetAwaiter().GetResult());
+                // The desktop shows its own icon for the first frames' moment; the game's waits for nothing shown.
+                _icon = OnThreadOfItsOwn("icon", () => LoadIcon(Path.Combine(AppContext.BaseDirectory, "Data")));
+            }
+            if (_icon is { IsCompleted: true } icon)
+            {
+                _window.SetIcon(icon.GetAwaiter().GetResult());
+                _icon = null;
             }
             _fonts?.ApplyMissing();
             ObservePlacement();
