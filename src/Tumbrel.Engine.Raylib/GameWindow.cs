@@ -81,6 +81,9 @@ public sealed class GameWindow : IDisposable
         var saved = savedOnceOpen();
         window.Place(size, saved);
         RL.ClearWindowState(ConfigFlags.HiddenWindow);
+        // The window system answers the new size with an event: heard now, the first frame is laid out and drawn at
+        // the window's own size instead of the size it was opened with.
+        RL.PollInputEvents();
         if (fullscreen || (size is null && saved is { Fullscreen: true }))
         {
             window.ToggleFullscreen();

@@ -6,13 +6,16 @@ namespace Tumbrel.Desktop.Tests;
 /// <summary>Runs the built game executable for a few frames, as a player's machine would.</summary>
 public class GameSmokeTests
 {
-    [GameRunFact]
-    public void ThirtyFramesGiveAPictureOfTheWholeWindow()
+    // The first frame too: the window opens at a size of its own and is then given the one asked for.
+    [GameRunTheory]
+    [InlineData(1)]
+    [InlineData(30)]
+    public void AFramesPictureIsOfTheWholeWindow(int frames)
     {
         using var folder = new ScratchFolder();
         var shot = Path.Combine(folder.Path, "shot.png");
 
-        var run = RunGame(folder.Path, "--screenshot", shot, "--frames", "30", "--window", "360x640", "--mute");
+        var run = RunGame(folder.Path, "--screenshot", shot, "--frames", frames.ToString(), "--window", "360x640", "--mute");
 
         Assert.True(run.ExitCode == 0, run.Output);
         var picture = ImageDecoder.Decode(File.ReadAllBytes(shot), "shot");
