@@ -72,12 +72,12 @@ public static class ReplayFile
             {
                 var change = (long)frame.Units - units;
                 units = frame.Units;
-                w.UVar64((Zig(change) << 1) | (frame.Input.Count > 0 ? 1UL : 0UL));
-                if (frame.Input.Count == 0)
+                w.UVar64((Zig(change) << 1) | (frame.InputCount > 0 ? 1UL : 0UL));
+                if (frame.InputCount == 0)
                 {
                     continue;
                 }
-                w.UVar((uint)frame.Input.Count);
+                w.UVar((uint)frame.InputCount);
                 foreach (var input in frame.Input)
                 {
                     w.Byte((byte)input.Kind);
@@ -345,6 +345,12 @@ public static class ReplayFile
 
         public void UVar64(ulong v)
         {
+            if (v < 0x80 && _n < _b.Length)
+            {
+                // Most numbers are a quiet frame's: one byte.
+                _b[_n++] = (byte)v;
+                return;
+            }
             var b = Room(10);
             var n = 0;
             while (v >= 0x80)
