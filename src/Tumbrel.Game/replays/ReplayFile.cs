@@ -2,6 +2,7 @@ using System.Buffers.Binary;
 using System.IO.Compression;
 using System.Numerics;
 using System.Text;
+using Microsoft.Win32.SafeHandles;
 using Tumbrel.Engine;
 
 namespace Tumbrel;
@@ -190,15 +191,28 @@ public static class ReplayFile
 
     internal static void WriteBytes(string path, byte[] bytes)
     {
-        var folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
-        Directory.CreateDirectory(folder);
         var temp = path + ".tmp";
-        using (var f = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+        using (var handle = OpenForWriting(temp))
         {
-            f.Write(bytes);
-            f.Flush(flushToDisk: true);
+            RandomAccess.Write(handle, bytes, 0);
+            RandomAccess.FlushToDisk(handle);
         }
         File.Move(temp, path, overwrite: true);
+    }
+
+    // Every game writes its replay as it starts and as it ends: the folder is made when the file cannot be opened
+    // for want of it, not asked for each time, and the bytes go through a plain handle in one call.
+    private static SafeFileHandle OpenForWriting(string temp)
+    {
+        try
+        {
+            return File.OpenHandle(temp, FileMode.Create, FileAccess.Write, FileShare.None);
+        }
+        catch (DirectoryNotFoundException)
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(temp))!);
+            return File.OpenHandle(temp, FileMode.Create, FileAccess.Write, FileShare.None);
+        }
     }
 
     private static Replay Parse(byte[] data)
