@@ -179,8 +179,12 @@ public abstract class Animation
     {
         _frozenLoops = LoopsOfSettings();
         _frozenSpan = SpanOfSettings();
+        _frozenDuration = DurationSeconds;
         IsFrozen = true;
     }
+
+    // One loop's length, fixed with the settings: every step of every playing animation asks for it.
+    private double _frozenDuration;
 
     /// <summary>Kills (or completes) a top-level animation; a no-op once it has ended.</summary>
     internal void KillNow(bool complete)
@@ -273,7 +277,7 @@ public abstract class Animation
         {
             return;
         }
-        var d = DurationSeconds;
+        var d = IsFrozen ? _frozenDuration : DurationSeconds;
         var loops = EffectiveLoops;
         var active = loops < 0 ? double.PositiveInfinity : d * loops;
         if (to > from)

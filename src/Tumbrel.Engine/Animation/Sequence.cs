@@ -95,6 +95,7 @@ public sealed class Sequence : Animation
         foreach (var e in _timeline)
         {
             e.Animation.Freeze();
+            e.End = e.Start + e.Animation.TotalSpan;
         }
         var cuts = Engine.FreezeCuts;
         var childCuts = Engine.FreezeChildCuts;
@@ -249,15 +250,16 @@ public sealed class Sequence : Animation
             for (var i = 0; i < timeline.Length; i++)
             {
                 var e = timeline[i];
-                if (e.Start > p1)
+                var start = e.Start;
+                if (start > p1)
                 {
                     break;
                 }
-                if (e.Start + e.Animation.TotalSpan < p0)
+                if (e.End < p0)
                 {
                     continue;
                 }
-                e.Animation.Goto(p0 - e.Start, p1 - e.Start, silent);
+                e.Animation.Goto(p0 - start, p1 - start, silent);
                 if (Halted())
                 {
                     return;
@@ -268,11 +270,12 @@ public sealed class Sequence : Animation
         for (var i = timeline.Length - 1; i >= 0; i--)
         {
             var e = timeline[i];
-            if (e.Start > p0 || e.Start + e.Animation.TotalSpan < p1)
+            var start = e.Start;
+            if (start > p0 || e.End < p1)
             {
                 continue;
             }
-            e.Animation.Goto(p0 - e.Start, p1 - e.Start, silent);
+            e.Animation.Goto(p0 - start, p1 - start, silent);
             if (Halted())
             {
                 return;
@@ -344,6 +347,9 @@ public sealed class Sequence : Animation
         public Animation Animation { get; } = animation;
         public double Start { get; set; } = start;
         public int Order { get; } = order;
+
+        /// <summary>Where the animation's last loop ends on the timeline, fixed with it: every frame of a playing sequence asks.</summary>
+        public double End { get; set; }
     }
 
     private sealed class CallbackEntry(Action action, double time, int order)

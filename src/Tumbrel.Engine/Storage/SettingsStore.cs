@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using Microsoft.Win32.SafeHandles;
 
 namespace Tumbrel.Engine;
 
@@ -400,16 +401,18 @@ public sealed class SettingsStore
 
     // The folder is made when the file cannot be opened for want of it, not asked for at every save (the game
     // saves every few seconds of play).
-    private FileStream OpenTemporary(string tmp)
+    // A plain handle, not a stream: the file is written whole in one call, so a stream's buffer and layers are
+    // only cost.
+    private SafeFileHandle OpenTemporary(string tmp)
     {
         try
         {
-            return new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None);
+            return File.OpenHandle(tmp, FileMode.Create, FileAccess.Write, FileShare.None);
         }
         catch (DirectoryNotFoundException)
         {
             Directory.CreateDirectory(Path.GetDirectoryName(_filePath)!);
-            return new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None);
+            return File.OpenHandle(tmp, FileMode.Create, FileAccess.Write, FileShare.None);
         }
     }
 
@@ -423,10 +426,10 @@ public sealed class SettingsStore
         var tmp = _filePath + ".tmp";
         try
         {
-            using (var s = OpenTemporary(tmp))
+            using (var handle = OpenTemporary(tmp))
             {
-                s.Write(bytes);
-                s.Flush(flushToDisk: true);
+                RandomAccess.Write(handle, bytes, 0);
+                RandomAccess.FlushToDisk(handle);
             }
             TempFileWritten?.Invoke(tmp);
             File.Move(tmp, _filePath, overwrite: true);

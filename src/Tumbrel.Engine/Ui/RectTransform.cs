@@ -88,12 +88,14 @@ public sealed class RectTransform : Component
             return (along, Size.X);
         }
         var parent = ParentRect();
-        var width = ComputeRect(parent).Size.X;
+        // The rectangle does not depend on the anchored position: worked out once for the width and the children.
+        var own = ComputeRect(parent);
+        var width = own.Size.X;
         var x = widths * width;
         AdoptOutsideMove(parent);
         _anchoredPosition = new Vector2(x, _anchoredPosition.Y);
         // What laying out this subtree does, without looking this control up again on its own object.
-        var own = Apply(parent);
+        Place(parent);
         for (var i = 0; i < Transform.ChildCount; i++)
         {
             LayoutTree(Transform.GetChild(i), own);
@@ -211,6 +213,13 @@ public sealed class RectTransform : Component
     private Rect Apply(Rect parent)
     {
         AdoptOutsideMove(parent);
+        Place(parent);
+        return ComputeRect(parent);
+    }
+
+    /// <summary>Writes the anchored position into the local position (an outside move already taken back).</summary>
+    private void Place(Rect parent)
+    {
         var pos = AnchorReference(parent) + _anchoredPosition;
         var lp = Transform.LocalPosition;
         if (lp.X != pos.X || lp.Y != pos.Y)
@@ -219,7 +228,6 @@ public sealed class RectTransform : Component
         }
         _written = pos;
         _hasWritten = true;
-        return ComputeRect(parent);
     }
 
     private void Relayout()

@@ -104,7 +104,7 @@ public sealed class FieldCursor : Component, IKeyHandler
     protected override void Update()
     {
         var gm = IGameManager.ShareInstance;
-        var playing = Playing();
+        var playing = Playing(gm, GameObject.World);
         if (playing && !_wasPlaying)
         {
             // The keys are the field's once play starts: the buttons over it show the focus again only after Tab.
@@ -147,9 +147,12 @@ public sealed class FieldCursor : Component, IKeyHandler
         Frame(0, gm.GetPos(Row, Col), Free);
     }
 
-    private static bool Playing()
+    private static bool Playing() => Playing(IGameManager.ShareInstance, World.Current);
+
+    // The frame's check hands in what it has already looked up: it runs every frame.
+    private static bool Playing(IGameManager? gm, World world)
     {
-        if (IGameManager.ShareInstance is not { } gm || gm.spawnGroupScript is not { Enabled: true } || World.Current.Panels.Top is not null)
+        if (gm is null || gm.spawnGroupScript is not { Enabled: true } || world.Panels.Top is not null)
         {
             return false;
         }

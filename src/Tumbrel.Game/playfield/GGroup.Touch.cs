@@ -83,9 +83,16 @@ public sealed partial class GGroup : IPointerDownHandler, IPointerDragHandler, I
         Span<CellIndex> cells = stackalloc CellIndex[4];
         for (var i = 0; i < SubSteps && pairs.Count == 0; i++)
         {
+            var before = Transform.LocalPosition;
             Transform.LocalPosition += step;
             var correction = PushBack(gm, cells, pairs);
             Transform.LocalPosition += correction;
+            if (pairs.Count == 0 && SameBits(Transform.LocalPosition, before))
+            {
+                // Pushed back to where the sub-step began: nothing on the field moves meanwhile, so every sub-step
+                // left would start from here and end here again (a group held against a wall or a tile).
+                break;
+            }
         }
         var first = ListGrid[0];
         var fp = IGameManager.FieldPos(first);
@@ -114,6 +121,12 @@ public sealed partial class GGroup : IPointerDownHandler, IPointerDragHandler, I
             gm.UpdateMove();
         }
     }
+
+    // The very same floats, a zero's sign included: only then is the next sub-step the same as the last.
+    private static bool SameBits(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
 
     /// <summary>
     /// The correction of one sub-step: walls and obstacles each propose a push, and on each axis the largest

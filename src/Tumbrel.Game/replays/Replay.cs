@@ -39,7 +39,12 @@ public sealed class ReplayFrame
     {
         Units = units;
         Input = input ?? Array.Empty<ReplayInput>();
+        InputCount = Input.Count;
     }
+
+    // Asked of every frame each time a replay is written: a count through the read-only list of an array is an
+    // interface call the length of the rest of the frame's writing.
+    internal int InputCount { get; }
 
     public int Units { get; }
     public IReadOnlyList<ReplayInput> Input { get; }

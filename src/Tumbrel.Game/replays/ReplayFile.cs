@@ -2,6 +2,7 @@ using System.Buffers.Binary;
 using System.IO.Compression;
 using System.Numerics;
 using System.Text;
+using Microsoft.Win32.SafeHandles;
 using Tumbrel.Engine;
 
 namespace Tumbrel;
@@ -37,9 +38,10 @@ public static class ReplayFile
     public static byte[] Write(Replay replay)
     {
         // Encoded whole first, then packed in one go: a deflate stream fed a byte at a time costs more than the packing.
-        var raw = new MemoryStream();
+        // A game writes its replay when it starts and when it ends, so the bytes go straight into an array sized
+        // for a frame a byte, not through a stream call per number.
+        var w = new Writer(64 + replay.PlayerRecord.Length + replay.StartState.Length + replay.Frames.Count);
         {
-            var w = new Writer(raw);
             w.String(replay.Version);
             w.UVar((uint)replay.Mode);
             w.SVar(replay.Seed);
@@ -71,12 +73,12 @@ public static class ReplayFile
             {
                 var change = (long)frame.Units - units;
                 units = frame.Units;
-                w.UVar64((Zig(change) << 1) | (frame.Input.Count > 0 ? 1UL : 0UL));
-                if (frame.Input.Count == 0)
+                w.UVar64((Zig(change) << 1) | (frame.InputCount > 0 ? 1UL : 0UL));
+                if (frame.InputCount == 0)
                 {
                     continue;
                 }
-                w.UVar((uint)frame.Input.Count);
+                w.UVar((uint)frame.InputCount);
                 foreach (var input in frame.Input)
                 {
                     w.Byte((byte)input.Kind);
@@ -110,7 +112,7 @@ public static class ReplayFile
         var body = new MemoryStream();
         using (var z = new DeflateStream(body, CompressionLevel.SmallestSize, leaveOpen: true))
         {
-            z.Write(raw.GetBuffer(), 0, (int)raw.Length);
+            z.Write(w.Written);
         }
         var result = new byte[Magic.Length + 1 + body.Length];
         Magic.CopyTo(result, 0);
@@ -189,15 +191,28 @@ public static class ReplayFile
 
     internal static void WriteBytes(string path, byte[] bytes)
     {
-        var folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
-        Directory.CreateDirectory(folder);
         var temp = path + ".tmp";
-        using (var f = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+        using (var handle = OpenForWriting(temp))
         {
-            f.Write(bytes);
-            f.Flush(flushToDisk: true);
+            RandomAccess.Write(handle, bytes, 0);
+            RandomAccess.FlushToDisk(handle);
         }
         File.Move(temp, path, overwrite: true);
+    }
+
+    // Every game writes its replay as it starts and as it ends: the folder is made when the file cannot be opened
+    // for want of it, not asked for each time, and the bytes go through a plain handle in one call.
+    private static SafeFileHandle OpenForWriting(string temp)
+    {
+        try
+        {
+            return File.OpenHandle(temp, FileMode.Create, FileAccess.Write, FileShare.None);
+        }
+        catch (DirectoryNotFoundException)
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(temp))!);
+            return File.OpenHandle(temp, FileMode.Create, FileAccess.Write, FileShare.None);
+        }
     }
 
     private static Replay Parse(byte[] data)
@@ -331,47 +346,61 @@ public static class ReplayFile
 
     private static bool IsWhole(float v) => MathF.Abs(v) < WholeLimit && v == MathF.Floor(v) && !(v == 0 && float.IsNegative(v));
 
-    private sealed class Writer(Stream s)
+    private sealed class Writer(int capacity)
     {
-        private readonly byte[] _b = new byte[10];
+        private byte[] _b = new byte[Math.Max(capacity, 16)];
+        private int _n;
 
-        public void Byte(byte v) => s.WriteByte(v);
+        public ReadOnlySpan<byte> Written => _b.AsSpan(0, _n);
+
+        public void Byte(byte v) => Room(1)[0] = v;
 
         public void UVar(uint v) => UVar64(v);
 
         public void UVar64(ulong v)
         {
+            if (v < 0x80 && _n < _b.Length)
+            {
+                // Most numbers are a quiet frame's: one byte.
+                _b[_n++] = (byte)v;
+                return;
+            }
+            var b = Room(10);
             var n = 0;
             while (v >= 0x80)
             {
-                _b[n++] = (byte)(v | 0x80);
+                b[n++] = (byte)(v | 0x80);
                 v >>= 7;
             }
-            _b[n++] = (byte)v;
-            s.Write(_b, 0, n);
+            b[n++] = (byte)v;
+            _n += n - 10;
         }
 
         public void SVar(int v) => UVar64(Zig(v));
 
         public void SVar64(long v) => UVar64(Zig(v));
 
-        public void Float(float v)
-        {
-            BinaryPrimitives.WriteSingleLittleEndian(_b, v);
-            s.Write(_b, 0, 4);
-        }
+        public void Float(float v) => BinaryPrimitives.WriteSingleLittleEndian(Room(4), v);
 
-        public void Double(double v)
-        {
-            BinaryPrimitives.WriteDoubleLittleEndian(_b, v);
-            s.Write(_b, 0, 8);
-        }
+        public void Double(double v) => BinaryPrimitives.WriteDoubleLittleEndian(Room(8), v);
 
         public void String(string v)
         {
-            var bytes = Encoding.UTF8.GetBytes(v);
-            UVar((uint)bytes.Length);
-            s.Write(bytes);
+            var length = Encoding.UTF8.GetByteCount(v);
+            UVar((uint)length);
+            Encoding.UTF8.GetBytes(v, Room(length));
+        }
+
+        /// <summary>The next <paramref name="count"/> bytes, counted as written (a varint gives back what it did not use).</summary>
+        private Span<byte> Room(int count)
+        {
+            if (_n + count > _b.Length)
+            {
+                Array.Resize(ref _b, Math.Max(_b.Length * 2, _n + count));
+            }
+            var room = _b.AsSpan(_n, count);
+            _n += count;
+            return room;
         }
 
         /// <summary>Writes <paramref name="v"/> after <paramref name="last"/>: a whole pixel as its change (low bit 0), anything else whole (low bit 1).</summary>

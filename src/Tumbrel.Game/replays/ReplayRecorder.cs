@@ -310,10 +310,25 @@ public sealed class ReplayRecorder : IInputTap
         {
             return;
         }
-        _replay.Frames.Add(new ReplayFrame(_frameUnits, _frameInput));
+        _replay.Frames.Add(_frameInput is null ? QuietFrame(_frameUnits) : new ReplayFrame(_frameUnits, _frameInput));
         _frameInput = null;
         _frameOpen = false;
     }
+
+    // A frame without input is its length alone, and nothing changes a frame once made: one object stands for
+    // every quiet frame of a length, so a game of steady frames keeps one, not an object per frame for its whole
+    // length (what outlives the young collections costs the most to collect).
+    private ReplayFrame QuietFrame(int units)
+    {
+        if (_quietFrame is not { } frame || frame.Units != units)
+        {
+            frame = new ReplayFrame(units);
+            _quietFrame = frame;
+        }
+        return frame;
+    }
+
+    private ReplayFrame? _quietFrame;
 
     private void Add(ReplayInput input)
     {
