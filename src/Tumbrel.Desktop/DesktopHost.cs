@@ -204,10 +204,6 @@ public sealed class DesktopHost : IDisposable
         windowOpen.Set();
         window.SetIcon(LoadIcon(dataFolder));
         var fonts = fontsLoading.GetAwaiter().GetResult();
-        if (fonts is not null && !startup.Time("fonts: texture", fonts.Upload))
-        {
-            fonts = null;
-        }
         (World World, IAudioBackend Audio, IRealtimeDatabase Database) booted;
         try
         {
