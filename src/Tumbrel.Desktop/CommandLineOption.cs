@@ -52,17 +52,23 @@ public sealed class CommandLineOption
     /// <summary>An option with a value after it, checked by <paramref name="read"/>.</summary>
     public static CommandLineOption Value<T>(string name, string valueName, string help, Func<string, string, OptionValue<T>> read,
         Func<DesktopOptions, T, DesktopOptions> apply, params string[] completions) =>
-        WithValue(name, valueName, help, read, apply, optional: false, completions);
+        WithValue(name, valueName, help, (n, text) => read(n, text).Error, (o, n, text) => apply(o, read(n, text).Value), optional: false, completions);
 
     /// <summary>An option whose value may be left out; <paramref name="read"/> then gets "".</summary>
     public static CommandLineOption OptionalValue<T>(string name, string valueName, string help, Func<string, string, OptionValue<T>> read,
         Func<DesktopOptions, T, DesktopOptions> apply) =>
-        WithValue(name, valueName, help, read, apply, optional: true, []);
+        WithValue(name, valueName, help, (n, text) => read(n, text).Error, (o, n, text) => apply(o, read(n, text).Value), optional: true, []);
 
-    private static CommandLineOption WithValue<T>(string name, string valueName, string help, Func<string, string, OptionValue<T>> read,
-        Func<DesktopOptions, T, DesktopOptions> apply, bool optional, string[] completions)
+    /// <summary>
+    /// The option over its value's text: <paramref name="check"/> says what is wrong with a text (null: nothing),
+    /// <paramref name="apply"/> puts a checked text's value in the options. The library reads every value as text
+    /// and the option's reader makes the value, so no code generic over the value's type waits to be compiled at
+    /// start-up (the library's own code for text comes compiled ahead of time with it).
+    /// </summary>
+    private static CommandLineOption WithValue(string name, string valueName, string help, Func<string, string, string?> check,
+        Func<DesktopOptions, string, string, DesktopOptions> apply, bool optional, string[] completions)
     {
-        var option = new Option<T>(name) { Arity = ArgumentArity.ZeroOrOne, HelpName = valueName };
+        var option = new Option<string>(name) { Arity = ArgumentArity.ZeroOrOne, HelpName = valueName };
         option.CustomParser = result =>
         {
             var word = result.Tokens.Count > 0 ? result.Tokens[0].Value : null;
@@ -70,25 +76,23 @@ public sealed class CommandLineOption
             if (word is not null && word.StartsWith("--", StringComparison.Ordinal))
             {
                 result.AddError(optional ? UnknownOption(word) : $"{name} needs a value (see --help)");
-                return default;
+                return null;
             }
             if (word is null && !optional)
             {
                 result.AddError($"{name} needs a value (see --help)");
-                return default;
+                return null;
             }
-            var value = read(name, word ?? "");
-            if (value.Error is { } error)
+            if (check(name, word ?? "") is { } error)
             {
                 result.AddError(error);
             }
-            return value.Value;
+            return word ?? "";
         };
-        // The library would offer an enum's member names, which are not the words the option takes.
-        option.CompletionSources.Clear();
         option.CompletionSources.Add(completions);
         var usage = optional ? $"{name} [{valueName}]" : $"{name} {valueName}";
-        return new CommandLineOption(option, usage, help, (parsed, o) => apply(o, parsed.GetValue(option)!));
+        // Reached only for a command line without errors, so the text reads as a value.
+        return new CommandLineOption(option, usage, help, (parsed, o) => apply(o, name, parsed.GetValue(option)!));
     }
 
     public static string UnknownOption(string word) => $"unknown option '{word}' (see --help)";

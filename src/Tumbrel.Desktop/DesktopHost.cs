@@ -66,6 +66,13 @@ public sealed class DesktopHost : IDisposable
     /// <summary>The frame cap last given to the window; the game's clock says which it wants.</summary>
     private int? _frameCap;
 
+    /// <summary>
+    /// The window's icon, decoded on a thread of its own once the first frame is shown and given to the window when
+    /// ready: decoding it beside the start made the start's peak memory some 5 MB higher, and on the window's thread
+    /// before the first frame it cost some 15 ms. Null before and after.
+    /// </summary>
+    private Task<List<Texture>>? _icon;
+
     private DesktopHost(DesktopOptions options, StartupLog startup, CloseSignals signals, SettingsStore settings, WindowPlacement? savedPlacement,
         GameWindow window, IAudioBackend audio, World world, FontSet? fonts, IRealtimeDatabase database)
     {
@@ -170,8 +177,8 @@ public sealed class DesktopHost : IDisposable
         var booting = OnThreadOfItsOwn("boot", () =>
         {
             startup.Time("signal handlers", signals.Listen);
-            var (settings, online, _) = reading.GetAwaiter().GetResult();
-            return Boot(options, startup, settings, seed, replay, online, dataFolder, userFolder);
+            var read = reading.GetAwaiter().GetResult();
+            return Boot(options, startup, read.Settings, seed, replay, read.Online, dataFolder, userFolder);
         });
         if (StartupRehearsal.Worthwhile)
         {
@@ -202,9 +209,8 @@ public sealed class DesktopHost : IDisposable
             throw new HostStartException(e.Message, e);
         }
         windowOpen.Set();
-        window.SetIcon(LoadIcon(dataFolder));
         var fonts = fontsLoading.GetAwaiter().GetResult();
-        (World World, IAudioBackend Audio, IRealtimeDatabase Database) booted;
+        BootedGame booted;
         try
         {
             booted = booting.GetAwaiter().GetResult();
@@ -245,7 +251,7 @@ public sealed class DesktopHost : IDisposable
     /// The boot's first half, off the window's thread: the world, the sound device, the room database and the game's
     /// content, tables and player record. They are handed back; a failed boot lets them go itself.
     /// </summary>
-    private static (World, IAudioBackend, IRealtimeDatabase) Boot(DesktopOptions options, StartupLog startup, SettingsStore settings, int seed,
+    private static BootedGame Boot(DesktopOptions options, StartupLog startup, SettingsStore settings, int seed,
         Replay? replay, Tumbrel.Online.Redis.RedisEndpoint? online, string dataFolder, string userFolder)
     {
         var world = replay is null ? new World(seed) : ReplayPlayer.NewWorld(replay);
@@ -299,8 +305,17 @@ public sealed class DesktopHost : IDisposable
             world.Dispose();
             throw;
         }
-        return (world, audio, database);
+        return new BootedGame(world, audio, database);
     }
+
+    // The start hands these from thread to thread as classes, not tuples: the runtime's generic code for a class comes
+    // compiled ahead of time, for a tuple of them it would be compiled while the start waits.
+
+    /// <summary>What the boot made off the window's thread.</summary>
+    private sealed record BootedGame(World World, IAudioBackend Audio, IRealtimeDatabase Database);
+
+    /// <summary>The player's settings, the room server they name (or none) and the window's saved place.</summary>
+    private sealed record PlayerSettings(SettingsStore Settings, Tumbrel.Online.Redis.RedisEndpoint? Online, WindowPlacement? Placement);
 
     /// <summary>
     /// <paramref name="work"/> on a thread of its own, which starts at once: the thread pool takes some 10 ms to come
@@ -332,7 +347,7 @@ public sealed class DesktopHost : IDisposable
     }
 
     /// <summary>The window did not open: what the other threads made is let go once they are done.</summary>
-    private static void LetGo(Task<FontSet?> fontsLoading, Task<(World World, IAudioBackend Audio, IRealtimeDatabase Database)> booting)
+    private static void LetGo(Task<FontSet?> fontsLoading, Task<BootedGame> booting)
     {
         try
         {
@@ -356,12 +371,11 @@ public sealed class DesktopHost : IDisposable
         }
     }
 
-    /// <summary>The player's settings, the room server they name (or none) and the window's saved place.</summary>
-    private static (SettingsStore Settings, Tumbrel.Online.Redis.RedisEndpoint? Online, WindowPlacement? Placement) ReadSettings(
-        DesktopOptions options, string userFolder)
+    /// <summary>Reads the player's settings file of <paramref name="userFolder"/>, and what the window and the rooms take from it.</summary>
+    private static PlayerSettings ReadSettings(DesktopOptions options, string userFolder)
     {
         var settings = SettingsStore.Open(Path.Combine(userFolder, "settings.json"));
-        return (settings, OnlineEndpoint(options, settings), WindowSettings.Load(settings));
+        return new PlayerSettings(settings, OnlineEndpoint(options, settings), WindowSettings.Load(settings));
     }
 
     /// <summary>Rooms live in this process (null) unless the player asked to play online on a Redis server.</summary>
@@ -510,6 +524,13 @@ public sealed class DesktopHost : IDisposable
                 {
                     Console.Out.WriteLine(_startup.Summary());
                 }
+                // The desktop shows its own icon for the first frames' moment; the game's waits for nothing shown.
+                _icon = OnThreadOfItsOwn("icon", () => LoadIcon(Path.Combine(AppContext.BaseDirectory, "Data")));
+            }
+            if (_icon is { IsCompleted: true } icon)
+            {
+                _window.SetIcon(icon.GetAwaiter().GetResult());
+                _icon = null;
             }
             _fonts?.ApplyMissing();
             ObservePlacement();

@@ -127,7 +127,7 @@ public static partial class OptionParser
             NonBlank("a key"), (o, key) => o with { AdsKey = new SecretText(key) }),
         CommandLineOption.Flag("--no-ads", "start with every ad off", o => o with { NoAds = true }),
         CommandLineOption.Value("--show-ad", "KIND", "developers: show an ad (rewarded, interstitial or banner) as soon as one is ready",
-            Named(AdPreviews), (o, ad) => o with { ShowAd = ad }, [.. AdPreviews.Select(a => a.Name)]),
+            Named(AdPreviews), (o, ad) => o with { ShowAd = ad }, NamesOf(AdPreviews)),
         CommandLineOption.Flag("--verbose", "also log the game's detail lines and the window library's information lines", o => o with { Verbose = true }),
         CommandLineOption.OptionalValue("--online", "URL",
             "play rooms of people on the Redis server at URL, redis://[user:password@]host:port or rediss://… for TLS "
@@ -143,8 +143,8 @@ public static partial class OptionParser
         CommandLineOption.Value("--online-key", "FILE", "the PEM key of that certificate (default: $TUMBREL_ONLINE_KEY)",
             NonBlank("a file name"), (o, file) => o with { OnlineKey = file }),
         CommandLineOption.Value("--show-screen", "NAME",
-            $"developers: open a screen at start ({string.Join(", ", Screens.Select(s => s.Name))}) by playing up to it; use a scratch --data-dir",
-            Named(Screens), (o, screen) => o with { ShowScreen = screen }, [.. Screens.Select(s => s.Name)]),
+            $"developers: open a screen at start ({string.Join(", ", NamesOf(Screens))}) by playing up to it; use a scratch --data-dir",
+            Named(Screens), (o, screen) => o with { ShowScreen = screen }, NamesOf(Screens)),
     ];
 
     private const string VersionHelp = "print the game's version and exit";
@@ -156,16 +156,14 @@ public static partial class OptionParser
 
     public static ParsedOptions Parse(IReadOnlyList<string> args)
     {
+        // The library's root command looks up the program's name and reads its own help texts from its resources,
+        // which takes about as long as declaring the game's options: it is made on a thread of its own meanwhile.
+        var rooting = RootCommandOnThreadOfItsOwn();
         var declared = Declarations();
         var version = Builtin("--version", VersionHelp);
         var help = Builtin("--help", HelpHelp, "-h");
-        var root = new RootCommand("Tumbrel");
-        // The library's own help and version options, and its directives but the one that answers tab completion,
-        // give way to the game's: the help in the game's words, and no surprises on a game's command line.
-        root.Options.Clear();
-        root.Directives.Clear();
-        var suggest = new SuggestDirective();
-        root.Directives.Add(suggest);
+        var root = rooting.GetAwaiter().GetResult();
+        var suggest = root.Directives.OfType<SuggestDirective>().Single();
         foreach (var option in declared)
         {
             root.Options.Add(option.Option);
@@ -207,6 +205,32 @@ public static partial class OptionParser
             return ParsedOptions.Fail("--screenshot needs --frames N to say which frame to save");
         }
         return ParsedOptions.Ok(options);
+    }
+
+    /// <summary>
+    /// The root command without any option yet: the library's own help and version options, and its directives but
+    /// the one that answers tab completion, give way to the game's (the help in the game's words, and no surprises
+    /// on a game's command line).
+    /// </summary>
+    private static Task<RootCommand> RootCommandOnThreadOfItsOwn()
+    {
+        var made = new TaskCompletionSource<RootCommand>(TaskCreationOptions.RunContinuationsAsynchronously);
+        new Thread(() =>
+        {
+            try
+            {
+                var root = new RootCommand("Tumbrel");
+                root.Options.Clear();
+                root.Directives.Clear();
+                root.Directives.Add(new SuggestDirective());
+                made.SetResult(root);
+            }
+            catch (Exception e)
+            {
+                made.SetException(e);
+            }
+        }) { IsBackground = true, Name = "command line" }.Start();
+        return made.Task;
     }
 
     /// <summary>The ad key from the command line, else from the environment, else none.</summary>
@@ -344,8 +368,19 @@ public static partial class OptionParser
                 return OptionValue<T>.Ok(value);
             }
         }
-        return OptionValue<T>.Fail($"{option} '{text}' is not one of {string.Join(", ", names.Select(n => n.Name))}");
+        return OptionValue<T>.Fail($"{option} '{text}' is not one of {string.Join(", ", NamesOf(names))}");
     };
+
+    /// <summary>The names alone, in their order (a loop: the query operators' code over these pairs would be compiled at start-up).</summary>
+    private static string[] NamesOf<T>((string Name, T Value)[] names)
+    {
+        var words = new string[names.Length];
+        for (var i = 0; i < names.Length; i++)
+        {
+            words[i] = names[i].Name;
+        }
+        return words;
+    }
 
     [GeneratedRegex("^[A-Za-z]{2,3}([-_][A-Za-z0-9]{2,8})*$")]
     private static partial Regex LanguageCode();

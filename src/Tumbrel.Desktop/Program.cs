@@ -7,6 +7,9 @@ internal static class Program
 {
     private static int Main(string[] args)
     {
+        // The console's writer takes a few milliseconds to make: it is made while the options are read, for the log's
+        // first line.
+        new Thread(() => Console.Error.Flush()) { IsBackground = true, Name = "console" }.Start();
         var startup = new StartupLog();
         var begun = System.Diagnostics.Stopwatch.GetTimestamp();
         var parsed = OptionParser.Parse(args);
@@ -46,7 +49,6 @@ internal static class Program
             }
         }
 
-        // The console's writer is made with the first line, which need not hold up the start.
         using var console = Log.Listen(line => Console.Error.WriteLine(line));
         startup.Add("command line", begun, System.Diagnostics.Stopwatch.GetTimestamp());
         Log.Write($"Tumbrel {GameVersion.Text} ({RuntimeInformation.RuntimeIdentifier}, .NET {Environment.Version})");

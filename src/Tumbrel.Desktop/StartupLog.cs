@@ -12,7 +12,10 @@ public sealed class StartupLog
 {
     private readonly long _origin = Stopwatch.GetTimestamp();
     private readonly object _gate = new();
-    private readonly List<(string Name, long Start, long End, string Thread)> _phases = new();
+    // A class, not a tuple, in the list: the list's code for a class comes compiled ahead of time.
+    private sealed record Phase(string Name, long Start, long End, string Thread);
+
+    private readonly List<Phase> _phases = new();
     private long? _firstFrame;
 
     /// <summary>Runs <paramref name="work"/> as the phase <paramref name="name"/>.</summary>
@@ -42,7 +45,7 @@ public sealed class StartupLog
         var thread = Environment.CurrentManagedThreadId == MainThreadId ? "main" : "worker";
         lock (_gate)
         {
-            _phases.Add((name, start, end, thread));
+            _phases.Add(new Phase(name, start, end, thread));
         }
     }
 
@@ -57,7 +60,7 @@ public sealed class StartupLog
     /// <summary>One line per phase in the order they began, then the first frame against the process's own start.</summary>
     public string Summary()
     {
-        List<(string Name, long Start, long End, string Thread)> phases;
+        List<Phase> phases;
         lock (_gate)
         {
             phases = [.. _phases.OrderBy(p => p.Start)];

@@ -13,10 +13,10 @@ public sealed class PracticePause : Panel
     public static PracticePause Build(Transform screens, UiStyle style) =>
         UiKit.Panel<PracticePause>(screens, "PracticePause", style)
             .StopsGameClock()
-            .Title("Paused")
-            .Text("TextScore", "Score 0", out var score)
-            .Button("BtnNewGame", "New game", ButtonKind.Secondary, p => p.NewGame())
-            .Button("BtnResume", "Resume", ButtonKind.Confirm, p => p.Hide())
+            .Title(ScreenKit.T("ui_paused"))
+            .Text("TextScore", ScoreLine(0), out var score)
+            .Button("BtnNewGame", ScreenKit.T("ui_new_game"), ButtonKind.Secondary, p => p.NewGame())
+            .Button("BtnResume", ScreenKit.T("ui_resume"), ButtonKind.Confirm, p => p.Hide())
             .CloseButton()
             .Build()
             .With(score);
@@ -25,9 +25,11 @@ public sealed class PracticePause : Panel
     {
         if (TextScore is { } label && IGameManager.ShareInstance is { } gm)
         {
-            label.Content = "Score " + gm.score;
+            label.Content = ScoreLine(gm.score);
         }
     }
+
+    private static string ScoreLine(int score) => ScreenKit.T("ui_score") + " " + score;
 
     private PracticePause With(Text score)
     {

@@ -95,6 +95,14 @@ public sealed class UIManager : Component, IKeyHandler
             online.OnClickShowQuitPanel();
             return true;
         }
+        // The lobby is a base screen like the start screen, so no panel stack takes back for it: its own back
+        // button's way out, when nothing is open over it.
+        if (bindings.Is(key, KeyBindings.Back) && Screens.Built<MPUIManager>() is { IsShown: true, IsClosing: false } lobby
+            && GameObject.World.Panels.Top is null)
+        {
+            lobby.OnClickClosed();
+            return true;
+        }
         if (!GameRunsUncovered)
         {
             return false;

@@ -18,6 +18,7 @@ public class KeyNavigationTests
         { "Down Down Enter Wait Escape", "PausePanel", "Enter", "BtnPause" },
         { "Down Down Enter Wait Escape", "PausePanel", "Right Right Enter Wait", "StartPanel" },
         { "Enter Wait Escape", "PausePanel", "Enter", "GuideRoot" },
+        { "Down Down Down Enter Wait Escape Escape Escape", "MPUIManager", "Escape", "StartPanel" },
     };
 
     [Theory]
