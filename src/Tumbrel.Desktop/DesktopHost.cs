@@ -210,10 +210,6 @@ public sealed class DesktopHost : IDisposable
         }
         windowOpen.Set();
         var fonts = fontsLoading.GetAwaiter().GetResult();
-        if (fonts is not null && !startup.Time("fonts: texture", fonts.Upload))
-        {
-            fonts = null;
-        }
         BootedGame booted;
         try
         {

@@ -40,7 +40,33 @@ public sealed class DrawListReplay
     /// <summary>Draws <paramref name="list"/> onto <paramref name="area"/> of the bound framebuffer, bars around it.</summary>
     public void Replay(DrawList list, SurfaceArea area)
     {
+        if (ShowsNewPictures(list))
+        {
+            // A frame that shows pictures for the first time (the first frame, a panel opening) first places all it
+            // draws on the atlas, so a page grows once to its new size instead of step by step, copying each time.
+            _renderer.BeginPlacing();
+            Draw(list);
+            _renderer.EndPlacing();
+        }
         _renderer.Begin(area, list.ScreenSize, list.ClearColor);
+        Draw(list);
+        _renderer.End();
+    }
+
+    private static bool ShowsNewPictures(DrawList list)
+    {
+        foreach (ref readonly var c in list.Commands)
+        {
+            if (c.Kind is DrawKind.Quad or DrawKind.Fan && c.Texture is { BackendHandle: null })
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private void Draw(DrawList list)
+    {
         var vertices = list.Vertices;
         foreach (ref readonly var c in list.Commands)
         {
@@ -94,7 +120,6 @@ public sealed class DrawListReplay
                     break;
             }
         }
-        _renderer.End();
     }
 
     /// <summary>Horizontal (0 left .. 1 right) and vertical (0 bottom .. 1 top) placement of an anchor.</summary>

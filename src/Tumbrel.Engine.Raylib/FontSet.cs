@@ -28,19 +28,16 @@ public sealed class FontSet : IDisposable
     /// <summary>
     /// Loads the fonts of <paramref name="fontFolder"/>: the <paramref name="preferred"/> faces first, in that order
     /// (one missing or damaged is said in one line), then the folder's other TrueType or OpenType fonts in name
-    /// order. Null with a log line when no face loads.
+    /// order. Null with a log line when no face loads. With the window open; before it, see <see cref="Prepare"/>.
     /// </summary>
-    public static FontSet? Load(string fontFolder, IEnumerable<string> texts, params string[] preferred)
-    {
-        var set = Prepare(fontFolder, texts, null, preferred);
-        return set is not null && set.Upload() ? set : null;
-    }
+    public static FontSet? Load(string fontFolder, IEnumerable<string> texts, params string[] preferred) =>
+        Prepare(fontFolder, texts, null, preferred);
 
     /// <summary>
-    /// As <see cref="Load"/>, but only the work that needs no window, so it can run while the window opens: the
-    /// faces read and the glyphs rasterised, the font measurable for layout. <see cref="Upload"/> then makes its
-    /// texture on the window's thread. Should a character come from the window library's pixel font (no face has
-    /// it), <paramref name="windowOpen"/> is waited for first: that font comes with the window.
+    /// As <see cref="Load"/>, on any thread, so it can run while the window opens: the faces read and the glyphs
+    /// rasterised, the font measurable for layout and ready to draw (its glyphs go onto the atlas pages when first
+    /// drawn). Should a character come from the window library's pixel font (no face has it),
+    /// <paramref name="windowOpen"/> is waited for first: that font comes with the window.
     /// </summary>
     public static FontSet? Prepare(string fontFolder, IEnumerable<string> texts, Action? windowOpen, params string[] preferred)
     {
@@ -67,20 +64,6 @@ public sealed class FontSet : IDisposable
         return new FontSet(faces, font, codepoints);
     }
 
-    /// <summary>
-    /// Makes the texture of a <see cref="Prepare"/>d font (window thread); false when it cannot be made, and the
-    /// set is let go.
-    /// </summary>
-    public bool Upload()
-    {
-        if (Font.Upload())
-        {
-            return true;
-        }
-        ReleaseFaces();
-        return false;
-    }
-
     /// <summary>Notes characters of <paramref name="text"/> the font lacks, for <see cref="ApplyMissing"/>.</summary>
     public void Request(ReadOnlySpan<char> text)
     {
@@ -101,8 +84,7 @@ public sealed class FontSet : IDisposable
             return;
         }
         _missing.Clear();
-        var rebuilt = Build(_faces, _wanted, null);
-        if (rebuilt is null || !rebuilt.Upload())
+        if (Build(_faces, _wanted, null) is not { } rebuilt)
         {
             return;
         }

@@ -6,7 +6,8 @@ namespace Tumbrel.Engine.Raylib;
 
 /// <summary>
 /// A font rasterised once at <see cref="BaseSize"/> for exactly the characters the game shows (all of Chinese
-/// would not fit a texture), from one or more faces into one atlas, drawn scaled.
+/// would not fit a texture), from one or more faces, drawn scaled. Its glyph images stay in memory and go onto the
+/// texture cache's atlas pages one by one when first drawn; the font has no texture of its own.
 /// </summary>
 public sealed class GameFont : IDisposable
 {
@@ -22,15 +23,11 @@ public sealed class GameFont : IDisposable
 
     private readonly Dictionary<int, int> _glyphIndex = new();
 
-    /// <summary>The atlas picture waiting for <see cref="Upload"/>; none once it is a texture.</summary>
-    private RImage? _atlas;
-
     private bool _disposed;
 
-    private GameFont(Font font, RImage atlas)
+    private GameFont(Font font)
     {
         Font = font;
-        _atlas = atlas;
         AtlasSlots = new TextureSlot?[font.GlyphCount];
         // Indexed from what Raylib built, not from the request: characters the font file lacks may be dropped.
         unsafe
@@ -42,8 +39,8 @@ public sealed class GameFont : IDisposable
         }
     }
 
-    /// <summary>The window library's font; its texture is there once <see cref="Upload"/> has run.</summary>
-    public Font Font { get; private set; }
+    /// <summary>The window library's font: its glyphs' images and measures, without a texture.</summary>
+    public Font Font { get; }
 
     /// <summary>Where each glyph (by index) was put on the texture cache's atlas pages, once it has been drawn.</summary>
     internal TextureSlot?[] AtlasSlots { get; }
@@ -68,28 +65,16 @@ public sealed class GameFont : IDisposable
     /// <summary>Characters the font can draw.</summary>
     public int GlyphCount => _glyphIndex.Count;
 
-    /// <summary>Space around each glyph in the atlas, as the window library's own loader leaves it.</summary>
+    /// <summary>Space around each glyph on the atlas pages, as the window library's own loader leaves it.</summary>
     private const int AtlasPadding = 4;
 
     /// <summary>
-    /// One font from several faces in one atlas: each face renders the characters given with it, as its
+    /// One font from several faces: each face renders the characters given with it, as its
     /// <see cref="FaceRendering"/> says (null: at the base size as it is), and
     /// <paramref name="pixelFontCharacters"/> (printable ASCII no face has) come from the window library's
     /// built-in pixel font, enlarged, so digits and letters are drawn even when every face lacks them.
-    /// Returns null, with a log line, when nothing could be rendered. Needs the window (for the pixel font and the
-    /// atlas texture): <see cref="Rasterise"/> and <see cref="Upload"/> split the work for a thread without it.
-    /// </summary>
-    public static GameFont? LoadFaces(IReadOnlyList<(string Name, FontFile File, int[] Codepoints, FaceRendering? Rendering)> faces,
-        IReadOnlyList<int> pixelFontCharacters, int baseSize = DefaultBaseSize)
-    {
-        var font = Rasterise(faces, pixelFontCharacters, baseSize);
-        return font is not null && font.Upload() ? font : null;
-    }
-
-    /// <summary>
-    /// As <see cref="LoadFaces"/> without the texture: the glyphs and their atlas picture, made on any thread, and the
-    /// font's measures ready for layout. <see cref="Upload"/> makes the texture on the window's thread before the font
-    /// is drawn. Pixel-font characters need the window open (the window library makes its pixel font with it).
+    /// Returns null, with a log line, when nothing could be rendered. Any thread may rasterise a font; only
+    /// pixel-font characters need the window open (the window library makes its pixel font with it).
     /// </summary>
     public static unsafe GameFont? Rasterise(IReadOnlyList<(string Name, FontFile File, int[] Codepoints, FaceRendering? Rendering)> faces,
         IReadOnlyList<int> pixelFontCharacters, int baseSize = DefaultBaseSize)
@@ -142,8 +127,12 @@ public sealed class GameFont : IDisposable
         {
             all[at++] = glyph;
         }
-        Rectangle* recs = null;
-        var atlas = RL.GenImageFontAtlas(all, &recs, total, baseSize, AtlasPadding, 0);
+        // Each glyph's rectangle is its image's size: the renderer reads only that, and the atlas pages give the place.
+        var recs = (Rectangle*)RL.MemAlloc((uint)(total * sizeof(Rectangle)));
+        for (var i = 0; i < total; i++)
+        {
+            recs[i] = new Rectangle(0, 0, all[i].Image.Width, all[i].Image.Height);
+        }
         var font = new Font
         {
             BaseSize = baseSize,
@@ -152,32 +141,7 @@ public sealed class GameFont : IDisposable
             Recs = recs,
             Glyphs = all,
         };
-        return new GameFont(font, atlas);
-    }
-
-    /// <summary>
-    /// Makes the atlas texture of a <see cref="Rasterise"/>d font, on the window's thread. False, with a log line and
-    /// the font let go, when the window library cannot make it; true (doing nothing) once it is made.
-    /// </summary>
-    public bool Upload()
-    {
-        if (_atlas is not { } atlas)
-        {
-            return true;
-        }
-        _atlas = null;
-        var font = Font;
-        font.Texture = RL.LoadTextureFromImage(atlas);
-        RL.UnloadImage(atlas);
-        Font = font;
-        if (!RL.IsFontValid(font))
-        {
-            Dispose();
-            Log.Write("the font atlas could not be made");
-            return false;
-        }
-        RL.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        return true;
+        return new GameFont(font);
     }
 
     /// <summary>
@@ -328,22 +292,11 @@ public sealed class GameFont : IDisposable
             return;
         }
         _disposed = true;
-        if (_atlas is { } atlas)
-        {
-            RL.UnloadImage(atlas);
-            _atlas = null;
-        }
-        var font = Font;
-        if (font.Texture.Id != 0)
-        {
-            RL.UnloadFont(font);
-            return;
-        }
-        // Never uploaded (the window may not even be open): only the glyph tables, which need no GL.
+        // Only the glyph tables: nothing of the font is on the GPU, so the window need not be open.
         unsafe
         {
-            RL.UnloadFontData(font.Glyphs, font.GlyphCount);
-            RL.MemFree(font.Recs);
+            RL.UnloadFontData(Font.Glyphs, Font.GlyphCount);
+            RL.MemFree(Font.Recs);
         }
     }
 }

@@ -22,6 +22,7 @@ public sealed class SurfaceRenderer
     private SurfaceArea _area;
     private Matrix4x4 _projection;
     private Matrix4x4 _modelview;
+    private bool _placing;
 
     public SurfaceRenderer(TextureCache textures) => _textures = textures;
 
@@ -61,6 +62,23 @@ public sealed class SurfaceRenderer
         // The usual blending, for alpha too: the framebuffer's alpha is never shown (the window is opaque, and so is a
         // screenshot), and the software GL blends these factors faster than separate ones.
         RL.BeginBlendMode(BlendMode.Alpha);
+    }
+
+    /// <summary>
+    /// Starts a pass that draws nothing and only places on the atlas whatever the calls up to <see cref="EndPlacing"/>
+    /// would draw (<see cref="TextureCache.BeginBatch"/>); the frame's figures are not touched.
+    /// </summary>
+    public void BeginPlacing()
+    {
+        _placing = true;
+        _textures.BeginBatch();
+    }
+
+    /// <summary>Ends the placing pass: what it placed is uploaded, each page grown once if it must.</summary>
+    public void EndPlacing()
+    {
+        _placing = false;
+        _textures.EndBatch();
     }
 
     /// <summary>
@@ -121,6 +139,10 @@ public sealed class SurfaceRenderer
             return;
         }
         var slot = texture is null ? _textures.White : _textures.Get(texture);
+        if (_placing)
+        {
+            return;
+        }
         var page = slot.Page;
         Bind(page.Id);
         var whiteU = (slot.X + slot.Width / 2f) / page.Width;
@@ -144,6 +166,10 @@ public sealed class SurfaceRenderer
     /// <summary>Clips what follows to a rectangle of the surface (y up); <see cref="Unclip"/> ends it.</summary>
     public void Clip(float x, float y, float width, float height)
     {
+        if (_placing)
+        {
+            return;
+        }
         Rlgl.DrawRenderBatchActive();
         _boundTexture = 0;
         var box = ScissorBox(x, y, width, height);
@@ -180,6 +206,10 @@ public sealed class SurfaceRenderer
     /// <summary>Ends a clip: what follows is drawn anywhere on the surface again.</summary>
     public void Unclip()
     {
+        if (_placing)
+        {
+            return;
+        }
         Rlgl.DrawRenderBatchActive();
         _boundTexture = 0;
         Rlgl.Scissor(_area.X, _area.Y, _area.Width, _area.Height);
@@ -321,7 +351,7 @@ public sealed class SurfaceRenderer
 
     private void Emit(Texture2D texture, float sx, float sy, float sw, float sh, Vector2 bl, Vector2 br, Vector2 tr, Vector2 tl, Raylib_cs.Color tint)
     {
-        if (tint.A == 0)
+        if (tint.A == 0 || _placing)
         {
             return;
         }

@@ -57,7 +57,7 @@ public sealed class StartupTests
     }
 
     [WindowFact]
-    public void AFontPreparedBeforeTheWindowOpensMeasuresAsALoadedOneAndDrawsOnceUploaded()
+    public void AFontPreparedBeforeTheWindowOpensMeasuresAndDrawsAsALoadedOne()
     {
         if (WindowProcess.RanInAChild(this))
         {
@@ -68,16 +68,49 @@ public sealed class StartupTests
         var prepared = FontSet.Prepare(ShippedFonts, [text], () => waitedForTheWindow = true, "Comfortaa-Bold.ttf", "DroidSansFallback.ttf")!;
         var measured = prepared.Font.Measure(text, 40);
 
-        using var window = GameWindow.Open("test", (200, 300), saved: null, fullscreen: false);
+        using var window = GameWindow.Open("test", (300, 400), saved: null, fullscreen: false);
         using var loaded = FontSet.Load(ShippedFonts, [text], "Comfortaa-Bold.ttf", "DroidSansFallback.ttf")!;
         // Let go before the window closes, as a loaded font is.
         using var letGo = prepared;
+        var drawnPrepared = Drawn(window, prepared.Font, text);
+        var drawnLoaded = Drawn(window, loaded.Font, text);
 
-        Assert.True(prepared.Upload());
-        Assert.True(prepared.Upload());
         Assert.False(waitedForTheWindow);
         Assert.Equal(loaded.Font.Measure(text, 40), measured);
         Assert.Equal(loaded.Font.GlyphCount, prepared.Font.GlyphCount);
-        Assert.NotEqual(0u, prepared.Font.Font.Texture.Id);
+        try
+        {
+            var inked = 0;
+            for (var y = 0; y < drawnLoaded.Height; y++)
+            {
+                for (var x = 0; x < drawnLoaded.Width; x++)
+                {
+                    var a = Raylib_cs.Raylib.GetImageColor(drawnPrepared, x, y);
+                    var b = Raylib_cs.Raylib.GetImageColor(drawnLoaded, x, y);
+                    Assert.True((a.R, a.G, a.B) == (b.R, b.G, b.B), $"at ({x}, {y}): {(a.R, a.G, a.B)} against {(b.R, b.G, b.B)}");
+                    inked += a.R > 128 ? 1 : 0;
+                }
+            }
+            Assert.True(inked > 100, $"the text left only {inked} bright pixels");
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadImage(drawnPrepared);
+            Raylib_cs.Raylib.UnloadImage(drawnLoaded);
+        }
+    }
+
+    /// <summary>The window's frame with <paramref name="text"/> in white on black across its surface, from an atlas of its own.</summary>
+    private static Raylib_cs.Image Drawn(GameWindow window, GameFont font, string text)
+    {
+        using var textures = new TextureCache();
+        var renderer = new SurfaceRenderer(textures);
+        var size = window.Letterbox.SurfaceSize;
+        return window.Capture(area =>
+        {
+            renderer.Begin(area, size, Color.Black);
+            renderer.TextBlock(font, text, 0, 0, size.X, size.Y, size.X / 8, 0.5f, 0.5f, Color.White);
+            renderer.End();
+        });
     }
 }

@@ -107,12 +107,13 @@ public class SurfaceRendererTests
             return;
         }
         var renderer = (SurfaceRenderer?)null;
+        var tiles = Enumerable.Range(0, 48).Select(i => new Texture($"tile{i}", 64, 64, new byte[64 * 64 * 4])).ToArray();
         var (image, _) = Render(200, 300, (r, size) =>
         {
             renderer = r;
             for (var i = 0; i < 48; i++)
             {
-                var tile = new Texture($"tile{i}", 64, 64, new byte[64 * 64 * 4]);
+                var tile = tiles[i];
                 var at = new Vector2(i % 8 * 20, i / 8 * 20);
                 r.Sprite(tile, 0, 0, 64, 64, at, at + new Vector2(20, 0), at + new Vector2(20, 20), at + new Vector2(0, 20), Color.White);
             }
@@ -341,6 +342,103 @@ public class SurfaceRendererTests
         RL.UnloadImage(after);
     }
 
+    [WindowFact]
+    public void AnAtlasPageHoldsTheRowsInUseAndGrowsMidFrameKeepingWhatItHeld()
+    {
+        if (WindowProcess.RanInAChild(this))
+        {
+            return;
+        }
+        using var window = GameWindow.Open("test", (300, 400), saved: null, fullscreen: false);
+        using var textures = new TextureCache();
+        var renderer = new SurfaceRenderer(textures);
+        var red = Filled("red", 40, 40, (255, 0, 0));
+        // Taller than the rows the page has: placing it grows the page while the red quad waits in the batch.
+        var green = Filled("green", 600, 700, (0, 255, 0));
+        var redRows = textures.PageRows.ToArray();
+        var both = Capture(window, renderer, (r, size) =>
+        {
+            r.Sprite(red, 0, 0, 40, 40, Vector2.Zero, new Vector2(size.X / 2, 0), new Vector2(size.X / 2, size.Y), new Vector2(0, size.Y), Color.White);
+            r.Sprite(green, 0, 0, 600, 700, new Vector2(size.X / 2, 0), new Vector2(size.X, 0), size, new Vector2(size.X / 2, size.Y), Color.White);
+        }, null, placeFirst: false);
+        // The red picture once more, now from the grown page's copy of it.
+        var again = Capture(window, renderer, (r, size) =>
+            r.Sprite(red, 0, 0, 40, 40, new Vector2(size.X / 2, 0), new Vector2(size.X, 0), size, new Vector2(size.X / 2, size.Y), Color.White),
+            null, placeFirst: false);
+
+        var lb = window.Letterbox;
+        var (y, leftHalf, rightHalf) = ((int)(lb.Y + lb.Height / 2), (int)(lb.X + lb.Width / 4), (int)(lb.X + lb.Width * 3 / 4));
+        Assert.Equal([TextureCache.MinimumPageRows], redRows);
+        Assert.Equal([TextureCache.TextureRows(700)], textures.PageRows);
+        AssertNear((255, 0, 0), ColorAt(both, leftHalf, y));
+        AssertNear((0, 255, 0), ColorAt(both, rightHalf, y));
+        AssertNear((255, 0, 0), ColorAt(again, rightHalf, y));
+        Assert.Equal(1, renderer.DrawCalls);
+        RL.UnloadImage(both);
+        RL.UnloadImage(again);
+    }
+
+    [WindowFact]
+    public void AFramePlacedFirstUploadsNothingUntilEveryPlaceIsKnownThenGrowsItsPageOnceToFitThem()
+    {
+        if (WindowProcess.RanInAChild(this))
+        {
+            return;
+        }
+        using var window = GameWindow.Open("test", (300, 400), saved: null, fullscreen: false);
+        using var textures = new TextureCache();
+        var renderer = new SurfaceRenderer(textures);
+        var pictures = new[] { Filled("red", 600, 600, (255, 0, 0)), Filled("green", 900, 900, (0, 255, 0)), Filled("yellow", 300, 100, (255, 255, 0)) };
+        void Draw(SurfaceRenderer r, Vector2 size)
+        {
+            for (var i = 0; i < pictures.Length; i++)
+            {
+                var (x0, x1) = (size.X * i / pictures.Length, size.X * (i + 1) / pictures.Length);
+                r.Sprite(pictures[i], 0, 0, pictures[i].Width, pictures[i].Height, new Vector2(x0, 0), new Vector2(x1, 0), new Vector2(x1, size.Y),
+                    new Vector2(x0, size.Y), Color.White);
+            }
+        }
+
+        renderer.BeginPlacing();
+        Draw(renderer, window.Letterbox.SurfaceSize);
+        var whilePlacing = textures.PageRows.ToArray();
+        renderer.EndPlacing();
+        var afterPlacing = textures.PageRows.ToArray();
+        var image = Capture(window, renderer, Draw, null, placeFirst: false);
+
+        Assert.Equal([TextureCache.MinimumPageRows], whilePlacing);
+        // The white block's shelf, then one shelf for each of the first two, the third beside the second.
+        Assert.Equal([TextureCache.TextureRows(8 + 604 + 904)], afterPlacing);
+        Assert.Equal(afterPlacing, textures.PageRows);
+        var lb = window.Letterbox;
+        var y = (int)(lb.Y + lb.Height / 2);
+        AssertNear((255, 0, 0), ColorAt(image, (int)(lb.X + lb.Width / 6), y));
+        AssertNear((0, 255, 0), ColorAt(image, (int)(lb.X + lb.Width / 2), y));
+        AssertNear((255, 255, 0), ColorAt(image, (int)(lb.X + lb.Width * 5 / 6), y));
+        Assert.Equal(1, renderer.DrawCalls);
+        RL.UnloadImage(image);
+    }
+
+    [Theory]
+    [InlineData(1, TextureCache.MinimumPageRows)]
+    [InlineData(65, 128)]
+    [InlineData(515, 1024)]
+    [InlineData(1024, 1024)]
+    [InlineData(1339, 2048)]
+    [InlineData(TextureCache.PageSize, TextureCache.PageSize)]
+    public void APageTextureHasAPowerOfTwoOfRowsSoItsTextureCoordinatesStayExact(int rowsInUse, int textureRows) =>
+        Assert.Equal(textureRows, TextureCache.TextureRows(rowsInUse));
+
+    private static Texture Filled(string name, int width, int height, (byte R, byte G, byte B) colour)
+    {
+        var rgba = new byte[width * height * 4];
+        for (var i = 0; i < rgba.Length; i += 4)
+        {
+            (rgba[i], rgba[i + 1], rgba[i + 2], rgba[i + 3]) = (colour.R, colour.G, colour.B, 255);
+        }
+        return new Texture(name, width, height, rgba);
+    }
+
     private const string SceneText = "Score 1234";
 
     private static readonly string FontsFolder = Path.Combine(AppContext.BaseDirectory, "Data", "fonts");
@@ -434,11 +532,21 @@ public class SurfaceRendererTests
         return (Capture(window, renderer, draw, clear), window.Letterbox);
     }
 
-    /// <summary>Draws one frame onto the window's surface (cleared blue unless told) and returns the captured window.</summary>
-    private static Raylib_cs.Image Capture(GameWindow window, SurfaceRenderer renderer, Action<SurfaceRenderer, Vector2> draw, Color? clear)
+    /// <summary>
+    /// Draws one frame onto the window's surface (cleared blue unless told) and returns the captured window. As the
+    /// game's replay draws a frame that shows new pictures, a placing pass goes first unless told not to.
+    /// </summary>
+    private static Raylib_cs.Image Capture(GameWindow window, SurfaceRenderer renderer, Action<SurfaceRenderer, Vector2> draw, Color? clear,
+        bool placeFirst = true)
     {
         Settle(window);
         var size = window.Letterbox.SurfaceSize;
+        if (placeFirst)
+        {
+            renderer.BeginPlacing();
+            draw(renderer, size);
+            renderer.EndPlacing();
+        }
         return window.Capture(area =>
         {
             renderer.Begin(area, size, clear ?? Blue);
