@@ -7,6 +7,9 @@
 #   build/release.sh [RUNTIME...]        e.g. build/release.sh linux-x64
 #
 # TUMBREL_RELEASE_DIR names another folder for the archives. Needs the .NET SDK, tar and zip (or python3).
+# The programs are built under artifacts/ (bin/, obj/), apart from the bin/ and obj/ folders of an ordinary build,
+# so a release can be made while the solution builds or its tests run (./test.sh does), and a second release
+# builds only what changed.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 repo=$(pwd)
@@ -36,7 +39,7 @@ publish_flags=(
   -p:PublishReadyToRun=true
   -p:PublishTrimmed=true -p:TrimMode=partial -p:EnableTrimAnalyzer=false -p:ILLinkTreatWarningsAsErrors=false
   -p:DebugType=none -p:GenerateDocumentationFile=false
-  --nologo -v:quiet -nodeReuse:false
+  --artifacts-path "$repo/artifacts" --nologo -v:quiet -nodeReuse:false
 )
 
 # The archives' README lists the options as the program's --help prints them: from the first program
@@ -44,9 +47,9 @@ publish_flags=(
 options() {
   if [ ! -s "$work/options.txt" ]; then
     if ! "$1/Tumbrel" --help >"$work/options.txt" 2>/dev/null; then
-      dotnet build src/Tumbrel.Desktop -c Release --nologo -v:quiet -nodeReuse:false >"$work/options-build.log" 2>&1 ||
+      dotnet build src/Tumbrel.Desktop -c Release --artifacts-path "$repo/artifacts" --nologo -v:quiet -nodeReuse:false >"$work/options-build.log" 2>&1 ||
         { cat "$work/options-build.log" >&2; exit 1; }
-      dotnet src/Tumbrel.Desktop/bin/Release/net10.0/Tumbrel.dll --help >"$work/options.txt"
+      dotnet artifacts/bin/Tumbrel.Desktop/release/Tumbrel.dll --help >"$work/options.txt"
     fi
   fi
   cat "$work/options.txt"
@@ -56,7 +59,10 @@ name="Tumbrel-$version"
 for rid in "${runtimes[@]}"; do
   stage="$work/$rid/$name"
   echo "release: $rid"
-  dotnet publish src/Tumbrel.Desktop -r "$rid" "${publish_flags[@]}" -o "$stage" >"$work/$rid.log" 2>&1 || { cat "$work/$rid.log" >&2; exit 1; }
+  # The trimmer and MSBuild run once and meet most of their code once: profiling it for a second compilation costs
+  # them more than it gains (about 3 s of a publish's 23). What they make is the same, byte for byte.
+  DOTNET_TieredPGO=0 DOTNET_TC_CallCountingDelayMs=0 \
+    dotnet publish src/Tumbrel.Desktop -r "$rid" "${publish_flags[@]}" -o "$stage" >"$work/$rid.log" 2>&1 || { cat "$work/$rid.log" >&2; exit 1; }
   options "$stage" | build/release/readme.sh "$rid" "$version" >"$stage/README.txt"
   # Windows' own editors want CRLF line ends.
   [[ "$rid" != win-* ]] || sed -i 's/$/\r/' "$stage/README.txt"
