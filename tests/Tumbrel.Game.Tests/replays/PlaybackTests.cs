@@ -3,7 +3,11 @@ using Tumbrel.Testing;
 
 namespace Tumbrel.Game.Tests.Replays;
 
-/// <summary>A recorded game played again in a game of its own ends on the same field, score and saved record.</summary>
+/// <summary>
+/// A recorded game played again in a game of its own ends on the same field, score and saved record. A class's
+/// tests run one after another, and the table's games take most of a second each: they are played in three
+/// shares, this class's and the two below, which run side by side.
+/// </summary>
 public sealed class PlaybackTests
 {
     /// <summary>What the bot plays a recorded game with.</summary>
@@ -14,41 +18,59 @@ public sealed class PlaybackTests
         Gamepad,
     }
 
-    public static TheoryData<int, ReplayMode, bool, Hands> Games => new()
+    internal const int Shares = 3;
+
+    public static TheoryData<int, ReplayMode, bool, Hands> Games => Share(0);
+
+    private static readonly (int Seed, ReplayMode Mode, bool SecondGameOfTheSession, Hands Hands)[] Table =
+    [
+        (11, ReplayMode.Endless, false, Hands.Pointer),
+        (23, ReplayMode.Endless, true, Hands.Pointer),
+        (37, ReplayMode.Endless, false, Hands.Pointer),
+        (41, ReplayMode.Level, false, Hands.Pointer),
+        (53, ReplayMode.Level, true, Hands.Pointer),
+        (67, ReplayMode.Endless, true, Hands.Pointer),
+        (71, ReplayMode.Endless, true, Hands.Pointer),
+        (89, ReplayMode.Endless, false, Hands.Pointer),
+        (97, ReplayMode.Level, true, Hands.Pointer),
+        (101, ReplayMode.Level, false, Hands.Pointer),
+        (113, ReplayMode.Endless, true, Hands.Pointer),
+        (127, ReplayMode.Endless, true, Hands.Pointer),
+        (131, ReplayMode.Endless, true, Hands.Pointer),
+        (137, ReplayMode.Level, true, Hands.Pointer),
+        (139, ReplayMode.Endless, true, Hands.Pointer),
+        (149, ReplayMode.Endless, true, Hands.Pointer),
+        (151, ReplayMode.Level, true, Hands.Pointer),
+        (157, ReplayMode.Endless, true, Hands.Pointer),
+        (163, ReplayMode.Endless, true, Hands.Pointer),
+        (171, ReplayMode.Practice, false, Hands.Pointer),
+        (173, ReplayMode.Practice, true, Hands.Pointer),
+        (181, ReplayMode.Endless, false, Hands.Keyboard),
+        (191, ReplayMode.Endless, true, Hands.Gamepad),
+        (193, ReplayMode.Level, false, Hands.Keyboard),
+        (197, ReplayMode.Level, false, Hands.Gamepad),
+        (199, ReplayMode.Computer, false, Hands.Pointer),
+        (211, ReplayMode.Computer, true, Hands.Pointer),
+        (223, ReplayMode.Computer, false, Hands.Pointer),
+    ];
+
+    /// <summary>Every <see cref="Shares"/>-th game of the table, from the <paramref name="share"/>-th on.</summary>
+    internal static TheoryData<int, ReplayMode, bool, Hands> Share(int share)
     {
-        { 11, ReplayMode.Endless, false, Hands.Pointer },
-        { 23, ReplayMode.Endless, true, Hands.Pointer },
-        { 37, ReplayMode.Endless, false, Hands.Pointer },
-        { 41, ReplayMode.Level, false, Hands.Pointer },
-        { 53, ReplayMode.Level, true, Hands.Pointer },
-        { 67, ReplayMode.Endless, true, Hands.Pointer },
-        { 71, ReplayMode.Endless, true, Hands.Pointer },
-        { 89, ReplayMode.Endless, false, Hands.Pointer },
-        { 97, ReplayMode.Level, true, Hands.Pointer },
-        { 101, ReplayMode.Level, false, Hands.Pointer },
-        { 113, ReplayMode.Endless, true, Hands.Pointer },
-        { 127, ReplayMode.Endless, true, Hands.Pointer },
-        { 131, ReplayMode.Endless, true, Hands.Pointer },
-        { 137, ReplayMode.Level, true, Hands.Pointer },
-        { 139, ReplayMode.Endless, true, Hands.Pointer },
-        { 149, ReplayMode.Endless, true, Hands.Pointer },
-        { 151, ReplayMode.Level, true, Hands.Pointer },
-        { 157, ReplayMode.Endless, true, Hands.Pointer },
-        { 163, ReplayMode.Endless, true, Hands.Pointer },
-        { 171, ReplayMode.Practice, false, Hands.Pointer },
-        { 173, ReplayMode.Practice, true, Hands.Pointer },
-        { 181, ReplayMode.Endless, false, Hands.Keyboard },
-        { 191, ReplayMode.Endless, true, Hands.Gamepad },
-        { 193, ReplayMode.Level, false, Hands.Keyboard },
-        { 197, ReplayMode.Level, false, Hands.Gamepad },
-        { 199, ReplayMode.Computer, false, Hands.Pointer },
-        { 211, ReplayMode.Computer, true, Hands.Pointer },
-        { 223, ReplayMode.Computer, false, Hands.Pointer },
-    };
+        var games = new TheoryData<int, ReplayMode, bool, Hands>();
+        for (var i = share; i < Table.Length; i += Shares)
+        {
+            games.Add(Table[i].Seed, Table[i].Mode, Table[i].SecondGameOfTheSession, Table[i].Hands);
+        }
+        return games;
+    }
 
     [Theory]
     [MemberData(nameof(Games))]
-    public void RecordedGamesPlayBackToTheSameFieldScoreAndRecord(int seed, ReplayMode mode, bool secondGameOfTheSession, Hands hands)
+    public void RecordedGamesPlayBackToTheSameFieldScoreAndRecord(int seed, ReplayMode mode, bool secondGameOfTheSession, Hands hands) =>
+        PlayBack(seed, mode, secondGameOfTheSession, hands);
+
+    internal static void PlayBack(int seed, ReplayMode mode, bool secondGameOfTheSession, Hands hands)
     {
         using var game = HeadlessGame.Boot(new HeadlessOptions { Seed = seed, Practice = mode == ReplayMode.Practice });
         var gm = ReplayGames.Start(game, mode);
@@ -124,4 +146,26 @@ public sealed class PlaybackTests
         again.RunToEnd();
         Assert.Equal(branch.Outcome, again.Read(() => ReplayGames.OutcomeOf(IGameManager.Field)));
     }
+}
+
+/// <summary>The second share of <see cref="PlaybackTests"/>' games.</summary>
+public sealed class PlaybackSecondShareTests
+{
+    public static TheoryData<int, ReplayMode, bool, PlaybackTests.Hands> Games => PlaybackTests.Share(1);
+
+    [Theory]
+    [MemberData(nameof(Games))]
+    public void RecordedGamesPlayBackToTheSameFieldScoreAndRecord(int seed, ReplayMode mode, bool secondGameOfTheSession, PlaybackTests.Hands hands) =>
+        PlaybackTests.PlayBack(seed, mode, secondGameOfTheSession, hands);
+}
+
+/// <summary>The third share of <see cref="PlaybackTests"/>' games.</summary>
+public sealed class PlaybackThirdShareTests
+{
+    public static TheoryData<int, ReplayMode, bool, PlaybackTests.Hands> Games => PlaybackTests.Share(2);
+
+    [Theory]
+    [MemberData(nameof(Games))]
+    public void RecordedGamesPlayBackToTheSameFieldScoreAndRecord(int seed, ReplayMode mode, bool secondGameOfTheSession, PlaybackTests.Hands hands) =>
+        PlaybackTests.PlayBack(seed, mode, secondGameOfTheSession, hands);
 }
