@@ -30,7 +30,22 @@ log=$(mktemp)
 # stack here, printed below, so a crash seen once on a loaded machine can be read afterwards.
 dumps=$(mktemp -d)
 xvfb_pid=""
-trap 'rm -f "$log"; rm -rf "$dumps"; [ -z "$xvfb_pid" ] || kill "$xvfb_pid" 2>/dev/null' EXIT
+release_pid=""
+release=$(mktemp -d)
+trap 'rm -f "$log"; rm -rf "$dumps"; [ -z "$xvfb_pid" ] || kill "$xvfb_pid" 2>/dev/null
+      [ -z "$release_pid" ] || [ -e "$release/exit" ] || kill -- "-$release_pid" 2>/dev/null; rm -rf "$release"' EXIT
+
+# The release archive test (tests/Tumbrel.Desktop.Tests) plays the Linux archive build/release.sh makes, the
+# longest step of the run. The archive is made from the start, beside the solution's build (release.sh builds under
+# artifacts/, apart from bin/ and obj/), and the test waits for it here instead of making it again when its turn
+# comes. Only where that test runs: Linux on x64 with Xvfb. setsid gives the build a process group of its own, so
+# a run that ends early stops all of it.
+if [ "$(uname -s)" = Linux ] && [ "$(uname -m)" = x86_64 ] && command -v Xvfb >/dev/null 2>&1 && command -v setsid >/dev/null 2>&1; then
+  TUMBREL_RELEASE_DIR="$release/archives" setsid bash -c \
+    'build/release.sh linux-x64 >"$0/log" 2>&1; echo $? >"$0/exit.part"; mv "$0/exit.part" "$0/exit"' "$release" </dev/null &
+  release_pid=$!
+  export TUMBREL_RELEASE_MADE_IN="$release"
+fi
 
 # Without a display the tests get a virtual one, on a number of its own far above the ones other servers take:
 # a server started with "-displayfd" tries the numbers from 0 up, and "xvfb-run -a" from 99 up, and a window

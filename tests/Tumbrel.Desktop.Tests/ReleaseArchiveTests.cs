@@ -9,11 +9,17 @@ namespace Tumbrel.Desktop.Tests;
 /// <summary>
 /// The Linux release archive as a player gets it: built by build/release.sh, unpacked into an empty folder and
 /// run on a machine without .NET, it shows the start screen. Publishing takes a while, so it is one test in a
-/// class of its own, run beside the others.
+/// class of its own, run beside the others; under test.sh the archive is made from the start of the run.
 /// </summary>
 public sealed class ReleaseArchiveTests : IDisposable
 {
     private const string Arguments = "--frames 90 --window 450x800 --mute --seed 7";
+
+    /// <summary>
+    /// Where test.sh runs build/release.sh linux-x64 from the start of the run: the archives in its "archives"
+    /// folder, the script's output in "log" and, once it has ended, its exit code in "exit".
+    /// </summary>
+    private const string MadeInVariable = "TUMBREL_RELEASE_MADE_IN";
 
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "tumbrel-release-" + Guid.NewGuid().ToString("N"));
 
@@ -25,8 +31,7 @@ public sealed class ReleaseArchiveTests : IDisposable
     public void TheUnpackedLinuxArchiveRunsWithoutDotNetAndShowsTheStartScreen()
     {
         var version = Repository.DeclaredVersion();
-        var archives = Path.Combine(_folder, "archives");
-        Run(Path.Combine(Repository.Root, "build", "release.sh"), ["linux-x64"], start => start.Environment["TUMBREL_RELEASE_DIR"] = archives);
+        var archives = MadeArchives();
 
         // A folder name with a space, as many a player's has.
         var unpacked = Path.Combine(_folder, "my games");
@@ -77,6 +82,28 @@ public sealed class ReleaseArchiveTests : IDisposable
         Assert.Contains($"Exec=\"{Path.Combine(game, "Tumbrel")}\"", entry);
         Assert.Contains("Icon=tumbrel", entry);
         Assert.True(File.Exists(Path.Combine(home, "icons", "hicolor", "48x48", "apps", "tumbrel.png")));
+    }
+
+    /// <summary>The folder build/release.sh linux-x64 made the archives in: test.sh's, once its run has ended, or this test's own.</summary>
+    private string MadeArchives()
+    {
+        var madeIn = Environment.GetEnvironmentVariable(MadeInVariable);
+        if (string.IsNullOrEmpty(madeIn))
+        {
+            var archives = Path.Combine(_folder, "archives");
+            Run(Path.Combine(Repository.Root, "build", "release.sh"), ["linux-x64"], start => start.Environment["TUMBREL_RELEASE_DIR"] = archives);
+            return archives;
+        }
+        var exit = Path.Combine(madeIn, "exit");
+        var until = DateTime.UtcNow + TimeSpan.FromMinutes(10);
+        while (!File.Exists(exit))
+        {
+            Assert.True(DateTime.UtcNow < until, $"build/release.sh, started by test.sh in {madeIn}, did not finish");
+            Thread.Sleep(100);
+        }
+        var code = File.ReadAllText(exit).Trim();
+        Assert.True(code == "0", $"build/release.sh, started by test.sh, exited with {code}\n{File.ReadAllText(Path.Combine(madeIn, "log"))}");
+        return Path.Combine(madeIn, "archives");
     }
 
     /// <summary>A player's machine: no .NET on the PATH and no DOTNET_ROOT.</summary>
