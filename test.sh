@@ -76,8 +76,11 @@ fi
 
 export DOTNET_DbgEnableMiniDump=1 DOTNET_DbgMiniDumpType=1 DOTNET_DbgMiniDumpName="$dumps/%e.%p" DOTNET_EnableCrashReport=1
 # The tests run on the build a player runs: its optimised code is inlined and recompiled as it runs, so a
-# fault of that build alone would never show in a Debug run.
-dotnet test Tumbrel.sln -c Release --nologo 2>&1 | tee "$log"
+# fault of that build alone would never show in a Debug run. The whole solution is built before any test runs:
+# "dotnet test" building it would run each test project's tests on a worker of the build as soon as that project
+# is built, and a worker busy with tests holds up every project whose build waits on it (the Game and Desktop
+# test projects were often built 16 to 24 s in instead of 8).
+{ dotnet build Tumbrel.sln -c Release --nologo && dotnet test Tumbrel.sln -c Release --no-build --nologo; } 2>&1 | tee "$log"
 status=${PIPESTATUS[0]}
 for report in "$dumps"/*.crashreport.json; do
   [ -e "$report" ] || continue
