@@ -41,6 +41,9 @@ public sealed class RedisFaultTests
             }
             if (i == 160)
             {
+                // On a loaded machine the client may not have noticed the loss within these steps: the server comes
+                // back only once it has, so the flag's fall is seen rather than raced.
+                d.PumpUntil(() => connected.Values.Contains("false"), seconds: 20, what: "the connection flag going false");
                 server.Start();
             }
             d.PumpFor(0.005);
