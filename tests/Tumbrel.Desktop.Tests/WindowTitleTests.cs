@@ -33,9 +33,7 @@ public sealed class WindowTitleTests : IDisposable
         titles.Add(AwaitTitle(display, window, t => t == "Tumbrel"));
 
         Assert.Equal(["Tumbrel", paused, "Tumbrel"], titles);
-        var icons = Regex.Matches(Tool(display, Xprop!, "-len", "100000000", "-id", window, "_NET_WM_ICON"), @"Icon \((\d+) x (\d+)\)")
-            .Select(m => (int.Parse(m.Groups[1].Value), int.Parse(m.Groups[2].Value)));
-        Assert.Equal([(16, 16), (24, 24), (32, 32), (48, 48), (64, 64), (128, 128), (256, 256), (512, 512)], icons);
+        Assert.Equal([(16, 16), (24, 24), (32, 32), (48, 48), (64, 64), (128, 128), (256, 256), (512, 512)], AwaitIcons(display, window));
         run.Signal(15);
         Assert.Equal(0, run.WaitForExit());
     }
@@ -57,6 +55,29 @@ public sealed class WindowTitleTests : IDisposable
         }
         while (DateTime.UtcNow < until);
         return title;
+    }
+
+    /// <summary>
+    /// The sizes of the window's icon once it has one (the game decodes it beside its first frames and hands it to the
+    /// window when ready, so on a loaded machine it may come a while after the window), or none when it never did.
+    /// </summary>
+    private static List<(int, int)> AwaitIcons(string display, string window)
+    {
+        var until = DateTime.UtcNow + Patience;
+        List<(int, int)> icons;
+        do
+        {
+            icons = Regex.Matches(Tool(display, Xprop!, "-len", "100000000", "-id", window, "_NET_WM_ICON"), @"Icon \((\d+) x (\d+)\)")
+                .Select(m => (int.Parse(m.Groups[1].Value), int.Parse(m.Groups[2].Value)))
+                .ToList();
+            if (icons.Count > 0)
+            {
+                return icons;
+            }
+            Thread.Sleep(100);
+        }
+        while (DateTime.UtcNow < until);
+        return icons;
     }
 
     internal static string? Xprop { get; } = File.Exists("/usr/bin/xprop") ? "/usr/bin/xprop" : null;
