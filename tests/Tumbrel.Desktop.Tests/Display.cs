@@ -44,6 +44,20 @@ internal static class Display
     /// <summary>The xdotool program on the PATH (sends keys to a window), or null.</summary>
     public static string? Xdotool { get; } = FindOnPath("xdotool");
 
+    /// <summary>
+    /// Clicks the left button at (<paramref name="x"/>, <paramref name="y"/>) of <paramref name="window"/>, the press
+    /// held across frames: the window reads its button once a frame, and on a loaded machine a frame can take longer
+    /// than a quick click, whose press and release would then both fall between two reads.
+    /// </summary>
+    public static void Click(string display, string window, int x, int y)
+    {
+        RunXdotool(display, "mousemove", "--window", window, x.ToString(System.Globalization.CultureInfo.InvariantCulture), y.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Thread.Sleep(150);
+        RunXdotool(display, "mousedown", "1");
+        Thread.Sleep(600);
+        RunXdotool(display, "mouseup", "1");
+    }
+
     /// <summary>Runs xdotool on <paramref name="display"/> with <paramref name="args"/> and gives back what it printed.</summary>
     public static string RunXdotool(string display, params string[] args)
     {

@@ -33,8 +33,7 @@ public sealed class ReplayWindowTests : IDisposable
 
     /// <summary>
     /// In a real window on a display of the test's own: Watch on the endless result shows that game's replay in
-    /// its place, and Esc goes back to the player's game. The pointer is pressed and released a moment apart, as the
-    /// window reads its button once a frame.
+    /// its place, and Esc goes back to the player's game.
     /// </summary>
     [ClickRunFact]
     public void WatchOnTheEndlessResultShowsItsReplayAndEscGoesBack()
@@ -51,11 +50,7 @@ public sealed class ReplayWindowTests : IDisposable
         // The result opens with its own pop; the button stands still after it.
         Thread.Sleep(1500);
 
-        Display.RunXdotool(screen.Name, "mousemove", "--window", window!, ((int)watch.X).ToString(), ((int)watch.Y).ToString());
-        Thread.Sleep(150);
-        Display.RunXdotool(screen.Name, "mousedown", "1");
-        Thread.Sleep(150);
-        Display.RunXdotool(screen.Name, "mouseup", "1");
+        Display.Click(screen.Name, window!, (int)watch.X, (int)watch.Y);
         Assert.True(run.WaitForOutput("replay: watching ", patience), run.Output);
         Thread.Sleep(1000);
         Display.RunXdotool(screen.Name, "key", "--window", window!, "Escape");

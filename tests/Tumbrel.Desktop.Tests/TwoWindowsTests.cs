@@ -140,11 +140,7 @@ public sealed class TwoWindowsTests
 
     private static void Click(string display, string window, Vector2 at)
     {
-        Display.RunXdotool(display, "mousemove", "--window", window, ((int)at.X).ToString(), ((int)at.Y).ToString());
-        Thread.Sleep(150);
-        Display.RunXdotool(display, "mousedown", "1");
-        Thread.Sleep(150);
-        Display.RunXdotool(display, "mouseup", "1");
+        Display.Click(display, window, (int)at.X, (int)at.Y);
         Thread.Sleep(1000);
     }
 
