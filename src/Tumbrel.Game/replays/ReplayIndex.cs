@@ -20,6 +20,7 @@ public static class ReplayIndex
         {
             return null;
         }
+        ReplayRecorder.Current?.FlushWrites();
         var path = Path.Combine(folder, entry.File);
         return File.Exists(path) ? path : null;
     }
