@@ -149,8 +149,9 @@ public sealed class ReplayRecorder : IInputTap
             }
             if (_world.Clock.UnscaledTime - _lastWrite >= WriteEverySeconds)
             {
+                // The game so far, from a copy of its frames: packing a long game takes longer than a frame.
                 _lastWrite = _world.Clock.UnscaledTime;
-                WriteInBackground(_replay);
+                Write(Copy(_replay, _replay.BranchedFrom, _replay.BranchFrame));
             }
         }
         _lastScreen = _world.Screen.Size;
@@ -364,19 +365,6 @@ public sealed class ReplayRecorder : IInputTap
             return;
         }
         (_frameInput ??= new List<ReplayInput>()).Add(input);
-    }
-
-    /// <summary>
-    /// The write of the game so far, packed and written off the frame loop (packing a long game takes longer than a
-    /// frame). The frames up to now are copied first; one write at a time, the next comes 30 s later.
-    /// </summary>
-    private void WriteInBackground(Replay replay)
-    {
-        if (FilePath is null || !_writing.IsCompleted)
-        {
-            return;
-        }
-        Write(Copy(replay, replay.BranchedFrom, replay.BranchFrame));
     }
 
     /// <summary>Waits for the writes still going (before a replay file of this run is read, and before a kill is safe).</summary>
