@@ -77,8 +77,23 @@ public sealed class ReplayRecorder : IInputTap
     /// <summary>The file the running (or last) game is written to; null when nothing is written.</summary>
     public string? FilePath { get; private set; }
 
-    /// <summary>The last replay finished (ended or left), with its frames.</summary>
-    public Replay? Last { get; private set; }
+    /// <summary>
+    /// The last replay finished (ended or left), with its frames, once its file is written: the writer packs this very
+    /// replay, so it is handed out only when nothing reads it any more.
+    /// </summary>
+    public Replay? Last
+    {
+        get
+        {
+            FlushWrites();
+            return _last;
+        }
+    }
+
+    private Replay? _last;
+
+    /// <summary>Whom the last finished game was taken over from (empty: nobody), without waiting for its file.</summary>
+    internal string? LastBranchedFrom => _last?.BranchedFrom;
 
     /// <summary>The seed the next game takes instead of a fresh draw (a replay played again sets the one it recorded).</summary>
     public int? NextSeed { get; set; }
@@ -309,26 +324,20 @@ public sealed class ReplayRecorder : IInputTap
     private bool Finish(Replay replay, byte[]? packed = null, string? best = null)
     {
         _replay = null;
-        Last = replay;
+        _last = replay;
         _lastFile = FilePath;
         var folder = Folder;
         // The leaderboard's files are read here: the settings belong to the frame loop.
         var kept = folder is null ? null : ReplayIndex.Files();
         var current = FilePath;
-        var snapshot = Copy(replay, replay.BranchedFrom, replay.BranchFrame);
-        return Write(snapshot, packed, bytes =>
+        // Nothing changes a finished replay: the writer packs it as it stands.
+        return Write(replay, packed, bytes =>
         {
             if (folder is not null && best is not null)
             {
-                KeepIfBest(Path.Combine(folder, best), snapshot, bytes);
+                KeepIfBest(Path.Combine(folder, best), replay, bytes);
             }
-        }, () =>
-        {
-            if (folder is not null)
-            {
-                Rotate(folder, current, kept!);
-            }
-        });
+        }, folder is null ? null : () => Rotate(folder, current, kept!));
     }
 
     private void CloseFrame()
