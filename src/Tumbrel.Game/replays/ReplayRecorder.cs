@@ -393,9 +393,9 @@ public sealed class ReplayRecorder : IInputTap
     }
 
     /// <summary>
-    /// Writes <paramref name="snapshot"/> (a copy nothing else changes) to the game's file on the writer, after the
-    /// writes before it; <paramref name="written"/> hears the bytes once the file is there and <paramref name="after"/>
-    /// runs last, written or not. False when the game has no file.
+    /// Writes <paramref name="snapshot"/> (a copy, or a finished replay: nothing changes it) to the game's file on
+    /// the writer, after the writes before it; <paramref name="written"/> hears the bytes once the file is there and
+    /// <paramref name="after"/> runs last, written or not. False when the game has no file.
     /// </summary>
     private bool Write(Replay snapshot, byte[]? packed = null, Action<byte[]>? written = null, Action? after = null)
     {
