@@ -327,8 +327,8 @@ public sealed class ReplayRecorder : IInputTap
         _last = replay;
         _lastFile = FilePath;
         var folder = Folder;
-        // The leaderboard's files are read here: the settings belong to the frame loop.
-        var kept = folder is null ? null : ReplayIndex.Files();
+        // The leaderboard's index is read here (the settings belong to the frame loop) and made sense of on the writer.
+        var kept = folder is null ? "" : ReplayIndex.Stored();
         var current = FilePath;
         // Nothing changes a finished replay: the writer packs it as it stands.
         return Write(replay, packed, bytes =>
@@ -337,7 +337,7 @@ public sealed class ReplayRecorder : IInputTap
             {
                 KeepIfBest(Path.Combine(folder, best), replay, bytes);
             }
-        }, folder is null ? null : () => Rotate(folder, current, kept!));
+        }, folder is null ? null : () => Rotate(folder, current, ReplayIndex.FilesIn(kept)));
     }
 
     private void CloseFrame()
