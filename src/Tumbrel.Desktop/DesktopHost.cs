@@ -676,6 +676,7 @@ public sealed class DesktopHost : IDisposable
         {
             // A game still running when the window closes keeps its replay up to its last frame.
             ReplayRecorder.Current?.Stop();
+            ReplayRecorder.Current?.FlushWrites();
         }
         _world.Dispose();
         GameBoot.Quit();

@@ -18,7 +18,7 @@ public static class DailyReplays
     /// <summary>Hears the daily games <paramref name="recorder"/> records end.</summary>
     internal static void Install(ReplayRecorder recorder) => recorder.DailyGameEnded += result =>
     {
-        if (recorder.Last?.BranchedFrom is { Length: > 0 } from)
+        if (recorder.LastBranchedFrom is { Length: > 0 } from)
         {
             // Taken over from another game's replay: part of it is not the player's own.
             Log.Write($"daily game of {result.Date} not submitted: it was taken over from {Log.Printable(from, 64)}");

@@ -23,10 +23,7 @@ public sealed partial class IGameManager
         {
             (spawner.lastValue, spawner.spawnBoxCountDown) = (0, 0);
         }
-        foreach (var machine in Tumbrel.Engine.World.Current.FindAll<SlotManchine>())
-        {
-            machine.StandAt(1);
-        }
+        ReplayStartState.ReelMachine()?.StandAt(1);
         StartGameWithEndless();
     }
 

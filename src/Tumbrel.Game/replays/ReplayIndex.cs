@@ -20,12 +20,19 @@ public static class ReplayIndex
         {
             return null;
         }
+        ReplayRecorder.Current?.FlushWrites();
         var path = Path.Combine(folder, entry.File);
         return File.Exists(path) ? path : null;
     }
 
     /// <summary>The files the index names (kept by the replay folder's rotation).</summary>
-    public static HashSet<string> Files() => Load().Entries.Select(e => e.File).ToHashSet(StringComparer.Ordinal);
+    public static HashSet<string> Files() => FilesIn(Stored());
+
+    /// <summary>The index as the settings keep it: read on the frame loop, <see cref="FilesIn"/> may read it anywhere.</summary>
+    internal static string Stored() => GameServices.Current.Prefs.GetString(StoreKey);
+
+    /// <summary>The files <paramref name="stored"/> (the index as kept) names.</summary>
+    internal static HashSet<string> FilesIn(string stored) => Parse(stored).Entries.Select(e => e.File).ToHashSet(StringComparer.Ordinal);
 
     internal static void Add(string board, int value, long time, string file)
     {
@@ -40,9 +47,10 @@ public static class ReplayIndex
         GameServices.Current.Prefs.SetString(StoreKey, PlainJson.ToJson(index));
     }
 
-    private static Index Load()
+    private static Index Load() => Parse(Stored());
+
+    private static Index Parse(string text)
     {
-        var text = GameServices.Current.Prefs.GetString(StoreKey);
         if (text.Length == 0)
         {
             return new Index();

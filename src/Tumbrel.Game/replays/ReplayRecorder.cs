@@ -14,7 +14,9 @@ public sealed record DailyGameResult(string Date, int Score, byte[] Replay);
 /// world's input tap, rounds the frame to <see cref="Replay.TimeUnit"/> (so the length played again is the length
 /// played), and keeps the frames with what the game started from. The replay is written to the replays folder
 /// every <see cref="WriteEverySeconds"/> of play and when the game ends or is left, each time whole (a temporary
-/// file renamed over the last), so a game killed half-way leaves its replay so far.
+/// file renamed over the last), so a game killed half-way leaves its replay so far. Every write is packed and
+/// written off the frame loop, one after another from a copy taken in the frame; whatever reads a replay file of
+/// this run (watching, the leaderboard's rows, the folder's listing) first waits for the writes still going.
 /// </summary>
 public sealed class ReplayRecorder : IInputTap
 {
@@ -75,8 +77,23 @@ public sealed class ReplayRecorder : IInputTap
     /// <summary>The file the running (or last) game is written to; null when nothing is written.</summary>
     public string? FilePath { get; private set; }
 
-    /// <summary>The last replay finished (ended or left), with its frames.</summary>
-    public Replay? Last { get; private set; }
+    /// <summary>
+    /// The last replay finished (ended or left), with its frames, once its file is written: the writer packs this very
+    /// replay, so it is handed out only when nothing reads it any more.
+    /// </summary>
+    public Replay? Last
+    {
+        get
+        {
+            FlushWrites();
+            return _last;
+        }
+    }
+
+    private Replay? _last;
+
+    /// <summary>Whom the last finished game was taken over from (empty: nobody), without waiting for its file.</summary>
+    internal string? LastBranchedFrom => _last?.BranchedFrom;
 
     /// <summary>The seed the next game takes instead of a fresh draw (a replay played again sets the one it recorded).</summary>
     public int? NextSeed { get; set; }
@@ -90,12 +107,22 @@ public sealed class ReplayRecorder : IInputTap
     /// </summary>
     public event Action<string>? WatchRequested;
 
-    /// <summary>The file the last finished game was written to; null when nothing was written.</summary>
-    public string? LastFile { get; private set; }
+    /// <summary>The file the last finished game was written to, once written; null when nothing was written.</summary>
+    public string? LastFile
+    {
+        get
+        {
+            FlushWrites();
+            return _lastFile;
+        }
+    }
+
+    private string? _lastFile;
 
     /// <summary>Asks to watch the replay in <paramref name="path"/>.</summary>
     public void Watch(string path)
     {
+        FlushWrites();
         if (WatchRequested is { } watch)
         {
             watch(path);
@@ -109,7 +136,7 @@ public sealed class ReplayRecorder : IInputTap
     /// <summary>Asks to watch the game that just ended.</summary>
     public void WatchLast()
     {
-        if (LastFile is { } file)
+        if (_lastFile is { } file)
         {
             Watch(file);
         }
@@ -137,8 +164,9 @@ public sealed class ReplayRecorder : IInputTap
             }
             if (_world.Clock.UnscaledTime - _lastWrite >= WriteEverySeconds)
             {
+                // The game so far, from a copy of its frames: packing a long game takes longer than a frame.
                 _lastWrite = _world.Clock.UnscaledTime;
-                WriteInBackground(_replay);
+                Write(Copy(_replay, _replay.BranchedFrom, _replay.BranchFrame));
             }
         }
         _lastScreen = _world.Screen.Size;
@@ -211,7 +239,7 @@ public sealed class ReplayRecorder : IInputTap
         _lastWrite = clock.UnscaledTime;
         _lastScreen = _world.Screen.Size;
         FilePath = Folder is null ? null : NewFile(mode, clock.Now);
-        Write(_replay);
+        Write(Copy(_replay, _replay.BranchedFrom, _replay.BranchFrame));
     }
 
     /// <summary>The game's result is shown: the replay ends with this frame, is written and kept as a best when it is one.</summary>
@@ -224,8 +252,16 @@ public sealed class ReplayRecorder : IInputTap
         CloseFrame();
         replay.Score = score;
         replay.Ended = true;
-        var bytes = Finish(replay);
-        if (bytes is not null && Folder is not null && FilePath is { } file && !Playing)
+        // A daily game's replay goes to its board in this frame; any other is packed on the writer.
+        var daily = replay.Mode == ReplayMode.Daily && !Playing ? ReplayFile.Write(replay) : null;
+        var best = Folder is null ? null : replay.Mode switch
+        {
+            ReplayMode.Endless => BestEndlessFile,
+            ReplayMode.Daily => BestDailyFile,
+            _ => null,
+        };
+        var written = Finish(replay, daily, best);
+        if (written && Folder is not null && FilePath is { } file && !Playing)
         {
             var board = replay.Mode switch
             {
@@ -238,20 +274,9 @@ public sealed class ReplayRecorder : IInputTap
                 ReplayIndex.Add(board, score, VXHelper.GetDateTime(), Path.GetFileName(file));
             }
         }
-        if (bytes is not null && Folder is not null)
+        if (daily is not null)
         {
-            if (replay.Mode == ReplayMode.Endless)
-            {
-                KeepIfBest(BestEndlessFile, replay, bytes);
-            }
-            else if (replay.Mode == ReplayMode.Daily)
-            {
-                KeepIfBest(BestDailyFile, replay, bytes);
-            }
-        }
-        if (replay.Mode == ReplayMode.Daily && !Playing)
-        {
-            DailyGameEnded?.Invoke(new DailyGameResult(replay.Date, score, bytes ?? ReplayFile.Write(replay)));
+            DailyGameEnded?.Invoke(new DailyGameResult(replay.Date, score, daily));
         }
     }
 
@@ -288,20 +313,31 @@ public sealed class ReplayRecorder : IInputTap
         _replay.Ended = false;
         FilePath = Folder is null ? null : NewFile(replay.Mode, now ?? _world.Clock.Now);
         _lastWrite = _world.Clock.UnscaledTime;
-        Write(_replay);
+        Write(Copy(_replay, _replay.BranchedFrom, _replay.BranchFrame));
     }
 
-    private byte[]? Finish(Replay replay)
+    /// <summary>
+    /// Ends the replay and writes it (with <paramref name="packed"/>, its bytes when the frame needed them already),
+    /// kept as the best in <paramref name="best"/> when it is one, then the folder's old games go; false when nothing
+    /// is written.
+    /// </summary>
+    private bool Finish(Replay replay, byte[]? packed = null, string? best = null)
     {
         _replay = null;
-        Last = replay;
-        LastFile = FilePath;
-        var bytes = Write(replay);
-        if (Folder is not null)
+        _last = replay;
+        _lastFile = FilePath;
+        var folder = Folder;
+        // The leaderboard's index is read here (the settings belong to the frame loop) and made sense of on the writer.
+        var kept = folder is null ? "" : ReplayIndex.Stored();
+        var current = FilePath;
+        // Nothing changes a finished replay: the writer packs it as it stands.
+        return Write(replay, packed, bytes =>
         {
-            Rotate(Folder);
-        }
-        return bytes;
+            if (folder is not null && best is not null)
+            {
+                KeepIfBest(Path.Combine(folder, best), replay, bytes);
+            }
+        }, folder is null ? null : () => Rotate(folder, current, ReplayIndex.FilesIn(kept)));
     }
 
     private void CloseFrame()
@@ -340,58 +376,68 @@ public sealed class ReplayRecorder : IInputTap
         (_frameInput ??= new List<ReplayInput>()).Add(input);
     }
 
+    /// <summary>Waits for the writes still going (before a replay file of this run is read, and before a kill is safe).</summary>
+    public void FlushWrites() => _writing.Wait();
+
+    private Task _writing = Task.CompletedTask;
+
+    // The files with a write still to come: a game started in the second the last one ended must not take its name.
+    private readonly HashSet<string> _queued = new(StringComparer.Ordinal);
+
+    private bool Taken(string path)
+    {
+        lock (_queued)
+        {
+            return _queued.Contains(path) || File.Exists(path);
+        }
+    }
+
     /// <summary>
-    /// The write of the game so far, packed and written off the frame loop (packing a long game takes longer than a
-    /// frame). The frames up to now are copied first; one write at a time, the next comes 30 s later.
+    /// Writes <paramref name="snapshot"/> (a copy, or a finished replay: nothing changes it) to the game's file on
+    /// the writer, after the writes before it; <paramref name="written"/> hears the bytes once the file is there and
+    /// <paramref name="after"/> runs last, written or not. False when the game has no file.
     /// </summary>
-    private void WriteInBackground(Replay replay)
+    private bool Write(Replay snapshot, byte[]? packed = null, Action<byte[]>? written = null, Action? after = null)
     {
-        if (FilePath is not { } path || _writing is { IsCompleted: false })
+        var path = FilePath;
+        if (path is null && after is null)
         {
-            return;
+            return false;
         }
-        var snapshot = Copy(replay, replay.BranchedFrom, replay.BranchFrame);
-        _writing = Task.Run(() =>
+        if (path is not null)
         {
-            try
+            lock (_queued)
             {
-                ReplayFile.WriteBytes(path, ReplayFile.Write(snapshot));
+                _queued.Add(path);
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        }
+        _writing = _writing.ContinueWith(_ =>
+        {
+            if (path is not null)
             {
-                Log.Write($"replay: cannot write {path}: {e.Message}");
+                // The frame being run is not whole yet: the file holds the frames up to the last one.
+                var bytes = packed ?? ReplayFile.Write(snapshot);
+                try
+                {
+                    ReplayFile.WriteBytes(path, bytes);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    Log.Write($"replay: cannot write {path}: {e.Message}");
+                }
+                lock (_queued)
+                {
+                    _queued.Remove(path);
+                }
+                written?.Invoke(bytes);
             }
-        });
+            after?.Invoke();
+        }, CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+        return path is not null;
     }
 
-    /// <summary>Waits for a write of the game so far that is still going (before a later write, and before a kill is safe).</summary>
-    public void FlushWrites() => _writing?.Wait();
-
-    private Task? _writing;
-
-    private byte[]? Write(Replay replay)
+    private static void KeepIfBest(string path, Replay replay, byte[] bytes)
     {
-        FlushWrites();
-        if (FilePath is not { } path)
-        {
-            return null;
-        }
-        // The frame being run is not whole yet: the file holds the frames up to the last one.
-        var bytes = ReplayFile.Write(replay);
-        try
-        {
-            ReplayFile.WriteBytes(path, bytes);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Write($"replay: cannot write {path}: {e.Message}");
-        }
-        return bytes;
-    }
-
-    private void KeepIfBest(string name, Replay replay, byte[] bytes)
-    {
-        var path = Path.Combine(Folder!, name);
         try
         {
             if (File.Exists(path))
@@ -421,7 +467,7 @@ public sealed class ReplayRecorder : IInputTap
     {
         var stem = now.UtcDateTime.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture) + "-" + mode.ToString().ToLowerInvariant();
         var path = Path.Combine(Folder!, stem + ReplayFile.Extension);
-        for (var n = 2; File.Exists(path); n++)
+        for (var n = 2; Taken(path); n++)
         {
             path = Path.Combine(Folder!, $"{stem}-{n}{ReplayFile.Extension}");
         }
@@ -430,6 +476,12 @@ public sealed class ReplayRecorder : IInputTap
 
     /// <summary>The ordinary replays of <paramref name="folder"/>, newest first (their names begin with the UTC time of their start).</summary>
     public static List<string> GamesIn(string folder)
+    {
+        Current?.FlushWrites();
+        return GamesOf(folder);
+    }
+
+    private static List<string> GamesOf(string folder)
     {
         if (!Directory.Exists(folder))
         {
@@ -441,7 +493,7 @@ public sealed class ReplayRecorder : IInputTap
             .ToList();
     }
 
-    private void Rotate(string folder)
+    private static void Rotate(string folder, string? current, HashSet<string> kept)
     {
         if (!Directory.Exists(folder))
         {
@@ -460,10 +512,9 @@ public sealed class ReplayRecorder : IInputTap
             }
         }
         // A game on the leaderboard keeps its replay while it stays there: its row offers to watch it.
-        var kept = ReplayIndex.Files();
-        foreach (var old in GamesIn(folder).Skip(KeptGames))
+        foreach (var old in GamesOf(folder).Skip(KeptGames))
         {
-            if (old == FilePath || kept.Contains(Path.GetFileName(old)))
+            if (old == current || kept.Contains(Path.GetFileName(old)))
             {
                 continue;
             }

@@ -54,12 +54,13 @@ public sealed class ReplayStartState
         {
             state.HasAds = true;
             mediation.SaveState(state.Ads);
-            foreach (var network in World.Current.FindAll<HouseAdNetwork>())
-            {
-                network.SaveState(state.Ads);
-            }
+            // The house network is built on the mediation's own object.
+            mediation.GetComponent<HouseAdNetwork>()?.SaveState(state.Ads);
         }
-        state.Reels = World.Current.FindAll<SlotManchine>().Select(m => m.StandingIndex).ToList();
+        if (ReelMachine() is { } machine)
+        {
+            state.Reels.Add(machine.StandingIndex);
+        }
         if (mode == ReplayMode.Computer)
         {
             state.Room = ComputerRoomStart.Capture();
@@ -70,6 +71,12 @@ public sealed class ReplayStartState
         }
         return PlainJson.ToJson(state);
     }
+
+    /// <summary>
+    /// The game's reward machine (the box screen's) once its screen is built, asked of the screen rather than looked
+    /// for in the whole scene; asking never builds the screen.
+    /// </summary>
+    internal static SlotManchine? ReelMachine() => UIManager.ShareInstance?.Screens.Built<BoxPanel>()?.Machine;
 
     /// <summary>Puts the current game back as <paramref name="text"/> says (nothing for empty or unreadable text).</summary>
     public static void Restore(string text)
@@ -90,19 +97,16 @@ public sealed class ReplayStartState
         if (state.HasAds && QBAdsMediation.ShareInstance is { } mediation)
         {
             mediation.LoadState(state.Ads);
-            foreach (var network in World.Current.FindAll<HouseAdNetwork>())
-            {
-                network.LoadState(state.Ads);
-            }
+            // The house network is built on the mediation's own object.
+            mediation.GetComponent<HouseAdNetwork>()?.LoadState(state.Ads);
         }
         if (IGameManager.ShareInstance?.spawnGroupScript is { } spawner)
         {
             (spawner.lastValue, spawner.spawnBoxCountDown) = (state.SpawnLastValue, state.SpawnBoxCountDown);
         }
-        var machines = World.Current.FindAll<SlotManchine>();
-        for (var i = 0; i < machines.Count && i < state.Reels.Count; i++)
+        if (ReelMachine() is { } machine && state.Reels.Count > 0)
         {
-            machines[i].StandAt(state.Reels[i]);
+            machine.StandAt(state.Reels[0]);
         }
         state.Room?.Restore();
     }

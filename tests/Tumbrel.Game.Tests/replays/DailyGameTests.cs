@@ -55,6 +55,8 @@ public sealed class DailyGameTests
         var result = Assert.Single(ended);
         Assert.Equal(replay.Score, result.Score);
         Assert.Equal(result.Score, DailyChallenge.BestOf("2027-01-04"));
+        // The best is kept by the replay writer, off the frame loop: read once it is through.
+        ReplayRecorder.Current!.FlushWrites();
         var kept = ReplayFile.ReadFile(Path.Combine(game.DataDir, HeadlessGame.ReplaysFolderName, ReplayRecorder.BestDailyFile));
         Assert.Equal((ReplayMode.Daily, result.Score), (kept.Mode, kept.Score));
         var verifier = new ReplayVerifier(HeadlessGame.ShippedContentFolder);

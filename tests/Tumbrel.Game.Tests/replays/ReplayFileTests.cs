@@ -87,6 +87,39 @@ public sealed class ReplayFileTests
         Assert.Equal((900, true), (best.Score, best.Ended));
     }
 
+    [Theory]
+    [InlineData(2)]
+    [InlineData(4)]
+    public void GamesStartedInOneSecondEachKeepTheirOwnWholeFile(int games)
+    {
+        using var game = HeadlessGame.Boot(new HeadlessOptions { Seed = 4 });
+        game.Step(HeadlessGame.FrameSeconds);
+        var folder = Path.Combine(game.DataDir, HeadlessGame.ReplaysFolderName);
+        var recorder = ReplayRecorder.Current!;
+        var gm = IGameManager.Field;
+        DataManager.SetCompleteGuide();
+        UIManager.ShareInstance!.HideForGame();
+        var files = new List<string>();
+        var left = new List<Replay>();
+        for (var i = 0; i < games; i++)
+        {
+            // Each start leaves the game before it in the same frame: its file is still being written.
+            gm.StartGameWithEndless();
+            files.Add(recorder.FilePath!);
+            if (i > 0)
+            {
+                left.Add(recorder.Last!);
+            }
+            game.Step(HeadlessGame.FrameSeconds);
+        }
+        Assert.Equal(files.Count, files.Distinct().Count());
+        Assert.Subset(ReplayRecorder.GamesIn(folder).ToHashSet(), files.ToHashSet());
+        for (var i = 0; i < left.Count; i++)
+        {
+            Assert.Equal(ReplayFile.Write(left[i]), File.ReadAllBytes(files[i]));
+        }
+    }
+
     [Fact]
     public void AKilledGameLeavesItsReplaySoFar()
     {
