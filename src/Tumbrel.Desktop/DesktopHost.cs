@@ -164,7 +164,9 @@ public sealed class DesktopHost : IDisposable
         startup.Add("options", begun, Stopwatch.GetTimestamp());
 
         // Without a display nothing else is worth starting, and nothing else is said.
-        if (startup.Time("display check", DisplayCheck.Problem) is { } noDisplay)
+        // Its connection is held until the window is open (see DisplayCheck.Hold).
+        using var display = startup.Time("display check", DisplayCheck.Hold);
+        if (display.Problem is { } noDisplay)
         {
             reading.Wait();
             throw new HostStartException(noDisplay);
@@ -209,6 +211,7 @@ public sealed class DesktopHost : IDisposable
             throw new HostStartException(e.Message, e);
         }
         windowOpen.Set();
+        display.Dispose();
         var fonts = fontsLoading.GetAwaiter().GetResult();
         BootedGame booted;
         try

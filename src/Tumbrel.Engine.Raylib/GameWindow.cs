@@ -60,15 +60,19 @@ public sealed class GameWindow : IDisposable
     /// <exception cref="InvalidOperationException">No display, or the window could not be opened; the message says which.</exception>
     public static GameWindow Open(string title, (int Width, int Height)? size, Func<WindowPlacement?> savedOnceOpen, bool fullscreen, bool vsync = true)
     {
-        if (DisplayCheck.Problem() is { } noDisplay)
+        // The check's connection stays open until the window library has its own (see DisplayCheck.Hold).
+        using (var display = DisplayCheck.Hold())
         {
-            throw new InvalidOperationException(noDisplay);
-        }
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.HiddenWindow;
-        RL.SetConfigFlags(vsync ? flags | ConfigFlags.VSyncHint : flags);
-        using (RaylibLog.WatchPlatformStart(reason => WindowLibraryFailed(title, reason)))
-        {
-            RL.InitWindow(375, 667, title);
+            if (display.Problem is { } noDisplay)
+            {
+                throw new InvalidOperationException(noDisplay);
+            }
+            var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.HiddenWindow;
+            RL.SetConfigFlags(vsync ? flags | ConfigFlags.VSyncHint : flags);
+            using (RaylibLog.WatchPlatformStart(reason => WindowLibraryFailed(title, reason)))
+            {
+                RL.InitWindow(375, 667, title);
+            }
         }
         if (!RL.IsWindowReady())
         {
