@@ -11,16 +11,9 @@ namespace Tumbrel.Engine.Raylib;
 /// </summary>
 public static partial class DisplayCheck
 {
-    /// <summary>Null when a display is there (always on Windows and macOS), else one line saying what is missing.</summary>
-    public static string? Problem()
-    {
-        using var held = Hold();
-        return held.Problem;
-    }
-
     /// <summary>
-    /// As <see cref="Problem"/>, with the connection to the display kept open until the result is disposed: dispose
-    /// it once the window is open. An X server with no other client (a virtual one, as in tests) starts afresh
+    /// Whether a display is there (always on Windows and macOS), with the connection to it kept open until the result
+    /// is disposed: dispose it once the window is open. An X server with no other client (a virtual one, as in tests) starts afresh
     /// when its last client leaves, so a check that hung up at once would have the window's own connection wait for
     /// that (some 25 ms), or be refused in the middle of it.
     /// </summary>

@@ -61,16 +61,7 @@ public sealed class ScrollView : Component, IPointerDownHandler, IPointerDragHan
             return;
         }
         var view = viewRect.Rect;
-        Span<Vector3> corners = stackalloc Vector3[4];
-        item.GetWorldCorners(corners);
-        var top = float.MinValue;
-        var bottom = float.MaxValue;
-        foreach (var c in corners)
-        {
-            var p = Transform.InverseTransformPoint(c);
-            top = MathF.Max(top, p.Y);
-            bottom = MathF.Min(bottom, p.Y);
-        }
+        var (top, bottom) = VerticalExtent(item);
         if (bottom < view.YMin)
         {
             MoveTo(offset + (view.YMin - bottom));
@@ -130,16 +121,7 @@ public sealed class ScrollView : Component, IPointerDownHandler, IPointerDragHan
             return false;
         }
         var view = GetComponent<RectTransform>()?.Rect ?? default;
-        Span<Vector3> corners = stackalloc Vector3[4];
-        content.GetWorldCorners(corners);
-        var top = float.MinValue;
-        var bottom = float.MaxValue;
-        foreach (var c in corners)
-        {
-            var p = Transform.InverseTransformPoint(c);
-            top = MathF.Max(top, p.Y);
-            bottom = MathF.Min(bottom, p.Y);
-        }
+        var (top, bottom) = VerticalExtent(content);
         offset = top - view.YMax;
         range = top - bottom - view.Height;
         return true;
@@ -162,5 +144,21 @@ public sealed class ScrollView : Component, IPointerDownHandler, IPointerDragHan
         var b = parent.InverseTransformPoint(Transform.TransformPoint(new Vector3(0, dy, 0)));
         content.AnchoredPosition += new Vector2(b.X - a.X, b.Y - a.Y);
         OnValueChanged?.Invoke(VerticalNormalizedPosition);
+    }
+
+    /// <summary>The highest and lowest point of <paramref name="rect"/>'s corners, in this view's space.</summary>
+    private (float Top, float Bottom) VerticalExtent(RectTransform rect)
+    {
+        Span<Vector3> corners = stackalloc Vector3[4];
+        rect.GetWorldCorners(corners);
+        var top = float.MinValue;
+        var bottom = float.MaxValue;
+        foreach (var c in corners)
+        {
+            var p = Transform.InverseTransformPoint(c);
+            top = MathF.Max(top, p.Y);
+            bottom = MathF.Min(bottom, p.Y);
+        }
+        return (top, bottom);
     }
 }

@@ -67,27 +67,10 @@ public sealed class ComputerGameTests
     {
         using var game = HeadlessGame.Boot(new HeadlessOptions { Seed = 88 });
         var original = ReplayGames.PlayToEnd(game, ReplayGames.StartComputer(game, "BC"), 88);
-        var at = original.Frames.Count / 2;
         var startOpponents = Opponents(original);
+        var (followed, at, replay, outcome) = ReplayGames.TakeOverHalfway(original, botSeed: 2, stopAtEnd: true, OutcomeOf);
+        var branch = (Replay: replay, Outcome: outcome);
 
-        using var following = HeadlessGame.PlayBack(original);
-        following.RunTo(at + 600);
-        var followed = following.Read(() => ReplayPlay.Describe(IGameManager.Field));
-
-        using var taken = HeadlessGame.PlayBack(original);
-        taken.RunTo(at);
-        var branch = taken.Read(() =>
-        {
-            var recorder = ReplayRecorder.Current!;
-            recorder.TakeOver(null, "original.replay");
-            var bot = new Random(2);
-            for (var i = 0; i < 150 && recorder.Recording is not null; i++)
-            {
-                ReplayPlay.DragThroughPointer(taken.World, IGameManager.Field, bot, () => recorder.Recording is null);
-            }
-            recorder.GameEnded(IGameManager.Field.score);
-            return (Replay: recorder.Last!, Outcome: OutcomeOf(IGameManager.Field));
-        });
         Assert.Equal(ReplayMode.Computer, branch.Replay.Mode);
         Assert.Equal(at, branch.Replay.BranchFrame);
         Assert.Equal(startOpponents, Opponents(branch.Replay));

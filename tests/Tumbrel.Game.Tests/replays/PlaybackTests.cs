@@ -116,26 +116,9 @@ public sealed class PlaybackTests
     {
         using var game = HeadlessGame.Boot(new HeadlessOptions { Seed = 77 });
         var original = ReplayGames.PlayToEnd(game, ReplayGames.Start(game, ReplayMode.Endless), 77, maxSeconds: 120);
-        var at = original.Frames.Count / 2;
+        var (followed, at, replay, outcome) = ReplayGames.TakeOverHalfway(original, botSeed: 1, stopAtEnd: false, ReplayGames.OutcomeOf);
+        var branch = (Replay: replay, Outcome: outcome);
 
-        using var following = HeadlessGame.PlayBack(original);
-        following.RunTo(at + 600);
-        var followed = following.Read(() => ReplayPlay.Describe(IGameManager.Field));
-
-        using var taken = HeadlessGame.PlayBack(original);
-        taken.RunTo(at);
-        var branch = taken.Read(() =>
-        {
-            var recorder = ReplayRecorder.Current!;
-            recorder.TakeOver(null, "original.replay");
-            var bot = new Random(1);
-            for (var i = 0; i < 150; i++)
-            {
-                ReplayPlay.DragThroughPointer(taken.World, IGameManager.Field, bot);
-            }
-            recorder.GameEnded(IGameManager.Field.score);
-            return (Replay: recorder.Last!, Outcome: ReplayGames.OutcomeOf(IGameManager.Field));
-        });
         Assert.Equal("original.replay", branch.Replay.BranchedFrom);
         Assert.Equal(at, branch.Replay.BranchFrame);
         Assert.True(branch.Replay.Frames.Count > at);

@@ -28,6 +28,36 @@ internal static class ReplayGames
     public static Outcome OutcomeOf(IGameManager gm) =>
         new(ReplayPlay.Describe(gm), gm.score, DataManager.data is { } d ? PlainJson.ToJson(d) : "");
 
+    /// <summary>
+    /// <paramref name="original"/> played back twice: once followed 600 frames past its middle (the field then),
+    /// once taken over at its middle and played on by a bot of <paramref name="botSeed"/> for 150 drags (stopping at
+    /// the game's end when <paramref name="stopAtEnd"/>), ended, and its new replay and <paramref name="outcome"/>.
+    /// </summary>
+    public static (string Followed, int At, Replay Branch, T Outcome) TakeOverHalfway<T>(Replay original, int botSeed, bool stopAtEnd, Func<IGameManager, T> outcome)
+    {
+        var at = original.Frames.Count / 2;
+        using var following = HeadlessGame.PlayBack(original);
+        following.RunTo(at + 600);
+        var followed = following.Read(() => ReplayPlay.Describe(IGameManager.Field));
+
+        using var taken = HeadlessGame.PlayBack(original);
+        taken.RunTo(at);
+        var (branch, ended) = taken.Read(() =>
+        {
+            var recorder = ReplayRecorder.Current!;
+            recorder.TakeOver(null, "original.replay");
+            var bot = new Random(botSeed);
+            Func<bool>? stop = stopAtEnd ? () => recorder.Recording is null : null;
+            for (var i = 0; i < 150 && (!stopAtEnd || recorder.Recording is not null); i++)
+            {
+                ReplayPlay.DragThroughPointer(taken.World, IGameManager.Field, bot, stop);
+            }
+            recorder.GameEnded(IGameManager.Field.score);
+            return (recorder.Last!, outcome(IGameManager.Field));
+        });
+        return (followed, at, branch, ended);
+    }
+
     /// <summary>Sets up the player (introductions passed, tools unlocked and in stock) and starts a game of <paramref name="mode"/>.</summary>
     public static IGameManager Start(HeadlessGame game, ReplayMode mode)
     {
