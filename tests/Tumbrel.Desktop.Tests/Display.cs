@@ -59,9 +59,12 @@ internal static class Display
     }
 
     /// <summary>Runs xdotool on <paramref name="display"/> with <paramref name="args"/> and gives back what it printed.</summary>
-    public static string RunXdotool(string display, params string[] args)
+    public static string RunXdotool(string display, params string[] args) => Run(display, Xdotool!, args);
+
+    /// <summary>Runs a tool of the display (xdotool, xprop) on <paramref name="display"/> and gives back what it printed.</summary>
+    public static string Run(string display, string program, params string[] args)
     {
-        var start = new ProcessStartInfo(Xdotool!) { RedirectStandardOutput = true, RedirectStandardError = true };
+        var start = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in args)
         {
             start.ArgumentList.Add(a);

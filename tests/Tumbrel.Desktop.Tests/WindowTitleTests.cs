@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text.RegularExpressions;
 
 namespace Tumbrel.Desktop.Tests;
@@ -24,12 +23,12 @@ public sealed class WindowTitleTests : IDisposable
         var display = screen.Name;
         using var run = GameRun.Start(["--practice", "--lang", language, "--frames", "3600", "--window", "360x640", "--mute", "--data-dir", _dataDir],
             environment: start => start.Environment["DISPLAY"] = display);
-        var window = Tool(display, Display.Xdotool!, "search", "--sync", "--pid", run.ProcessId.ToString()).Split('\n', StringSplitOptions.RemoveEmptyEntries).Last();
+        var window = Display.RunXdotool(display, "search", "--sync", "--pid", run.ProcessId.ToString()).Split('\n', StringSplitOptions.RemoveEmptyEntries).Last();
 
         var titles = new List<string> { AwaitTitle(display, window, t => t == "Tumbrel") };
-        Tool(display, Display.Xdotool!, "key", "--window", window, "Escape");
+        Display.RunXdotool(display, "key", "--window", window, "Escape");
         titles.Add(AwaitTitle(display, window, t => t != "Tumbrel"));
-        Tool(display, Display.Xdotool!, "key", "--window", window, "Escape");
+        Display.RunXdotool(display, "key", "--window", window, "Escape");
         titles.Add(AwaitTitle(display, window, t => t == "Tumbrel"));
 
         Assert.Equal(["Tumbrel", paused, "Tumbrel"], titles);
@@ -45,7 +44,7 @@ public sealed class WindowTitleTests : IDisposable
         string title;
         do
         {
-            var line = Tool(display, Xprop!, "-id", window, "_NET_WM_NAME");
+            var line = Display.Run(display, Xprop!, "-id", window, "_NET_WM_NAME");
             title = Regex.Match(line, "= \"(.*)\"").Groups[1].Value;
             if (wanted(title))
             {
@@ -67,7 +66,7 @@ public sealed class WindowTitleTests : IDisposable
         List<(int, int)> icons;
         do
         {
-            icons = Regex.Matches(Tool(display, Xprop!, "-len", "100000000", "-id", window, "_NET_WM_ICON"), @"Icon \((\d+) x (\d+)\)")
+            icons = Regex.Matches(Display.Run(display, Xprop!, "-len", "100000000", "-id", window, "_NET_WM_ICON"), @"Icon \((\d+) x (\d+)\)")
                 .Select(m => (int.Parse(m.Groups[1].Value), int.Parse(m.Groups[2].Value)))
                 .ToList();
             if (icons.Count > 0)
@@ -81,20 +80,6 @@ public sealed class WindowTitleTests : IDisposable
     }
 
     internal static string? Xprop { get; } = File.Exists("/usr/bin/xprop") ? "/usr/bin/xprop" : null;
-
-    private static string Tool(string display, string program, params string[] args)
-    {
-        var start = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in args)
-        {
-            start.ArgumentList.Add(a);
-        }
-        start.Environment["DISPLAY"] = display;
-        using var p = Process.Start(start)!;
-        var output = p.StandardOutput.ReadToEnd();
-        p.WaitForExit(TimeSpan.FromSeconds(30));
-        return output;
-    }
 }
 
 /// <summary>A table of game runs whose window is read with xdotool and xprop (test.sh installs both).</summary>

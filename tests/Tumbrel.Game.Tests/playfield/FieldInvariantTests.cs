@@ -144,15 +144,7 @@ public sealed class FieldInvariantTests
         var kinds = new HashSet<string>();
         using var game = HeadlessGame.Boot(new HeadlessOptions { Seed = seed });
         game.Step(HeadlessGame.FrameSeconds);
-        var gm = EndlessSoak.Start(game,
-        [
-            new DSlotData { gridType = GridType.Box },
-            new DSlotData { gridType = GridType.Card, cardType = CardType.Universal },
-            new DSlotData { gridType = GridType.Card, cardType = CardType.Elimination },
-            new DSlotData { gridType = GridType.Tool, toolType = ToolType.FreezonTime },
-            new DSlotData { gridType = GridType.Tool, toolType = ToolType.Bomber },
-            new DSlotData { gridType = GridType.None, dotType = DotType.Adhesive },
-        ]);
+        var gm = EndlessSoak.Start(game, EndlessSoak.EveryKind());
         var prize = game.World.FindAll<GetSlotRewardPanel>().Single();
         var random = new Random(seed);
         var rests = 0;

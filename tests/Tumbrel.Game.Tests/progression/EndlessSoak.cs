@@ -9,6 +9,17 @@ namespace Tumbrel.Game.Tests.progression;
 /// </summary>
 internal static class EndlessSoak
 {
+    /// <summary>Every kind of special tile: a box, both cards, both tool tiles and the adhesive dot (a new list each time: a game keeps what it is given).</summary>
+    public static List<DSlotData> EveryKind() =>
+    [
+        new DSlotData { gridType = GridType.Box },
+        new DSlotData { gridType = GridType.Card, cardType = CardType.Universal },
+        new DSlotData { gridType = GridType.Card, cardType = CardType.Elimination },
+        new DSlotData { gridType = GridType.Tool, toolType = ToolType.FreezonTime },
+        new DSlotData { gridType = GridType.Tool, toolType = ToolType.Bomber },
+        new DSlotData { gridType = GridType.None, dotType = DotType.Adhesive },
+    ];
+
     /// <summary>Starts an endless game of a booted <paramref name="game"/> with <paramref name="slots"/> chosen; returns its field.</summary>
     public static IGameManager Start(HeadlessGame game, List<DSlotData> slots)
     {

@@ -12,16 +12,6 @@ namespace Tumbrel.Game.Tests.Replays;
 /// </summary>
 internal static class ReplayGames
 {
-    public static readonly List<DSlotData> EveryKind =
-    [
-        new DSlotData { gridType = GridType.Box },
-        new DSlotData { gridType = GridType.Card, cardType = CardType.Universal },
-        new DSlotData { gridType = GridType.Card, cardType = CardType.Elimination },
-        new DSlotData { gridType = GridType.Tool, toolType = ToolType.FreezonTime },
-        new DSlotData { gridType = GridType.Tool, toolType = ToolType.Bomber },
-        new DSlotData { gridType = GridType.None, dotType = DotType.Adhesive },
-    ];
-
     /// <summary>The live game's end as the tests compare it with a replay's.</summary>
     public sealed record Outcome(string Field, int Score, string Record);
 
@@ -83,7 +73,7 @@ internal static class ReplayGames
             game.Click("BtnLevel");
             return IGameManager.Field;
         }
-        return EndlessSoak.Start(game, EveryKind);
+        return EndlessSoak.Start(game, EndlessSoak.EveryKind());
     }
 
     /// <summary>
